@@ -1,0 +1,137 @@
+using System.Collections;
+
+namespace Prattfeld.Engine;
+
+/// <summary>Handle of a running waiting routine.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Behaviour owner, IEnumerator routine) { Owner = owner; Stack.Push(routine); }
+    internal Behaviour Owner { get; }
+    internal Stack<IEnumerator> Stack { get; } = new(2);
+    internal float WaitUntilTime;
+    internal float WaitUntilRealTime;
+    internal WaitKind Waiting;
+    internal Func<bool>? Condition;
+    internal Coroutine? WaitingFor;
+    public bool IsDone { get; internal set; }
+}
+
+internal enum WaitKind { NextFrame, Seconds, RealSeconds, EndOfFrame, FixedStep, Until, Routine }
+
+/// <summary>Things a waiting routine may yield.</summary>
+public abstract class YieldInstruction
+{
+    internal abstract void Apply(Coroutine c, GameRuntime rt);
+}
+
+public static class Wait
+{
+    /// <summary>Resume after this many scaled seconds.</summary>
+    public static YieldInstruction Seconds(float seconds) => new WaitSeconds(seconds, false);
+
+    /// <summary>Resume after this many unscaled seconds.</summary>
+    public static YieldInstruction RealSeconds(float seconds) => new WaitSeconds(seconds, true);
+
+    public static readonly YieldInstruction EndOfFrame = new WaitSimple(WaitKind.EndOfFrame);
+    public static readonly YieldInstruction NextFrame = new WaitSimple(WaitKind.NextFrame);
+    public static readonly YieldInstruction FixedStep = new WaitSimple(WaitKind.FixedStep);
+
+    public static YieldInstruction Until(Func<bool> condition) => new WaitCondition(condition);
+
+    private sealed class WaitSeconds(float seconds, bool real) : YieldInstruction
+    {
+        internal override void Apply(Coroutine c, GameRuntime rt)
+        {
+            if (real) { c.Waiting = WaitKind.RealSeconds; c.WaitUntilRealTime = rt.Time.UnscaledTime + seconds; }
+            else { c.Waiting = WaitKind.Seconds; c.WaitUntilTime = rt.Time.TimeSinceStart + seconds; }
+        }
+    }
+
+    private sealed class WaitSimple(WaitKind kind) : YieldInstruction
+    {
+        internal override void Apply(Coroutine c, GameRuntime rt) => c.Waiting = kind;
+    }
+
+    private sealed class WaitCondition(Func<bool> condition) : YieldInstruction
+    {
+        internal override void Apply(Coroutine c, GameRuntime rt) { c.Waiting = WaitKind.Until; c.Condition = condition; }
+    }
+}
+
+/// <summary>Runs waiting routines; they stop when their behaviour's object is switched off or destroyed.</summary>
+internal sealed class CoroutineRunner(GameRuntime rt)
+{
+    private readonly List<Coroutine> running = new();
+    private readonly List<Coroutine> added = new();
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        // The routine runs to its first yield at once, as callers expect.
+        Advance(c);
+        if (!c.IsDone) added.Add(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c) => c.IsDone = true;
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var c in running) if (c.Owner == owner) c.IsDone = true;
+        foreach (var c in added) if (c.Owner == owner) c.IsDone = true;
+    }
+
+    public int Count => running.Count + added.Count;
+
+    /// <summary>Resumes routines waiting for the given moment of the frame.</summary>
+    public void Tick(bool endOfFrame, bool fixedStep = false)
+    {
+        if (added.Count > 0) { running.AddRange(added); added.Clear(); }
+        for (int i = 0; i < running.Count; i++)
+        {
+            var c = running[i];
+            if (c.IsDone) continue;
+            if (!c.Owner.IsAlive || !c.Owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
+            if (Ready(c, endOfFrame, fixedStep)) Advance(c);
+        }
+        running.RemoveAll(static c => c.IsDone);
+    }
+
+    private bool Ready(Coroutine c, bool endOfFrame, bool fixedStep) => c.Waiting switch
+    {
+        WaitKind.EndOfFrame => endOfFrame,
+        WaitKind.FixedStep => fixedStep,
+        WaitKind.NextFrame => !endOfFrame && !fixedStep,
+        WaitKind.Seconds => !endOfFrame && !fixedStep && rt.Time.TimeSinceStart >= c.WaitUntilTime,
+        WaitKind.RealSeconds => !endOfFrame && !fixedStep && rt.Time.UnscaledTime >= c.WaitUntilRealTime,
+        WaitKind.Until => !endOfFrame && !fixedStep && c.Condition!(),
+        WaitKind.Routine => !endOfFrame && !fixedStep && c.WaitingFor!.IsDone,
+        _ => false,
+    };
+
+    private void Advance(Coroutine c)
+    {
+        while (c.Stack.Count > 0)
+        {
+            var top = c.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                rt.Log.Exception(ex);
+                c.IsDone = true;
+                return;
+            }
+            if (!more) { c.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null: c.Waiting = WaitKind.NextFrame; return;
+                case YieldInstruction y: y.Apply(c, rt); return;
+                case Coroutine other: c.Waiting = WaitKind.Routine; c.WaitingFor = other; return;
+                case IEnumerator nested: c.Stack.Push(nested); continue;
+                default: c.Waiting = WaitKind.NextFrame; return;
+            }
+        }
+        c.IsDone = true;
+    }
+}

@@ -1,0 +1,182 @@
+namespace Prattfeld.Engine;
+
+/// <summary>
+/// One running game: scenes, clock, random source, input, physics, audio, log and stores.
+/// Game code reaches it through static facades (Time, Random, SceneManager …) that route to
+/// <see cref="Current"/>, which is per thread so tests can run side by side.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    [ThreadStatic] private static GameRuntime? current;
+
+    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime is active on this thread.");
+    public static bool HasCurrent => current != null;
+
+    private float fixedAccumulator;
+
+    public GameRuntime(int seed = 0, IPreferenceStore? preferences = null)
+    {
+        current = this;
+        Time = new GameTime();
+        Random = new RandomSource(seed);
+        Log = new GameLog(this);
+        Lifecycle = new Lifecycle(this);
+        Timers = new TimerQueue(this);
+        Coroutines = new CoroutineRunner(this);
+        Scenes = new SceneSet(this);
+        Layers = new LayerTable();
+        Physics2D = new PhysicsWorld2D(this);
+        Input = new InputState();
+        UI = new UISystem(this);
+        Rendering = new RenderRegistry();
+        Audio = new AudioSystem(this);
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        Platform = new PlatformServices();
+    }
+
+    public GameTime Time { get; }
+    public RandomSource Random { get; }
+    public GameLog Log { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal TimerQueue Timers { get; }
+    internal CoroutineRunner Coroutines { get; }
+    public SceneSet Scenes { get; }
+    public LayerTable Layers { get; }
+    public PhysicsWorld2D Physics2D { get; }
+    public InputState Input { get; }
+    public UISystem UI { get; }
+    public RenderRegistry Rendering { get; }
+    public AudioSystem Audio { get; }
+    public IPreferenceStore Preferences { get; set; }
+    public PlatformServices Platform { get; }
+
+    /// <summary>Seam for the 3D world; the ninja game and the buoyancy volume plug theirs in.</summary>
+    public IPhysicsWorld3D? Physics3D { get; set; }
+
+    /// <summary>Number of live behaviours, for benchmarks and tests.</summary>
+    public int BehaviourCount => Lifecycle.Behaviours.Count;
+
+    /// <summary>Makes this runtime the one the static facades use on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void LoadFirstScene(string name)
+    {
+        MakeCurrent();
+        var e = Scenes.Catalog.Get(name);
+        if (e == null) { Log.LogError($"Scene '{name}' couldn't be loaded because it has not been added to the build settings."); return; }
+        Scenes.LoadNow(e);
+    }
+
+    public void LoadFirstScene(int buildIndex)
+    {
+        MakeCurrent();
+        var e = Scenes.Catalog.Get(buildIndex);
+        if (e == null) { Log.LogError($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build settings."); return; }
+        Scenes.LoadNow(e);
+    }
+
+    /// <summary>One whole frame: update, then end of frame. Headless runs use this.</summary>
+    public void Frame(float deltaTime)
+    {
+        Update(deltaTime);
+        EndFrame();
+    }
+
+    /// <summary>The part of a frame before drawing.</summary>
+    public void Update(float deltaTime)
+    {
+        MakeCurrent();
+        float unscaled = Math.Clamp(deltaTime, 0f, Time.MaximumDeltaTime);
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.UnscaledTime += unscaled;
+        Time.TimeSinceStart += Time.DeltaTime;
+        Time.FrameCount++;
+
+        Lifecycle.RunStarts();
+        UI.ProcessInput();
+
+        fixedAccumulator += Time.DeltaTime;
+        float step = Time.FixedDeltaTime;
+        while (fixedAccumulator >= step - 1e-6f && step > 0)
+        {
+            fixedAccumulator -= step;
+            Time.InFixedStep = true;
+            var list = Lifecycle.Behaviours;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    try { b.RunFixedUpdate(); }
+                    catch (Exception ex) { Log.Exception(ex); }
+                }
+            }
+            Coroutines.Tick(endOfFrame: false, fixedStep: true);
+            Physics2D.Step(step);
+            Physics3D?.Step(step);
+            Time.InFixedStep = false;
+            Physics2D.DeliverContacts();
+        }
+
+        Lifecycle.RunStarts();
+        var all = Lifecycle.Behaviours;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                try { b.RunUpdate(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        Coroutines.Tick(endOfFrame: false);
+        Timers.Tick();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                try { b.RunLateUpdate(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+    }
+
+    /// <summary>The part of a frame after drawing: end-of-frame routines, destroys, a scene load.</summary>
+    public void EndFrame()
+    {
+        MakeCurrent();
+        Coroutines.Tick(endOfFrame: true);
+        Lifecycle.FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        Input.EndFrame();
+        Audio.EndFrame();
+    }
+
+    /// <summary>Tells every behaviour the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        MakeCurrent();
+        var all = Lifecycle.Behaviours;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (!b.IsAlive || !b.Awoken) continue;
+            try { b.RunOnApplicationPause(paused); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+        Preferences.Save();
+    }
+}
+
+/// <summary>What a 3D physics world must offer the frame loop.</summary>
+public interface IPhysicsWorld3D
+{
+    void Step(float dt);
+}

@@ -1,0 +1,237 @@
+namespace Prattfeld.Engine;
+
+/// <summary>
+/// Wakes, enables, starts, disables and destroys components in the documented order, and
+/// keeps the list of behaviours the frame loop drives.
+/// </summary>
+internal sealed class Lifecycle(GameRuntime rt)
+{
+    private readonly List<Behaviour> behaviours = new(256);
+    private readonly List<Behaviour> toStart = new(64);
+    private readonly List<Component> pendingWake = new(64);
+    private readonly List<(GameObject go, float at)> delayedDestroys = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private int suspendDepth;
+
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>Holds back Awake and OnEnable while a scene or template is being built.</summary>
+    public SuspendScope Suspend()
+    {
+        suspendDepth++;
+        return new SuspendScope(this);
+    }
+
+    public readonly struct SuspendScope(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.Resume();
+    }
+
+    private void Resume()
+    {
+        if (--suspendDepth > 0) return;
+        // Wake in creation order: parents before children, as they were built.
+        for (int i = 0; i < pendingWake.Count; i++)
+        {
+            var c = pendingWake[i];
+            if (c.IsAlive && !c.Awoken && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+        pendingWake.Clear();
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b) { behaviours.Add(b); b.InUpdateList = true; }
+        if (suspendDepth > 0) { pendingWake.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        c.Awoken = true;
+        try
+        {
+            c.OnAttachedAwake();
+            if (c is Behaviour b) b.RunAwake();
+        }
+        catch (Exception ex) { rt.Log.Exception(ex); }
+        if (!c.IsAlive || !c.GameObject.ActiveInHierarchy) return;
+        Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledCalled) return;
+        if (c is Behaviour b)
+        {
+            if (!b.Enabled) return;
+            c.EnabledCalled = true;
+            try { c.OnAttachedEnable(); b.RunOnEnable(); }
+            catch (Exception ex) { rt.Log.Exception(ex); }
+            if (!b.Started) toStart.Add(b);
+        }
+        else
+        {
+            c.EnabledCalled = true;
+            try { c.OnAttachedEnable(); }
+            catch (Exception ex) { rt.Log.Exception(ex); }
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        try
+        {
+            if (c is Behaviour b) { b.RunOnDisable(); }
+            c.OnAttachedDisable();
+        }
+        catch (Exception ex) { rt.Log.Exception(ex); }
+    }
+
+    public void BehaviourEnabledChanged(Behaviour b, bool enabled)
+    {
+        if (!b.Awoken || !b.GameObject.ActiveInHierarchy) return;
+        if (enabled) Enable(b); else Disable(b);
+    }
+
+    public void HierarchyActivationChanged(GameObject go, bool active)
+    {
+        if (active)
+        {
+            if (suspendDepth > 0)
+            {
+                foreach (var c in go.Components) if (!c.Awoken) pendingWake.Add(c);
+            }
+            else
+            {
+                // Copy: a hook may add components.
+                var list = go.Components;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (!c.IsAlive) continue;
+                    if (!c.Awoken) Wake(c); else Enable(c);
+                    if (!go.ActiveInHierarchy) return;
+                }
+            }
+        }
+        else
+        {
+            var list = go.Components;
+            for (int i = 0; i < list.Count; i++) Disable(list[i]);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf) HierarchyActivationChanged(child, active);
+        }
+    }
+
+    /// <summary>Runs Start for behaviours enabled since the last call.</summary>
+    public void RunStarts()
+    {
+        for (int i = 0; i < toStart.Count; i++)
+        {
+            var b = toStart[i];
+            if (b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            try { b.RunStart(); }
+            catch (Exception ex) { rt.Log.Exception(ex); }
+        }
+        toStart.RemoveAll(static b => b.Started || !b.IsAlive);
+    }
+
+    public bool HasPendingStarts
+    {
+        get
+        {
+            foreach (var b in toStart) if (!b.Started && b.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    public void ScheduleDestroy(GameObject go, float delay)
+    {
+        if (delay > 0f) { delayedDestroys.Add((go, rt.Time.TimeSinceStart + delay)); return; }
+        if (go.IsDestroying) return;
+        go.IsDestroying = true;
+        destroyQueue.Add(go);
+    }
+
+    public void ScheduleDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    /// <summary>Applies the destroys requested during the frame.</summary>
+    public void FlushDestroys()
+    {
+        float now = rt.Time.TimeSinceStart;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, at) = delayedDestroys[i];
+            if (!go.IsAlive) { delayedDestroys.RemoveAt(i); continue; }
+            if (now + 1e-5f >= at) { delayedDestroys.RemoveAt(i); ScheduleDestroy(go, 0); }
+        }
+        for (int i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            if (!c.IsAlive) continue;
+            if (c.GameObject.ActiveInHierarchy) Disable(c);
+            DestroyComponent(c);
+            c.GameObject.DetachComponent(c);
+        }
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        CompactBehaviours();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (!c.IsAlive) return;
+        try
+        {
+            if (c.Awoken)
+            {
+                if (c is Behaviour b) b.RunOnDestroy();
+            }
+            c.OnAttachedDestroy();
+        }
+        catch (Exception ex) { rt.Log.Exception(ex); }
+        c.IsAlive = false;
+        needsCompact = true;
+    }
+
+    /// <summary>Destroys an object tree at once (scene unload or end of frame).</summary>
+    public void DestroyNow(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        if (go.ActiveInHierarchy) HierarchyActivationChanged(go, false);
+        DestroyTree(go);
+        if (go.Transform.Parent != null) go.Transform.DetachFromParentForDestroy();
+        else go.Scene.RemoveRoot(go);
+        needsCompact = true;
+    }
+
+    private bool needsCompact;
+
+    private void DestroyTree(GameObject go)
+    {
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++) DestroyComponent(list[i]);
+        go.IsAlive = false;
+        go.IsDestroying = false;
+    }
+
+    private void CompactBehaviours()
+    {
+        if (!needsCompact) return;
+        behaviours.RemoveAll(static b => !b.IsAlive);
+        toStart.RemoveAll(static b => !b.IsAlive);
+        needsCompact = false;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Prattfeld.Engine;
+
+/// <summary>Device feedback; on the desktop a gamepad rumble, headless a no-op.</summary>
+public interface IHaptics
+{
+    void Selection();
+    void Vibrate();
+}
+
+/// <summary>Opens a web address in the system's browser.</summary>
+public interface IUrlOpener
+{
+    bool Open(string url);
+}
+
+/// <summary>Saves what the window shows to a file; returns the path, or null when it could not.</summary>
+public interface IScreenCapture
+{
+    string? Capture(string fileName);
+}
+
+internal sealed class NoHaptics : IHaptics
+{
+    public int Selections, Vibrations;
+    public void Selection() => Selections++;
+    public void Vibrate() => Vibrations++;
+}
+
+internal sealed class NoUrlOpener : IUrlOpener
+{
+    public bool Open(string url) => false;
+}
+
+internal sealed class NoScreenCapture : IScreenCapture
+{
+    public string? Capture(string fileName) => null;
+}
+
+/// <summary>Platform services a runtime can reach; hosts and tests replace the defaults.</summary>
+public sealed class PlatformServices
+{
+    public IHaptics Haptics { get; set; } = new NoHaptics();
+    public IUrlOpener UrlOpener { get; set; } = new NoUrlOpener();
+    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
+
+    /// <summary>Culture name of the system language, such as "ru-RU"; the host or tests set it.</summary>
+    public string SystemLanguage { get; set; } = "en-US";
+
+    /// <summary>Window size in pixels (the game area is letterboxed inside it).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The folder where the log, screenshots and other files are written; null headless.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Services the game adds (ads, analytics …), by type.</summary>
+    private readonly Dictionary<Type, object> extra = new();
+
+    public void Set<T>(T service) where T : class => extra[typeof(T)] = service;
+    public T? Get<T>() where T : class => extra.TryGetValue(typeof(T), out var s) ? (T)s : null;
+}

@@ -1,0 +1,49 @@
+using Prattfeld.Engine;
+
+namespace Prattfeld.Match;
+
+/// <summary>The app-wide question and notice popup. One pending set of actions, no queue.</summary>
+public sealed class Message : Behaviour
+{
+    [ThreadStatic] public static Message? instance;
+
+    public GameObject? tanchuang;
+    public Label? content;
+    public GameObject? twoObj;
+    public GameObject? okObj;
+
+    public Action? yesButtonEvent;
+    public Action? noButtonEvent;
+    public Action? okButtonEvent;
+
+    public void Show(string text, Action? yes, Action? no)
+    {
+        if (content != null) content.Text = text;
+        yesButtonEvent = yes;
+        noButtonEvent = no;
+        twoObj?.SetActive(true);
+        okObj?.SetActive(false);
+        SetShown(true);
+    }
+
+    public void Show_Ok(string text, Action? ok)
+    {
+        if (content != null) content.Text = text;
+        okButtonEvent = ok;
+        twoObj?.SetActive(false);
+        okObj?.SetActive(true);
+        SetShown(true);
+    }
+
+    public void OnYesButton() { Hide(); yesButtonEvent?.Invoke(); }
+    public void OnNoButton() { Hide(); noButtonEvent?.Invoke(); }
+    public void OnOkButton() { Hide(); okButtonEvent?.Invoke(); }
+    public void Hide() => SetShown(false);
+
+    public bool IsShown => tanchuang != null && tanchuang.Transform.LocalScale.X > 0.5f;
+
+    private void SetShown(bool shown)
+    {
+        if (tanchuang != null) tanchuang.Transform.LocalScale = shown ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
+    }
+}

@@ -38,10 +38,30 @@ internal sealed class NoScreenCapture : IScreenCapture
     public string? Capture(string fileName) => null;
 }
 
+/// <summary>The local date and time; the game never reads the machine's clock directly.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+}
+
+/// <summary>The machine's local clock.</summary>
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock tests set by hand.</summary>
+public sealed class ManualClock(DateTime start) : IClock
+{
+    public DateTime Now { get; set; } = start;
+    public void Advance(TimeSpan by) => Now += by;
+}
+
 /// <summary>Platform services a runtime can reach; hosts and tests replace the defaults.</summary>
 public sealed class PlatformServices
 {
     public IHaptics Haptics { get; set; } = new NoHaptics();
+    public IClock Clock { get; set; } = new SystemClock();
     public IUrlOpener UrlOpener { get; set; } = new NoUrlOpener();
     public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 

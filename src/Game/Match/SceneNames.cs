@@ -8,6 +8,7 @@ public static class SceneNames
     public const string Tournament = "TournamentScene";
     public const string TournamentVS = "TournamentSceneVS";
     public const string EngineTest = "EngineTest";
+    public const string EngineBench = "EngineBench";
 
     /// <summary>Build order: 0 the intro, 1 the main menu, then the games and standings.</summary>
     public static readonly string[] BuildOrder =
@@ -20,7 +21,7 @@ public static class SceneNames
         "Bumpercar", "SampleScene", "RunMap2", "RunMap3", "RunMap4",
         "Ninja", "BomberGame", "Sumo", "SeaBattle",
         Tournament, TournamentVS,
-        EngineTest,
+        EngineTest, EngineBench,
     ];
 
     public static int BuildIndex(string name) => Array.IndexOf(BuildOrder, name);

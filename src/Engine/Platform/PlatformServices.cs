@@ -57,11 +57,35 @@ public sealed class ManualClock(DateTime start) : IClock
     public void Advance(TimeSpan by) => Now += by;
 }
 
+/// <summary>One reported analytics or attribution event.</summary>
+public readonly record struct AnalyticsEvent(string Name, string Service, string Param, string Value, float At);
+
+/// <summary>Every analytics event reported in this run, for headless summaries and tests.</summary>
+public sealed class AnalyticsLog
+{
+    private readonly List<AnalyticsEvent> events = new();
+    public IReadOnlyList<AnalyticsEvent> Events => events;
+    public void Record(AnalyticsEvent e) { if (events.Count < 100_000) events.Add(e); }
+    public int Count(string name)
+    {
+        int n = 0;
+        foreach (var e in events) if (e.Name == name) n++;
+        return n;
+    }
+}
+
 /// <summary>Platform services a runtime can reach; hosts and tests replace the defaults.</summary>
 public sealed class PlatformServices
 {
     public IHaptics Haptics { get; set; } = new NoHaptics();
     public IClock Clock { get; set; } = new SystemClock();
+    public AnalyticsLog Analytics { get; } = new();
+
+    /// <summary>Host settings by name, such as "ads" = "fill", "none" or "random", and "openUrls" = "0".</summary>
+    public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>True in headless runs (simulate, bench, tests): no window, no audio device.</summary>
+    public bool Headless { get; set; } = true;
     public IUrlOpener UrlOpener { get; set; } = new NoUrlOpener();
     public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 

@@ -52,6 +52,9 @@ public static class SumoScene
         ring.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
         ring.AddComponent<CircleCollider2D>(c => { c.Radius = GroundRadius; c.IsTrigger = true; });
 
+        var music = new GameObject("BGMusic");
+        music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
+
         var controllerObject = new GameObject("SumoGameController");
         var controller = controllerObject.AddComponent<SumoGameController>();
 

@@ -17,4 +17,24 @@ public static class SumoSounds
         Synth.Tone(3000, 1200, 0.22f, Wave.Noise, 0.3f, seed: 13), Synth.Tone(1800, 2400, 0.12f, Wave.Triangle, 0.18f)));
     public static readonly AudioClip Splash = Synth.Clip("SumoSplash", Synth.Mix(
         Synth.Tone(1200, 150, 0.6f, Wave.Noise, 0.38f, seed: 17), Synth.Tone(220, 90, 0.3f, Wave.Sine, 0.3f)));
+
+    /// <summary>A four-second loop of drums under a slow pentatonic line.</summary>
+    public static readonly AudioClip Music = Synth.Clip("SumoMusic", MakeMusic());
+
+    private static float[] MakeMusic()
+    {
+        const float step = 0.25f;
+        var drums = new float[16][];
+        var tune = new float[16][];
+        bool[] hits = [true, false, false, true, false, false, true, false, true, false, false, true, false, true, true, false];
+        float[] notes = [293.7f, 0, 349.2f, 0, 392f, 0, 440f, 392f, 523.3f, 0, 440f, 0, 392f, 349.2f, 293.7f, 0];
+        for (int i = 0; i < 16; i++)
+        {
+            drums[i] = hits[i]
+                ? Synth.Mix(Synth.Tone(i % 8 == 0 ? 95 : 120, 50, step, Wave.Sine, 0.45f), Synth.Tone(300, 100, 0.04f, Wave.Noise, 0.12f, seed: i + 1))
+                : Synth.Silence(step);
+            tune[i] = notes[i] > 0 ? Synth.Tone(notes[i], notes[i] * 0.995f, step * 1f, Wave.Triangle, 0.12f) : Synth.Silence(step);
+        }
+        return Synth.Mix(Synth.Sequence(drums), Synth.Sequence(tune));
+    }
 }

@@ -24,8 +24,8 @@ public static class Languages
     public static readonly string[] Names =
         [Russian, English, Spanish, Portuguese, Turkish, Japan, Korean, Deutsch, French, ChinaS, ChinaT];
 
-    // The game's title, same order as Names.
-    private static readonly string[] Titles =
+    /// <summary>The game's title, same order as <see cref="Names"/>.</summary>
+    public static readonly string[] Titles =
         ["ПРАТТФЕЛЬД", "PRATTFELD", "PRATTFELD", "PRATTFELD", "PRATTFELD", "プラットフェルト", "프랏펠트",
          "PRATTFELD", "PRATTFELD", "普拉特费尔德", "普拉特費爾德"];
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Prattfeld.Engine;
 using Prattfeld.Games.Sumo;
+using Prattfeld.Tests.Support;
 
 namespace Prattfeld.Tests.Games;
 
@@ -23,7 +24,7 @@ public class SumoPlayerTests
         }
 
         public SumoPlayer Wrestler(string name) => GameObject.Find(name)!.GetComponent<SumoPlayer>()!;
-        public SumoGameController Controller => GameObject.Find("SumoGameController")!.GetComponent<SumoGameController>()!;
+        public SumoGameController Controller => MatchRun.Find<SumoGameController>(Rt)!;
 
         public void Run(float seconds)
         {

@@ -10,7 +10,7 @@ namespace Prattfeld.Games.Sumo;
 /// throw it back and shatter, and stepping off the ring drops it into the water.
 /// Bots are the same wrestler with <see cref="IsAIPlayer"/> set.
 /// </summary>
-public sealed class SumoPlayer : Behaviour
+public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
 {
     public const string MoveAnimation = "PlayerMoveAnimation";
     public const string StopAnimation = "PlayerStopAnimation";
@@ -20,8 +20,8 @@ public sealed class SumoPlayer : Behaviour
     private const float StepInterval = 0.25f;
     private const float SplashDelay = 0.15f;
 
-    public bool IsAIPlayer;
-    public bool IsSMove;
+    public bool IsAIPlayer { get; set; }
+    public bool IsSMove { get; set; }
     public bool IsRotation = true;
 
     /// <summary>Spin rate in degrees per second.</summary>

@@ -9,7 +9,6 @@ namespace Prattfeld.Games.Sumo;
 public static class SumoScene
 {
     public const string SceneName = "Sumo";
-    public static readonly string[] PlayerNames = ["PlayerRed", "PlayerBlue", "PlayerGreen", "PlayerYellow"];
 
     /// <summary>Radius of the clay ring as drawn.</summary>
     public const float RingRadius = 4.3f;
@@ -17,11 +16,11 @@ public static class SumoScene
     // The ring counts as left once more than half the body hangs over the edge.
     public const float GroundRadius = RingRadius - 0.35f;
 
-    /// <summary>Start spots, index = slot - 1, each toward its slot's corner.</summary>
-    public static readonly Vector2[] Starts = [new(-2.2f, 1.75f), new(2.2f, 1.75f), new(-2.2f, -1.75f), new(2.2f, -1.75f)];
+    /// <summary>Start spots, index = slot - 1, each toward its slot's corner (1 top left, clockwise).</summary>
+    public static readonly Vector2[] Starts = [new(-2.2f, 1.75f), new(2.2f, 1.75f), new(2.2f, -1.75f), new(-2.2f, -1.75f)];
 
     // Starting facings point each wrestler across the ring but not at anyone in particular.
-    private static readonly float[] StartAngles = [-20f, 200f, 80f, 120f];
+    private static readonly float[] StartAngles = [-20f, 200f, 120f, 80f];
 
     // Tuning for bodies of mass 3: top charging speed about Movespeed / (mass * drag) = 6 units/s.
     public const float WrestlerMass = 3f;
@@ -36,9 +35,23 @@ public static class SumoScene
     [SceneBuilder(SceneName)]
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>(c => c.BackgroundColor = SumoArt.Water);
+        var m = MatchScene.Build(new MatchSceneOptions
+        {
+            GameId = SumoGameController.GameId,
+            GameName = SumoGameController.GameName,
+            Rule = RankingRule.Elimination,
+            Bots = BotStyle.SameObject,
+            ShowScores = false,
+            Joysticks = false,
+            ActionButtons = true,
+            ActionCaption = "PUSH",
+            Background = SumoArt.Water,
+            Music = false,
+        });
+
+        var music = new GameObject("BGMusic", m.Controller);
+        music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; });
+        m.Flow.BGMusic = music;
 
         var water = new GameObject("Water");
         water.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.WaterSurface(); r.SortingLayer = "Background"; });
@@ -47,21 +60,20 @@ public static class SumoScene
         var waterFx = new GameObject("WaterMotion");
         waterFx.AddComponent<SumoWater>(w => { w.Waves = water.Transform; w.Foam = foam.Transform; });
 
+        // The ring is a trigger; rays pass through it so bots only see wrestlers and ice.
         var ring = new GameObject("Ring") { Layer = LayerTable.IgnoreRaycast };
         ring.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.Ring(RingRadius, Starts); r.SortingLayer = "Ground"; });
         ring.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
         ring.AddComponent<CircleCollider2D>(c => { c.Radius = GroundRadius; c.IsTrigger = true; });
 
-        var music = new GameObject("BGMusic");
-        music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
-
-        var controllerObject = new GameObject("SumoGameController");
-        var controller = controllerObject.AddComponent<SumoGameController>();
-
-        for (int slot = 1; slot <= 4; slot++)
+        var controller = m.Controller.AddComponent<SumoGameController>(c => c.Flow = m.Flow);
+        for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
             var w = BuildWrestler(slot, controller);
-            controller.Player[slot - 1] = w.GameObject;
+            m.Flow.Player[slot - 1] = w.GameObject;
+            var button = m.ActionButtons[slot - 1];
+            button?.OnPress(w.PressButton);
+            button?.OnRelease(w.ButtonUp);
         }
 
         var spawner = new GameObject("IceSpawner");
@@ -71,7 +83,7 @@ public static class SumoScene
     /// <summary>One wrestler, switched off until seating switches it on.</summary>
     public static SumoPlayer BuildWrestler(int slot, SumoGameController? controller)
     {
-        var go = new GameObject(PlayerNames[slot - 1]) { Tag = "Player", Layer = GameLayers.Player };
+        var go = new GameObject(PlayerSlots.ObjectName(slot)) { Tag = "Player", Layer = GameLayers.Player };
         go.Transform.Position2D = Starts[slot - 1];
         go.Transform.Angle = StartAngles[slot - 1];
 

@@ -55,6 +55,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(after.HasKey("gone"));
         Assert.Equal(3, after.GetInt("unsaved"));
         Assert.Equal(PreferenceOpenOutcome.Opened, after.OpenOutcome);
+        Assert.Equal("wal", Pragma(DbPath, "journal_mode"));
     }
 
     [Fact]
@@ -231,7 +232,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             Assert.Equal(new string('x', b % 200) + b, s.GetString($"text.{b}"));
         }
         Assert.True(s.GetInt("last") >= saved[^1]);
-        Assert.Equal("ok", QuickCheck(DbPath));
+        Assert.Equal("ok", Pragma(DbPath, "quick_check"));
     }
 
     [Fact]
@@ -303,12 +304,12 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         File.Delete(path + "-shm");
     }
 
-    private static string QuickCheck(string path)
+    private static string Pragma(string path, string pragma)
     {
         using var conn = new SqliteConnection($"Data Source={path};Pooling=False");
         conn.Open();
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "PRAGMA quick_check";
+        cmd.CommandText = "PRAGMA " + pragma;
         return (string)cmd.ExecuteScalar()!;
     }
 

@@ -93,7 +93,10 @@ public class SlotsTests
         gold.touxiangs = [Color.White, Color.Black];
         gold.touxiangs2 = [Color.White];
         gold.touxiangs3 = [Color.Black];
+        gold.touxiangs4 = [];
         gold.touxiangs_zhuangshi = [deco];
+        gold.touxiangs_zhuangshi2 = [deco];
+        gold.touxiangs_zhuangshi3 = [];
         gold.touxiangs_zhuangshi4 = [deco];
         var avatars = Enumerable.Range(1, 4).Select(s => new GameObject("A" + s).AddComponent<Image>(i => i.Color = Color.Red)).ToArray();
         var decos = Enumerable.Range(1, 4).Select(s => { var g = new GameObject("D" + s); g.SetActive(false); return g.AddComponent<Image>(); }).ToArray();

@@ -35,6 +35,9 @@ public static class SceneChecks
         return rt.Log.Errors.Where(e => !ok.Contains(e)).Distinct().ToList();
     }
 
+    /// <summary>Lines the app-wide services write at error level by design.</summary>
+    public static readonly string[] AppErrorLines = ["Analytics is ready."];
+
     /// <summary>The engine's line for a scene that is not built yet (standings before they land).</summary>
     public static string MissingSceneLine(string scene) =>
         $"Scene '{scene}' couldn't be loaded because it has not been added to the build settings.";

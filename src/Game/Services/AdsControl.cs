@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Prattfeld.Economy;
 using Prattfeld.Engine;
+using Prattfeld.Match;
 
 namespace Prattfeld.Services;
 
@@ -149,6 +150,20 @@ public sealed class AdsControl : Behaviour
     }
 
     public bool IsVideoReady() => Sdk.HasRewardedVideo(jili_id);
+
+    /// <summary>
+    /// The usual way to ask for a video: the reward runs once it is earned, and a video that
+    /// isn't ready shows the not-ready notice instead.
+    /// </summary>
+    public void WatchForReward(string sceneID, Action reward) =>
+        ShowRewardVideo(ok => { if (ok) reward(); else ShowNotReady(); }, sceneID);
+
+    /// <summary>What every caller shows when no video was ready.</summary>
+    public static void ShowNotReady()
+    {
+        Message.instance?.Show("The ads is not ready now, please wait", static () => { }, null);
+        Debug.LogError("加载失败。。。。。");
+    }
 
     private static readonly Dictionary<string, object> BannerSize = new() { ["width"] = 320, ["height"] = 50 };
 

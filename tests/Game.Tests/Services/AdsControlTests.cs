@@ -267,3 +267,18 @@ public class AdsControlTests
         Assert.Equal(scenarios.Count, scenarios.Distinct().Count());
     }
 }
+
+public class RewardConventionTests
+{
+    [Fact]
+    public void A_missing_video_shows_the_not_ready_notice_and_grants_nothing()
+    {
+        using var w = new ServiceWorld(ads: "none").Start();
+        int rewards = 0;
+        w.Ads.WatchForReward(AdScenarios.scenario_daily_double, () => rewards++);
+        Assert.Equal(0, rewards);
+        Assert.True(Message.instance!.IsShown);
+        Assert.Equal("The ads is not ready now, please wait", Message.instance.content!.Text);
+        Assert.Contains("加载失败。。。。。", w.Rt.Log.Errors);
+    }
+}

@@ -221,10 +221,13 @@ public sealed class AdsControl : Behaviour
     {
         PlayerPrefs.SetFloat("FirstAd", 1f);
         var gold = Gold.instance;
-        if (gold == null) return;
-        gold.SendEvent_CP_EveryDay();
-        gold.SendEvent_CP_New();
-        gold.SendAFEvent("int_show");
+        if (gold != null)
+        {
+            gold.SendEvent_CP_EveryDay();
+            gold.SendEvent_CP_New();
+            gold.SendAFEvent("int_show");
+        }
+        PlayerPrefs.Save();
     }
 
     private void OnRewardedVideoAdLoaded(string id) => Debug.LogError("激励视频加载完成:" + id);
@@ -239,10 +242,12 @@ public sealed class AdsControl : Behaviour
         catch (Exception ex) { GameObject.Runtime.Log.Exception(ex); }
         PlayerPrefs.SetFloat("FirstAd", 1f);
         var gold = Gold.instance;
-        if (gold == null) return;
-        gold.SendEvent_JL_EveryDay();
-        gold.SendEvent_JL_New();
-        gold.SendAFEvent("rv_show");
+        if (gold != null)
+        {
+            gold.SendEvent_JL_EveryDay();
+            gold.SendEvent_JL_New();
+            gold.SendAFEvent("rv_show");
+        }
         PlayerPrefs.Save();
     }
 }

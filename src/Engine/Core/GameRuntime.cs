@@ -173,9 +173,12 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
+        // The store may log through this runtime while it saves; then whichever runtime was
+        // current on this thread before stays current.
+        var previous = current;
         MakeCurrent();
         SavePreferences();
-        current = null;
+        current = previous == this ? null : previous;
     }
 
     private void SavePreferences()

@@ -321,3 +321,23 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         return Process.Start(info)!;
     }
 }
+
+public sealed class DataFolderRuntimeTests
+{
+    [Fact]
+    public void A_runtime_on_a_data_folder_keeps_its_preferences_and_log_there()
+    {
+        using var folder = new TempFolder();
+        using (var rt = new GameRuntime(seed: 1))
+        {
+            rt.UseDataFolder(folder.Path);
+            rt.Scenes.Catalog.Add("Intro", 0, _ => { });
+            rt.LoadFirstScene(0);
+            PlayerPrefs.SetString("Language", "fr");
+            Debug.LogError("something to read later");
+        }
+        Assert.Contains("ERROR something to read later", File.ReadAllText(folder.File(FileLogWriter.FileName)), StringComparison.Ordinal);
+        using var store = SqlitePreferenceStore.Open(folder.Path);
+        Assert.Equal("fr", store.GetString("Language"));
+    }
+}

@@ -64,4 +64,22 @@ public class SimulateTests
         Simulate("--seconds", "0.5", "--set", "Coins=5");
         Assert.True(Directory.GetDirectories(Path.GetTempPath(), "prattfeld-sim-*").Length <= before);
     }
+
+    [Fact]
+    public void A_data_folder_keeps_preferences_between_runs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "prattfeld-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Simulate("--seconds", "0.2", "--data-dir", dir, "--set", "Coins=42", "--set", "Name=Ada");
+            Assert.True(File.Exists(Path.Combine(dir, Engine.SqlitePreferenceStore.FileName)));
+            var prefs = Simulate("--seconds", "0.2", "--data-dir", dir).GetProperty("preferences");
+            Assert.Equal(42, prefs.GetProperty("Coins").GetInt32());
+            Assert.Equal("Ada", prefs.GetProperty("Name").GetString());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 }

@@ -20,7 +20,7 @@ public class WindowTests(ITestOutputHelper log)
             var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
             var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--scene", SimulateTests.TestScene,
-                "--shots", "1.5", "--out", Path.Combine(work, "shots"), "--data-dir", Path.Combine(work, "data"), "--seed", "1" })
+                "--shots", "1.5", "--out", Path.Combine(work, "shots"), "--data-dir", Path.Combine(work, "data"), "--seed", "1", "--set", "WindowTestMark=7" })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
@@ -38,6 +38,11 @@ public class WindowTests(ITestOutputHelper log)
             var (width, height, colours) = Png.CountColours(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (width, height));
             Assert.True(colours >= 50, $"the screenshot looks blank: {colours} distinct colours");
+
+            // Closing the window saved the preferences where the next run finds them.
+            var (code, json, error, _) = CommandLineTests.Run("simulate", "--scene", SimulateTests.TestScene, "--seconds", "0.1", "--data-dir", Path.Combine(work, "data"));
+            Assert.True(code == 0, error);
+            Assert.Contains("\"WindowTestMark\": 7", json);
         }
         finally
         {

@@ -100,7 +100,10 @@ public sealed class WindowCapture(string folder, IClock clock) : IScreenCapture
     }
 }
 
-/// <summary>The log file in the data folder, with error lines echoed to the terminal.</summary>
+/// <summary>
+/// The log file in the data folder; exceptions are echoed to the terminal too (the game writes
+/// many ordinary lines at error level, so those stay in the file).
+/// </summary>
 public sealed class HostLogWriter(string folder, TextWriter? echoErrors) : ILogWriter, IDisposable
 {
     private readonly FileLogWriter file = new(folder);
@@ -108,7 +111,7 @@ public sealed class HostLogWriter(string folder, TextWriter? echoErrors) : ILogW
     public void Write(LogLine line)
     {
         file.Write(line);
-        if (line.Level == LogLevel.Error) echoErrors?.WriteLine("ERROR " + line.Text);
+        if (line.Level == LogLevel.Error && line.Text.StartsWith("Exception:", StringComparison.Ordinal)) echoErrors?.WriteLine(line.Text);
     }
 
     public void Flush() => file.Flush();

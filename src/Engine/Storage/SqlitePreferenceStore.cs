@@ -167,7 +167,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 {
                     pKey.Value = key;
                     if (v is int i) { pKind.Value = KindInt; pValue.Value = (long)i; pValue.SqliteType = SqliteType.Integer; }
-                    else if (v is float f) { pKind.Value = KindFloat; pValue.Value = (double)f; pValue.SqliteType = SqliteType.Real; }
+                    else if (v is float f)
+                    {
+                        // The driver refuses NaN; NULL under the float kind reads back as NaN.
+                        pKind.Value = KindFloat;
+                        pValue.Value = float.IsNaN(f) ? DBNull.Value : (double)f;
+                        pValue.SqliteType = SqliteType.Real;
+                    }
                     else { pKind.Value = KindString; pValue.Value = (string)v; pValue.SqliteType = SqliteType.Text; }
                     upsert.ExecuteNonQuery();
                 }

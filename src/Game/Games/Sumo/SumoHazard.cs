@@ -2,7 +2,10 @@ using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Sumo;
 
-/// <summary>An ice block on the ring. It pops up when placed and leaves shards when it breaks.</summary>
+/// <summary>
+/// An ice block on the ring. It pops up when placed, leaves shards when it breaks, and melts
+/// away after a while so a block can never wall two wrestlers off from each other for good.
+/// </summary>
 public sealed class SumoHazard : Behaviour
 {
     private const float GrowTime = 0.25f;
@@ -10,21 +13,50 @@ public sealed class SumoHazard : Behaviour
     public Template? Shards;
     public AudioClip? BreakSound;
 
-    private float grow;
+    /// <summary>Seconds until the block has melted away.</summary>
+    public float LifeTime = 12f;
+
+    /// <summary>The last part of its life, spent shrinking into a puddle.</summary>
+    public float MeltTime = 1.5f;
+
+    private float age;
+    private SpriteRenderer? look;
+    private Color colour;
+
+    protected override void Awake()
+    {
+        look = GetComponent<SpriteRenderer>();
+        colour = look?.Color ?? Color.White;
+    }
 
     protected override void OnEnable()
     {
-        grow = 0f;
+        age = 0f;
         Transform.LocalScale = new System.Numerics.Vector3(0.2f, 0.2f, 1f);
     }
 
     protected override void Update()
     {
-        if (grow >= GrowTime) return;
-        grow += Time.DeltaTime;
-        // A quick overshoot so a new block is noticed.
-        float t = Mathf.Clamp01(grow / GrowTime);
-        float s = t < 1f ? 0.2f + 0.95f * t + 0.25f * MathF.Sin(t * MathF.PI) : 1f;
+        age += Time.DeltaTime;
+        float s;
+        if (age < GrowTime)
+        {
+            // A quick overshoot so a new block is noticed.
+            float t = age / GrowTime;
+            s = 0.2f + 0.8f * t + 0.25f * MathF.Sin(t * MathF.PI);
+        }
+        else if (age < LifeTime - MeltTime) s = 1f;
+        else if (age < LifeTime)
+        {
+            float t = (age - (LifeTime - MeltTime)) / MeltTime;
+            s = 1f - 0.6f * t;
+            if (look != null) look.Color = colour.WithAlpha(colour.A * (1f - 0.7f * t));
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
         Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
     }
 

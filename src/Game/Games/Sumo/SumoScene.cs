@@ -22,10 +22,11 @@ public static class SumoScene
     // Starting facings point each wrestler across the ring but not at anyone in particular.
     private static readonly float[] StartAngles = [-20f, 200f, 120f, 80f];
 
-    // Tuning for bodies of mass 3: top charging speed about Movespeed / (mass * drag) = 6 units/s.
-    public const float WrestlerMass = 3f;
-    public const float WrestlerDrag = 2.5f;
-    public const float WrestlerMovespeed = 45f;
+    // Top charging speed is about Movespeed / (mass * drag) = 6 units/s, reached in a fraction
+    // of a second so even a short charge can shove.
+    public const float WrestlerMass = 2f;
+    public const float WrestlerDrag = 5f;
+    public const float WrestlerMovespeed = 60f;
     public const float WrestlerSpin = 170f;
 
     public static readonly Template Splash = new("WaterSplash", BuildSplash);
@@ -53,23 +54,47 @@ public static class SumoScene
         music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; });
         m.Flow.BGMusic = music;
 
+        var controller = m.Controller.AddComponent<SumoGameController>(c => c.Flow = m.Flow);
+
         var water = new GameObject("Water");
         water.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.WaterSurface(); r.SortingLayer = "Background"; });
         var foam = new GameObject("Foam");
         foam.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.FoamRing(RingRadius + 0.42f); r.SortingLayer = "Background"; r.SortingOrder = 1; });
-        var waterFx = new GameObject("WaterMotion");
-        waterFx.AddComponent<SumoWater>(w => { w.Waves = water.Transform; w.Foam = foam.Transform; });
 
-        // The ring is a trigger; rays pass through it so bots only see wrestlers and ice.
+        // The ring is a trigger; rays pass through it so bots only see wrestlers, ice and the edge.
         var ring = new GameObject("Ring") { Layer = LayerTable.IgnoreRaycast };
-        ring.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.Ring(RingRadius, Starts); r.SortingLayer = "Ground"; });
+        var art = new GameObject("RingArt", ring);
+        art.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.Ring(RingRadius, Starts); r.SortingLayer = "Ground"; });
         ring.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
-        ring.AddComponent<CircleCollider2D>(c => { c.Radius = GroundRadius; c.IsTrigger = true; });
+        var ground = ring.AddComponent<CircleCollider2D>(c => { c.Radius = GroundRadius; c.IsTrigger = true; });
+        ring.AddComponent<AudioSource>();
 
-        var controller = m.Controller.AddComponent<SumoGameController>(c => c.Flow = m.Flow);
+        // The bots' eyes see the ring's edge: a wrestler who loses sight of its target sees the
+        // edge instead and stops charging, rather than running on into the water. Wrestlers
+        // pass through it.
+        var edge = new GameObject("RingEdge");
+        edge.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
+        var edgeLine = edge.AddComponent<EdgeCollider2D>(e => e.Points = Circle(RingRadius + 0.2f, 48));
+
+        var notice = Ui.Panel(m.Canvas, "ShrinkNotice", new Vector2(0, 3.9f), new Vector2(6.4f, 0.9f), Palette.Accent, 0.4f);
+        Ui.Text(notice, "Text", "The ring is sinking!", Vector2.Zero, 0.5f, Palette.Paper);
+        notice.SetActive(false);
+        var sinking = ring.AddComponent<SumoRing>(r =>
+        {
+            r.Controller = controller;
+            r.Art = art.Transform;
+            r.Ground = ground;
+            r.Edge = edgeLine;
+            r.Notice = notice;
+            r.ShrinkSound = SumoSounds.Rumble;
+        });
+        var waterFx = new GameObject("WaterMotion");
+        waterFx.AddComponent<SumoWater>(w => { w.Waves = water.Transform; w.Foam = foam.Transform; w.Ring = sinking; });
+
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
             var w = BuildWrestler(slot, controller);
+            Physics2D.IgnoreCollision(edgeLine, w.GetComponent<CircleCollider2D>()!);
             m.Flow.Player[slot - 1] = w.GameObject;
             var button = m.ActionButtons[slot - 1];
             button?.OnPress(w.PressButton);
@@ -78,6 +103,13 @@ public static class SumoScene
 
         var spawner = new GameObject("IceSpawner");
         spawner.AddComponent<SumoHazardSpawner>(s => { s.Hazard = Hazard; s.Controller = controller; });
+    }
+
+    private static Vector2[] Circle(float radius, int segments)
+    {
+        var points = new Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++) points[i] = Mathf.FromAngle(i * 360f / segments) * radius;
+        return points;
     }
 
     /// <summary>One wrestler, switched off until seating switches it on.</summary>

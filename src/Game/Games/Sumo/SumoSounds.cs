@@ -18,6 +18,9 @@ public static class SumoSounds
     public static readonly AudioClip Splash = Synth.Clip("SumoSplash", Synth.Mix(
         Synth.Tone(1200, 150, 0.6f, Wave.Noise, 0.38f, seed: 17), Synth.Tone(220, 90, 0.3f, Wave.Sine, 0.3f)));
 
+    public static readonly AudioClip Rumble = Synth.Clip("SumoRumble", Synth.Mix(
+        Synth.Tone(90, 40, 1.2f, Wave.Noise, 0.35f, seed: 19), Synth.Tone(70, 45, 1.2f, Wave.Sine, 0.35f)));
+
     /// <summary>A four-second loop of drums under a slow pentatonic line.</summary>
     public static readonly AudioClip Music = Synth.Clip("SumoMusic", MakeMusic());
 

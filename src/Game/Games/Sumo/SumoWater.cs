@@ -8,6 +8,7 @@ public sealed class SumoWater : Behaviour
 {
     public Transform? Waves;
     public Transform? Foam;
+    public SumoRing? Ring;
 
     private float t;
 
@@ -17,7 +18,7 @@ public sealed class SumoWater : Behaviour
         if (Waves != null) Waves.LocalPosition = new Vector3(MathF.Sin(t * 0.6f) * 0.18f, MathF.Cos(t * 0.45f) * 0.1f, 0);
         if (Foam != null)
         {
-            float s = 1f + MathF.Sin(t * 1.7f) * 0.012f;
+            float s = (1f + MathF.Sin(t * 1.7f) * 0.012f) * (Ring != null ? Ring.Scale : 1f);
             Foam.LocalScale = new Vector3(s, s, 1f);
         }
     }

@@ -16,7 +16,7 @@ public class SumoPhysicsTests
         return rt;
     }
 
-    private static SumoPlayer W(string name) => GameObject.Find(name)!.GetComponent<SumoPlayer>()!;
+    private static SumoPlayer W(string name) => GameObject.Find(name)?.GetComponent<SumoPlayer>()!;
 
     private static readonly Vector2[] Parking = [new(-2.6f, 2.6f), new(2.6f, 2.6f), new(2.6f, -2.6f), new(-2.6f, -2.6f)];
 
@@ -147,5 +147,27 @@ public class SumoPhysicsTests
         green.curSpeed = 0f;
         rt.Frame(MatchRun.Frame * 2);
         Assert.True(green.IsRotation);
+    }
+
+    [Fact]
+    public void A_long_bout_sinks_the_ring_under_wrestlers_near_the_edge()
+    {
+        using var rt = Match(playerNumers: 4);
+        var ring = MatchRun.Find<SumoRing>(rt)!;
+        // Red waits in the middle, Blue near the edge; the others are parked off to the sides.
+        Stage(("PlayerRed", new Vector2(0, 0), 0f), ("PlayerBlue", new Vector2(0, -2.9f), 0f));
+        foreach (var go in GameObject.FindGameObjectsWithTag("Player")) go.GetComponent<SumoPlayer>()!.IsSMove = false;
+        var notice = ring.Notice!;
+
+        MatchRun.Seconds(rt, ring.ShrinkAfter - 0.5f);
+        Assert.Equal(1f, ring.Scale);
+        Assert.False(W("PlayerBlue").IsFalling);
+        MatchRun.Seconds(rt, 1f);
+        Assert.True(notice.ActiveSelf);
+
+        Assert.True(MatchRun.Until(rt, () => W("PlayerBlue") is null or { IsFalling: true }, ring.ShrinkTime));
+        var red = W("PlayerRed");
+        Assert.False(red.IsFalling);
+        Assert.True(ring.Ground!.Radius < SumoScene.GroundRadius);
     }
 }

@@ -13,6 +13,9 @@ public sealed class SumoHazard : Behaviour
     public Template? Shards;
     public AudioClip? BreakSound;
 
+    /// <summary>The drawn block. Only the picture grows and melts: resizing the collider every frame would rebuild it.</summary>
+    public SpriteRenderer? Look;
+
     /// <summary>Seconds until the block has melted away.</summary>
     public float LifeTime = 12f;
 
@@ -20,19 +23,14 @@ public sealed class SumoHazard : Behaviour
     public float MeltTime = 1.5f;
 
     private float age;
-    private SpriteRenderer? look;
     private Color colour;
 
-    protected override void Awake()
-    {
-        look = GetComponent<SpriteRenderer>();
-        colour = look?.Color ?? Color.White;
-    }
+    protected override void Awake() => colour = Look?.Color ?? Color.White;
 
     protected override void OnEnable()
     {
         age = 0f;
-        Transform.LocalScale = new System.Numerics.Vector3(0.2f, 0.2f, 1f);
+        SetSize(0.2f);
     }
 
     protected override void Update()
@@ -50,14 +48,19 @@ public sealed class SumoHazard : Behaviour
         {
             float t = (age - (LifeTime - MeltTime)) / MeltTime;
             s = 1f - 0.6f * t;
-            if (look != null) look.Color = colour.WithAlpha(colour.A * (1f - 0.7f * t));
+            if (Look != null) Look.Color = colour.WithAlpha(colour.A * (1f - 0.7f * t));
         }
         else
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        SetSize(s);
+    }
+
+    private void SetSize(float s)
+    {
+        if (Look != null) Look.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
     }
 
     /// <summary>Leaves shards where the block stood; the caller removes the block.</summary>

@@ -230,10 +230,10 @@ public static class SumoScene
     {
         go.Tag = "Hazard";
         go.Layer = GameLayers.Hazard;
-        go.AddComponent<SpriteRenderer>(r => { r.Sprite = IceSprite; r.SortingLayer = "Objects"; });
+        var look = new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = IceSprite; r.SortingLayer = "Objects"; });
         go.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
         go.AddComponent<CircleCollider2D>(c => c.Radius = 0.36f);
-        go.AddComponent<SumoHazard>(h => { h.Shards = Shards; h.BreakSound = SumoSounds.IceBreak; });
+        go.AddComponent<SumoHazard>(h => { h.Shards = Shards; h.BreakSound = SumoSounds.IceBreak; h.Look = look; });
     }
 
     private static readonly Sprite IceSprite = SumoArt.IceBlock(0.4f);

@@ -164,7 +164,7 @@ public sealed class Main : Behaviour
 
     private void OnFreeGoldVideo(bool watched)
     {
-        if (!watched) { MenuController.NotReady(); return; }
+        if (!watched) { AdsControl.ShowNotReady(); return; }
         Message.instance?.Show(FreeGoldText, GrantFreeGold, null);
     }
 

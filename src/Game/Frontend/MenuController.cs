@@ -11,8 +11,6 @@ namespace Prattfeld.Frontend;
 /// </summary>
 public sealed class MenuController : Behaviour
 {
-    public const string NotReadyText = "The ads is not ready now, please wait";
-    public const string NotReadyLog = "加载失败。。。。。";
     public const string UnlockCountKey = "UnlockAllGame";
 
     /// <summary>Settings keys that belong to one match or tournament; a new choice starts without them.</summary>
@@ -114,7 +112,7 @@ public sealed class MenuController : Behaviour
     {
         if (!watched)
         {
-            NotReady();
+            AdsControl.ShowNotReady();
             return;
         }
         PlayerPrefs.SetInt(e.UnlockKey!, 1);
@@ -124,13 +122,6 @@ public sealed class MenuController : Behaviour
         if (!IsAlive) return;
         RefreshLocks();
         Proceed(e);
-    }
-
-    /// <summary>The notice every failed rewarded video answers with.</summary>
-    public static void NotReady()
-    {
-        Message.instance?.Show(NotReadyText, static () => { }, null);
-        Debug.LogError(NotReadyLog);
     }
 
     private void Proceed(GameEntry e)

@@ -50,6 +50,9 @@ public sealed class MenuController : Behaviour
     /// <summary>The hub in front of the menu; the game list's back goes to it.</summary>
     public Main? main;
 
+    /// <summary>The button a keyboard or gamepad player lands on when a screen opens.</summary>
+    public readonly Dictionary<GameObject, Button> DefaultFocus = new();
+
     /// <summary>Lock covers of the video-unlocked games, by unlock key.</summary>
     public readonly Dictionary<string, GameObject> LockCovers = new(StringComparer.Ordinal);
 
@@ -64,6 +67,19 @@ public sealed class MenuController : Behaviour
         Time.TimeScale = 1f;
         Show(Cam[0], true);
         RefreshLocks();
+    }
+
+    // Keys and pads need somewhere to start once the focused button's screen has gone.
+    protected override void LateUpdate()
+    {
+        var ui = GameObject.Runtime.UI;
+        if (ui.Focused != null || ui.TopModal != null) return;
+        foreach (var (screen, button) in DefaultFocus)
+        {
+            if (!screen.ActiveInHierarchy || !button.IsActiveAndEnabled) continue;
+            ui.SetFocus(button);
+            return;
+        }
     }
 
     // ---- game list ----

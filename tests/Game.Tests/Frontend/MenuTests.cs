@@ -229,17 +229,17 @@ public class MenuTests
         f.Navigate(NavigationKey.Cancel);
         Assert.True(f.Main.mainObj.ActiveSelf);
 
-        // From the hub by keys only: the play button, the first tile, one player.
-        f.Rt.UI.SetFocus(null);
-        f.Navigate(NavigationKey.Down);
-        f.Rt.UI.SetFocus(GameObject.Find("QuickPlay")!.GetComponent<Button>());
+        // From the hub by keys only: play is where the keys start, then the first tile.
         f.Navigate(NavigationKey.Submit);
         Assert.False(f.Main.mainObj.ActiveSelf);
-        f.Rt.UI.SetFocus(GameObject.Find("CHICKENCATCH")!.GetComponent<Button>());
+        Assert.Equal("RUNRACE", f.Rt.UI.Focused?.GameObject.Name);
+        f.Navigate(NavigationKey.Down);
+        f.Navigate(NavigationKey.Down);
+        f.Navigate(NavigationKey.Right);
+        Assert.Equal("CHICKENCATCH", f.Rt.UI.Focused?.GameObject.Name);
         f.Navigate(NavigationKey.Submit);
         Assert.True(menu.Cam[1]!.ActiveSelf);
-        f.Navigate(NavigationKey.Right); // lands on a player button
-        f.Rt.UI.SetFocus(GameObject.Find("Player1")!.GetComponent<Button>());
+        Assert.Equal("Player1", f.Rt.UI.Focused?.GameObject.Name);
         f.Navigate(NavigationKey.Submit);
         f.Frames();
         Assert.Equal("ChikkenGame", f.ActiveScene);

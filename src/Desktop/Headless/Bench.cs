@@ -67,6 +67,7 @@ public static class Bench
             Array.Sort(cost);
             int errors = 0;
             foreach (var _ in rt.Log.Errors) errors++;
+            HostSetup.Close(rt);
             return new Result(scene, frames, cost[frames / 2], cost[Math.Min(frames - 1, (int)(frames * 0.99))], allocated / (double)frames, errors);
         }
         finally

@@ -12,6 +12,7 @@ public static class WindowHost
 {
     public const int StartWidth = 1280, StartHeight = 720;
     private const float FixedFrame = 1f / 60f;
+    private const double AutosaveSeconds = 10;  // a crash or a kill loses at most this much
 
     public static int Run(HostOptions o)
     {
@@ -19,9 +20,7 @@ public static class WindowHost
         void T(string what) { if (Environment.GetEnvironmentVariable("PF_TRACE") == "1") Console.WriteLine($"{what}: {sw.ElapsedMilliseconds} ms, since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
         T("enter");
         string data = HostSetup.ResolveDataFolder(o.DataDir);
-        using var log = new HostLogWriter(data, Console.Error);
         using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: Environment.TickCount);
-        rt.Log.Writer = log;
         var capture = new WindowCapture(data, rt.Platform.Clock);
         rt.Platform.Haptics = new GamepadRumble();
         rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
@@ -64,6 +63,7 @@ public static class WindowHost
             bool focused = true, firstFrame = true;
             int nextShot = 0;
             int f12Count = 0;
+            var sinceSave = Stopwatch.StartNew();
 
             while (!quit && !Raylib.WindowShouldClose())
             {
@@ -128,6 +128,12 @@ public static class WindowHost
                     // Opened after the first frame so the window shows up without waiting for the sound system.
                     if (shotsDir == null) audio.Open(rt.Log);
                 }
+                if (sinceSave.Elapsed.TotalSeconds >= AutosaveSeconds)
+                {
+                    sinceSave.Restart();
+                    rt.Preferences.Save();
+                    (rt.Log.Writer as HostLogWriter)?.Flush();
+                }
                 if (shotsDir != null && nextShot >= o.Shots.Count) break;
             }
             return 0;
@@ -142,7 +148,7 @@ public static class WindowHost
         {
             Console.CancelKeyPress -= OnCancel;
             // Whatever happened, what the player earned is kept.
-            rt.Preferences.Save();
+            HostSetup.Close(rt);
             audio.Dispose();
             atlas.Dispose();
             Raylib.CloseWindow();

@@ -64,6 +64,8 @@ public static class WindowHost
             int nextShot = 0;
             int f12Count = 0;
             var sinceSave = Stopwatch.StartNew();
+            long frameNo = 0, allocMark = 0;
+            bool trace = Environment.GetEnvironmentVariable("PF_TRACE") == "1";
 
             while (!quit && !Raylib.WindowShouldClose())
             {
@@ -128,6 +130,9 @@ public static class WindowHost
                     // Opened after the first frame so the window shows up without waiting for the sound system.
                     if (shotsDir == null) audio.Open(rt.Log);
                 }
+                frameNo++;
+                if (trace && frameNo == 120) allocMark = GC.GetAllocatedBytesForCurrentThread();
+                if (trace && frameNo == 240) Console.WriteLine($"host+game bytes per frame: {(GC.GetAllocatedBytesForCurrentThread() - allocMark) / 120.0:0.0}");
                 if (sinceSave.Elapsed.TotalSeconds >= AutosaveSeconds)
                 {
                     sinceSave.Restart();

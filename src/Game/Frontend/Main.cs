@@ -152,7 +152,9 @@ public sealed class Main : Behaviour
 
     public void OpenSettings() => options?.OpenOption();
 
-    public void LiziPlay() => lizi?.Play();
+    public const int LiziBurst = 80;
+
+    public void LiziPlay() => lizi?.Emit(LiziBurst);
 
     public void AdsGold()
     {

@@ -62,7 +62,6 @@ public static class MainMenuScene
         main.lizi = lizi.AddComponent<ParticleEffect>(p =>
         {
             p.Capacity = 120;
-            p.BurstOnEnable = 80;
             p.Emitting = false;
             p.Lifetime = 1.6f;
             p.StartSpeedMin = 2f;

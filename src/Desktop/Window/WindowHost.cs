@@ -64,11 +64,14 @@ public static class WindowHost
             int nextShot = 0;
             int f12Count = 0;
             var sinceSave = Stopwatch.StartNew();
+            long frameNo = 0, allocMark = 0;
+            bool trace = Environment.GetEnvironmentVariable("PF_TRACE") == "1";
 
             while (!quit && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                input.BeginFrame();
+                if (input.WasPressed(KeyboardKey.F11)
+                    || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     Raylib.ToggleBorderlessWindowed();
 
                 bool nowFocused = Raylib.IsWindowFocused();
@@ -99,7 +102,7 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(rt, lb);
-                if (Raylib.IsKeyPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
+                if (input.WasPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
                 while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
                 {
                     Directory.CreateDirectory(shotsDir!);
@@ -128,6 +131,9 @@ public static class WindowHost
                     // Opened after the first frame so the window shows up without waiting for the sound system.
                     if (shotsDir == null) audio.Open(rt.Log);
                 }
+                frameNo++;
+                if (trace && frameNo == 120) allocMark = GC.GetAllocatedBytesForCurrentThread();
+                if (trace && frameNo == 240) Console.WriteLine($"host+game bytes per frame: {(GC.GetAllocatedBytesForCurrentThread() - allocMark) / 120.0:0.0}");
                 if (sinceSave.Elapsed.TotalSeconds >= AutosaveSeconds)
                 {
                     sinceSave.Restart();

@@ -7,27 +7,18 @@ namespace Prattfeld.Desktop;
 public static class HostSetup
 {
     /// <summary>The player's data folder: --data-dir, else $XDG_DATA_HOME/prattfeld, else ~/.local/share/prattfeld.</summary>
-    public static string ResolveDataFolder(string? overridePath)
-    {
-        if (!string.IsNullOrWhiteSpace(overridePath)) return Path.GetFullPath(overridePath);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "prattfeld");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "prattfeld");
-    }
+    public static string ResolveDataFolder(string? overridePath) => DataFolder.Resolve(overridePath);
 
     /// <summary>The one place that decides which preferences store a run uses.</summary>
-    public static IPreferenceStore OpenStore(string dataFolder)
-    {
-        Directory.CreateDirectory(dataFolder);
-        return new MemoryPreferenceStore();
-    }
+    public static IPreferenceStore OpenStore(string dataFolder, GameLog log) => SqlitePreferenceStore.Open(dataFolder, log);
 
     /// <summary>A runtime with the game's scenes and the host's options applied; the first scene is not loaded yet.</summary>
     public static GameRuntime CreateRuntime(HostOptions o, string dataFolder, bool headless, int defaultSeed)
     {
-        var store = OpenStore(dataFolder);
-        var rt = new GameRuntime(o.Seed ?? defaultSeed, store);
+        var rt = new GameRuntime(o.Seed ?? defaultSeed);
+        rt.Log.Writer = new Window.HostLogWriter(dataFolder, headless ? null : Console.Error);
+        var store = OpenStore(dataFolder, rt.Log);
+        rt.Preferences = store;
         rt.Platform.Headless = headless;
         rt.Platform.DataDirectory = dataFolder;
         rt.Platform.SystemLanguage = o.Language;
@@ -44,6 +35,15 @@ public static class HostSetup
             }
         }
         return rt;
+    }
+
+    /// <summary>Saves and closes the store and the log file; the runtime's own dispose only saves.</summary>
+    public static void Close(GameRuntime rt)
+    {
+        rt.Preferences.Save();
+        (rt.Preferences as IDisposable)?.Dispose();
+        (rt.Log.Writer as IDisposable)?.Dispose();
+        rt.Log.Writer = null;
     }
 
     /// <summary>Known scene names in build order, for messages.</summary>

@@ -49,7 +49,7 @@ public static class Bench
             HostSetup.LoadStartScene(rt, scene);
             const float dt = Simulator.FrameTime;
             int warm = (int)(WarmUpSeconds / dt);
-            int frames = Math.Max(10, (int)(o.Seconds / dt));
+            int frames = Math.Max(10, (int)MathF.Round(o.Seconds / dt));
             var cost = new double[frames];
             for (int i = 0; i < warm; i++)
             {
@@ -67,6 +67,7 @@ public static class Bench
             Array.Sort(cost);
             int errors = 0;
             foreach (var _ in rt.Log.Errors) errors++;
+            HostSetup.Close(rt);
             return new Result(scene, frames, cost[frames / 2], cost[Math.Min(frames - 1, (int)(frames * 0.99))], allocated / (double)frames, errors);
         }
         finally

@@ -27,18 +27,14 @@ public static class Simulator
         {
             var wall = Stopwatch.StartNew();
             using var rt = HostSetup.CreateRuntime(o, folder, headless: true, DefaultSeed);
-            HostSetup.LoadStartScene(rt, o.Scene);
-            var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed) : null;
-            int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);
-            for (int i = 0; i < frames; i++)
+            try
             {
-                monkey?.Feed(rt, FrameTime);
-                rt.Frame(FrameTime);
+                return Simulate(rt, o, wall, output);
             }
-            rt.Preferences.Save();
-            wall.Stop();
-            WriteSummary(rt, frames, wall.Elapsed.TotalMilliseconds, output);
-            return 0;
+            finally
+            {
+                HostSetup.Close(rt);
+            }
         }
         finally
         {
@@ -49,6 +45,22 @@ public static class Simulator
                 catch (UnauthorizedAccessException) { }
             }
         }
+    }
+
+    private static int Simulate(GameRuntime rt, HostOptions o, Stopwatch wall, TextWriter output)
+    {
+        HostSetup.LoadStartScene(rt, o.Scene);
+        var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed) : null;
+        int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);
+        for (int i = 0; i < frames; i++)
+        {
+            monkey?.Feed(rt, FrameTime);
+            rt.Frame(FrameTime);
+        }
+        rt.Preferences.Save();
+        wall.Stop();
+        WriteSummary(rt, frames, wall.Elapsed.TotalMilliseconds, output);
+        return 0;
     }
 
     public static void WriteSummary(GameRuntime rt, int frames, double wallMs, TextWriter output)

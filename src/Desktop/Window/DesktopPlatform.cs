@@ -100,30 +100,21 @@ public sealed class WindowCapture(string folder, IClock clock) : IScreenCapture
     }
 }
 
-/// <summary>Appends log lines to a file in the data folder, and errors to the terminal too.</summary>
-public sealed class HostLogWriter : ILogWriter, IDisposable
+/// <summary>
+/// The log file in the data folder; exceptions are echoed to the terminal too (the game writes
+/// many ordinary lines at error level, so those stay in the file).
+/// </summary>
+public sealed class HostLogWriter(string folder, TextWriter? echoErrors) : ILogWriter, IDisposable
 {
-    private readonly StreamWriter? file;
-    private readonly TextWriter? echo;
-
-    public HostLogWriter(string folder, TextWriter? echoErrors)
-    {
-        echo = echoErrors;
-        try
-        {
-            Directory.CreateDirectory(folder);
-            file = new StreamWriter(new FileStream(Path.Combine(folder, "prattfeld.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (IOException) { file = null; }
-        catch (UnauthorizedAccessException) { file = null; }
-    }
+    private readonly FileLogWriter file = new(folder);
 
     public void Write(LogLine line)
     {
-        var text = (line.Level == LogLevel.Error ? "ERROR " : "") + line.Text;
-        file?.WriteLine(text);
-        if (line.Level == LogLevel.Error) echo?.WriteLine(text);
+        file.Write(line);
+        if (line.Level == LogLevel.Error && line.Text.StartsWith("Exception:", StringComparison.Ordinal)) echoErrors?.WriteLine(line.Text);
     }
 
-    public void Dispose() => file?.Dispose();
+    public void Flush() => file.Flush();
+
+    public void Dispose() => file.Dispose();
 }

@@ -29,30 +29,22 @@ public sealed unsafe class SceneDrawer : IPolygonSink
 
     public FontAtlas Atlas { get; }
 
-    private sealed class WorldOrder : IComparer<Renderer>
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Renderer> WorldOrder = static (a, b) =>
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.SortingLayerOrder.CompareTo(b!.SortingLayerOrder);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.SortingLayerOrder.CompareTo(b.SortingLayerOrder);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
-    private sealed class ScreenOrder : IComparer<Renderer>
+    private static readonly Comparison<Renderer> ScreenOrder = static (a, b) =>
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.Canvas!.SortOrder.CompareTo(b!.Canvas!.SortOrder);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
-
-    private static readonly WorldOrder WorldComparer = new();
-    private static readonly ScreenOrder ScreenComparer = new();
+        int c = a.Canvas!.SortOrder.CompareTo(b.Canvas!.SortOrder);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     public void Draw(GameRuntime rt, Letterbox lb)
     {
@@ -71,8 +63,8 @@ public sealed unsafe class SceneDrawer : IPolygonSink
             if (r.Canvas != null && r.Canvas.IsActiveAndEnabled) screen.Add(r);
             else if (r.Canvas == null) world.Add(r);
         }
-        world.Sort(WorldComparer);
-        screen.Sort(ScreenComparer);
+        world.Sort(WorldOrder);
+        screen.Sort(ScreenOrder);
 
         var cam = MainCamera(rt);
         var background = cam?.BackgroundColor ?? EColor.FromHex(0x203040);

@@ -183,9 +183,11 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
             if (outline)
             {
                 float o = MathF.Max(1f, px * OutlineWidth);
-                for (int k = 0; k < 8; k++)
+                // Thick outlines need more copies around the circle to stay round.
+                int copies = o > 2.5f ? 16 : 8;
+                for (int k = 0; k < copies; k++)
                 {
-                    float a = k * MathF.PI / 4f;
+                    float a = k * MathF.Tau / copies;
                     DrawLine(l.Lines[i], origin, angle, px, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, outlineColor);
                 }
             }

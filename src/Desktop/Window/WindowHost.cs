@@ -12,6 +12,7 @@ public static class WindowHost
 {
     public const int StartWidth = 1280, StartHeight = 720;
     private const float FixedFrame = 1f / 60f;
+    private const double AutosaveSeconds = 10;  // a crash or a kill loses at most this much
 
     public static int Run(HostOptions o)
     {
@@ -19,9 +20,7 @@ public static class WindowHost
         void T(string what) { if (Environment.GetEnvironmentVariable("PF_TRACE") == "1") Console.WriteLine($"{what}: {sw.ElapsedMilliseconds} ms, since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
         T("enter");
         string data = HostSetup.ResolveDataFolder(o.DataDir);
-        using var log = new HostLogWriter(data, Console.Error);
         using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: Environment.TickCount);
-        rt.Log.Writer = log;
         var capture = new WindowCapture(data, rt.Platform.Clock);
         rt.Platform.Haptics = new GamepadRumble();
         rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
@@ -64,11 +63,15 @@ public static class WindowHost
             bool focused = true, firstFrame = true;
             int nextShot = 0;
             int f12Count = 0;
+            var sinceSave = Stopwatch.StartNew();
+            long frameNo = 0, allocMark = 0;
+            bool trace = Environment.GetEnvironmentVariable("PF_TRACE") == "1";
 
             while (!quit && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                input.BeginFrame();
+                if (input.WasPressed(KeyboardKey.F11)
+                    || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     Raylib.ToggleBorderlessWindowed();
 
                 bool nowFocused = Raylib.IsWindowFocused();
@@ -99,7 +102,7 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(rt, lb);
-                if (Raylib.IsKeyPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
+                if (input.WasPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
                 while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
                 {
                     Directory.CreateDirectory(shotsDir!);
@@ -128,6 +131,15 @@ public static class WindowHost
                     // Opened after the first frame so the window shows up without waiting for the sound system.
                     if (shotsDir == null) audio.Open(rt.Log);
                 }
+                frameNo++;
+                if (trace && frameNo == 120) allocMark = GC.GetAllocatedBytesForCurrentThread();
+                if (trace && frameNo == 240) Console.WriteLine($"host+game bytes per frame: {(GC.GetAllocatedBytesForCurrentThread() - allocMark) / 120.0:0.0}");
+                if (sinceSave.Elapsed.TotalSeconds >= AutosaveSeconds)
+                {
+                    sinceSave.Restart();
+                    rt.Preferences.Save();
+                    (rt.Log.Writer as HostLogWriter)?.Flush();
+                }
                 if (shotsDir != null && nextShot >= o.Shots.Count) break;
             }
             return 0;
@@ -142,7 +154,7 @@ public static class WindowHost
         {
             Console.CancelKeyPress -= OnCancel;
             // Whatever happened, what the player earned is kept.
-            rt.Preferences.Save();
+            HostSetup.Close(rt);
             audio.Dispose();
             atlas.Dispose();
             Raylib.CloseWindow();

@@ -400,7 +400,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     {
         var input = GameObject.Runtime.Input;
         if (!input.BackPressed) return;
-        if (Message.instance is { IsShown: true }) return; // the dialog answers it
+        // An open popup (the dialog, a settings panel) answers Escape itself.
+        if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
         input.BackPressed = false;
         MainMenuButton();
     }

@@ -117,3 +117,18 @@ public sealed class SceneTests
         Assert.Equal(2, list.Count);
     }
 }
+
+public sealed class RuntimeTests
+{
+    [Fact]
+    public void Ending_a_second_runtime_leaves_the_first_one_current()
+    {
+        using var outer = new GameRuntime(seed: 1);
+        var inner = new GameRuntime(seed: 2);
+        outer.MakeCurrent();
+        inner.Dispose();
+        Assert.Same(outer, GameRuntime.Current);
+        outer.Dispose();
+        Assert.False(GameRuntime.HasCurrent);
+    }
+}

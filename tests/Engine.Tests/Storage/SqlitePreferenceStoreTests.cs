@@ -55,6 +55,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(after.HasKey("gone"));
         Assert.Equal(3, after.GetInt("unsaved"));
         Assert.Equal(PreferenceOpenOutcome.Opened, after.OpenOutcome);
+        Assert.Equal("wal", Pragma(DbPath, "journal_mode"));
     }
 
     [Fact]
@@ -231,7 +232,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             Assert.Equal(new string('x', b % 200) + b, s.GetString($"text.{b}"));
         }
         Assert.True(s.GetInt("last") >= saved[^1]);
-        Assert.Equal("ok", QuickCheck(DbPath));
+        Assert.Equal("ok", Pragma(DbPath, "quick_check"));
     }
 
     [Fact]
@@ -303,12 +304,12 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         File.Delete(path + "-shm");
     }
 
-    private static string QuickCheck(string path)
+    private static string Pragma(string path, string pragma)
     {
         using var conn = new SqliteConnection($"Data Source={path};Pooling=False");
         conn.Open();
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "PRAGMA quick_check";
+        cmd.CommandText = "PRAGMA " + pragma;
         return (string)cmd.ExecuteScalar()!;
     }
 
@@ -318,5 +319,25 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;
+    }
+}
+
+public sealed class DataFolderRuntimeTests
+{
+    [Fact]
+    public void A_runtime_on_a_data_folder_keeps_its_preferences_and_log_there()
+    {
+        using var folder = new TempFolder();
+        using (var rt = new GameRuntime(seed: 1))
+        {
+            rt.UseDataFolder(folder.Path);
+            rt.Scenes.Catalog.Add("Intro", 0, _ => { });
+            rt.LoadFirstScene(0);
+            PlayerPrefs.SetString("Language", "fr");
+            Debug.LogError("something to read later");
+        }
+        Assert.Contains("ERROR something to read later", File.ReadAllText(folder.File(FileLogWriter.FileName)), StringComparison.Ordinal);
+        using var store = SqlitePreferenceStore.Open(folder.Path);
+        Assert.Equal("fr", store.GetString("Language"));
     }
 }

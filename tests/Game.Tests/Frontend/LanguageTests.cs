@@ -64,6 +64,19 @@ public class LanguageTests
     }
 
     [Fact]
+    public void A_first_start_through_the_intro_offers_the_daily_reward()
+    {
+        using var rt = new GameRuntime(seed: 1);
+        Boot.Configure(rt);
+        rt.LoadFirstScene(SceneNames.Intro);
+        for (int i = 0; i < 220; i++) rt.Frame(1 / 60f);
+        Assert.Equal("MainMenu", rt.Scenes.Active.Name);
+        Assert.True(GameObject.Find("everydayObj")?.ActiveSelf);
+        Assert.NotNull(Prattfeld.Economy.Gold.instance);
+        Assert.Equal(100, Prattfeld.Economy.Gold.instance!.goldNum);
+    }
+
+    [Fact]
     public void An_Italian_system_gets_the_English_texts_in_the_main_menu()
     {
         using var rt = new GameRuntime(seed: 1);

@@ -32,7 +32,7 @@ public abstract class BotMatchSmokeTest
     protected virtual int Seed => 7;
 
     /// <summary>Error-level lines the run may write (the standings scene may not be built yet).</summary>
-    protected virtual IEnumerable<string> ExpectedErrors => [SceneChecks.MissingSceneLine(StandingsScene), .. SceneChecks.AppErrorLines];
+    protected virtual IEnumerable<string> ExpectedErrors => [SceneChecks.MissingSceneLine(StandingsScene)];
 
     /// <summary>Feeds the human slots each frame. The default wanders the stick and taps the action key.</summary>
     protected virtual void DriveHumans(GameRuntime rt, int frame, int humans)

@@ -32,11 +32,15 @@ public static class SceneChecks
     public static List<string> UnexpectedErrors(GameRuntime rt, IEnumerable<string> expected)
     {
         var ok = new HashSet<string>(expected, StringComparer.Ordinal);
-        return rt.Log.Errors.Where(e => !ok.Contains(e)).Distinct().ToList();
+        return rt.Log.Errors.Where(e => !ok.Contains(e) && !AppErrorPrefixes.Any(p => e.StartsWith(p, StringComparison.Ordinal)))
+            .Distinct().ToList();
     }
 
-    /// <summary>Lines the app-wide services write at error level by design.</summary>
-    public static readonly string[] AppErrorLines = ["Analytics is ready."];
+    /// <summary>
+    /// Starts of the lines the app-wide services write at error level by design (the ad
+    /// control's reports and the analytics readiness line).
+    /// </summary>
+    public static readonly string[] AppErrorPrefixes = ["SDK init....", "banner", "插屏", "激励视频", "Analytics is ready."];
 
     /// <summary>The engine's line for a scene that is not built yet (standings before they land).</summary>
     public static string MissingSceneLine(string scene) =>

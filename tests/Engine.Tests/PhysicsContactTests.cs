@@ -161,6 +161,11 @@ public class PhysicsContactTests
         Assert.True(ghost.Transform.Position.Y < -5f);
         Assert.True(pairB.Transform.Position.Y < 2f, "the ignored pair passes through, the floor still holds it");
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.05f);
+
+        // Moving a resting body onto the ghost layer lets it drop too.
+        ball.Layer = ghostLayer;
+        rt.Run(60);
+        Assert.True(ball.Transform.Position.Y < -2f);
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public static class WindowHost
         rt.Platform.Haptics = new GamepadRumble();
         rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
         rt.Platform.ScreenCapture = capture;
+        // Look-through and monkey runs must not pop up a browser.
+        if (o.Shots.Count > 0 || o.Monkey) rt.Platform.Options["openUrls"] = "0";
 
         bool quit = false;
         void OnCancel(object? s, ConsoleCancelEventArgs e) { e.Cancel = true; quit = true; }

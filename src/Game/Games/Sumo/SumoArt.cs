@@ -76,8 +76,8 @@ public static class SumoArt
         s.Line(V(0.45f, -0.45f), V(0.45f, 0.45f), 0.12f, Color.White);
         for (int i = 0; i < starts.Length && i < Palette.Slots.Length; i++)
         {
-            s.Circle(starts[i], 0.62f, Palette.Slots[i].WithAlpha(0.25f));
-            s.Ring(starts[i], 0.62f, 0.07f, Palette.Slots[i].WithAlpha(0.6f));
+            s.Circle(starts[i], 0.66f, Palette.Slots[i].WithAlpha(0.14f));
+            s.Ring(starts[i], 0.66f, 0.05f, Palette.Slots[i].WithAlpha(0.45f));
         }
         return s;
     }
@@ -87,20 +87,22 @@ public static class SumoArt
     {
         var c = Palette.Slots[slot - 1];
         var s = new Sprite("Wrestler" + slot, V(1.2f, 1.4f));
-        // Arms reaching forward.
-        s.Ellipse(V(-0.33f, 0.28f), V(0.26f, 0.42f), SkinShade, 0);
-        s.Ellipse(V(0.33f, 0.28f), V(0.26f, 0.42f), SkinShade, 0);
-        s.Circle(V(-0.3f, 0.5f), 0.15f, Skin);
-        s.Circle(V(0.3f, 0.5f), 0.15f, Skin);
-        // Belly and belt.
-        s.Circle(Vector2.Zero, 0.5f, c.Darker(0.25f));
+        // Belt all round, belly on top.
+        s.Circle(Vector2.Zero, 0.5f, c.Darker(0.3f));
         s.Circle(Vector2.Zero, 0.45f, c);
-        s.Circle(V(0, 0.02f), 0.36f, Skin);
-        s.Ellipse(V(0, -0.08f), V(0.5f, 0.34f), SkinShade.WithAlpha(0.6f));
+        s.Circle(V(0, -0.02f), 0.35f, Skin);
+        s.Ellipse(V(0, -0.12f), V(0.44f, 0.26f), SkinShade.WithAlpha(0.5f));
+        // Arms reaching forward over the belt, hands out front.
+        s.Ellipse(V(-0.31f, 0.26f), V(0.2f, 0.42f), SkinShade);
+        s.Ellipse(V(0.31f, 0.26f), V(0.2f, 0.42f), SkinShade);
+        s.Circle(V(-0.28f, 0.52f), 0.13f, Skin);
+        s.Circle(V(0.28f, 0.52f), 0.13f, Skin);
+        s.Ring(V(-0.28f, 0.52f), 0.13f, 0.03f, SkinShade.Darker(0.15f));
+        s.Ring(V(0.28f, 0.52f), 0.13f, 0.03f, SkinShade.Darker(0.15f));
         // Head with its top-knot.
-        s.Circle(V(0, 0.12f), 0.2f, SkinShade);
-        s.Circle(V(0, 0.1f), 0.16f, Hair);
-        s.Ellipse(V(0, 0.0f), V(0.12f, 0.2f), Hair.Lighter(0.15f));
+        s.Circle(V(0, 0.14f), 0.2f, SkinShade);
+        s.Circle(V(0, 0.11f), 0.16f, Hair);
+        s.Ellipse(V(0, 0.02f), V(0.12f, 0.2f), Hair.Lighter(0.2f));
         return s;
     }
 

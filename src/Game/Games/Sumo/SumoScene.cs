@@ -121,6 +121,9 @@ public static class SumoScene
 
         var shadow = new GameObject("Shadow", go);
         shadow.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.Shadow(); r.SortingLayer = "Shadow"; });
+        // The light doesn't turn with the wrestler: the shadow keeps an upright world rotation.
+        shadow.Transform.Angle = 0f;
+        shadow.AddComponent<freezeRotationChild>();
         var aim = new GameObject("Aim", go);
         aim.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.Aim(slot); r.SortingLayer = "Player"; r.SortingOrder = -1; });
         var body = new GameObject("Body", go);

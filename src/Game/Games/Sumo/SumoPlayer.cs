@@ -49,6 +49,9 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public AudioClip? Ball1, Ball2, Step1, Step2;
     public float StepTimer;
 
+    /// <summary>Kicked-up clay at each step of a charge.</summary>
+    public ParticleEffect? Dust;
+
     public float SensorLenght = 1.5f;
     public float RandomWait;
     public float RandomTimer;
@@ -111,6 +114,7 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
             if (StepTimer >= StepInterval)
             {
                 Source?.PlayOneShot(Engine.Random.Value < 0.5f ? Step1 : Step2);
+                Dust?.Emit(4);
                 StepTimer = 0f;
             }
             rb?.AddForce(Up2D * Movespeed);

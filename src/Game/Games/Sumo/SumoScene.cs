@@ -129,6 +129,22 @@ public static class SumoScene
         var body = new GameObject("Body", go);
         body.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.Wrestler(slot); r.SortingLayer = "Player"; r.SortingOrder = slot; });
 
+        var dustNode = new GameObject("Dust", go);
+        dustNode.Transform.LocalPosition = new Vector3(0, -0.45f, 0);
+        var dust = dustNode.AddComponent<ParticleEffect>(p =>
+        {
+            p.Capacity = 24;
+            p.Color = SumoArt.ClayDark.Darker(0.1f).WithAlpha(0.8f);
+            p.EndColor = SumoArt.ClayDark.WithAlpha(0f);
+            p.Lifetime = 0.45f;
+            p.StartSpeedMin = 0.3f;
+            p.StartSpeedMax = 0.9f;
+            p.StartSize = 0.14f;
+            p.EndSizeFactor = 2.2f;
+            p.SortingLayer = "Shadow";
+            p.SortingOrder = 1;
+        });
+
         var rb = go.AddComponent<Rigidbody2D>(b =>
         {
             b.Mass = WrestlerMass;
@@ -156,6 +172,7 @@ public static class SumoScene
             p.Step1 = SumoSounds.Step1;
             p.Step2 = SumoSounds.Step2;
             p.Controller = controller;
+            p.Dust = dust;
         });
         go.SetActive(false);
         return player;

@@ -18,8 +18,8 @@ public static class BankGameScene
     {
         1 => new Vector2(-7.7f, 3.4f),
         2 => new Vector2(7.7f, 3.4f),
-        3 => new Vector2(-7.7f, -3.4f),
-        _ => new Vector2(7.7f, -3.4f),
+        3 => new Vector2(7.7f, -3.4f),
+        _ => new Vector2(-7.7f, -3.4f),
     };
 
     /// <summary>Where money appears: six named points on the plaza.</summary>

@@ -18,8 +18,8 @@ public static class ChikkenGameScene
     {
         1 => new Vector2(-7.6f, 3.5f),
         2 => new Vector2(7.6f, 3.5f),
-        3 => new Vector2(-7.6f, -3.5f),
-        _ => new Vector2(7.6f, -3.5f),
+        3 => new Vector2(7.6f, -3.5f),
+        _ => new Vector2(-7.6f, -3.5f),
     };
 
     public static readonly Template LooseChicken = new("Chicken", go =>

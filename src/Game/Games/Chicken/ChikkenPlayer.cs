@@ -15,7 +15,7 @@ public sealed class ChikkenPlayer : Behaviour
 {
     public bool isBankGame;
     public bool IsAIPlayer;
-    public bool IsSMove;
+    public bool IsSMove { get; set; }
 
     public float MoveSpeed = 4f;
     /// <summary>Push between two players that bump into each other.</summary>

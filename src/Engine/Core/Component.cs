@@ -58,6 +58,7 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => IsAlive && enabled && GameObject.ActiveInHierarchy;
 
     internal bool Started { get; set; }
+    internal bool QueuedForStart { get; set; }
     internal bool InUpdateList { get; set; }
 
     protected virtual void Awake() { }

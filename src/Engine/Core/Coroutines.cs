@@ -26,7 +26,7 @@ public abstract class YieldInstruction
 
 public static class Wait
 {
-    /// <summary>Resume after this many scaled seconds.</summary>
+    /// <summary>Resume after this many scaled seconds. A wait may be kept and yielded again.</summary>
     public static YieldInstruction Seconds(float seconds) => new WaitSeconds(seconds, false);
 
     /// <summary>Resume after this many unscaled seconds.</summary>
@@ -61,12 +61,22 @@ public static class Wait
 /// <summary>Runs waiting routines; they stop when their behaviour's object is switched off or destroyed.</summary>
 internal sealed class CoroutineRunner(GameRuntime rt)
 {
+    internal const float TimeTolerance = 1e-5f;
+
     private readonly List<Coroutine> running = new();
     private readonly List<Coroutine> added = new();
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var c = new Coroutine(owner, routine);
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            // A switched-off object runs no routines; say so rather than fail silently.
+            rt.Log.LogError($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
+            c.IsDone = true;
+            return c;
+        }
         // The routine runs to its first yield at once, as callers expect.
         Advance(c);
         if (!c.IsDone) added.Add(c);
@@ -77,8 +87,8 @@ internal sealed class CoroutineRunner(GameRuntime rt)
 
     public void StopAll(Behaviour owner)
     {
-        foreach (var c in running) if (c.Owner == owner) c.IsDone = true;
-        foreach (var c in added) if (c.Owner == owner) c.IsDone = true;
+        for (int i = 0; i < running.Count; i++) if (running[i].Owner == owner) running[i].IsDone = true;
+        for (int i = 0; i < added.Count; i++) if (added[i].Owner == owner) added[i].IsDone = true;
     }
 
     public int Count => running.Count + added.Count;
@@ -92,7 +102,16 @@ internal sealed class CoroutineRunner(GameRuntime rt)
             var c = running[i];
             if (c.IsDone) continue;
             if (!c.Owner.IsAlive || !c.Owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
-            if (Ready(c, endOfFrame, fixedStep)) Advance(c);
+            bool ready;
+            try { ready = Ready(c, endOfFrame, fixedStep); }
+            catch (Exception ex)
+            {
+                // A throwing wait condition ends its routine, like a throwing routine body.
+                rt.Log.Exception(ex);
+                c.IsDone = true;
+                continue;
+            }
+            if (ready) Advance(c);
         }
         running.RemoveAll(static c => c.IsDone);
     }
@@ -102,8 +121,9 @@ internal sealed class CoroutineRunner(GameRuntime rt)
         WaitKind.EndOfFrame => endOfFrame,
         WaitKind.FixedStep => fixedStep,
         WaitKind.NextFrame => !endOfFrame && !fixedStep,
-        WaitKind.Seconds => !endOfFrame && !fixedStep && rt.Time.TimeSinceStart >= c.WaitUntilTime,
-        WaitKind.RealSeconds => !endOfFrame && !fixedStep && rt.Time.UnscaledTime >= c.WaitUntilRealTime,
+        // The same small tolerance as timed steps, so 0.5 s at 60 frames a second is 30 frames, not 31.
+        WaitKind.Seconds => !endOfFrame && !fixedStep && rt.Time.TimeSinceStart + TimeTolerance >= c.WaitUntilTime,
+        WaitKind.RealSeconds => !endOfFrame && !fixedStep && rt.Time.UnscaledTime + TimeTolerance >= c.WaitUntilRealTime,
         WaitKind.Until => !endOfFrame && !fixedStep && c.Condition!(),
         WaitKind.Routine => !endOfFrame && !fixedStep && c.WaitingFor!.IsDone,
         _ => false,

@@ -107,9 +107,11 @@ public sealed class GameObject
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in Transform.Children)
+        if (!includeInactive && !activeSelf) return null;
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -125,9 +127,11 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Components of this object and its descendants; a given list is cleared first, so it can be reused.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
-        into ??= new List<T>();
+        if (into == null) into = new List<T>();
+        else into.Clear();
         CollectInChildren(into, includeInactive);
         return into;
     }
@@ -135,8 +139,9 @@ public sealed class GameObject
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in components) if (c is T t && c.IsAlive) into.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+        for (int i = 0; i < components.Count; i++) if (components[i] is T t && components[i].IsAlive) into.Add(t);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(into, includeInactive);
     }
 
     // ---- finding ----

@@ -115,8 +115,9 @@ public sealed class GameRuntime : IDisposable
             Coroutines.Tick(endOfFrame: false, fixedStep: true);
             Physics2D.Step(step);
             Physics3D?.Step(step);
-            Time.InFixedStep = false;
+            // Contact hooks belong to the step: they read the fixed step as their frame time.
             Physics2D.DeliverContacts();
+            Time.InFixedStep = false;
         }
 
         Lifecycle.RunStarts();
@@ -158,6 +159,8 @@ public sealed class GameRuntime : IDisposable
     public void SetPaused(bool paused)
     {
         MakeCurrent();
+        // A paused game may never come back (closed window, killed process).
+        if (paused) SavePreferences();
         var all = Lifecycle.Behaviours;
         for (int i = 0; i < all.Count; i++)
         {
@@ -170,8 +173,15 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
-        if (current == this) current = null;
-        Preferences.Save();
+        MakeCurrent();
+        SavePreferences();
+        current = null;
+    }
+
+    private void SavePreferences()
+    {
+        try { Preferences.Save(); }
+        catch (Exception ex) { Log.Exception(ex); }
     }
 }
 

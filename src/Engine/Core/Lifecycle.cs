@@ -19,25 +19,30 @@ internal sealed class Lifecycle(GameRuntime rt)
     /// <summary>Holds back Awake and OnEnable while a scene or template is being built.</summary>
     public SuspendScope Suspend()
     {
+        // The outermost scope remembers where its own pending components begin, so a
+        // template built from inside an Awake wakes only what it made, before it returns.
+        int mark = suspendDepth == 0 ? pendingWake.Count : -1;
         suspendDepth++;
-        return new SuspendScope(this);
+        return new SuspendScope(this, mark);
     }
 
-    public readonly struct SuspendScope(Lifecycle owner) : IDisposable
+    public readonly struct SuspendScope(Lifecycle owner, int mark) : IDisposable
     {
-        public void Dispose() => owner.Resume();
+        public void Dispose() => owner.Resume(mark);
     }
 
-    private void Resume()
+    private void Resume(int mark)
     {
-        if (--suspendDepth > 0) return;
-        // Wake in creation order: parents before children, as they were built.
-        for (int i = 0; i < pendingWake.Count; i++)
+        if (--suspendDepth > 0 || mark < 0) return;
+        // Wake in creation order: parents before children, as they were built. Hooks may
+        // add more (woken at once now) or build templates (woken by their own scope).
+        for (int i = mark; i < pendingWake.Count; i++)
         {
             var c = pendingWake[i];
-            if (c.IsAlive && !c.Awoken && c.GameObject.ActiveInHierarchy) Wake(c);
+            if (!c.IsAlive || !c.GameObject.ActiveInHierarchy) continue;
+            if (!c.Awoken) Wake(c); else Enable(c);
         }
-        pendingWake.Clear();
+        pendingWake.RemoveRange(mark, pendingWake.Count - mark);
     }
 
     public void ComponentAdded(Component c)
@@ -69,7 +74,7 @@ internal sealed class Lifecycle(GameRuntime rt)
             c.EnabledCalled = true;
             try { c.OnAttachedEnable(); b.RunOnEnable(); }
             catch (Exception ex) { rt.Log.Exception(ex); }
-            if (!b.Started) toStart.Add(b);
+            if (!b.Started && !b.QueuedForStart) { b.QueuedForStart = true; toStart.Add(b); }
         }
         else
         {
@@ -103,11 +108,13 @@ internal sealed class Lifecycle(GameRuntime rt)
         {
             if (suspendDepth > 0)
             {
-                foreach (var c in go.Components) if (!c.Awoken) pendingWake.Add(c);
+                // Woken or re-enabled when the build finishes, awake or not.
+                var pending = go.Components;
+                for (int i = 0; i < pending.Count; i++) pendingWake.Add(pending[i]);
             }
             else
             {
-                // Copy: a hook may add components.
+                // By index: a hook may add components.
                 var list = go.Components;
                 for (int i = 0; i < list.Count; i++)
                 {
@@ -121,7 +128,13 @@ internal sealed class Lifecycle(GameRuntime rt)
         else
         {
             var list = go.Components;
-            for (int i = 0; i < list.Count; i++) Disable(list[i]);
+            bool routines = rt.Coroutines.Count > 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                Disable(list[i]);
+                // Switching an object off ends its waiting routines, even if it comes back this frame.
+                if (routines && list[i] is Behaviour b) rt.Coroutines.StopAll(b);
+            }
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -131,7 +144,10 @@ internal sealed class Lifecycle(GameRuntime rt)
         }
     }
 
-    /// <summary>Runs Start for behaviours enabled since the last call.</summary>
+    /// <summary>
+    /// Runs Start for behaviours enabled since the last call. One switched off again before
+    /// its Start stays queued (once) until it is back on.
+    /// </summary>
     public void RunStarts()
     {
         for (int i = 0; i < toStart.Count; i++)
@@ -139,6 +155,7 @@ internal sealed class Lifecycle(GameRuntime rt)
             var b = toStart[i];
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            b.QueuedForStart = false;
             try { b.RunStart(); }
             catch (Exception ex) { rt.Log.Exception(ex); }
         }

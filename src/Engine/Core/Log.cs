@@ -10,11 +10,15 @@ public interface ILogWriter
     void Write(LogLine line);
 }
 
-/// <summary>The engine's log: normal and error lines, captured for headless summaries.</summary>
+/// <summary>
+/// The engine's log: normal and error lines, captured for headless summaries. Safe to call
+/// from another thread (a service's completion callback may log from one).
+/// </summary>
 public sealed class GameLog(GameRuntime rt)
 {
     private readonly List<LogLine> lines = new();
     private readonly List<string> exceptions = new();
+    private readonly object gate = new();
 
     public ILogWriter? Writer { get; set; }
     public int Capacity { get; set; } = 10_000;
@@ -26,27 +30,34 @@ public sealed class GameLog(GameRuntime rt)
 
     public void Exception(Exception ex)
     {
-        if (exceptions.Count < 100) exceptions.Add(ex.ToString());
+        lock (gate) if (exceptions.Count < 100) exceptions.Add(ex.ToString());
         Add(LogLevel.Error, "Exception: " + ex.GetType().Name + ": " + ex.Message);
     }
 
-    public IEnumerable<string> Errors
+    /// <summary>The error-level texts so far (a copy).</summary>
+    public IReadOnlyList<string> Errors
     {
-        get { foreach (var l in lines) if (l.Level == LogLevel.Error) yield return l.Text; }
+        get
+        {
+            var list = new List<string>();
+            lock (gate) foreach (var l in lines) if (l.Level == LogLevel.Error) list.Add(l.Text);
+            return list;
+        }
     }
 
     public bool Contains(string text)
     {
-        foreach (var l in lines) if (l.Text == text) return true;
+        lock (gate) foreach (var l in lines) if (l.Text == text) return true;
         return false;
     }
 
     private void Add(LogLevel level, string text)
     {
+        text ??= "";
         var line = new LogLine(level, text, rt.Time.TimeSinceStart);
-        if (lines.Count < Capacity) lines.Add(line);
+        lock (gate) if (lines.Count < Capacity) lines.Add(line);
         try { Writer?.Write(line); }
-        catch (IOException) { /* A full disk must not stop the game. */ }
+        catch (Exception) { /* A broken log file must not stop the game. */ }
     }
 }
 

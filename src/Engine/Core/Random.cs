@@ -37,7 +37,9 @@ public sealed class RandomSource
     public int Range(int min, int max)
     {
         if (max <= min) return min;
-        return min + (int)((NextULong() >> 33) % (ulong)(max - min));
+        // In long: the span of a full int range does not fit in an int.
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)((NextULong() >> 33) % span));
     }
 
     public Vector2 InsideUnitCircle()

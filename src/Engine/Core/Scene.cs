@@ -10,6 +10,7 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public IReadOnlyList<GameObject> RootObjects => roots;
+    internal List<GameObject> Roots => roots;
     public bool IsLoaded { get; internal set; } = true;
 
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }

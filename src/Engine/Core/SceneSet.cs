@@ -6,6 +6,7 @@ public sealed class SceneSet
     private readonly GameRuntime rt;
     private SceneEntry? pending;
     private readonly List<(float at, string name, int index)> history = new();
+    private readonly List<GameObject> doomed = new();
 
     internal SceneSet(GameRuntime rt)
     {
@@ -55,9 +56,18 @@ public sealed class SceneSet
     {
         var old = Active;
         old.IsLoaded = false;
-        var doomed = new List<GameObject>(old.RootObjects);
-        foreach (var go in doomed) rt.Lifecycle.DestroyNow(go);
+        // OnDestroy hooks may make objects (effects, sounds) in the dying scene: sweep again
+        // until it is empty, or they would outlive it unseen and keep running.
+        for (int pass = 0; pass < 8 && old.RootObjects.Count > 0; pass++)
+        {
+            doomed.Clear();
+            doomed.AddRange(old.RootObjects);
+            for (int i = 0; i < doomed.Count; i++) rt.Lifecycle.DestroyNow(doomed[i]);
+        }
+        doomed.Clear();
         rt.Physics2D.Clear(persistentToo: false);
+        // What the old scene wrote is on disk before the next one starts.
+        SavePreferences();
         var scene = new Scene(entry.Name, entry.BuildIndex);
         Active = scene;
         history.Add((rt.Time.TimeSinceStart, entry.Name, entry.BuildIndex));
@@ -66,7 +76,16 @@ public sealed class SceneSet
             try { entry.Build(scene); }
             catch (Exception ex) { rt.Log.Exception(ex); }
         }
-        Loaded?.Invoke(scene);
+        try { Loaded?.Invoke(scene); }
+        catch (Exception ex) { rt.Log.Exception(ex); }
+        // And what the new scene wrote while waking up (settings read and cleared, profile days).
+        SavePreferences();
+    }
+
+    private void SavePreferences()
+    {
+        try { rt.Preferences.Save(); }
+        catch (Exception ex) { rt.Log.Exception(ex); }
     }
 
     internal void ApplyPendingLoad()
@@ -94,18 +113,21 @@ public sealed class SceneSet
     private static void SetScene(GameObject go, Scene s)
     {
         go.Scene = s;
-        foreach (var c in go.Transform.Children) SetScene(c.GameObject, s);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) SetScene(children[i].GameObject, s);
     }
 
     // ---- finding ----
+    // Index loops over the concrete lists: these run every frame in game code.
 
     public GameObject? Find(string name) => Find(Active, name) ?? Find(Persistent, name);
 
     private static GameObject? Find(Scene s, string name)
     {
-        foreach (var root in s.RootObjects)
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var f = FindIn(root, name);
+            var f = FindIn(roots[i], name);
             if (f != null) return f;
         }
         return null;
@@ -115,19 +137,39 @@ public sealed class SceneSet
     {
         if (!go.ActiveSelf || !go.IsAlive) return null;
         if (go.Name == name) return go;
-        foreach (var c in go.Transform.Children)
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c.GameObject, name);
+            var f = FindIn(children[i].GameObject, name);
             if (f != null) return f;
         }
         return null;
     }
 
-    public GameObject? FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag) => FindTag(Active, tag) ?? FindTag(Persistent, tag);
+
+    private static GameObject? FindTag(Scene s, string tag)
     {
-        var list = new List<GameObject>(1);
-        FindAllWithTag(tag, list, 1);
-        return list.Count > 0 ? list[0] : null;
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindTagIn(roots[i], tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindTagIn(GameObject go, string tag)
+    {
+        if (!go.ActiveSelf || !go.IsAlive) return null;
+        if (go.Tag == tag) return go;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindTagIn(children[i].GameObject, tag);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     public void FindAllWithTag(string tag, List<GameObject> into, int max = int.MaxValue)
@@ -138,27 +180,32 @@ public sealed class SceneSet
 
     private static void Collect(Scene s, string tag, List<GameObject> into, int max)
     {
-        foreach (var root in s.RootObjects) CollectIn(root, tag, into, max);
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectIn(roots[i], tag, into, max);
     }
 
     private static void CollectIn(GameObject go, string tag, List<GameObject> into, int max)
     {
         if (into.Count >= max || !go.ActiveSelf || !go.IsAlive) return;
         if (go.Tag == tag) into.Add(go);
-        foreach (var c in go.Transform.Children) CollectIn(c.GameObject, tag, into, max);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectIn(children[i].GameObject, tag, into, max);
     }
 
     /// <summary>Every object of the loaded scenes, active or not, depth first.</summary>
     public void AllObjects(List<GameObject> into)
     {
-        foreach (var r in Active.RootObjects) AddTree(r, into);
-        foreach (var r in Persistent.RootObjects) AddTree(r, into);
+        var roots = Active.Roots;
+        for (int i = 0; i < roots.Count; i++) AddTree(roots[i], into);
+        roots = Persistent.Roots;
+        for (int i = 0; i < roots.Count; i++) AddTree(roots[i], into);
     }
 
     private static void AddTree(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var c in go.Transform.Children) AddTree(c.GameObject, into);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) AddTree(children[i].GameObject, into);
     }
 }
 

@@ -8,7 +8,10 @@ public sealed class GameTime
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedStep;
-    public float TimeScale { get; set; } = 1f;
+    private float timeScale = 1f;
+
+    /// <summary>Never below zero: time does not run backwards.</summary>
+    public float TimeScale { get => timeScale; set => timeScale = float.IsNaN(value) ? 0f : Math.Max(0f, value); }
     public float TimeSinceStart { get; internal set; }
     public float UnscaledTime { get; internal set; }
     public long FrameCount { get; internal set; }
@@ -25,7 +28,7 @@ public static class Time
     public static float DeltaTime => T.InFixedStep ? T.FixedDeltaTime : T.DeltaTime;
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => T.FixedDeltaTime; set => T.FixedDeltaTime = value; }
-    public static float TimeScale { get => T.TimeScale; set => T.TimeScale = Math.Max(0f, value); }
+    public static float TimeScale { get => T.TimeScale; set => T.TimeScale = value; }
     public static float TimeSinceStart => T.TimeSinceStart;
     public static float UnscaledTime => T.UnscaledTime;
     public static long FrameCount => T.FrameCount;

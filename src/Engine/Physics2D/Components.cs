@@ -13,16 +13,28 @@ public sealed class Rigidbody2D : Component
     internal Vector2 PendingVelocity;
     internal float PendingAngularVelocity;
 
-    public RigidbodyType2D BodyType { get => bodyType; set { bodyType = value; World?.BodyChanged(this); } }
+    public RigidbodyType2D BodyType { get => bodyType; set { bodyType = value; Changed(); } }
     public bool IsKinematic { get => bodyType == RigidbodyType2D.Kinematic; set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; }
-    public float Mass { get; set; } = 1f;
-    public bool UseAutoMass { get; set; }
+    private float mass = 1f;
+    private bool useAutoMass;
+    private float linearDrag;
+    private float angularDrag = 0.05f;
+    private bool freezeRotation;
+    private bool isBullet;
+    private bool simulated = true;
+
+    /// <summary>Mass in kg; ignored when <see cref="UseAutoMass"/> takes it from the colliders' density and area.</summary>
+    public float Mass { get => mass; set { mass = value; Changed(); } }
+    public bool UseAutoMass { get => useAutoMass; set { useAutoMass = value; Changed(); } }
+    /// <summary>Multiplies world gravity for this body; read every step.</summary>
     public float GravityScale { get; set; } = 1f;
-    public float LinearDrag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
-    public bool FreezeRotation { get; set; }
-    public bool IsBullet { get; set; }
-    public bool Simulated { get; set; } = true;
+    public float LinearDrag { get => linearDrag; set { linearDrag = value; Changed(); } }
+    public float AngularDrag { get => angularDrag; set { angularDrag = value; Changed(); } }
+    public bool FreezeRotation { get => freezeRotation; set { freezeRotation = value; Changed(); } }
+    /// <summary>Continuous collision against other moving bodies, for fast small things.</summary>
+    public bool IsBullet { get => isBullet; set { isBullet = value; Changed(); } }
+    /// <summary>False takes the body and its colliders out of the world (no contacts, not hit by queries).</summary>
+    public bool Simulated { get => simulated; set { simulated = value; Changed(); } }
 
     public Vector2 Velocity
     {
@@ -30,6 +42,7 @@ public sealed class Rigidbody2D : Component
         set { PendingVelocity = value; World?.SetVelocity(this, value); }
     }
 
+    /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
     public float AngularVelocity
     {
         get => World?.GetAngularVelocity(this) ?? PendingAngularVelocity;
@@ -52,6 +65,8 @@ public sealed class Rigidbody2D : Component
 
     private PhysicsWorld2D? World => IsAlive && Handle != null ? GameObject.Runtime.Physics2D : null;
 
+    private void Changed() => World?.BodyChanged(this);
+
     internal override void OnAttachedEnable() => GameObject.Runtime.Physics2D.AddBody(this);
     internal override void OnAttachedDisable() => GameObject.Runtime.Physics2D.RemoveBody(this);
 }
@@ -60,14 +75,22 @@ public sealed class Rigidbody2D : Component
 public abstract class Collider2D : Component
 {
     internal object? Handle; // the physics world's fixture(s)
+    internal int PhysicsId;  // stable for the collider's life; keys contact pairs and ignored pairs
     private bool isTrigger;
     private bool enabled = true;
+    private Vector2 offset;
+    private float friction = 0.4f;
+    private float bounciness;
+    private float density = 1f;
 
+    /// <summary>A trigger reports overlaps (OnTrigger…) and pushes nothing.</summary>
     public bool IsTrigger { get => isTrigger; set { isTrigger = value; Changed(); } }
-    public Vector2 Offset { get; set; }
-    public float Friction { get; set; } = 0.4f;
-    public float Bounciness { get; set; }
-    public float Density { get; set; } = 1f;
+    /// <summary>Centre of the shape in the object's local space (scaled with it).</summary>
+    public Vector2 Offset { get => offset; set { offset = value; Changed(); } }
+    public float Friction { get => friction; set { friction = value; Changed(); } }
+    /// <summary>Restitution: 0 stops dead, 1 bounces back at full speed.</summary>
+    public float Bounciness { get => bounciness; set { bounciness = value; Changed(); } }
+    public float Density { get => density; set { density = value; Changed(); } }
 
     public bool Enabled
     {
@@ -111,7 +134,10 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius { get => radius; set { radius = value; Changed(); } }
 }
 
-/// <summary>A convex or concave outline; concave ones are split by the physics world.</summary>
+/// <summary>
+/// A closed outline in local space. Convex outlines of up to eight points become one shape;
+/// others (concave or longer) are split into convex pieces, so the outline is kept exactly.
+/// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
@@ -143,6 +169,7 @@ public sealed class Collision2D
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public int ContactCount { get; internal set; }
+    /// <summary>Velocity of the other body relative to the receiver's, taken when the contact began (enter) or after the step (stay).</summary>
     public Vector2 RelativeVelocity { get; internal set; }
 
     public ContactPoint2D GetContact(int index) => ContactBuffer[index];

@@ -28,8 +28,16 @@ public static class Physics2D
 
     public static Vector2 Gravity { get => W.Gravity; set => W.Gravity = value; }
 
+    /// <summary>Whether rays and overlaps see triggers (on by default).</summary>
+    public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
+
+    /// <summary>The nearest collider along a ray; a collider the ray starts inside is not reported.</summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
         W.Raycast(origin, direction, distance, layerMask);
+
+    /// <summary>The nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        W.Raycast(start, end - start, Vector2.Distance(start, end), layerMask);
 
     /// <summary>All hits along a ray, nearest first, into a caller-owned buffer.</summary>
     public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>

@@ -85,3 +85,22 @@ public static class Sfx
         Synth.Tone(523, 523, 0.12f, Wave.Triangle, 0.35f), Synth.Tone(659, 659, 0.12f, Wave.Triangle, 0.35f),
         Synth.Tone(784, 784, 0.12f, Wave.Triangle, 0.35f), Synth.Tone(1046, 1046, 0.4f, Wave.Triangle, 0.35f)));
 }
+
+/// <summary>Background loops, made once per process.</summary>
+public static class Music
+{
+    private static float[] Bar(float root)
+    {
+        // A bouncy bass and arpeggio over one chord; four bars make the loop.
+        var notes = new float[8];
+        float[] steps = [1f, 1.5f, 2f, 1.5f, 1.25f, 1.5f, 2f, 2.5f];
+        for (int i = 0; i < 8; i++) notes[i] = root * steps[i];
+        var parts = new float[8][];
+        for (int i = 0; i < 8; i++) parts[i] = Synth.Tone(notes[i], notes[i], 0.18f, Wave.Triangle, 0.16f);
+        var arp = Synth.Sequence(parts);
+        var bass = Synth.Sequence(Synth.Tone(root / 2, root / 2, 0.72f, Wave.Square, 0.08f), Synth.Tone(root / 2, root / 2, 0.72f, Wave.Square, 0.08f));
+        return Synth.Mix(arp, bass);
+    }
+
+    public static readonly AudioClip Match = Synth.Clip("MatchMusic", Synth.Sequence(Bar(262f), Bar(220f), Bar(175f), Bar(196f)));
+}

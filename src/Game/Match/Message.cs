@@ -16,6 +16,24 @@ public sealed class Message : Behaviour
     public Action? noButtonEvent;
     public Action? okButtonEvent;
 
+    private long shownAtFrame = -1;
+
+    protected override void Awake()
+    {
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    // Escape or a gamepad's Start answers the open dialog the safe way: no, or OK.
+    protected override void Update()
+    {
+        var input = GameObject.Runtime.Input;
+        if (!input.BackPressed || !IsShown || shownAtFrame == Time.FrameCount) return;
+        input.BackPressed = false;
+        if (twoObj != null && twoObj.ActiveSelf) OnNoButton();
+        else OnOkButton();
+    }
+
     public void Show(string text, Action? yes, Action? no)
     {
         if (content != null) content.Text = text;
@@ -45,5 +63,6 @@ public sealed class Message : Behaviour
     private void SetShown(bool shown)
     {
         if (tanchuang != null) tanchuang.Transform.LocalScale = shown ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
+        if (shown) shownAtFrame = Time.FrameCount;
     }
 }

@@ -13,6 +13,7 @@ public sealed class OptionsIntro : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
         AudioCheck = PlayerPrefs.GetInt("AudioCheck");
         VibrationCheck = PlayerPrefs.GetInt("VibrationCheck");
         if (AudioCheck == 1) AudioListener.Volume = 0f;

@@ -9,6 +9,8 @@ public static class SceneNames
     public const string TournamentVS = "TournamentSceneVS";
     public const string EngineTest = "EngineTest";
     public const string EngineBench = "EngineBench";
+    /// <summary>A small match that shows and tests the shared match kit.</summary>
+    public const string MatchDemo = "MatchDemo";
 
     /// <summary>Build order: 0 the intro, 1 the main menu, then the games and standings.</summary>
     public static readonly string[] BuildOrder =
@@ -21,7 +23,7 @@ public static class SceneNames
         "Bumpercar", "SampleScene", "RunMap2", "RunMap3", "RunMap4",
         "Ninja", "BomberGame", "Sumo", "SeaBattle",
         Tournament, TournamentVS,
-        EngineTest, EngineBench,
+        EngineTest, EngineBench, MatchDemo,
     ];
 
     public static int BuildIndex(string name) => Array.IndexOf(BuildOrder, name);

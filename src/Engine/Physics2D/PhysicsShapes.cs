@@ -1,0 +1,120 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+
+namespace Prattfeld.Engine;
+
+/// <summary>Turns our collider descriptions into Aether shapes in the body's frame.</summary>
+internal static class PhysicsShapes
+{
+    private const float MinArea = 1e-6f;
+
+    public static void Build(ColliderState cs, GameLog log)
+    {
+        var c = cs.Collider;
+        try
+        {
+            switch (c)
+            {
+                case BoxCollider2D box: AddBox(cs, box); break;
+                case CircleCollider2D circle: AddCircle(cs, circle); break;
+                case PolygonCollider2D poly: AddPolygon(cs, poly.Points); break;
+                case EdgeCollider2D edge: AddEdge(cs, edge.Points); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            // A bad outline must not take the scene down; the collider just has no shape.
+            log.LogError($"Collider on '{c.GameObject.Name}' has an unusable shape: {ex.Message}");
+        }
+        for (int i = 0; i < cs.Fixtures.Count; i++)
+        {
+            var f = cs.Fixtures[i];
+            f.Tag = cs;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = Math.Max(0f, c.Friction);
+            f.Restitution = Math.Max(0f, c.Bounciness);
+        }
+    }
+
+    /// <summary>A point of the collider's local space in the body's frame.</summary>
+    private static AVec2 Local(ColliderState cs, Vector2 p)
+    {
+        p *= cs.Scale;
+        float cos = MathF.Cos(cs.RelAngle), sin = MathF.Sin(cs.RelAngle);
+        return new AVec2(p.X * cos - p.Y * sin + cs.RelPosition.X, p.X * sin + p.Y * cos + cs.RelPosition.Y);
+    }
+
+    private static void AddBox(ColliderState cs, BoxCollider2D box)
+    {
+        var h = box.Size * 0.5f;
+        var o = box.Offset;
+        var v = new Vertices(4)
+        {
+            Local(cs, o + new Vector2(-h.X, -h.Y)),
+            Local(cs, o + new Vector2(h.X, -h.Y)),
+            Local(cs, o + new Vector2(h.X, h.Y)),
+            Local(cs, o + new Vector2(-h.X, h.Y)),
+        };
+        AddConvex(cs, v, box.Density);
+    }
+
+    private static void AddCircle(ColliderState cs, CircleCollider2D circle)
+    {
+        float r = circle.Radius * Math.Max(Math.Abs(cs.Scale.X), Math.Abs(cs.Scale.Y));
+        if (r <= 0) return;
+        var shape = new CircleShape(r, Math.Max(circle.Density, 0f)) { Position = Local(cs, circle.Offset) };
+        cs.Fixtures.Add(cs.Host.Body.CreateFixture(shape));
+    }
+
+    private static void AddPolygon(ColliderState cs, Vector2[] points)
+    {
+        var c = cs.Collider;
+        if (points == null || points.Length < 3) return;
+        var v = new Vertices(points.Length);
+        foreach (var p in points) v.Add(Local(cs, p + c.Offset));
+        if (Math.Abs(v.GetSignedArea()) < MinArea) return;
+        if (!v.IsCounterClockWise()) v.Reverse();
+        if (v.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && v.IsConvex())
+        {
+            AddConvex(cs, v, c.Density);
+            return;
+        }
+        // Concave or long outlines are split into convex pieces that cover the outline exactly.
+        foreach (var piece in Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
+            AddConvex(cs, piece, c.Density);
+    }
+
+    private static void AddConvex(ColliderState cs, Vertices v, float density)
+    {
+        if (v.Count < 3 || Math.Abs(v.GetSignedArea()) < MinArea) return;
+        if (!v.IsCounterClockWise()) v.Reverse();
+        var shape = new PolygonShape(v, Math.Max(density, 0f));
+        cs.Fixtures.Add(cs.Host.Body.CreateFixture(shape));
+    }
+
+    private static void AddEdge(ColliderState cs, Vector2[] points)
+    {
+        var c = cs.Collider;
+        if (points == null || points.Length < 2) return;
+        if (points.Length == 2)
+        {
+            var a = Local(cs, points[0] + c.Offset);
+            var b = Local(cs, points[1] + c.Offset);
+            if ((a - b).LengthSquared() < MinArea) return;
+            cs.Fixtures.Add(cs.Host.Body.CreateFixture(new EdgeShape(a, b)));
+            return;
+        }
+        var v = new Vertices(points.Length);
+        foreach (var p in points)
+        {
+            var q = Local(cs, p + c.Offset);
+            // A chain may not repeat a point.
+            if (v.Count == 0 || (v[^1] - q).LengthSquared() >= MinArea) v.Add(q);
+        }
+        if (v.Count < 2) return;
+        cs.Fixtures.Add(cs.Host.Body.CreateFixture(new ChainShape(v, false)));
+    }
+}

@@ -1,0 +1,480 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Prattfeld.Engine;
+
+/// <summary>One Aether body: a rigidbody's, or the static one a lone collider stands on.</summary>
+internal sealed class BodyState
+{
+    public ABody Body = null!;
+    public Rigidbody2D? Rigidbody;
+    public GameObject Owner = null!;
+    public Transform Transform = null!;
+    public readonly List<ColliderState> Colliders = new(2);
+    public int Version;               // transform version physics last read or wrote
+    public AVec2 WrittenPosition;
+    public float WrittenAngle;        // radians
+    public bool HasMove, HasTurn;
+    public AVec2 MoveTarget;
+    public float TurnTarget;          // radians
+    public AVec2 VelocityBeforeMove;
+    public float SpinBeforeMove;
+    public bool Written;
+}
+
+/// <summary>The Aether fixtures built for one collider, and the pose they were built for.</summary>
+internal sealed class ColliderState
+{
+    public Collider2D Collider = null!;
+    public BodyState Host = null!;
+    public readonly List<Fixture> Fixtures = new(1);
+    public int Version;
+    public int Layer;
+    public Vector2 RelPosition;       // collider origin in the body's frame
+    public float RelAngle;            // radians
+    public Vector2 Scale;             // lossy scale of the collider's transform
+    public int QueryStamp;
+
+    public bool Contains(AVec2 point)
+    {
+        for (int i = 0; i < Fixtures.Count; i++)
+            if (Fixtures[i].TestPoint(ref point)) return true;
+        return false;
+    }
+}
+
+// Bodies, colliders and keeping them in step with transforms.
+public sealed partial class PhysicsWorld2D
+{
+    private AWorld world = null!;
+    private readonly List<BodyState> bodies = new(256);
+    private readonly List<Collider2D> waiting = new(16);       // colliders whose body is not in the world yet
+    private readonly List<Collider2D> scratchColliders = new(16);
+    private int nextColliderId;
+    private float lastStep = 0.02f;
+
+    /// <summary>Rays and overlap queries see triggers unless this is switched off.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of bodies in the world (static ones of lone colliders included).</summary>
+    public int BodyCount => bodies.Count;
+
+    partial void Init()
+    {
+        world = new AWorld(ToA(Gravity));
+        var cm = world.ContactManager;
+        // Parallel solving changes the order of float sums; one thread keeps seeded runs identical.
+        cm.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        cm.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        cm.CollideMultithreadThreshold = int.MaxValue;
+        cm.ContactFilter = ShouldCollide;
+        cm.BeginContact = OnBeginContact;
+        cm.EndContact = OnEndContact;
+        rt.Layers.Changed += RefilterAll;
+    }
+
+    internal static AVec2 ToA(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 FromA(AVec2 v) => new(v.X, v.Y);
+
+    private static BodyType ToA(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    // ---- registration ----
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (rb.Handle != null || !rb.IsAlive) return;
+        var t = rb.Transform;
+        var bs = new BodyState { Rigidbody = rb, Owner = rb.GameObject, Transform = t };
+        bs.Body = world.CreateBody(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad, ToA(rb.BodyType));
+        bs.Body.Tag = bs;
+        bs.Version = t.Version;
+        bs.WrittenPosition = bs.Body.Position;
+        bs.WrittenAngle = bs.Body.Rotation;
+        rb.Handle = bs;
+        bodies.Add(bs);
+        ApplyBodySettings(bs);
+        bs.Body.LinearVelocity = ToA(rb.PendingVelocity);
+        bs.Body.AngularVelocity = rb.PendingAngularVelocity * Mathf.Deg2Rad;
+
+        // Take over the colliders below that now belong to this body.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(false, scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (!ShouldExist(c) || c.AttachedRigidbody != rb) continue;
+            if (c.Handle is ColliderState cs && cs.Host == bs) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        scratchColliders.Clear();
+        ApplyMass(bs);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.Handle is not BodyState bs) return;
+        rb.PendingVelocity = FromA(bs.Body.LinearVelocity);
+        rb.PendingAngularVelocity = bs.Body.AngularVelocity * Mathf.Rad2Deg;
+        for (int i = 0; i < bs.Colliders.Count; i++)
+        {
+            var cs = bs.Colliders[i];
+            ReleasePairs(cs);
+            cs.Collider.Handle = null;
+            // They fall to a body higher up or become static, unless they are going away too.
+            if (!waiting.Contains(cs.Collider)) waiting.Add(cs.Collider);
+        }
+        bs.Colliders.Clear();
+        DestroyBody(bs);
+        rb.Handle = null;
+    }
+
+    private void DestroyBody(BodyState bs)
+    {
+        world.Remove(bs.Body);
+        bodies.Remove(bs);
+    }
+
+    private static bool ShouldExist(Collider2D c) =>
+        c.IsAlive && c.Enabled && c.EnabledCalled && c.GameObject.ActiveInHierarchy;
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.Handle != null || !c.IsAlive) return;
+        if (c.PhysicsId == 0) c.PhysicsId = ++nextColliderId;
+        var rb = c.AttachedRigidbody;
+        BodyState host;
+        if (rb != null)
+        {
+            if (rb.Handle is not BodyState bs)
+            {
+                // The body wakes later in this build; it takes the collider over then.
+                if (!waiting.Contains(c)) waiting.Add(c);
+                return;
+            }
+            host = bs;
+        }
+        else
+        {
+            var t = c.Transform;
+            host = new BodyState { Owner = c.GameObject, Transform = t };
+            host.Body = world.CreateBody(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad, BodyType.Static);
+            host.Body.Tag = host;
+            host.Version = t.Version;
+            bodies.Add(host);
+        }
+        waiting.Remove(c);
+        var state = new ColliderState { Collider = c, Host = host, Layer = c.GameObject.Layer };
+        MeasurePose(state);
+        PhysicsShapes.Build(state, rt.Log);
+        host.Colliders.Add(state);
+        c.Handle = state;
+        if (host.Rigidbody != null) ApplyMass(host);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (c.Handle is not ColliderState cs) { waiting.Remove(c); return; }
+        ReleasePairs(cs);
+        c.Handle = null;
+        var host = cs.Host;
+        host.Colliders.Remove(cs);
+        if (host.Rigidbody == null) { DestroyBody(host); return; }
+        for (int i = 0; i < cs.Fixtures.Count; i++) host.Body.Remove(cs.Fixtures[i]);
+        cs.Fixtures.Clear();
+        ApplyMass(host);
+    }
+
+    internal void BodyChanged(Rigidbody2D rb)
+    {
+        if (rb.Handle is not BodyState bs) return;
+        ApplyBodySettings(bs);
+        ApplyMass(bs);
+    }
+
+    internal void ColliderChanged(Collider2D c)
+    {
+        if (c.Handle is not ColliderState cs) return;
+        Rebuild(cs);
+    }
+
+    private void Rebuild(ColliderState cs)
+    {
+        // Contacts of the old fixtures end here; a pair still touching after the next step
+        // carries on as a stay, so reshaping a collider does not send exit and enter.
+        DetachPairs(cs);
+        var body = cs.Host.Body;
+        for (int i = 0; i < cs.Fixtures.Count; i++) body.Remove(cs.Fixtures[i]);
+        cs.Fixtures.Clear();
+        cs.Layer = cs.Collider.GameObject.Layer;
+        PhysicsShapes.Build(cs, rt.Log);
+        if (cs.Host.Rigidbody != null) ApplyMass(cs.Host);
+    }
+
+    private static void ApplyBodySettings(BodyState bs)
+    {
+        var rb = bs.Rigidbody!;
+        var b = bs.Body;
+        var type = ToA(rb.BodyType);
+        if (b.BodyType != type) b.BodyType = type;
+        b.LinearDamping = Math.Max(0f, rb.LinearDrag);
+        b.AngularDamping = Math.Max(0f, rb.AngularDrag);
+        if (b.FixedRotation != rb.FreezeRotation) b.FixedRotation = rb.FreezeRotation;
+        b.IsBullet = rb.IsBullet;
+        if (b.Enabled != rb.Simulated) b.Enabled = rb.Simulated;
+    }
+
+    private static void ApplyMass(BodyState bs)
+    {
+        var rb = bs.Rigidbody;
+        if (rb == null) return;
+        var b = bs.Body;
+        if (b.BodyType != BodyType.Dynamic) return;
+        b.ResetMassData();
+        if (rb.UseAutoMass) return;
+        float m0 = b.Mass, i0 = b.Inertia;
+        float m = Math.Max(rb.Mass, 1e-4f);
+        b.Mass = m;
+        // Keep the shape's inertia, scaled to the mass asked for.
+        if (m0 > 0 && i0 > 0 && !rb.FreezeRotation) b.Inertia = i0 * m / m0;
+    }
+
+    /// <summary>Where the collider sits in its body's frame, and its scale.</summary>
+    private static void MeasurePose(ColliderState cs)
+    {
+        var ct = cs.Collider.Transform;
+        var s = ct.LossyScale;
+        cs.Scale = new Vector2(s.X, s.Y);
+        cs.Version = ct.Version;
+        var bt = cs.Host.Transform;
+        if (bt == ct) { cs.RelPosition = Vector2.Zero; cs.RelAngle = 0; return; }
+        float ba = bt.Angle * Mathf.Deg2Rad;
+        var d = ct.Position2D - bt.Position2D;
+        float cos = MathF.Cos(-ba), sin = MathF.Sin(-ba);
+        cs.RelPosition = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        cs.RelAngle = ct.Angle * Mathf.Deg2Rad - ba;
+    }
+
+    // ---- keeping bodies and transforms in step ----
+
+    /// <summary>Applies transform moves made by game code, and settles colliders waiting for a body.</summary>
+    internal void Sync()
+    {
+        if (waiting.Count > 0) SettleWaiting();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var bs = bodies[i];
+            var t = bs.Transform;
+            if (t.Version != bs.Version)
+            {
+                bs.Version = t.Version;
+                var p = ToA(t.Position2D);
+                float a = t.Angle * Mathf.Deg2Rad;
+                if (p != bs.Body.Position || MathF.Abs(a - bs.Body.Rotation) > 1e-6f)
+                {
+                    bs.Body.SetTransform(p, a);
+                    if (bs.Rigidbody != null) bs.Body.Awake = true;
+                }
+                bs.WrittenPosition = bs.Body.Position;
+                bs.WrittenAngle = bs.Body.Rotation;
+            }
+            var cols = bs.Colliders;
+            for (int j = 0; j < cols.Count; j++)
+            {
+                var cs = cols[j];
+                var c = cs.Collider;
+                if (c.GameObject.Layer != cs.Layer) { cs.Layer = c.GameObject.Layer; Refilter(cs); }
+                if (c.Transform.Version == cs.Version) continue;
+                var oldPos = cs.RelPosition; var oldAngle = cs.RelAngle; var oldScale = cs.Scale;
+                MeasurePose(cs);
+                if (Vector2.DistanceSquared(oldPos, cs.RelPosition) > 1e-10f || MathF.Abs(oldAngle - cs.RelAngle) > 1e-5f ||
+                    Vector2.DistanceSquared(oldScale, cs.Scale) > 1e-10f)
+                    Rebuild(cs);
+            }
+        }
+    }
+
+    private void SettleWaiting()
+    {
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            if (i >= waiting.Count) continue;
+            var c = waiting[i];
+            if (!ShouldExist(c) || c.Handle != null) { waiting.RemoveAt(i); continue; }
+            var rb = c.AttachedRigidbody;
+            if (rb != null && rb.Handle == null) continue;
+            waiting.RemoveAt(i);
+            AddCollider(c);
+        }
+    }
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        lastStep = dt;
+        Sync();
+        world.Gravity = ToA(Gravity);
+        var g = Gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var bs = bodies[i];
+            var rb = bs.Rigidbody;
+            if (rb == null) continue;
+            var b = bs.Body;
+            // Aether has gravity on or off per body; other scales are applied here as a force.
+            float scale = rb.GravityScale;
+            bool ignore = scale != 1f;
+            if (b.IgnoreGravity != ignore) b.IgnoreGravity = ignore;
+            if (ignore && scale != 0f && b.BodyType == BodyType.Dynamic && b.Awake && b.Enabled)
+                b.ApplyForce(ToA(g * (scale * b.Mass)));
+            if (bs.HasMove)
+            {
+                bs.VelocityBeforeMove = b.LinearVelocity;
+                b.LinearVelocity = (bs.MoveTarget - b.Position) * (1f / dt);
+            }
+            if (bs.HasTurn)
+            {
+                // Turn the short way round; the body's angle is not wrapped.
+                float d = bs.TurnTarget - b.Rotation;
+                d -= MathF.Round(d / MathF.Tau) * MathF.Tau;
+                bs.TurnTarget = b.Rotation + d;
+                bs.SpinBeforeMove = b.AngularVelocity;
+                b.AngularVelocity = d / dt;
+            }
+        }
+
+        world.Step(dt);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var bs = bodies[i];
+            if (bs.Rigidbody == null) continue;
+            var b = bs.Body;
+            if (bs.HasMove || bs.HasTurn)
+            {
+                if (b.BodyType == BodyType.Kinematic)
+                    b.SetTransform(bs.HasMove ? bs.MoveTarget : b.Position, bs.HasTurn ? bs.TurnTarget : b.Rotation);
+                if (bs.HasMove) b.LinearVelocity = bs.VelocityBeforeMove;
+                if (bs.HasTurn) b.AngularVelocity = bs.SpinBeforeMove;
+                bs.HasMove = bs.HasTurn = false;
+            }
+            var p = b.Position;
+            float a = b.Rotation;
+            if (p == bs.WrittenPosition && a == bs.WrittenAngle) continue;
+            var t = bs.Transform;
+            if (p != bs.WrittenPosition) t.Position2D = FromA(p);
+            if (a != bs.WrittenAngle) t.Angle = a * Mathf.Rad2Deg;
+            bs.WrittenPosition = p;
+            bs.WrittenAngle = a;
+            bs.Written = true;
+        }
+        // Writing a transform touches its children too; note the versions once all are written.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var bs = bodies[i];
+            if (!bs.Written) continue;
+            bs.Written = false;
+            bs.Version = bs.Transform.Version;
+            var cols = bs.Colliders;
+            for (int j = 0; j < cols.Count; j++) cols[j].Version = cols[j].Collider.Transform.Version;
+        }
+    }
+
+    /// <summary>Removes the bodies of unloaded objects; those kept across loads stay unless <paramref name="persistentToo"/>.</summary>
+    internal void Clear(bool persistentToo)
+    {
+        var persistent = rt.Scenes.Persistent;
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            if (i >= bodies.Count) continue;
+            var bs = bodies[i];
+            if (!persistentToo && bs.Owner.IsAlive && bs.Owner.Scene == persistent) continue;
+            for (int j = 0; j < bs.Colliders.Count; j++)
+            {
+                ReleasePairs(bs.Colliders[j]);
+                bs.Colliders[j].Collider.Handle = null;
+            }
+            bs.Colliders.Clear();
+            if (bs.Rigidbody != null) bs.Rigidbody.Handle = null;
+            DestroyBody(bs);
+        }
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            var c = waiting[i];
+            if (persistentToo || !c.IsAlive || c.GameObject.Scene != persistent) waiting.RemoveAt(i);
+        }
+        DropDeadPairs();
+        if (persistentToo) ignoredPairs.Clear();
+    }
+
+    // ---- body access for Rigidbody2D ----
+
+    private static ABody B(Rigidbody2D rb) => ((BodyState)rb.Handle!).Body;
+
+    internal Vector2 GetVelocity(Rigidbody2D rb) => FromA(B(rb).LinearVelocity);
+    internal void SetVelocity(Rigidbody2D rb, Vector2 v)
+    {
+        var b = B(rb);
+        b.LinearVelocity = ToA(v);
+        if (v != Vector2.Zero) b.Awake = true;
+    }
+
+    internal float GetAngularVelocity(Rigidbody2D rb) => B(rb).AngularVelocity * Mathf.Rad2Deg;
+    internal void SetAngularVelocity(Rigidbody2D rb, float w)
+    {
+        var b = B(rb);
+        b.AngularVelocity = w * Mathf.Deg2Rad;
+        if (w != 0) b.Awake = true;
+    }
+
+    internal Vector2 GetPosition(Rigidbody2D rb) => FromA(B(rb).Position);
+    internal float GetAngle(Rigidbody2D rb) => B(rb).Rotation * Mathf.Rad2Deg;
+
+    internal void AddForce(Rigidbody2D rb, Vector2 force, Vector2? at, ForceMode2D mode)
+    {
+        var b = B(rb);
+        if (b.BodyType != BodyType.Dynamic) return;
+        var f = ToA(force);
+        if (mode == ForceMode2D.Impulse)
+        {
+            if (at is { } p) b.ApplyLinearImpulse(f, ToA(p)); else b.ApplyLinearImpulse(f);
+        }
+        else
+        {
+            if (at is { } p) b.ApplyForce(f, ToA(p)); else b.ApplyForce(f);
+        }
+    }
+
+    internal void AddTorque(Rigidbody2D rb, float torque, ForceMode2D mode)
+    {
+        var b = B(rb);
+        if (b.BodyType != BodyType.Dynamic) return;
+        if (mode == ForceMode2D.Impulse) b.ApplyAngularImpulse(torque); else b.ApplyTorque(torque);
+    }
+
+    internal void MovePosition(Rigidbody2D rb, Vector2 p)
+    {
+        var bs = (BodyState)rb.Handle!;
+        bs.HasMove = true;
+        bs.MoveTarget = ToA(p);
+        bs.Body.Awake = true;
+    }
+
+    internal void MoveRotation(Rigidbody2D rb, float angle)
+    {
+        var bs = (BodyState)rb.Handle!;
+        bs.HasTurn = true;
+        bs.TurnTarget = angle * Mathf.Deg2Rad;
+        bs.Body.Awake = true;
+    }
+
+    internal void SetAwake(Rigidbody2D rb, bool awake) => B(rb).Awake = awake;
+}

@@ -1,0 +1,448 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Prattfeld.Engine;
+
+/// <summary>
+/// The preferences store on disk: one SQLite file in the data folder. Reads come from a
+/// cache loaded at open; Set and Delete change the cache and mark the key dirty; Save writes
+/// the dirty keys, and only those, in one transaction. Writing only what changed is what
+/// lets two running copies share the file without undoing each other's keys.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.db";
+    public const string BackupFileName = "prefs.backup.db";
+    public const string OlderBackupFileName = "prefs.backup.old.db";
+
+    // Long enough to ride out the other copy's commit, short enough that nobody notices a stall.
+    internal const int BusyTimeoutMs = 250;
+
+    private const int KindInt = 0, KindFloat = 1, KindString = 2;
+
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    private readonly GameLog? log;
+    private readonly string connectionString;
+    private SqliteConnection? connection;
+    private bool deleteAllPending;
+    private bool busyLogged, failureLogged;
+    private bool disposed;
+
+    private SqlitePreferenceStore(string path, GameLog? log)
+    {
+        FilePath = path;
+        this.log = log;
+        connectionString = ConnectionString(path, readOnly: false);
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>How the file was found at open.</summary>
+    public PreferenceOpenOutcome OpenOutcome { get; private set; }
+
+    /// <summary>Where a damaged file was moved, when one was.</summary>
+    public string? DamagedFilePath { get; private set; }
+
+    /// <summary>Keys changed since the last successful save.</summary>
+    public int DirtyCount => dirty.Count + (deleteAllPending ? 1 : 0);
+
+    /// <summary>
+    /// Opens (or creates) the store in a data folder. A damaged file is moved aside and the
+    /// store starts from the last good backup, or empty. Never throws for a bad file; only a
+    /// folder that cannot be created or written at all ends in an exception.
+    /// </summary>
+    public static SqlitePreferenceStore Open(string dataDir, GameLog? log = null)
+    {
+        Directory.CreateDirectory(dataDir);
+        var store = new SqlitePreferenceStore(Path.Combine(dataDir, FileName), log);
+        store.OpenFile();
+        return store;
+    }
+
+    // ---- reads and writes (cache only) ----
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        values.Remove(key);
+        // Marked even when not cached: another copy may have saved it since we opened.
+        dirty.Add(key);
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        dirty.Clear();
+        deleteAllPending = true;
+    }
+
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values, StringComparer.Ordinal);
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+        dirty.Add(key);
+    }
+
+    // ---- saving ----
+
+    /// <summary>
+    /// Writes every change since the last save in one transaction. When the other copy holds
+    /// the file, or the disk refuses, the changes stay pending for the next save. Never throws.
+    /// </summary>
+    public void Save()
+    {
+        if (dirty.Count == 0 && !deleteAllPending) return;
+        bool temporary = disposed;
+        try
+        {
+            if (connection == null)
+            {
+                // Opening failed earlier, or the store was closed: try again now.
+                connection = OpenConnection();
+                Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+            }
+            var conn = connection;
+            var result = WriteDirty(conn);
+            if (result == WriteResult.Busy)
+            {
+                if (!busyLogged) log?.Log($"Preferences: the file is in use by another copy of the game; {DirtyCount} change(s) will be saved later.");
+                busyLogged = true;
+                return;
+            }
+            busyLogged = false;
+            failureLogged = false;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            if (!failureLogged) log?.LogError($"Preferences: could not save to {FilePath} ({ex.Message}); the changes are kept and saved later.");
+            failureLogged = true;
+            // A broken handle is no use to the next try.
+            CloseConnection();
+        }
+        finally
+        {
+            if (temporary) CloseConnection();
+        }
+    }
+
+    private enum WriteResult { Written, Busy }
+
+    private WriteResult WriteDirty(SqliteConnection conn)
+    {
+        // BEGIN IMMEDIATE through the native call: the driver's own retry loop counts whole
+        // seconds, the native busy timeout is the short wait we want.
+        int rc = raw.sqlite3_exec(conn.Handle, "BEGIN IMMEDIATE");
+        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED) return WriteResult.Busy;
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(conn.Handle).utf8_to_string(), rc);
+        try
+        {
+            if (deleteAllPending) Execute(conn, "DELETE FROM prefs");
+            using var upsert = conn.CreateCommand();
+            upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
+                                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
+            var pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+            var pValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+            using var delete = conn.CreateCommand();
+            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+            var pDelKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+            foreach (var key in dirty)
+            {
+                if (values.TryGetValue(key, out var v))
+                {
+                    pKey.Value = key;
+                    if (v is int i) { pKind.Value = KindInt; pValue.Value = (long)i; pValue.SqliteType = SqliteType.Integer; }
+                    else if (v is float f) { pKind.Value = KindFloat; pValue.Value = (double)f; pValue.SqliteType = SqliteType.Real; }
+                    else { pKind.Value = KindString; pValue.Value = (string)v; pValue.SqliteType = SqliteType.Text; }
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    pDelKey.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            rc = raw.sqlite3_exec(conn.Handle, "COMMIT");
+            if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(conn.Handle).utf8_to_string(), rc);
+        }
+        catch
+        {
+            raw.sqlite3_exec(conn.Handle, "ROLLBACK");
+            throw;
+        }
+        dirty.Clear();
+        deleteAllPending = false;
+        return WriteResult.Written;
+    }
+
+    // ---- opening, checking, recovering ----
+
+    private enum LoadResult { Loaded, Damaged, Failed }
+
+    private void OpenFile()
+    {
+        bool existed = File.Exists(FilePath);
+        var (result, problem) = TryLoad();
+        if (result == LoadResult.Failed)
+        {
+            // Not a damaged file but one we cannot reach (permissions, a full disk, a lock):
+            // never move it aside; play from memory and keep trying on each save.
+            OpenOutcome = PreferenceOpenOutcome.Unavailable;
+            log?.LogError($"Preferences: could not open {FilePath} ({problem}); settings changed now may not be kept.");
+            CloseConnection();
+            return;
+        }
+        if (result == LoadResult.Loaded)
+        {
+            OpenOutcome = existed ? PreferenceOpenOutcome.Opened : PreferenceOpenOutcome.Created;
+            MakeBackup();
+            return;
+        }
+
+        CloseConnection();
+        values.Clear();
+        DamagedFilePath = MoveAside();
+        string? restoredFrom = RestoreFromBackup();
+        var (second, secondProblem) = TryLoad();
+        if (second != LoadResult.Loaded && restoredFrom != null)
+        {
+            // The restored copy failed as well: give up on it and start empty.
+            CloseConnection();
+            values.Clear();
+            TryDelete(FilePath);
+            restoredFrom = null;
+            (second, secondProblem) = TryLoad();
+        }
+        OpenOutcome = restoredFrom != null ? PreferenceOpenOutcome.RestoredFromBackup : PreferenceOpenOutcome.StartedFresh;
+        log?.LogError(restoredFrom != null
+            ? $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and restored the last good backup {restoredFrom}."
+            : $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and started a fresh profile.");
+        if (second != LoadResult.Loaded)
+        {
+            CloseConnection();
+            log?.LogError($"Preferences: could not create a new file at {FilePath} ({secondProblem}); settings changed now may not be kept.");
+            return;
+        }
+        MakeBackup();
+    }
+
+    /// <summary>Opens the file, checks it and fills the cache.</summary>
+    private (LoadResult, string?) TryLoad()
+    {
+        try
+        {
+            var conn = connection = OpenConnection();
+            using (var check = conn.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                using var reader = check.ExecuteReader();
+                while (reader.Read())
+                {
+                    var row = reader.GetString(0);
+                    if (!string.Equals(row, "ok", StringComparison.OrdinalIgnoreCase)) return (LoadResult.Damaged, "integrity check: " + row);
+                }
+            }
+            Execute(conn, "PRAGMA journal_mode = WAL");
+            Execute(conn, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+            using (var select = conn.CreateCommand())
+            {
+                select.CommandText = "SELECT key, kind, value FROM prefs";
+                using var reader = select.ExecuteReader();
+                while (reader.Read())
+                {
+                    var key = reader.GetString(0);
+                    switch (reader.GetInt32(1))
+                    {
+                        case KindInt: values[key] = (int)reader.GetInt64(2); break;
+                        // SQLite keeps NaN as NULL.
+                        case KindFloat: values[key] = reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2); break;
+                        case KindString: values[key] = reader.IsDBNull(2) ? "" : reader.GetString(2); break;
+                    }
+                }
+            }
+            return (LoadResult.Loaded, null);
+        }
+        catch (SqliteException ex) when (IsDamage(ex.SqliteErrorCode))
+        {
+            return (LoadResult.Damaged, ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            return (LoadResult.Failed, ex.Message);
+        }
+        catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException)
+        {
+            // Our table with values we never wrote: treat like any other damage.
+            return (LoadResult.Damaged, ex.Message);
+        }
+    }
+
+    // SQLite's codes for a file that is corrupt or not a database at all (others mean "can't reach it").
+    private static bool IsDamage(int code) => (code & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT or raw.SQLITE_ERROR;
+
+    private SqliteConnection OpenConnection()
+    {
+        var conn = new SqliteConnection(connectionString);
+        try
+        {
+            conn.Open();
+            raw.sqlite3_busy_timeout(conn.Handle, BusyTimeoutMs);
+            // Every commit reaches the disk before Save returns; writes are rare, so this is cheap.
+            Execute(conn, "PRAGMA synchronous = FULL");
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    private static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        // Closing must really close the file, or a damaged one could not be moved aside.
+        Pooling = false,
+        // The driver's own retry loop, in seconds; the native timeout above does the real work.
+        DefaultTimeout = 1,
+    }.ToString();
+
+    private static void Execute(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private string MoveAside()
+    {
+        int n = 1;
+        while (File.Exists($"{FilePath}.damaged-{n}")) n++;
+        var target = $"{FilePath}.damaged-{n}";
+        try
+        {
+            File.Move(FilePath, target);
+            // The journal belongs to the damaged file: left behind, it would be replayed into the new one.
+            if (File.Exists(FilePath + "-wal")) File.Move(FilePath + "-wal", target + "-wal", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.LogError($"Preferences: could not move the damaged file aside ({ex.Message}); removing it.");
+            TryDelete(FilePath);
+            TryDelete(FilePath + "-wal");
+        }
+        TryDelete(FilePath + "-shm");
+        return target;
+    }
+
+    /// <summary>Rebuilds the main file from the newest healthy backup; returns its path, or null.</summary>
+    private string? RestoreFromBackup()
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        foreach (var name in new[] { BackupFileName, OlderBackupFileName })
+        {
+            var path = Path.Combine(dir, name);
+            if (!File.Exists(path)) continue;
+            try
+            {
+                using var conn = new SqliteConnection(ConnectionString(path, readOnly: false));
+                conn.Open();
+                using (var check = conn.CreateCommand())
+                {
+                    check.CommandText = "PRAGMA quick_check";
+                    if (!string.Equals(check.ExecuteScalar() as string, "ok", StringComparison.OrdinalIgnoreCase)) continue;
+                }
+                VacuumInto(conn, FilePath);
+                return path;
+            }
+            catch (SqliteException)
+            {
+                TryDelete(FilePath);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Keeps two generations of backups, each a consistent copy made by SQLite itself.</summary>
+    private void MakeBackup()
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        var backup = Path.Combine(dir, BackupFileName);
+        var older = Path.Combine(dir, OlderBackupFileName);
+        // Per process, so two copies starting together do not share a half-written file.
+        var temp = Path.Combine(dir, $"{BackupFileName}.tmp-{Environment.ProcessId}-{System.Threading.Interlocked.Increment(ref backupCounter)}");
+        try
+        {
+            TryDelete(temp);
+            VacuumInto(connection!, temp);
+            using (var fs = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
+            if (File.Exists(backup)) File.Move(backup, older, overwrite: true);
+            File.Move(temp, backup, overwrite: true);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log?.Log($"Preferences: could not make a backup ({ex.Message}).");
+            TryDelete(temp);
+        }
+    }
+
+    private static int backupCounter;
+
+    private static void VacuumInto(SqliteConnection conn, string target)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "VACUUM INTO $target";
+        cmd.Parameters.AddWithValue("$target", target);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+    }
+
+    private void CloseConnection()
+    {
+        var c = connection;
+        connection = null;
+        if (c == null) return;
+        try { c.Dispose(); }
+        catch (SqliteException) { /* closing a broken handle */ }
+    }
+
+    /// <summary>Saves what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        Save();
+        disposed = true;
+        CloseConnection();
+    }
+}
+
+public enum PreferenceOpenOutcome
+{
+    Created,
+    Opened,
+    RestoredFromBackup,
+    StartedFresh,
+    /// <summary>The file could not be opened at all; values live in memory only.</summary>
+    Unavailable,
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Prattfeld.Engine;
+
+namespace Prattfeld.Components;
+
+/// <summary>
+/// The supply plane: launched along its right direction, it drops a box a little after
+/// entering each drop area ("SpawnPos") and removes itself at the "Finish" area. The delay is
+/// drawn once, so every drop of one plane waits the same time.
+/// </summary>
+public sealed class PlaneScript : Behaviour
+{
+    public float ForcePower = 5f;
+    public Template? BoxPrefab;
+    public GameObject? SpawnTransform;
+    public float WaitTime;
+    public bool IsPosition;
+    public float RandomCount;
+
+    protected override void Awake()
+    {
+        var body = GetComponent<Rigidbody2D>();
+        var right = Transform.Right;
+        body?.AddForce(new Vector2(right.X, right.Y) * ForcePower, ForceMode2D.Impulse);
+        RandomCount = Engine.Random.Range(0.1f, 0.5f);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.CompareTag("SpawnPos")) IsPosition = true;
+        else if (other.CompareTag("Finish")) GameObject.Destroy(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (!IsPosition) return;
+        WaitTime += Time.DeltaTime;
+        if (WaitTime < RandomCount) return;
+        if (BoxPrefab != null)
+        {
+            var at = (SpawnTransform ?? GameObject).Transform.Position;
+            GameObject.Instantiate(BoxPrefab, at, Quaternion.Identity);
+        }
+        WaitTime = 0;
+        IsPosition = false;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Prattfeld.Components;
+using Prattfeld.Economy;
+using Prattfeld.Engine;
+using Prattfeld.Match;
+using Prattfeld.Services;
+
+namespace Prattfeld.Frontend;
+
+/// <summary>
+/// The main menu hub: quick play into the game list, the economy panels, free gold for a
+/// video, the settings, the coin balance, and the bottom banner kept fresh.
+/// </summary>
+public sealed class Main : Behaviour
+{
+    public const string FreeGoldText = "Congratulations on getting 100 gold coins";
+    public const int FreeGoldCoins = 100;
+
+    /// <summary>Seconds between banner checks, and the age at which a banner is replaced.</summary>
+    public const float BannerCheckInterval = 50f;
+    public const double BannerMaxAgeSeconds = 150;
+
+    public GameObject? mainObj;
+    public GameObject? chengjiuObj;
+    public GameObject? paihangObj;
+    public GameObject? shopObj;
+    public GameObject? everydayObj;
+    public GameObject? wheelObj;
+    public GameObject? settingsObj;
+    public GameObject? beijing;
+    public ParticleEffect? lizi;
+    public ScrollView? content;
+    public MenuController? menu;
+    public Label? coinLabel;
+    public AudioSource? Audio;
+
+    /// <summary>When the banner was last refreshed.</summary>
+    public DateTime old;
+
+    private int shownCoins = int.MinValue;
+
+    private static DateTime Now => GameRuntime.Current.Platform.Clock.Now;
+    private static AdsControl? Ads => AdsControl.Instance;
+
+    protected override void Start()
+    {
+        Ads?.ShowBanner();
+        Ads?.Show_Banner();
+        InvokeRepeating(RefreshBanner, BannerCheckInterval, BannerCheckInterval);
+        old = Now;
+        var gold = Gold.instance;
+        if (gold != null && gold.CheckLastLogIn() != 0 && gold.TodayGet == 0)
+        {
+            Show(beijing, true);
+            Show(everydayObj, true);
+        }
+    }
+
+    private void RefreshBanner()
+    {
+        if ((Now - old).TotalSeconds < BannerMaxAgeSeconds) return;
+        Ads?.HideBanner();
+        Ads?.ShowBanner();
+        Ads?.Show_Banner();
+        old = Now;
+    }
+
+    protected override void Update()
+    {
+        var gold = Gold.instance;
+        if (coinLabel != null && gold != null && gold.goldNum != shownCoins)
+        {
+            shownCoins = gold.goldNum;
+            coinLabel.Text = shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // The panels close themselves; the dim behind them goes when the last one has.
+        if (beijing != null && beijing.ActiveSelf && !AnyPopupShown()) beijing.SetActive(false);
+
+        var input = GameObject.Runtime.Input;
+        if (input.BackPressed || input.Navigation == NavigationKey.Cancel) GoBack();
+    }
+
+    private bool AnyPopupShown() =>
+        Active(chengjiuObj) || Active(paihangObj) || Active(everydayObj) || Active(wheelObj) || ShopShown;
+
+    private bool ShopShown => shopObj != null && shopObj.ActiveSelf && shopObj.Transform.LocalScale.X > 0.5f;
+
+    // ---- hub buttons ----
+
+    public void QuicklyPlayOncilck()
+    {
+        Click();
+        Ads?.Hide_Banner();
+        Show(mainObj, false);
+        content?.ScrollTo(0);
+    }
+
+    public void Back_Main()
+    {
+        Play(Sfx.Back);
+        OptionsIntro.Tick();
+        Ads?.Show_Banner();
+        Show(mainObj, true);
+    }
+
+    public void ChengjiuOncilck()
+    {
+        Click();
+        Ads?.Hide_Banner();
+        Show(beijing, true);
+        Show(chengjiuObj, true);
+    }
+
+    public void PaihangOncilck()
+    {
+        Click();
+        Ads?.Hide_Banner();
+        Show(paihangObj, true);
+    }
+
+    public void ShopOnclick()
+    {
+        Click();
+        Ads?.Hide_Banner();
+        if (shopObj != null) { shopObj.SetActive(true); shopObj.Transform.LocalScale = Vector3.One; }
+    }
+
+    public void CloseShop()
+    {
+        Play(Sfx.Back);
+        ShowAD();
+        if (shopObj != null) shopObj.Transform.LocalScale = Vector3.Zero;
+    }
+
+    public void ShowAD() => Ads?.Show_Banner();
+
+    public void EveryDayOncilck()
+    {
+        Click();
+        Ads?.Hide_Banner();
+        Show(everydayObj, true);
+        LiziPlay();
+    }
+
+    public void WheelOncilck()
+    {
+        Click();
+        Ads?.Hide_Banner();
+        Show(beijing, true);
+        Show(wheelObj, true);
+    }
+
+    public void OpenSettings()
+    {
+        Click();
+        Show(settingsObj, true);
+    }
+
+    public void CloseSettings()
+    {
+        Play(Sfx.Back);
+        OptionsIntro.Tick();
+        Show(settingsObj, false);
+    }
+
+    public void LiziPlay() => lizi?.Play();
+
+    public void AdsGold()
+    {
+        Click();
+        Ads?.ShowRewardVideo(OnFreeGoldVideo, Scenarios.FreeGold);
+    }
+
+    private void OnFreeGoldVideo(bool watched)
+    {
+        if (!watched) { MenuController.NotReady(); return; }
+        Message.instance?.Show(FreeGoldText, GrantFreeGold, null);
+    }
+
+    private static void GrantFreeGold()
+    {
+        var gold = Gold.instance;
+        if (gold == null) return;
+        gold.goldNum += FreeGoldCoins;
+        gold.SaveData();
+        Shop.Instance?.Refresh();
+    }
+
+    public void ShowNativeBanner(string scenario) => Ads?.ShowNativeBanner(scenario);
+    public void HideNativeBanner() => Ads?.HideNativeBanner();
+
+    /// <summary>Esc or a gamepad's back: closes the top panel, or steps the menu back one screen.</summary>
+    public void GoBack()
+    {
+        var msg = Message.instance;
+        if (msg != null && msg.IsShown) return;
+        if (Active(settingsObj)) { CloseSettings(); return; }
+        if (ShopShown) { CloseShop(); return; }
+        foreach (var panel in (ReadOnlySpan<GameObject?>)[wheelObj, chengjiuObj, paihangObj, everydayObj])
+        {
+            if (!Active(panel)) continue;
+            Play(Sfx.Back);
+            panel!.SetActive(false);
+            Ads?.Show_Banner();
+            return;
+        }
+        if (Active(mainObj)) return;
+        if (menu != null && menu.GoBack()) return;
+        Back_Main();
+    }
+
+    private void Click()
+    {
+        Play(Sfx.Button);
+        OptionsIntro.Tick();
+    }
+
+    private void Play(AudioClip clip) => Audio?.PlayOneShot(clip);
+
+    private static bool Active(GameObject? go) => go != null && go.ActiveSelf;
+
+    private static void Show(GameObject? go, bool shown) => go?.SetActive(shown);
+}

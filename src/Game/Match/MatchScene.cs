@@ -1,0 +1,262 @@
+using System.Numerics;
+using Prattfeld.Components;
+using Prattfeld.Engine;
+
+namespace Prattfeld.Match;
+
+/// <summary>What a game's scene asks of the shared match scene.</summary>
+public sealed class MatchSceneOptions
+{
+    public int GameId { get; init; }
+    public string GameName { get; init; } = "";
+    public RankingRule Rule { get; init; } = RankingRule.Score;
+    public BotStyle Bots { get; init; } = BotStyle.Separate;
+    /// <summary>Match clock in seconds; 0 = none (no clock label either).</summary>
+    public float ClockSeconds { get; init; }
+    public string StandingsScene { get; init; } = SceneNames.Tournament;
+    /// <summary>Per-slot score labels beside the badges (score games).</summary>
+    public bool ShowScores { get; init; } = true;
+    /// <summary>An on-screen stick in each slot's corner (switched on for human slots).</summary>
+    public bool Joysticks { get; init; } = true;
+    /// <summary>An action button in each slot's corner, pressed also by the slot's action key.</summary>
+    public bool ActionButtons { get; init; }
+    public string ActionCaption { get; init; } = "GO";
+    public Color Background { get; init; } = Color.FromHex(0x2E7D4F);
+    public bool Music { get; init; } = true;
+}
+
+/// <summary>The pieces the shared builder made, for the game to wire to its players.</summary>
+public sealed class MatchSceneParts
+{
+    /// <summary>The main camera; it carries the <see cref="MatchFlow"/> and is where the game adds its controller.</summary>
+    public required GameObject Controller { get; init; }
+    public required MatchFlow Flow { get; init; }
+    public required GameObject Canvas { get; init; }
+    /// <summary>Each slot's corner node (badge, score, controls), index = slot - 1.</summary>
+    public required GameObject[] Corners { get; init; }
+    public OnScreenJoystick?[] Joysticks { get; } = new OnScreenJoystick?[PlayerSlots.Count];
+    /// <summary>Action buttons: bind them with <c>OnPress</c>/<c>OnClick</c> to the player's public operation.</summary>
+    public Button?[] ActionButtons { get; } = new Button?[PlayerSlots.Count];
+    public Button? HomeButton { get; set; }
+    public Button? RestartButton { get; set; }
+    public Button? MainButton { get; set; }
+}
+
+/// <summary>
+/// Builds what every match scene shares: camera, canvas, the four corners (badge, score label,
+/// stick, action button), the clock, the start count-in, the game-over panel with its markers
+/// and buttons, the home button and the music. The game builds only its field and players.
+/// Corners: slot 1 top left, 2 top right, 3 bottom right, 4 bottom left, so the two-team sides
+/// (1 and 4, 2 and 3) sit left and right.
+/// </summary>
+public static class MatchScene
+{
+    public const float HalfWidth = Ui.ScreenWidth / 2f;
+    public const float HalfHeight = Ui.ScreenHeight / 2f;
+
+    /// <summary>Direction of the slot's corner: x and y are -1 or 1.</summary>
+    public static Vector2 CornerSign(int slot) => slot switch
+    {
+        1 => new Vector2(-1, 1),
+        2 => new Vector2(1, 1),
+        3 => new Vector2(1, -1),
+        4 => new Vector2(-1, -1),
+        _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "Player slots run from 1 to 4."),
+    };
+
+    /// <summary>A point inset from the slot's corner of the screen (or world: the camera shows the same 19.2 x 10.8).</summary>
+    public static Vector2 FromCorner(int slot, Vector2 inset)
+    {
+        var s = CornerSign(slot);
+        return new Vector2(s.X * (HalfWidth - inset.X), s.Y * (HalfHeight - inset.Y));
+    }
+
+    public static MatchSceneParts Build(MatchSceneOptions o)
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => c.BackgroundColor = o.Background);
+        var source = cam.AddComponent<AudioSource>();
+        var flow = cam.AddComponent<MatchFlow>(f =>
+        {
+            f.GameId = o.GameId;
+            f.GameName = o.GameName;
+            f.Rule = o.Rule;
+            f.Bots = o.Bots;
+            f.ClockSeconds = o.ClockSeconds;
+            f.StandingsScene = o.StandingsScene;
+            f.Source = source;
+            f.SoundGo = Sfx.Go;
+            f.TimerSound = Sfx.Timer;
+            f.ButtonSound = Sfx.Button;
+        });
+
+        if (o.Music)
+        {
+            var music = new GameObject("BGMusic", cam);
+            music.AddComponent<AudioSource>(a => { a.Clip = Components.Music.Match; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.5f; });
+            flow.BGMusic = music;
+        }
+
+        var canvas = Ui.Canvas("MatchCanvas", sortOrder: 10);
+        var corners = new GameObject[PlayerSlots.Count];
+        var parts = new MatchSceneParts { Controller = cam, Flow = flow, Canvas = canvas, Corners = corners };
+        var scores = new List<Label?>();
+        for (int slot = 1; slot <= PlayerSlots.Count; slot++)
+        {
+            corners[slot - 1] = BuildCorner(canvas, slot, o, flow, parts, scores);
+        }
+        if (o.ShowScores) flow.ColorText = scores.ToArray();
+
+        if (o.ClockSeconds > 0)
+        {
+            var clock = Ui.Panel(canvas, "Clock", new Vector2(0, HalfHeight - 0.55f), new Vector2(2.6f, 0.85f), Palette.Panel, 0.4f);
+            var text = Ui.Text(clock, "TimerText", ClockText.Format(o.ClockSeconds), Vector2.Zero, 0.6f, Palette.Paper);
+            flow.TimerText = [text];
+        }
+
+        var homePos = o.ClockSeconds > 0 ? new Vector2(-2.0f, HalfHeight - 0.55f) : new Vector2(0, HalfHeight - 0.55f);
+        parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, flow.MainMenuButton, 0.42f);
+
+        flow.TimerAnimation = BuildCountIn(canvas);
+        BuildGameOver(canvas, flow, parts);
+        return parts;
+    }
+
+    private static GameObject BuildCorner(GameObject canvas, int slot, MatchSceneOptions o, MatchFlow flow, MatchSceneParts parts, List<Label?> scores)
+    {
+        var colour = PlayerSlots.DrawColour(slot);
+        var corner = Ui.Node(canvas, "Corner" + PlayerSlots.Colour(slot), FromCorner(slot, new Vector2(0.8f, 0.7f)));
+        var sign = CornerSign(slot);
+
+        // Badge: the avatar colour disc with the decoration on top (hidden until chosen in the shop).
+        var ring = Ui.Image(corner, "BadgeRing", Vector2.Zero, new Vector2(1.1f), Palette.Paper, Sprite.Disc("BadgeRing", 0.55f, Color.White), order: 1);
+        var avatar = Ui.Image(corner, "touxiang", Vector2.Zero, new Vector2(0.92f), colour, Sprite.Disc("Badge", 0.46f, Color.White), order: 2);
+        var deco = Ui.Image(avatar.GameObject, "zhuangshi", new Vector2(0, 0.42f), new Vector2(0.8f, 0.55f), Color.White, null, order: 3);
+        deco.GameObject.SetActive(false);
+        flow.touxiangs[slot - 1] = avatar;
+        flow.zhuangshi[slot - 1] = deco;
+        _ = ring;
+
+        if (o.ShowScores)
+        {
+            var chip = Ui.Panel(corner, "ScoreChip", new Vector2(-sign.X * 1.25f, 0), new Vector2(1.2f, 0.7f), colour.Darker(0.25f), 0.3f);
+            scores.Add(Ui.Text(chip, "ColorText", "0", Vector2.Zero, 0.5f, Palette.Paper));
+        }
+
+        if (o.Joysticks || o.ActionButtons)
+        {
+            // Switched on by seating for human slots only.
+            var controls = Ui.Node(canvas, "Joystick" + PlayerSlots.Colour(slot), FromCorner(slot, new Vector2(1.4f, 2.3f)));
+            controls.SetActive(false);
+            flow.JoystickObject[slot - 1] = controls;
+            if (o.Joysticks)
+            {
+                var stickBase = Ui.Image(controls, "Base", Vector2.Zero, new Vector2(1.6f), colour.WithAlpha(0.28f), Sprite.Disc("StickBase", 0.8f, Color.White));
+                var knob = Ui.Image(controls, "Knob", Vector2.Zero, new Vector2(0.75f), colour.WithAlpha(0.85f), Sprite.Disc("StickKnob", 0.375f, Color.White), order: 1);
+                parts.Joysticks[slot - 1] = stickBase.GameObject.AddComponent<OnScreenJoystick>(j => { j.Slot = slot; j.Knob = knob.Transform; });
+                knob.Transform.SetParent(stickBase.Transform, false);
+            }
+            if (o.ActionButtons)
+            {
+                var pos = o.Joysticks ? new Vector2(-sign.X * 1.9f, 0) : Vector2.Zero;
+                var b = Ui.Button(controls, "ActionButton", o.ActionCaption, pos, new Vector2(1.15f, 1.15f), colour, null, 0.4f);
+                b.HotKey = SlotInput.ActionButton(slot);
+                parts.ActionButtons[slot - 1] = b;
+            }
+        }
+        return corner;
+    }
+
+    /// <summary>A big 3-2-1-GO! that runs from "StartAnimation" over the start of play.</summary>
+    private static GameObject BuildCountIn(GameObject canvas)
+    {
+        var node = Ui.Node(canvas, "TimerAnimation", Vector2.Zero);
+        var label = node.AddComponent<Label>(l => { l.Text = "3"; l.FontSize = 2.4f; l.Color = Palette.Paper; l.OutlineColor = Palette.Ink; l.SortingOrder = 20; });
+        string[] steps = ["3", "2", "1"];
+        var clip = new AnimClip("StartAnimation", 1.4f, (go, t) =>
+        {
+            // 0.7 s of count-in lands "GO!" on the moment play starts.
+            float at = t * 1.4f;
+            var l = go.GetComponent<Label>();
+            if (l == null) return;
+            if (at < 0.7f)
+            {
+                int i = Math.Min(2, (int)(at / (0.7f / 3f)));
+                l.Text = steps[i];
+                float local = at % (0.7f / 3f) / (0.7f / 3f);
+                go.Transform.LocalScale = new Vector3(1.6f - 0.6f * local);
+                l.Color = Palette.Paper;
+            }
+            else
+            {
+                l.Text = "GO!";
+                float local = (at - 0.7f) / 0.7f;
+                go.Transform.LocalScale = new Vector3(1f + 0.5f * local);
+                l.Color = Palette.Gold.WithAlpha(1f - local * local);
+            }
+            if (t >= 1f) go.SetActive(false);
+        });
+        node.AddComponent<Animation>(a => { a.Add(clip); a.PlayOnEnable = "StartAnimation"; });
+        _ = label;
+        node.SetActive(false);
+        return node;
+    }
+
+    private static void BuildGameOver(GameObject canvas, MatchFlow flow, MatchSceneParts parts)
+    {
+        var overCanvas = Ui.Canvas("GameOverCanvas", sortOrder: 50);
+        var panel = Ui.Node(overCanvas, "GameOverPanel", Vector2.Zero);
+        Ui.Backdrop(panel);
+        Ui.Panel(panel, "Card", new Vector2(0, 0.2f), new Vector2(11f, 6.6f), Palette.Panel, 0.5f);
+        Ui.Text(panel, "Title", "GAME OVER", new Vector2(0, 2.75f), 0.8f, Palette.Gold);
+
+        for (int slot = 1; slot <= PlayerSlots.Count; slot++)
+        {
+            var x = -3.6f + (slot - 1) * 2.4f;
+            var colour = PlayerSlots.DrawColour(slot);
+            var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(x, 0.6f));
+            Ui.Image(chip, "Disc", Vector2.Zero, new Vector2(1.4f), colour, Sprite.Disc("ResultDisc", 0.7f, Color.White), order: 1);
+            Ui.Text(chip, "Name", PlayerSlots.Colour(slot).ToUpperInvariant(), new Vector2(0, -1.05f), 0.36f, Palette.Paper);
+
+            var win = Ui.Node(chip, "WinObject", new Vector2(0, 1.15f));
+            win.AddComponent<Image>(i => { i.Sprite = Crown(); i.Size = new Vector2(1.1f, 0.8f); i.Color = Palette.Gold; i.SortingOrder = 4; });
+            Ui.Text(win, "Wins", "WINNER", new Vector2(0, -1.15f), 0.34f, Palette.Ink, order: 6);
+            win.AddComponent<Animation>(a =>
+            {
+                a.Add(new AnimClip("Bounce", 0.8f, (go, t) => go.Transform.LocalScale = new Vector3(1f + 0.12f * MathF.Sin(t * MathF.PI * 2)), loop: true));
+                a.PlayOnEnable = "Bounce";
+            });
+            win.SetActive(false);
+            flow.WinObject[slot - 1] = win;
+        }
+
+        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.0f));
+        Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.2f, 0.95f), Palette.Accent, 0.4f);
+        Ui.Text(tie, "Text", "DRAW!", Vector2.Zero, 0.6f, Palette.Paper);
+        tie.SetActive(false);
+        flow.GameOverTie = tie;
+
+        var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.2f));
+        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-2.1f, 0), new Vector2(3.6f, 1.1f), Palette.Good, flow.RestartButton);
+        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(2.1f, 0), new Vector2(3.6f, 1.1f), Palette.PanelLight, flow.MainButton);
+        buttons.SetActive(false);
+        flow.GameOverButtons = buttons;
+
+        panel.SetActive(false);
+        flow.GameOverPanel = panel;
+        _ = canvas;
+    }
+
+    private static readonly Sprite CrownSprite = new Sprite("Crown", new Vector2(1.1f, 0.8f))
+        .Rect(new Vector2(0, -0.2f), new Vector2(1.1f, 0.4f), Color.White, 0.05f)
+        .Polygon(Color.White, new Vector2(-0.55f, -0.02f), new Vector2(-0.15f, -0.02f), new Vector2(-0.47f, 0.38f))
+        .Polygon(Color.White, new Vector2(-0.25f, -0.02f), new Vector2(0.25f, -0.02f), new Vector2(0f, 0.42f))
+        .Polygon(Color.White, new Vector2(0.15f, -0.02f), new Vector2(0.55f, -0.02f), new Vector2(0.47f, 0.38f))
+        .Rect(new Vector2(0, -0.3f), new Vector2(1.1f, 0.12f), new Color(0.85f, 0.6f, 0.1f));
+
+    /// <summary>The winner's crown.</summary>
+    public static Sprite Crown() => CrownSprite;
+
+    /// <summary>Where a slot's player starts when the game has no spawn points of its own.</summary>
+    public static Vector2 DefaultSpawn(int slot) => FromCorner(slot, new Vector2(3.6f, 2.6f));
+}

@@ -11,7 +11,7 @@ namespace Prattfeld.Games.Chicken;
 /// on touch and carries it until a home takes it. In bank mode the same script grabs money
 /// boxes, tells the money spawner and gets knocked down by cars.
 /// </summary>
-public sealed class ChikkenPlayer : Behaviour
+public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
 {
     public bool isBankGame;
     public bool IsAIPlayer;
@@ -222,8 +222,8 @@ public sealed class ChikkenPlayer : Behaviour
         IsHaveChikken = true;
         if (ChikkenObject != null && ChikkenTransform != null)
         {
-            carried = ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation);
-            carried.Transform.SetParent(ChikkenTransform, worldPositionStays: true);
+            // Made under the carry point so its collider joins this player's body from the start.
+            carried = ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
         }
         if (isBankGame)
         {

@@ -24,12 +24,17 @@ public sealed class ChickenWander : Behaviour
     private SpriteRenderer? look;
     private Transform? bodyTransform;
     private float bob;
+    private Vector2 fleeFrom;
+    private bool fleeing;
+    private int tick;
+    [ThreadStatic] private static int stagger;
 
     protected override void Awake()
     {
         look = GetComponentInChildren<SpriteRenderer>();
         bodyTransform = look?.Transform;
         if (PlayerMask == 0) PlayerMask = LayerMask.GetMask("Player");
+        tick = stagger++;
     }
 
     protected override void FixedUpdate()
@@ -38,11 +43,17 @@ public sealed class ChickenWander : Behaviour
         var pos = Transform.Position2D;
         nextTurn -= dt;
 
-        var threat = Physics2D.OverlapCircle(pos, FleeRadius, PlayerMask);
-        Vector2 move;
-        if (threat != null)
+        // Looking around every third step is plenty for a chicken, and keeps the yard cheap.
+        if (++tick % 3 == 0)
         {
-            var away = pos - threat.Transform.Position2D;
+            var threat = Physics2D.OverlapCircle(pos, FleeRadius, PlayerMask);
+            fleeing = threat != null;
+            if (fleeing) fleeFrom = threat!.Transform.Position2D;
+        }
+        Vector2 move;
+        if (fleeing)
+        {
+            var away = pos - fleeFrom;
             move = away.Normalized() * FleeSpeed;
             nextTurn = Math.Min(nextTurn, 0.4f);
         }

@@ -78,7 +78,7 @@ public static class ChikkenGameScene
             f.Coop.Adopt(LooseChicken.Instantiate(at.ToVector3(), Quaternion.Identity));
         }
 
-        var opts = new FarmhandRig.Options { Carried = CarriedChicken, SenseLayers = 1 << GameLayers.Chicken, MoveSpeed = 4f };
+        var opts = new FarmhandRig.Options { Carried = CarriedChicken, SenseLayers = 1 << GameLayers.Chicken, MoveSpeed = 3.5f };
         for (int slot = 1; slot <= 4; slot++)
         {
             var home = HomeCentre(slot);

@@ -108,4 +108,20 @@ public class BankGameTests
         Assert.False(bot.CanMove);
         Assert.NotEqual(held, bot.Transform.Position);
     }
+
+    [Fact]
+    public void Three_bots_play_the_bank_street_until_the_clock_runs_out()
+    {
+        using var rt = MatchRun.Start("BankGame", 11, ("PlayerNumers", 1), ("IsCups", 1));
+        var game = MatchRun.Find<BankgameController>(rt)!;
+        Assert.False(MatchRun.Until(rt, () => game.IsGameOver, 85f));
+        Assert.True(MatchRun.Until(rt, () => game.IsGameOver, 2f), "the clock never ended the match");
+        Assert.True(game.ColorCount.Sum() > 10);
+        Assert.True(game.ColorCount.Distinct().Count() > 1);
+        Assert.True(GameObject.FindGameObjectsWithTag("Chikken").Count <= MoneySpawner.MaxOnField);
+
+        MatchRun.Seconds(rt, 1f);
+        Assert.Equal(1, rt.Platform.Analytics.Count("game_end_15"));
+        Assert.Empty(rt.Log.Exceptions);
+    }
 }

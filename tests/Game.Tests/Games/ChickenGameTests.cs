@@ -87,4 +87,22 @@ public class ChickenGameTests
         Assert.Single(hens.Take(2), h => h.IsAlive);
         Assert.Equal(1, red.ChikkenTransform!.ChildCount);
     }
+
+    [Fact]
+    public void Three_bots_fill_the_farm_and_the_twentieth_chicken_ends_the_tournament_stage()
+    {
+        using var rt = MatchRun.Start("ChikkenGame", 11, ("PlayerNumers", 1), ("IsCups", 1));
+        var game = MatchRun.Find<ChickenGameController>(rt)!;
+        Assert.True(MatchRun.Until(rt, () => game.IsGameOver, 62f), "the match never ended");
+        Assert.True(rt.Time.TimeSinceStart < 61f, "the clock ended it, not the chickens");
+        Assert.Equal(20, game.ChickenCount);
+        Assert.Equal(20, game.ColorCount.Sum());
+        Assert.True(game.ColorCount.Distinct().Count() > 1);
+
+        MatchRun.Seconds(rt, 1f);
+        int[] points = [.. new[] { "Red", "Blue", "Green", "Yellow" }.Select(c => rt.Preferences.GetInt(c + "NewCount"))];
+        Assert.Contains(3, points);
+        Assert.Equal(1, rt.Platform.Analytics.Count("game_end_14"));
+        Assert.Empty(rt.Log.Exceptions);
+    }
 }

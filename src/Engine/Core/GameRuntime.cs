@@ -56,6 +56,26 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Number of live behaviours, for benchmarks and tests.</summary>
     public int BehaviourCount => Lifecycle.Behaviours.Count;
 
+    private readonly List<IDisposable> owned = new();
+
+    /// <summary>
+    /// Keeps this run's preferences (prefs.db) and log (prattfeld.log) in a data folder. The
+    /// runtime owns both and closes them when it ends. Throws only when the folder itself
+    /// cannot be created.
+    /// </summary>
+    public void UseDataFolder(string dataDir)
+    {
+        MakeCurrent();
+        Directory.CreateDirectory(dataDir);
+        Platform.DataDirectory = dataDir;
+        var writer = new FileLogWriter(dataDir, Platform.Clock);
+        Log.Writer = writer;
+        owned.Add(writer);
+        var store = SqlitePreferenceStore.Open(dataDir, Log);
+        Preferences = store;
+        owned.Add(store);
+    }
+
     /// <summary>Makes this runtime the one the static facades use on this thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -173,9 +193,18 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
+        // The store may log through this runtime while it saves; then whichever runtime was
+        // current on this thread before stays current.
+        var previous = current;
         MakeCurrent();
         SavePreferences();
-        current = null;
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            try { owned[i].Dispose(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* closing files at exit */ }
+        }
+        owned.Clear();
+        current = previous == this ? null : previous;
     }
 
     private void SavePreferences()

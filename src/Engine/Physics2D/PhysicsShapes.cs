@@ -29,11 +29,13 @@ internal static class PhysicsShapes
             // A bad outline must not take the scene down; the collider just has no shape.
             log.LogError($"Collider on '{c.GameObject.Name}' has an unusable shape: {ex.Message}");
         }
+        // Triggers are solid fixtures whose contacts are switched off before solving: Aether's
+        // own sensors allocate on every overlap test, and touching is found the same way.
+        cs.Trigger = c.IsTrigger;
         for (int i = 0; i < cs.Fixtures.Count; i++)
         {
             var f = cs.Fixtures[i];
             f.Tag = cs;
-            f.IsSensor = c.IsTrigger;
             f.Friction = Math.Max(0f, c.Friction);
             f.Restitution = Math.Max(0f, c.Bounciness);
         }

@@ -37,6 +37,7 @@ internal sealed class ColliderState
     public float RelAngle;            // radians
     public Vector2 Scale;             // lossy scale of the collider's transform
     public int QueryStamp;
+    public bool Trigger;
 
     public bool Contains(AVec2 point)
     {
@@ -73,6 +74,7 @@ public sealed partial class PhysicsWorld2D
         cm.ContactFilter = ShouldCollide;
         cm.BeginContact = OnBeginContact;
         cm.EndContact = OnEndContact;
+        cm.PreSolve = OnPreSolve;
         rt.Layers.Changed += RefilterAll;
     }
 
@@ -168,6 +170,7 @@ public sealed partial class PhysicsWorld2D
             host = new BodyState { Owner = c.GameObject, Transform = t };
             host.Body = world.CreateBody(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad, BodyType.Static);
             host.Body.Tag = host;
+            host.Body.IgnoreCCD = true; // only bullets sweep against walls, see ApplyBodySettings
             host.Version = t.Version;
             bodies.Add(host);
         }
@@ -228,7 +231,10 @@ public sealed partial class PhysicsWorld2D
         b.LinearDamping = Math.Max(0f, rb.LinearDrag);
         b.AngularDamping = Math.Max(0f, rb.AngularDrag);
         if (b.FixedRotation != rb.FreezeRotation) b.FixedRotation = rb.FreezeRotation;
+        // Discrete by default; a bullet sweeps its motion against everything so it never tunnels.
+        // (A pair is swept when either side asks, so walls and plain bodies must not ask.)
         b.IsBullet = rb.IsBullet;
+        b.IgnoreCCD = !rb.IsBullet;
         if (b.Enabled != rb.Simulated) b.Enabled = rb.Simulated;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 
 namespace Prattfeld.Engine;
 
@@ -53,7 +54,7 @@ public sealed partial class PhysicsWorld2D
     private bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not ColliderState a || contact.FixtureB.Tag is not ColliderState b) return true;
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        bool trigger = a.Trigger || b.Trigger;
         long key = PairKey(a.Collider, b.Collider);
         var map = trigger ? triggerPairs : solidPairs;
         if (!map.TryGetValue(key, out var pair))
@@ -81,6 +82,12 @@ public sealed partial class PhysicsWorld2D
         pair.Contacts.Add(contact);
         pairByContact[contact] = pair;
         return true;
+    }
+
+    private static void OnPreSolve(Contact contact, ref Manifold manifold)
+    {
+        if ((contact.FixtureA.Tag is ColliderState { Trigger: true }) || (contact.FixtureB.Tag is ColliderState { Trigger: true }))
+            contact.Enabled = false;
     }
 
     private static GameObject? BodyObjectOf(ColliderState cs)

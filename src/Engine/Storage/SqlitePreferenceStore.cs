@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -20,6 +19,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal const int BusyTimeoutMs = 250;
 
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
+    private const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)";
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
@@ -34,7 +34,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         FilePath = path;
         this.log = log;
-        connectionString = ConnectionString(path, readOnly: false);
+        connectionString = ConnectionString(path);
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -113,7 +113,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 // Opening failed earlier, or the store was closed: try again now.
                 connection = OpenConnection();
-                Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+                Execute(connection, CreateTable);
             }
             var conn = connection;
             var result = WriteDirty(conn);
@@ -167,7 +167,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 {
                     pKey.Value = key;
                     if (v is int i) { pKind.Value = KindInt; pValue.Value = (long)i; pValue.SqliteType = SqliteType.Integer; }
-                    else if (v is float f) { pKind.Value = KindFloat; pValue.Value = (double)f; pValue.SqliteType = SqliteType.Real; }
+                    else if (v is float f)
+                    {
+                        // The driver refuses NaN; NULL under the float kind reads back as NaN.
+                        pKind.Value = KindFloat;
+                        pValue.Value = float.IsNaN(f) ? DBNull.Value : (double)f;
+                        pValue.SqliteType = SqliteType.Real;
+                    }
                     else { pKind.Value = KindString; pValue.Value = (string)v; pValue.SqliteType = SqliteType.Text; }
                     upsert.ExecuteNonQuery();
                 }
@@ -258,7 +264,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 }
             }
             Execute(conn, "PRAGMA journal_mode = WAL");
-            Execute(conn, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+            Execute(conn, CreateTable);
             using (var select = conn.CreateCommand())
             {
                 select.CommandText = "SELECT key, kind, value FROM prefs";
@@ -313,10 +319,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        Mode = SqliteOpenMode.ReadWriteCreate,
         // Closing must really close the file, or a damaged one could not be moved aside.
         Pooling = false,
         // The driver's own retry loop, in seconds; the native timeout above does the real work.
@@ -361,7 +367,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!File.Exists(path)) continue;
             try
             {
-                using var conn = new SqliteConnection(ConnectionString(path, readOnly: false));
+                using var conn = new SqliteConnection(ConnectionString(path));
                 conn.Open();
                 using (var check = conn.CreateCommand())
                 {

@@ -100,8 +100,10 @@ public sealed class UISystem
         }
         if (p.Released)
         {
+            // A click may hide screens and so take buttons out of the list while we walk it.
             for (int i = buttons.Count - 1; i >= 0; i--)
             {
+                if (i >= buttons.Count) continue;
                 var b = buttons[i];
                 if (b.HeldByPointer) b.Release(click: b.Contains(p.Position) && b.Interactable);
             }

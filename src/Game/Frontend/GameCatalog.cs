@@ -1,4 +1,5 @@
 using Prattfeld.Engine;
+using Prattfeld.Services;
 
 namespace Prattfeld.Frontend;
 
@@ -28,12 +29,12 @@ public static class GameCatalog
     public static readonly GameEntry Tank = new(GameIcon.Tank, "TANKS", "", TankScreen, null, null, Color.FromHex(0x7CB342));
     public static readonly GameEntry Race = new(GameIcon.Race, "RACE", "", RaceScreen, null, null, Color.FromHex(0xF4511E));
     public static readonly GameEntry Soccer = new(GameIcon.Soccer, "SOCCER", "Soccer", 0, null, null, Color.FromHex(0x43A047));
-    public static readonly GameEntry Sumo = new(GameIcon.Sumo, "SUMO", "Sumo", 0, "TAVRO PUSH", Scenarios.UnlockSumo, Color.FromHex(0xE57373));
+    public static readonly GameEntry Sumo = new(GameIcon.Sumo, "TAVRO PUSH", "Sumo", 0, "TAVRO PUSH", AdScenarios.scenario_unlock_sumo, Color.FromHex(0xE57373));
     public static readonly GameEntry SeaBattle = new(GameIcon.SeaBattle, "SEA BATTLE", "SeaBattle", 0, null, null, Color.FromHex(0x1E88E5));
     public static readonly GameEntry Ghost = new(GameIcon.Ghost, "GHOST", "Ghost", 0, null, null, Color.FromHex(0x7E57C2));
     public static readonly GameEntry Bumper = new(GameIcon.Bumper, "BUMPER CARS", "Bumpercar", 0, null, null, Color.FromHex(0xEC407A));
-    public static readonly GameEntry ColorDash = new(GameIcon.Color, "COLOUR DASH", "ColorDash", 0, "MIRKEL RUSH", Scenarios.UnlockColor, Color.FromHex(0xFFB300));
-    public static readonly GameEntry Box = new(GameIcon.Box, "BOX", "BoxGame", 0, "BLOSK BRAWL", Scenarios.UnlockBox, Color.FromHex(0x8D6E63));
+    public static readonly GameEntry ColorDash = new(GameIcon.Color, "MIRKEL RUSH", "ColorDash", 0, "MIRKEL RUSH", AdScenarios.scenario_unlock_color, Color.FromHex(0xFFB300));
+    public static readonly GameEntry Box = new(GameIcon.Box, "BLOSK BRAWL", "BoxGame", 0, "BLOSK BRAWL", AdScenarios.scenario_unlock_box, Color.FromHex(0x8D6E63));
     public static readonly GameEntry Ninja = new(GameIcon.Ninja, "NINJA", "Ninja", 0, null, null, Color.FromHex(0x455A64));
     public static readonly GameEntry Chicken = new(GameIcon.Chicken, "CHICKEN CATCH", "ChikkenGame", 0, null, null, Color.FromHex(0xFFCA28));
     public static readonly GameEntry Bank = new(GameIcon.Bank, "BANK", "BankGame", 0, null, null, Color.FromHex(0x26A69A));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prattfeld.Components;
+using Prattfeld.Economy;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 
@@ -13,6 +14,15 @@ public static class IntroScene
     [SceneBuilder(SceneNames.Intro)]
     public static void Build(Scene scene)
     {
+        // The profile belongs to the main menu. One made here would judge the login day first,
+        // and the menu would then never see a new day to offer the daily reward for.
+        foreach (var root in scene.RootObjects)
+        {
+            if (root.GetComponent<Gold>() == null) continue;
+            root.SetActive(false);
+            GameObject.Destroy(root);
+        }
+
         var camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>(c => c.BackgroundColor = Sky);
         camObj.AddComponent<CameraManager>();

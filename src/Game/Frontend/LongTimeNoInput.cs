@@ -20,7 +20,7 @@ public sealed class LongTimeNoInput : Behaviour
         if (input.Pointer.Held || input.AnyInput) dateTime = Now;
         if ((Now - dateTime).TotalMinutes >= maxTimeOffest)
         {
-            AdsControl.Instance?.showAds(Scenarios.Idle);
+            AdsControl.Instance?.showAds(AdScenarios.scenario_idle);
             dateTime = Now;
         }
     }

@@ -26,7 +26,7 @@ public sealed class Main : Behaviour
     public GameObject? shopObj;
     public GameObject? everydayObj;
     public GameObject? wheelObj;
-    public GameObject? settingsObj;
+    public Options? options;
     public GameObject? beijing;
     public ParticleEffect? lizi;
     public ScrollView? content;
@@ -73,11 +73,11 @@ public sealed class Main : Behaviour
             shownCoins = gold.goldNum;
             coinLabel.Text = shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        // The panels close themselves; the dim behind them goes when the last one has.
-        if (beijing != null && beijing.ActiveSelf && !AnyPopupShown()) beijing.SetActive(false);
-
         var input = GameObject.Runtime.Input;
         if (input.BackPressed || input.Navigation == NavigationKey.Cancel) GoBack();
+
+        // The panels close themselves; the dim behind them goes when the last one has.
+        if (beijing != null && beijing.ActiveSelf && !AnyPopupShown()) beijing.SetActive(false);
     }
 
     private bool AnyPopupShown() =>
@@ -150,25 +150,16 @@ public sealed class Main : Behaviour
         Show(wheelObj, true);
     }
 
-    public void OpenSettings()
-    {
-        Click();
-        Show(settingsObj, true);
-    }
+    public void OpenSettings() => options?.OpenOption();
 
-    public void CloseSettings()
-    {
-        Play(Sfx.Back);
-        OptionsIntro.Tick();
-        Show(settingsObj, false);
-    }
+    public const int LiziBurst = 80;
 
-    public void LiziPlay() => lizi?.Play();
+    public void LiziPlay() => lizi?.Emit(LiziBurst);
 
     public void AdsGold()
     {
         Click();
-        Ads?.ShowRewardVideo(OnFreeGoldVideo, Scenarios.FreeGold);
+        Ads?.ShowRewardVideo(OnFreeGoldVideo, AdScenarios.scenario_free_gold);
     }
 
     private void OnFreeGoldVideo(bool watched)
@@ -194,7 +185,7 @@ public sealed class Main : Behaviour
     {
         var msg = Message.instance;
         if (msg != null && msg.IsShown) return;
-        if (Active(settingsObj)) { CloseSettings(); return; }
+        if (options != null && Active(options.OptionsPanel)) { options.CloseOptionsPanel(); return; }
         if (ShopShown) { CloseShop(); return; }
         foreach (var panel in (ReadOnlySpan<GameObject?>)[wheelObj, chengjiuObj, paihangObj, everydayObj])
         {

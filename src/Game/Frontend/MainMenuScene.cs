@@ -3,6 +3,7 @@ using Prattfeld.Components;
 using Prattfeld.Economy;
 using Prattfeld.Engine;
 using Prattfeld.Match;
+using Prattfeld.Services;
 
 namespace Prattfeld.Frontend;
 
@@ -20,7 +21,7 @@ public static class MainMenuScene
         var camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>(c => c.BackgroundColor = Sky);
         camObj.AddComponent<CameraManager>();
-        EnsureFreshProfile(scene);
+        Gold.Ensure();
 
         var system = new GameObject("Managers");
         system.AddComponent<TimerManager>();
@@ -52,13 +53,15 @@ public static class MainMenuScene
         main.chengjiuObj = panels.chengjiuObj;
         main.paihangObj = panels.paihangObj;
         main.wheelObj = panels.wheelObj;
-        main.settingsObj = SettingsPanel.Build(popups, main);
+        main.options = Options.Create(popups);
+        // The share button belongs to the hub page; the rate prompt stays with the popups.
+        var services = MainMenuServices.Build(popups);
+        services.ShareButton.Transform.SetParent(main.mainObj!.Transform, worldPositionStays: false);
 
         var lizi = Ui.Node(popups, "lizi", new Vector2(0, 0.5f));
         main.lizi = lizi.AddComponent<ParticleEffect>(p =>
         {
             p.Capacity = 120;
-            p.BurstOnEnable = 80;
             p.Emitting = false;
             p.Lifetime = 1.6f;
             p.StartSpeedMin = 2f;
@@ -69,15 +72,6 @@ public static class MainMenuScene
             p.EndColor = new Color(1, 0.8f, 0.2f, 0);
             p.SortingOrder = 50;
         });
-    }
-
-    // Every load of this scene starts a new profile from the saved one. A profile the app-wide
-    // set-up has just made for this scene is that new profile already.
-    private static void EnsureFreshProfile(Scene scene)
-    {
-        foreach (var root in scene.RootObjects)
-            if (root.GetComponent<Gold>() != null) return;
-        new GameObject("Gold").AddComponent<Gold>();
     }
 
     private static void BuildHub(GameObject canvas, Main main)

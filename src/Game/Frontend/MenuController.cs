@@ -307,7 +307,7 @@ public sealed class MenuController : Behaviour
         // The bots question is one of the screens this leads back from; never leave it up behind.
         Show(BotsCam, false);
         PlayerPrefs.SetInt("NeedBot", 0);
-        AdsControl.Instance?.ShowNativeBanner(Scenarios.BackToPlayers);
+        AdsControl.Instance?.ShowNativeBanner(AdScenarios.scenario_back_to_players);
     }
 
     /// <summary>One step back from whatever menu screen is up (Esc, gamepad B). False on the game list.</summary>

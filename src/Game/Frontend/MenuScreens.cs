@@ -66,7 +66,7 @@ public static class MenuScreens
             var tile = MenuWidgets.Tile(content, e.Title.Replace(" ", ""), e.Title, GameIcons.For(e.Icon), pos, GameTile, e.Color,
                 MenuController.IsPlayable(e), OperationOf(menu, e));
             if (e.UnlockKey != null)
-                menu.LockCovers[e.UnlockKey] = MenuWidgets.LockCover(tile.GameObject, GameTile, e.UnlockKey);
+                menu.LockCovers[e.UnlockKey] = MenuWidgets.LockCover(tile.GameObject, GameTile);
         }
         return page;
     }

@@ -76,14 +76,13 @@ public static class MenuWidgets
         return b;
     }
 
-    /// <summary>A cover over a locked tile: padlock, video badge and the name that unlocks it.</summary>
-    public static GameObject LockCover(GameObject tile, Vector2 size, string keyName)
+    /// <summary>A cover over a locked tile: a padlock and a video badge, since a video opens it.</summary>
+    public static GameObject LockCover(GameObject tile, Vector2 size)
     {
         var cover = Ui.Node(tile, "LockCover", Vector2.Zero);
-        Ui.Image(cover, "Dim", Vector2.Zero, size, new Color(0.05f, 0.07f, 0.14f, 0.72f), corner: 0.3f, order: 9);
-        Ui.Image(cover, "Lock", new Vector2(-0.45f, 0.35f), new Vector2(0.9f, 0.9f), Color.White, GameIcons.Lock(), order: 10);
-        Ui.Image(cover, "Video", new Vector2(0.55f, 0.35f), new Vector2(0.8f, 0.8f), Color.White, GameIcons.Video(), order: 10);
-        Ui.Text(cover, "Key", keyName, new Vector2(0, -size.Y / 2 + 0.32f), 0.36f, Palette.Gold, TextAlign.Center, new Vector2(size.X - 0.4f, 0.5f), 11);
+        Ui.Image(cover, "Dim", new Vector2(0, 0.3f), new Vector2(size.X, size.Y - 0.6f), new Color(0.05f, 0.07f, 0.14f, 0.55f), corner: 0.3f, order: 9);
+        Ui.Image(cover, "Lock", new Vector2(-size.X / 2 + 0.5f, size.Y / 2 - 0.5f), new Vector2(0.75f, 0.75f), Color.White, GameIcons.Lock(), order: 10);
+        Ui.Image(cover, "Video", new Vector2(size.X / 2 - 0.5f, size.Y / 2 - 0.5f), new Vector2(0.7f, 0.7f), Color.White, GameIcons.Video(), order: 10);
         return cover;
     }
 

@@ -12,23 +12,31 @@ public static class AppObjects
 {
     public static void Ensure()
     {
-        if (OptionsIntro.Instance == null || !OptionsIntro.Instance.IsAlive || OptionsIntro.Instance.GameObject.Runtime != GameRuntime.Current)
+        // A thread can run several runtimes one after another (tests); what an earlier one
+        // registered is not ours, and must not stop this runtime from making its own.
+        if (!Ours(OptionsIntro.Instance)) OptionsIntro.Instance = null;
+        if (!Ours(Message.instance)) Message.instance = null;
+        if (!Ours(AdsControl.Instance)) AdsControl.Instance = null;
+        if (Gold.instance != null && Gold.instance.GameObject.Runtime != GameRuntime.Current) Gold.instance = null;
+
+        if (OptionsIntro.Instance == null)
         {
             var go = new GameObject("OptionsIntro");
             GameObject.DontDestroyOnLoad(go);
             go.AddComponent<OptionsIntro>();
         }
-        if (Message.instance == null || !Message.instance.IsAlive || Message.instance.GameObject.Runtime != GameRuntime.Current)
-            MessagePopup.Create();
-        if (AdsControl.Instance == null || !AdsControl.Instance.IsAlive || AdsControl.Instance.GameObject.Runtime != GameRuntime.Current)
+        if (Message.instance == null) MessagePopup.Create();
+        if (AdsControl.Instance == null)
         {
             var go = new GameObject("AdsControl");
             go.AddComponent<AdsControl>();
         }
-        if (Gold.instance == null || Gold.instance.GameObject.Runtime != GameRuntime.Current)
+        if (Gold.instance == null)
         {
             var go = new GameObject("Gold");
             go.AddComponent<Gold>();
         }
     }
+
+    private static bool Ours(Behaviour? b) => b != null && b.IsAlive && b.GameObject.Runtime == GameRuntime.Current;
 }

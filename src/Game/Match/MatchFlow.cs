@@ -49,8 +49,8 @@ public enum RankingRule { Score, Elimination, TwoTeam, FinishingOrder }
 /// </summary>
 public sealed class MatchFlow : Behaviour, IMatchController
 {
-    /// <summary>Ad scenario of the interstitial after a match (our own 14-digit id).</summary>
-    public const string ScenarioGameOver = "5e0c2a17b9d34f";
+    /// <summary>Ad scenario of the interstitial after a match.</summary>
+    public const string ScenarioGameOver = AdScenarios.scenario_game_over;
 
     public const float StartAnimationDelay = 0.5f;
     public const float StartGameDelay = 1.2f;
@@ -330,8 +330,12 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public void RequestInterstitial()
     {
         if (Gold.instance is { Random: true }) return;
+        InterstitialRequests++;
         AdsControl.Instance?.showAds(ScenarioGameOver);
     }
+
+    /// <summary>How many end-of-match interstitials this match asked for.</summary>
+    public int InterstitialRequests { get; private set; }
 
     /// <summary>Reports one finished match of this game.</summary>
     public void SendGameEnd()
@@ -396,7 +400,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     {
         var input = GameObject.Runtime.Input;
         if (!input.BackPressed) return;
-        if (Message.instance is { IsShown: true }) return; // the dialog answers it
+        // An open popup (the dialog, a settings panel) answers Escape itself.
+        if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
         input.BackPressed = false;
         MainMenuButton();
     }

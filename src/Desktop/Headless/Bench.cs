@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using Prattfeld.Desktop.Cli;
+using Prattfeld.Engine;
+
+namespace Prattfeld.Desktop.Headless;
+
+/// <summary>Frame cost and allocation per scene, headless, on fixed frames.</summary>
+public static class Bench
+{
+    public const float DefaultSeconds = 3f;
+    private const float WarmUpSeconds = 1f;
+
+    public readonly record struct Result(string Scene, int Frames, double MedianMs, double P99Ms, double BytesPerFrame, int Errors);
+
+    public static int Run(HostOptions o, TextWriter output)
+    {
+        var scenes = new List<string>();
+        if (o.Scene != null) scenes.Add(o.Scene);
+        else
+        {
+            scenes.AddRange(Boot.BuiltScenes());
+            if (scenes.Count == 0) scenes.Add(DevScenes.HostCheck);
+        }
+
+        double? firstFrameMs = null;
+        var results = new List<Result>();
+        foreach (var name in scenes)
+        {
+            var r = Measure(o, name, ref firstFrameMs);
+            results.Add(r);
+        }
+
+        var ci = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(ci, "{0,-22} {1,7} {2,10} {3,10} {4,13} {5,7}", "scene", "frames", "median ms", "p99 ms", "bytes/frame", "errors"));
+        foreach (var r in results)
+            output.WriteLine(string.Format(ci, "{0,-22} {1,7} {2,10:0.000} {3,10:0.000} {4,13:0.0} {5,7}", r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.BytesPerFrame, r.Errors));
+        output.WriteLine(string.Format(ci, "process start to first frame: {0:0} ms", firstFrameMs ?? 0));
+        return 0;
+    }
+
+    public static Result Measure(HostOptions o, string scene, ref double? firstFrameMs)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var rt = HostSetup.CreateRuntime(o, folder, headless: true, Simulator.DefaultSeed);
+            if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
+            HostSetup.LoadStartScene(rt, scene);
+            const float dt = Simulator.FrameTime;
+            int warm = (int)(WarmUpSeconds / dt);
+            int frames = Math.Max(10, (int)(o.Seconds / dt));
+            var cost = new double[frames];
+            for (int i = 0; i < warm; i++)
+            {
+                rt.Frame(dt);
+                firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Frame(dt);
+                cost[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(cost);
+            int errors = 0;
+            foreach (var _ in rt.Log.Errors) errors++;
+            HostSetup.Close(rt);
+            return new Result(scene, frames, cost[frames / 2], cost[Math.Min(frames - 1, (int)(frames * 0.99))], allocated / (double)frames, errors);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Prattfeld.Engine;
+using Raylib_cs;
+
+namespace Prattfeld.Desktop.Window;
+
+/// <summary>
+/// Keyboard zones, gamepads and the mouse, written into the engine's input by slot name.
+/// Gamepad k feeds slot k; a slot's keys and its pad both work at once.
+/// </summary>
+public sealed class InputFeeder
+{
+    /// <summary>One slot's keys: up, down, left, right, then action keys.</summary>
+    public readonly record struct Zone(KeyboardKey Up, KeyboardKey Down, KeyboardKey Left, KeyboardKey Right, KeyboardKey Action, KeyboardKey AltAction);
+
+    // Four zones far apart on the keyboard, so four people fit and common ghosting pairs are avoided.
+    public static readonly Zone[] Zones =
+    [
+        new(KeyboardKey.W, KeyboardKey.S, KeyboardKey.A, KeyboardKey.D, KeyboardKey.LeftShift, KeyboardKey.Q),
+        new(KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.RightControl, KeyboardKey.RightShift),
+        new(KeyboardKey.I, KeyboardKey.K, KeyboardKey.J, KeyboardKey.L, KeyboardKey.H, KeyboardKey.U),
+        new(KeyboardKey.Kp8, KeyboardKey.Kp5, KeyboardKey.Kp4, KeyboardKey.Kp6, KeyboardKey.Kp0, KeyboardKey.KpEnter),
+    ];
+
+    private const float StickDeadZone = 0.25f;
+    private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
+
+    private readonly NavigationKey[] padHeld = new NavigationKey[4];
+    private readonly float[] padRepeat = new float[4];
+
+    /// <summary>Feeds one drawn frame's input; edges (presses) are only seen by the first simulation frame.</summary>
+    public void Feed(InputState input, Letterbox lb, float dt)
+    {
+        for (int s = 0; s < 4; s++)
+        {
+            var z = Zones[s];
+            float h = Key(z.Right) - Key(z.Left);
+            float v = Key(z.Up) - Key(z.Down);
+            bool action = Raylib.IsKeyDown(z.Action) || Raylib.IsKeyDown(z.AltAction);
+            if (s == 3 && Raylib.IsKeyDown(KeyboardKey.Kp2)) v = -1;
+            if (Raylib.IsGamepadAvailable(s))
+            {
+                var stick = new Vector2(Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftY));
+                if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
+                float ph = stick.X + Pad(s, GamepadButton.LeftFaceRight) - Pad(s, GamepadButton.LeftFaceLeft);
+                float pv = stick.Y + Pad(s, GamepadButton.LeftFaceUp) - Pad(s, GamepadButton.LeftFaceDown);
+                if (h == 0) h = Math.Clamp(ph, -1, 1);
+                if (v == 0) v = Math.Clamp(pv, -1, 1);
+                action |= Raylib.IsGamepadButtonDown(s, GamepadButton.RightFaceDown);
+            }
+            int slot = s + 1;
+            input.SetAxis(SlotInput.HorizontalAxis(slot), h);
+            input.SetAxis(SlotInput.VerticalAxis(slot), v);
+            input.SetButton(SlotInput.ActionButton(slot), action);
+        }
+
+        var nav = KeyboardNavigation();
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        for (int s = 0; s < 4; s++)
+        {
+            if (!Raylib.IsGamepadAvailable(s)) { padHeld[s] = NavigationKey.None; continue; }
+            var p = PadNavigation(s, dt);
+            if (nav == NavigationKey.None) nav = p;
+            if (Raylib.IsGamepadButtonPressed(s, GamepadButton.MiddleRight)) back = true;
+        }
+        if (nav != NavigationKey.None) input.Navigation = nav;
+        if (back) input.BackPressed = true;
+
+        var mouse = lb.ToUnits(Raylib.GetMousePosition());
+        input.Pointer.Position = mouse;
+        input.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.Pointer.Pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.Pointer.Released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.Pointer.Wheel += Raylib.GetMouseWheelMove();
+        if (input.Pointer.Pressed || input.Pointer.Wheel != 0) input.AnyInput = true;
+    }
+
+    private static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
+
+    private static float Pad(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b) ? 1f : 0f;
+
+    private static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+
+    private static NavigationKey KeyboardNavigation()
+    {
+        if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W)) return NavigationKey.Up;
+        if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S)) return NavigationKey.Down;
+        if (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A)) return NavigationKey.Left;
+        if (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D)) return NavigationKey.Right;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) return NavigationKey.Submit;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) return NavigationKey.Cancel;
+        return NavigationKey.None;
+    }
+
+    /// <summary>D-pad and stick directions with their own key repeat; A submits, B cancels.</summary>
+    private NavigationKey PadNavigation(int s, float dt)
+    {
+        if (Raylib.IsGamepadButtonPressed(s, GamepadButton.RightFaceDown)) return NavigationKey.Submit;
+        if (Raylib.IsGamepadButtonPressed(s, GamepadButton.RightFaceRight)) return NavigationKey.Cancel;
+        float x = Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftY);
+        var dir = NavigationKey.None;
+        if (Raylib.IsGamepadButtonDown(s, GamepadButton.LeftFaceUp) || y < -0.6f) dir = NavigationKey.Up;
+        else if (Raylib.IsGamepadButtonDown(s, GamepadButton.LeftFaceDown) || y > 0.6f) dir = NavigationKey.Down;
+        else if (Raylib.IsGamepadButtonDown(s, GamepadButton.LeftFaceLeft) || x < -0.6f) dir = NavigationKey.Left;
+        else if (Raylib.IsGamepadButtonDown(s, GamepadButton.LeftFaceRight) || x > 0.6f) dir = NavigationKey.Right;
+        if (dir == NavigationKey.None) { padHeld[s] = NavigationKey.None; return NavigationKey.None; }
+        if (dir != padHeld[s]) { padHeld[s] = dir; padRepeat[s] = RepeatDelay; return dir; }
+        padRepeat[s] -= dt;
+        if (padRepeat[s] > 0) return NavigationKey.None;
+        padRepeat[s] = RepeatInterval;
+        return dir;
+    }
+}

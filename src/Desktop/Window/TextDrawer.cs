@@ -1,0 +1,229 @@
+using System.Numerics;
+using Prattfeld.Engine;
+using Raylib_cs;
+using EColor = Prattfeld.Engine.Color;
+
+namespace Prattfeld.Desktop.Window;
+
+/// <summary>
+/// Lays out and draws labels: wraps inside the label's box, shrinks text that still does not
+/// fit, aligns, outlines. Layouts are cached per label until its text, size or box changes.
+/// </summary>
+public sealed unsafe class TextDrawer(FontAtlas atlas)
+{
+    private const float LineSpacing = 1.12f;
+    private const float MinShrink = 0.25f;
+    private const float OutlineWidth = 0.07f;  // of the text height
+
+    private sealed class Layout
+    {
+        public string Text = "";
+        public float FontSize;
+        public Vector2 Box;
+        public int AtlasVersion = -1;
+        public float Size;
+        public int[][] Lines = [];
+        public float[] Widths = [];
+        public bool Alive;
+    }
+
+    private readonly Dictionary<Label, Layout> layouts = new();
+    private readonly List<Label> stale = new();
+    private readonly List<int> scratch = new();
+    private readonly List<int[]> lineScratch = new();
+    private readonly List<float> widthScratch = new();
+
+    /// <summary>Tells the atlas about every label's text before drawing starts.</summary>
+    public void Prepare(IReadOnlyList<Renderer> renderers)
+    {
+        foreach (var l in layouts.Values) l.Alive = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not Label label) continue;
+            if (!layouts.TryGetValue(label, out var layout)) layouts[label] = layout = new Layout();
+            layout.Alive = true;
+            if (!ReferenceEquals(layout.Text, label.Text) || layout.AtlasVersion < 0) atlas.Request(label.Text);
+        }
+        stale.Clear();
+        foreach (var kv in layouts) if (!kv.Value.Alive) stale.Add(kv.Key);
+        foreach (var l in stale) layouts.Remove(l);
+    }
+
+    /// <summary>Width of a run of codepoints at a text height, in the same units.</summary>
+    public float Measure(ReadOnlySpan<int> codepoints, float size)
+    {
+        var f = atlas.Font;
+        float scale = size / f.BaseSize;
+        float w = 0;
+        foreach (int cp in codepoints) w += Advance(cp) * scale;
+        return w;
+    }
+
+    private float Advance(int cp)
+    {
+        if (!atlas.TryGlyph(cp, out int gi)) return atlas.Font.BaseSize * 0.5f;
+        var g = atlas.Font.Glyphs[gi];
+        return g.AdvanceX != 0 ? g.AdvanceX : atlas.Font.Recs[gi].Width;
+    }
+
+    private Layout GetLayout(Label label)
+    {
+        if (!layouts.TryGetValue(label, out var l)) layouts[label] = l = new Layout();
+        if (ReferenceEquals(l.Text, label.Text) && l.FontSize == label.FontSize && l.Box == label.Box && l.AtlasVersion == atlas.Version) return l;
+        l.Text = label.Text;
+        l.FontSize = label.FontSize;
+        l.Box = label.Box;
+        l.AtlasVersion = atlas.Version;
+        Fit(l);
+        return l;
+    }
+
+    /// <summary>Largest size not above the label's that fits the box, wrapping at spaces or between CJK characters.</summary>
+    private void Fit(Layout l)
+    {
+        scratch.Clear();
+        var text = l.Text;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            if (cp == '\r') continue;
+            scratch.Add(cp);
+        }
+        float size = MathF.Max(0.01f, l.FontSize);
+        float minSize = size * MinShrink;
+        var box = l.Box;
+        while (true)
+        {
+            Wrap(size, box.X);
+            float widest = 0;
+            foreach (var w in widthScratch) widest = MathF.Max(widest, w);
+            float height = size * LineSpacing * lineScratch.Count;
+            bool fitsX = box.X <= 0 || widest <= box.X + 1e-4f;
+            bool fitsY = box.Y <= 0 || height <= box.Y + 1e-4f;
+            if ((fitsX && fitsY) || size <= minSize) break;
+            float ratio = MathF.Min(fitsX ? 1f : box.X / widest, fitsY ? 1f : box.Y / height);
+            size = MathF.Max(minSize, size * MathF.Min(0.95f, MathF.Max(0.5f, ratio)));
+        }
+        l.Size = size;
+        l.Lines = lineScratch.ToArray();
+        l.Widths = widthScratch.ToArray();
+    }
+
+    private void Wrap(float size, float maxWidth)
+    {
+        lineScratch.Clear();
+        widthScratch.Clear();
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch);
+        int start = 0;
+        for (int i = 0; i <= all.Length; i++)
+        {
+            if (i < all.Length && all[i] != '\n') continue;
+            WrapParagraph(all[start..i], size, maxWidth);
+            start = i + 1;
+        }
+    }
+
+    private void WrapParagraph(ReadOnlySpan<int> p, float size, float maxWidth)
+    {
+        if (maxWidth <= 0 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
+        int lineStart = 0;
+        int lastBreak = -1;
+        for (int i = 0; i < p.Length; i++)
+        {
+            bool breakable = p[i] == ' ' || FontAtlas.IsCjk(p[i]);
+            if (breakable) lastBreak = i;
+            float w = Measure(p[lineStart..(i + 1)], size);
+            if (w > maxWidth && i > lineStart)
+            {
+                int cut = lastBreak > lineStart ? lastBreak : i;
+                AddLine(p[lineStart..cut], size);
+                lineStart = cut < p.Length && p[cut] == ' ' ? cut + 1 : cut;
+                lastBreak = -1;
+            }
+        }
+        if (lineStart < p.Length) AddLine(p[lineStart..], size);
+    }
+
+    private void AddLine(ReadOnlySpan<int> line, float size)
+    {
+        while (line.Length > 0 && line[^1] == ' ') line = line[..^1];
+        lineScratch.Add(line.ToArray());
+        widthScratch.Add(Measure(line, size));
+    }
+
+    /// <summary>Draws a label with its object's matrix (label units to pixels).</summary>
+    public void Draw(Label label, Matrix3x2 toPixels)
+    {
+        if (label.Text.Length == 0 || label.Color.A <= 0.001f) return;
+        var l = GetLayout(label);
+        var xAxis = new Vector2(toPixels.M11, toPixels.M12);
+        var yAxis = new Vector2(toPixels.M21, toPixels.M22);
+        float pxPerUnit = yAxis.Length();
+        if (pxPerUnit < 1e-4f || xAxis.LengthSquared() < 1e-8f) return;
+        float px = l.Size * pxPerUnit;
+        if (px < 1f) return;
+        float angle = MathF.Atan2(xAxis.Y, xAxis.X) * Mathf.Rad2Deg;
+        float lineH = l.Size * LineSpacing;
+        float top = lineH * l.Lines.Length / 2f;
+        var color = ToRay(label.Color);
+        bool outline = label.OutlineColor.A > 0.001f;
+        var outlineColor = ToRay(label.OutlineColor);
+        for (int i = 0; i < l.Lines.Length; i++)
+        {
+            float w = l.Widths[i];
+            float x = label.Align switch
+            {
+                TextAlign.Left => label.Box.X > 0 ? -label.Box.X / 2f : 0,
+                TextAlign.Right => (label.Box.X > 0 ? label.Box.X / 2f : 0) - w,
+                _ => -w / 2f,
+            };
+            // Glyph boxes hang below their line's top; centre the glyph box within the line.
+            float y = top - i * lineH - (lineH - l.Size) / 2f;
+            var origin = Vector2.Transform(new Vector2(x, y), toPixels);
+            if (outline)
+            {
+                float o = MathF.Max(1f, px * OutlineWidth);
+                // Thick outlines need more copies around the circle to stay round.
+                int copies = o > 2.5f ? 16 : 8;
+                for (int k = 0; k < copies; k++)
+                {
+                    float a = k * MathF.Tau / copies;
+                    DrawLine(l.Lines[i], origin, angle, px, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, outlineColor);
+                }
+            }
+            DrawLine(l.Lines[i], origin, angle, px, Vector2.Zero, color);
+        }
+    }
+
+    private void DrawLine(int[] cps, Vector2 origin, float angle, float px, Vector2 offset, Raylib_cs.Color color)
+    {
+        var f = atlas.Font;
+        float scale = px / f.BaseSize;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(origin.X + offset.X, origin.Y + offset.Y, 0);
+        if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
+        float pen = 0;
+        float pad = f.GlyphPadding;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int cp = cps[i];
+            if (!atlas.TryGlyph(cp, out int gi)) { pen += f.BaseSize * 0.5f * scale; continue; }
+            var g = f.Glyphs[gi];
+            var r = f.Recs[gi];
+            if (cp != ' ' && cp != '\t' && r.Width > 0)
+            {
+                var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                var dst = new Rectangle(pen + (g.OffsetX - pad) * scale, (g.OffsetY - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
+                Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0, color);
+            }
+            pen += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * scale;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    public static Raylib_cs.Color ToRay(EColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+using Prattfeld.Desktop.Cli;
+using Prattfeld.Desktop.Headless;
+using Prattfeld.Engine;
+using Raylib_cs;
+
+namespace Prattfeld.Desktop.Window;
+
+/// <summary>The game in a window: input in, one update, drawing, audio, end of frame; 60 times a second.</summary>
+public static class WindowHost
+{
+    public const int StartWidth = 1280, StartHeight = 720;
+    private const float FixedFrame = 1f / 60f;
+    private const double AutosaveSeconds = 10;  // a crash or a kill loses at most this much
+
+    public static int Run(HostOptions o)
+    {
+        var sw = Stopwatch.StartNew();
+        void T(string what) { if (Environment.GetEnvironmentVariable("PF_TRACE") == "1") Console.WriteLine($"{what}: {sw.ElapsedMilliseconds} ms, since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
+        T("enter");
+        string data = HostSetup.ResolveDataFolder(o.DataDir);
+        using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: Environment.TickCount);
+        var capture = new WindowCapture(data, rt.Platform.Clock);
+        rt.Platform.Haptics = new GamepadRumble();
+        rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
+        rt.Platform.ScreenCapture = capture;
+
+        bool quit = false;
+        void OnCancel(object? s, ConsoleCancelEventArgs e) { e.Cancel = true; quit = true; }
+        Console.CancelKeyPress += OnCancel;
+
+        // Raylib saves its own F12 picture into the working folder; keep that in the data folder too.
+        var fontFolder = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        string? shotsDir = o.Shots.Count > 0 ? o.ShotsDir : null;
+        Directory.CreateDirectory(data);
+        Directory.SetCurrentDirectory(data);
+
+        T("runtime");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Prattfeld");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window. Is a display available? (Headless runs: prattfeld simulate.)");
+            return 1;
+        }
+        T("window");
+        var audio = new AudioPlayer();
+        var atlas = new FontAtlas(fontFolder, SceneDrawer.AtlasSizeFor(new Letterbox(StartWidth, StartHeight)));
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(480, 270);
+            Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
+            if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+            HostSetup.LoadStartScene(rt, o.Scene);
+            T("scene");
+            var drawer = new SceneDrawer(atlas);
+            var input = new InputFeeder();
+            var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount) : null;
+            bool focused = true, firstFrame = true;
+            int nextShot = 0;
+            int f12Count = 0;
+            var sinceSave = Stopwatch.StartNew();
+
+            while (!quit && !Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    Raylib.ToggleBorderlessWindowed();
+
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (!firstFrame && nowFocused != focused)
+                {
+                    if (!nowFocused) rt.Input.ReleaseAll();
+                    rt.SetPaused(!nowFocused);
+                }
+                focused = nowFocused;
+
+                float dt = shotsDir != null || firstFrame ? FixedFrame : Raylib.GetFrameTime();
+                var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                rt.Platform.ScreenSize = new System.Numerics.Vector2(lb.WindowWidth, lb.WindowHeight);
+                // Alt+Enter is for the window, not for the menus.
+                if (!(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) input.Feed(rt.Input, lb, dt);
+
+                bool wantShot = false;
+                for (int k = 0; k < o.Speed; k++)
+                {
+                    monkey?.Feed(rt, dt);
+                    rt.Update(dt);
+                    if (shotsDir != null && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f) wantShot = true;
+                    if (k == o.Speed - 1 || wantShot) break;
+                    audio.Update(rt);
+                    rt.EndFrame();
+                }
+
+                Raylib.BeginDrawing();
+                Rlgl.DisableBackfaceCulling();
+                drawer.Draw(rt, lb);
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
+                while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
+                {
+                    Directory.CreateDirectory(shotsDir!);
+                    var t = o.Shots[nextShot];
+                    var image = Raylib.LoadImageFromScreen();
+                    var path = Path.Combine(shotsDir!, string.Format(CultureInfo.InvariantCulture, "shot-{0:00}-{1:0.##}s.png", nextShot + 1, t));
+                    Raylib.ExportImage(image, path);
+                    Raylib.UnloadImage(image);
+                    Console.WriteLine(path);
+                    nextShot++;
+                }
+                if (firstFrame) T("drawn");
+                capture.Flush(rt.Log);
+                Raylib.EndDrawing();
+                RemoveRaylibShot(data, ref f12Count);
+
+                audio.Update(rt);
+                rt.EndFrame();
+
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    rt.Log.Log(string.Format(CultureInfo.InvariantCulture, "first frame after {0:0} ms", ms));
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "first frame after {0:0} ms", ms));
+                    // Opened after the first frame so the window shows up without waiting for the sound system.
+                    if (shotsDir == null) audio.Open(rt.Log);
+                }
+                if (sinceSave.Elapsed.TotalSeconds >= AutosaveSeconds)
+                {
+                    sinceSave.Restart();
+                    rt.Preferences.Save();
+                    (rt.Log.Writer as HostLogWriter)?.Flush();
+                }
+                if (shotsDir != null && nextShot >= o.Shots.Count) break;
+            }
+            return 0;
+        }
+        catch (Exception ex) when (ex is not UsageException)
+        {
+            rt.Log.Exception(ex);
+            Console.Error.WriteLine(ex);
+            return 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            // Whatever happened, what the player earned is kept.
+            HostSetup.Close(rt);
+            audio.Dispose();
+            atlas.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Raylib takes its own F12 picture as screenshotNNN.png; ours is the one with a date, so drop its copy.</summary>
+    private static void RemoveRaylibShot(string folder, ref int pressed)
+    {
+        if (pressed == 0) return;
+        for (int i = 0; i < pressed + 1; i++)
+        {
+            var p = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "screenshot{0:000}.png", i));
+            try { if (File.Exists(p) && File.GetLastWriteTimeUtc(p) > DateTime.UtcNow.AddSeconds(-5)) File.Delete(p); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text.Json;
+using Prattfeld.Desktop.Cli;
+
+namespace Prattfeld.Desktop.Tests;
+
+[Collection("Headless runs")]
+public class CommandLineTests
+{
+    /// <summary>Runs the command line with a stand-in for the window; returns exit code, output, errors and what the window was given.</summary>
+    internal static (int code, string output, string error, HostOptions? played) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        HostOptions? played = null;
+        int code = CommandLine.Run(args, output, error, o => { played = o; return 0; });
+        return (code, output.ToString(), error.ToString(), played);
+    }
+
+    public static TheoryData<string[]> BadArguments => new()
+    {
+        { new[] { "--bogus" } },
+        { new[] { "simulate" } },
+        { new[] { "simulate", "--scene", DevScenes.HostCheck, "--seconds", "soon" } },
+        { new[] { "simulate", "--scene", DevScenes.HostCheck, "--seconds", "-1" } },
+        { new[] { "simulate", "--scene", DevScenes.HostCheck, "--set", "novalue" } },
+        { new[] { "simulate", "--scene", DevScenes.HostCheck, "--set", "=3" } },
+        { new[] { "simulate", "--scene", DevScenes.HostCheck, "--windowed" } },
+        { new[] { "--windowed", "--fullscreen" } },
+        { new[] { "--speed", "0" } },
+        { new[] { "--shots", "1,later" } },
+        { new[] { "--ads", "sometimes" } },
+        { new[] { "--lang", "not-a-language-at-all" } },
+        { new[] { "--seed", "many" } },
+        { new[] { "bench", "--seconds", "0" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public void Bad_arguments_exit_2_with_a_message_and_never_open_the_window(string[] args)
+    {
+        var (code, output, error, played) = Run(args);
+        Assert.Equal(2, code);
+        Assert.False(string.IsNullOrWhiteSpace(error), "expected a message on standard error");
+        Assert.Null(played);
+        Assert.DoesNotContain("\"scenes\"", output);
+    }
+
+    [Theory]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("simulate", "--scene", "NoSuchScene")]
+    [InlineData("bench", "--scene", "NoSuchScene")]
+    public void An_unknown_scene_is_named_and_the_known_ones_listed(params string[] args)
+    {
+        var (code, _, error, played) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Null(played);
+        Assert.Contains("Unknown scene 'NoSuchScene'", error);
+        using var rt = new Engine.GameRuntime();
+        Boot.Configure(rt);
+        DevScenes.Register(rt);
+        foreach (var name in HostSetup.KnownScenes(rt)) Assert.Contains(name, error);
+    }
+
+    [Theory]
+    [InlineData("Count=3", 3)]
+    [InlineData("Count=-12", -12)]
+    [InlineData("Ratio=0.5", 0.5f)]
+    [InlineData("Ratio=-2.25", -2.25f)]
+    [InlineData("Ratio=3.", 3f)]
+    [InlineData("Name=abc", "abc")]
+    [InlineData("Name=1e5", "1e5")]
+    [InlineData("Name=1,5", "1,5")]
+    [InlineData("Name=99999999999", "99999999999")]
+    [InlineData("Name=", "")]
+    [InlineData("Name=a=b", "a=b")]
+    [InlineData("Level2name=RaceMap1", "RaceMap1")]
+    public void Set_values_are_typed_by_their_look(string text, object expected)
+    {
+        var s = ArgumentParsing.ParseSetting(text);
+        Assert.Equal(text[..text.IndexOf('=')], s.Key);
+        Assert.Equal(expected.GetType(), s.Value.GetType());
+        Assert.Equal(expected, s.Value);
+    }
+
+    [Fact]
+    public void Set_values_reach_the_store_with_their_types()
+    {
+        var (code, output, error, _) = Run("simulate", "--scene", DevScenes.HostCheck, "--seconds", "0.1",
+            "--set", "PlayerNumers=3", "--set", "Volume=0.75", "Greeting=hello");
+        Assert.True(code == 0, error);
+        var prefs = JsonDocument.Parse(output).RootElement.GetProperty("preferences");
+        Assert.Equal(3, prefs.GetProperty("PlayerNumers").GetInt32());
+        Assert.Equal("3", prefs.GetProperty("PlayerNumers").GetRawText());
+        Assert.Equal(0.75, prefs.GetProperty("Volume").GetDouble(), 4);
+        Assert.Contains('.', prefs.GetProperty("Volume").GetRawText());
+        Assert.Equal("hello", prefs.GetProperty("Greeting").GetString());
+    }
+
+    [Fact]
+    public void Play_options_are_handed_to_the_window()
+    {
+        var (code, _, error, played) = Run("--scene", DevScenes.HostCheck, "--set", "NeedBot=1", "--lang", "tr-TR", "--seed", "7",
+            "--ads", "none", "--fullscreen", "--shots", "2,0.5", "--speed", "4", "--monkey");
+        Assert.True(code == 0, error);
+        Assert.NotNull(played);
+        Assert.Equal(DevScenes.HostCheck, played.Scene);
+        Assert.Equal(new PreferenceSetting("NeedBot", 1), Assert.Single(played.Settings));
+        Assert.Equal("tr-TR", played.Language);
+        Assert.Equal(7, played.Seed);
+        Assert.Equal("none", played.Ads);
+        Assert.True(played.Fullscreen);
+        Assert.Equal([0.5f, 2f], played.Shots);
+        Assert.Equal(4, played.Speed);
+        Assert.True(played.Monkey);
+    }
+
+    [Theory]
+    [InlineData("ru_RU.UTF-8", "ru-RU")]
+    [InlineData("tr_TR", "tr-TR")]
+    [InlineData("ja_JP.eucJP@euro", "ja-JP")]
+    [InlineData("C", null)]
+    [InlineData("POSIX", null)]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("", null)]
+    public void The_system_language_is_read_from_the_locale(string locale, string? expected) =>
+        Assert.Equal(expected, ArgumentParsing.FromPosixLocale(locale));
+
+    [Fact]
+    public void LC_ALL_wins_over_LANG()
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = "ko_KR.UTF-8", ["LANG"] = "en_US.UTF-8" };
+        Assert.Equal("ko-KR", ArgumentParsing.DefaultLanguage(k => env.GetValueOrDefault(k)));
+        env["LC_ALL"] = "C";
+        Assert.Equal("en-US", ArgumentParsing.DefaultLanguage(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Help_and_version_exit_0()
+    {
+        var help = Run("--help");
+        Assert.Equal(0, help.code);
+        Assert.Contains("simulate", help.output);
+        Assert.Contains("--scene", help.output);
+        Assert.Null(help.played);
+        var version = Run("--version");
+        Assert.Equal(0, version.code);
+        Assert.Matches(@"^\d+\.\d+", version.output);
+    }
+}

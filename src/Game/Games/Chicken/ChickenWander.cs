@@ -10,8 +10,9 @@ namespace Prattfeld.Games.Chicken;
 /// </summary>
 public sealed class ChickenWander : Behaviour
 {
-    public Vector2 AreaMin = new(-6f, -4.4f);
-    public Vector2 AreaMax = new(6f, 4.4f);
+    // The dirt yard: clear of the pens, the hen house and the hay.
+    public Vector2 AreaMin = new(-5.3f, -3.8f);
+    public Vector2 AreaMax = new(5.3f, 3.0f);
     public float WalkSpeed = 0.9f;
     /// <summary>Slower than any farmhand, so a chase always ends in a catch.</summary>
     public float FleeSpeed = 1.7f;

@@ -102,7 +102,8 @@ public static class ChikkenGameScene
         sign.AddComponent<SpriteRenderer>(r => { r.Sprite = ChickenArt.Sign(slot); r.SortingLayer = "Objects"; r.SortingOrder = 3; });
         go.AddComponent<HomePulse>(h => h.Sign = sign.Transform);
         var nest = new GameObject("Nest", go);
-        nest.Transform.LocalPosition = new Vector3(at.X < 0 ? -0.5f : 0.5f, at.Y < 0 ? -0.4f : 0.4f, 0);
+        // Away from the corner badge, so the pen's flock stays in sight.
+        nest.Transform.LocalPosition = new Vector3(at.X < 0 ? -0.4f : 0.4f, at.Y < 0 ? 0.25f : -0.25f, 0);
         creator = go.AddComponent<ChikkenCreator>(c =>
         {
             c.Count = slot - 1;

@@ -46,6 +46,7 @@ public static class FarmhandRig
         public Template? Spark;
         public int SenseLayers;
         public float SenseRadius = 25f;
+        public float BankScale = 1.25f;
     }
 
     /// <summary>One player (person or bot) of a slot, switched off until seating.</summary>
@@ -53,6 +54,8 @@ public static class FarmhandRig
     {
         var go = new GameObject(PlayerNames[slot - 1]) { Tag = "Player", Layer = GameLayers.Player };
         go.Transform.Position = at.ToVector3();
+        // The farm keeps its players at 1.5 by itself; on the street they are set here.
+        if (o.Bank) go.Transform.LocalScale = new Vector3(o.BankScale, o.BankScale, 1f);
         // People face where they walk with their top; bots aim along their right side.
         go.Transform.Angle = bot ? Mathf.Angle(-at) : Mathf.Angle(-at) - 90f;
         go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0; b.FreezeRotation = true; b.LinearDrag = 4f; b.Mass = 1f; });

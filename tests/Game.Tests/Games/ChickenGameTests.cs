@@ -105,4 +105,19 @@ public class ChickenGameTests
         Assert.Equal(1, rt.Platform.Analytics.Count("game_end_14"));
         Assert.Empty(rt.Log.Exceptions);
     }
+
+    [Theory]
+    [InlineData("ChikkenGame", 1, 0, "1111")]
+    [InlineData("ChikkenGame", 2, 1, "1111")]
+    [InlineData("ChikkenGame", 3, 0, "1110")]
+    [InlineData("BankGame", 2, 0, "1100")]
+    [InlineData("BankGame", 4, 0, "1111")]
+    public void Homes_open_for_every_slot_only_when_all_four_are_seated(string scene, int players, int needBot, string open)
+    {
+        using var rt = MatchRun.Start(scene, 1, ("PlayerNumers", players), ("NeedBot", needBot));
+        rt.Frame(MatchRun.Frame);
+        var shown = string.Concat(Enumerable.Range(1, 4).Select(s => SceneChecks.AllObjects(rt).First(o => o.Name == "Home" + s).ActiveSelf ? '1' : '0'));
+        Assert.Equal(open, shown);
+        Assert.Equal(open.Count(c => c == '1') == 4 ? 4 : players, MatchRun.Flow(rt).ActivePlayers.Length);
+    }
 }

@@ -137,7 +137,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         }
 
         if (CanMove) return;
-        WalkTo(new Vector2(HomeTransform.X, HomeTransform.Y), 0.6f, isBankGame ? 0.95f : 0.75f);
+        WalkTo(new Vector2(HomeTransform.X, HomeTransform.Y), isBankGame ? 0.85f : 0.6f, isBankGame ? 0.95f : 0.75f);
         AdvanceSteps(dt);
         PlayAnimation(MoveAnimation);
     }

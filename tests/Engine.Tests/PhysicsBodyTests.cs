@@ -146,6 +146,19 @@ public class PhysicsBodyTests
         Assert.True(root.Transform.Position.Y < 1f);
         Assert.Equal(root.Transform.Position.Y, arm.Transform.Position.Y, 0.6f);
         Assert.Equal(arm.GetComponent<Collider2D>()!.AttachedRigidbody, root.GetComponent<Rigidbody2D>());
+
+        // A lone collider put under the body joins it and stops being a static box.
+        var hat = Box("Hat", root.Transform.Position2D + new Vector2(0, 3), Vector2.One);
+        rt.Run(1);
+        Assert.Equal(3, rt.Physics2D.BodyCount);
+        hat.Transform.SetParent(root.Transform);
+        hat.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        rt.Run(1);
+        Assert.Equal(2, rt.Physics2D.BodyCount);
+        float before = root.Transform.Position.X;
+        root.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(2, 0);
+        rt.Run(10);
+        Assert.True(hat.Transform.Position.X > before + 0.1f, "the hat rides along");
     }
 
     [Fact]

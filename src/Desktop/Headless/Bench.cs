@@ -49,7 +49,7 @@ public static class Bench
             HostSetup.LoadStartScene(rt, scene);
             const float dt = Simulator.FrameTime;
             int warm = (int)(WarmUpSeconds / dt);
-            int frames = Math.Max(10, (int)(o.Seconds / dt));
+            int frames = Math.Max(10, (int)MathF.Round(o.Seconds / dt));
             var cost = new double[frames];
             for (int i = 0; i < warm; i++)
             {

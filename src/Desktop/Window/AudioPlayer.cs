@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Prattfeld.Engine;
 using Raylib_cs;
 
@@ -36,10 +37,45 @@ public sealed unsafe class AudioPlayer : IDisposable
     /// <summary>Opens the audio device; without one the game plays silently and says so once.</summary>
     public void Open(GameLog log)
     {
-        Raylib.InitAudioDevice();
+        // The sound libraries print screens of complaints on a machine with no sound card;
+        // the player gets one line in the log instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        int saved = OperatingSystem.IsLinux() ? Quiet() : -1;
+        try { Raylib.InitAudioDevice(); }
+        finally
+        {
+            if (saved >= 0) Restore(saved);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log.Log("No audio device; playing without sound.");
     }
+
+    private static int Quiet()
+    {
+        try
+        {
+            int saved = dup(2);
+            int devNull = open("/dev/null", 1);
+            if (saved < 0 || devNull < 0) return -1;
+            dup2(devNull, 2);
+            close(devNull);
+            return saved;
+        }
+        catch (DllNotFoundException) { return -1; }
+        catch (EntryPointNotFoundException) { return -1; }
+    }
+
+    private static void Restore(int saved)
+    {
+        dup2(saved, 2);
+        close(saved);
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int dup(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int dup2(int fd, int fd2);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)] private static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
 
     public void Update(GameRuntime rt)
     {

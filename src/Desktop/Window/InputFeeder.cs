@@ -25,8 +25,23 @@ public sealed class InputFeeder
     private const float StickDeadZone = 0.25f;
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
 
+    private readonly bool[] tapped = new bool[512];
     private readonly NavigationKey[] padHeld = new NavigationKey[4];
     private readonly float[] padRepeat = new float[4];
+
+    /// <summary>
+    /// Collects this frame's key presses from Raylib's queue. A quick tap can go down and up
+    /// between two frames, which the held state never shows; the queue still has it.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Array.Clear(tapped);
+        int k;
+        while ((k = Raylib.GetKeyPressed()) != 0)
+            if (k > 0 && k < tapped.Length) tapped[k] = true;
+    }
+
+    public bool WasPressed(KeyboardKey k) => ((int)k < tapped.Length && tapped[(int)k]) || Raylib.IsKeyPressed(k);
 
     /// <summary>Feeds one drawn frame's input; edges (presses) are only seen by the first simulation frame.</summary>
     public void Feed(InputState input, Letterbox lb, float dt)
@@ -36,7 +51,8 @@ public sealed class InputFeeder
             var z = Zones[s];
             float h = Key(z.Right) - Key(z.Left);
             float v = Key(z.Up) - Key(z.Down);
-            bool action = Raylib.IsKeyDown(z.Action) || Raylib.IsKeyDown(z.AltAction);
+            // A tap shorter than a frame still counts: held for this frame, let go on the next.
+            bool action = Raylib.IsKeyDown(z.Action) || Raylib.IsKeyDown(z.AltAction) || WasPressed(z.Action) || WasPressed(z.AltAction);
             if (s == 3 && Raylib.IsKeyDown(KeyboardKey.Kp2)) v = -1;
             if (Raylib.IsGamepadAvailable(s))
             {
@@ -55,7 +71,7 @@ public sealed class InputFeeder
         }
 
         var nav = KeyboardNavigation();
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool back = WasPressed(KeyboardKey.Escape);
         for (int s = 0; s < 4; s++)
         {
             if (!Raylib.IsGamepadAvailable(s)) { padHeld[s] = NavigationKey.None; continue; }
@@ -79,16 +95,16 @@ public sealed class InputFeeder
 
     private static float Pad(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b) ? 1f : 0f;
 
-    private static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+    private bool Pressed(KeyboardKey k) => WasPressed(k) || Raylib.IsKeyPressedRepeat(k);
 
-    private static NavigationKey KeyboardNavigation()
+    private NavigationKey KeyboardNavigation()
     {
         if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W)) return NavigationKey.Up;
         if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S)) return NavigationKey.Down;
         if (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A)) return NavigationKey.Left;
         if (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D)) return NavigationKey.Right;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) return NavigationKey.Submit;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) return NavigationKey.Cancel;
+        if (WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.Space) || WasPressed(KeyboardKey.KpEnter)) return NavigationKey.Submit;
+        if (WasPressed(KeyboardKey.Escape) || WasPressed(KeyboardKey.Backspace)) return NavigationKey.Cancel;
         return NavigationKey.None;
     }
 

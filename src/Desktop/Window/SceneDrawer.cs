@@ -29,30 +29,22 @@ public sealed unsafe class SceneDrawer : IPolygonSink
 
     public FontAtlas Atlas { get; }
 
-    private sealed class WorldOrder : IComparer<Renderer>
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Renderer> WorldOrder = static (a, b) =>
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.SortingLayerOrder.CompareTo(b!.SortingLayerOrder);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.SortingLayerOrder.CompareTo(b.SortingLayerOrder);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
-    private sealed class ScreenOrder : IComparer<Renderer>
+    private static readonly Comparison<Renderer> ScreenOrder = static (a, b) =>
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.Canvas!.SortOrder.CompareTo(b!.Canvas!.SortOrder);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
-
-    private static readonly WorldOrder WorldComparer = new();
-    private static readonly ScreenOrder ScreenComparer = new();
+        int c = a.Canvas!.SortOrder.CompareTo(b.Canvas!.SortOrder);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     public void Draw(GameRuntime rt, Letterbox lb)
     {
@@ -71,13 +63,14 @@ public sealed unsafe class SceneDrawer : IPolygonSink
             if (r.Canvas != null && r.Canvas.IsActiveAndEnabled) screen.Add(r);
             else if (r.Canvas == null) world.Add(r);
         }
-        world.Sort(WorldComparer);
-        screen.Sort(ScreenComparer);
+        world.Sort(WorldOrder);
+        screen.Sort(ScreenOrder);
 
         var cam = MainCamera(rt);
         var background = cam?.BackgroundColor ?? EColor.FromHex(0x203040);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawRectangleV(new Vector2(lb.Left, lb.Top), new Vector2(lb.AreaWidth, lb.AreaHeight), TextDrawer.ToRay(background));
+        var area = AreaPixels(lb);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(background));
 
         // The game area clips everything, so nothing spills onto the bars.
         BeginAreaClip();
@@ -215,10 +208,19 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         tess.RectOutline(Vector2.Zero, size + new Vector2(gap * 2), corner, thickness, 0, EColor.White.WithAlpha(pulse));
     }
 
+    /// <summary>The game area in whole pixels; the background and the clip use the same one so no seam shows.</summary>
+    private static (int x, int y, int w, int h) AreaPixels(Letterbox lb)
+    {
+        int x0 = (int)MathF.Round(lb.Left), y0 = (int)MathF.Round(lb.Top);
+        int x1 = (int)MathF.Round(lb.Left + lb.AreaWidth), y1 = (int)MathF.Round(lb.Top + lb.AreaHeight);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     private void BeginAreaClip()
     {
         activeClip = null;
-        Raylib.BeginScissorMode((int)MathF.Floor(box.Left), (int)MathF.Floor(box.Top), (int)MathF.Ceiling(box.AreaWidth), (int)MathF.Ceiling(box.AreaHeight));
+        var a = AreaPixels(box);
+        Raylib.BeginScissorMode(a.x, a.y, a.w, a.h);
     }
 
     /// <summary>Scroll views clip their content to the viewport (its bounding box on screen).</summary>
@@ -233,10 +235,11 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         var b = Vector2.Transform(new Vector2(h.X, h.Y), m);
         var c = Vector2.Transform(new Vector2(-h.X, h.Y), m);
         var d = Vector2.Transform(new Vector2(h.X, -h.Y), m);
-        float x0 = MathF.Max(box.Left, MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
-        float x1 = MathF.Min(box.Left + box.AreaWidth, MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
-        float y0 = MathF.Max(box.Top, MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
-        float y1 = MathF.Min(box.Top + box.AreaHeight, MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        var area = AreaPixels(box);
+        float x0 = MathF.Max(area.x, MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
+        float x1 = MathF.Min(area.x + area.w, MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
+        float y0 = MathF.Max(area.y, MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+        float y1 = MathF.Min(area.y + area.h, MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         Raylib.BeginScissorMode((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
     }
 

@@ -31,7 +31,10 @@ public sealed class Rigidbody2D : Component
     public float LinearDrag { get => linearDrag; set { linearDrag = value; Changed(); } }
     public float AngularDrag { get => angularDrag; set { angularDrag = value; Changed(); } }
     public bool FreezeRotation { get => freezeRotation; set { freezeRotation = value; Changed(); } }
-    /// <summary>Continuous collision against other moving bodies, for fast small things.</summary>
+    /// <summary>
+    /// Continuous collision: the body's motion is swept against walls and other bodies so it
+    /// never tunnels. Off by default (discrete), as fast-moving things must ask for it.
+    /// </summary>
     public bool IsBullet { get => isBullet; set { isBullet = value; Changed(); } }
     /// <summary>False takes the body and its colliders out of the world (no contacts, not hit by queries).</summary>
     public bool Simulated { get => simulated; set { simulated = value; Changed(); } }

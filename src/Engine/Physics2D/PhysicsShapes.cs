@@ -41,6 +41,9 @@ internal static class PhysicsShapes
         }
     }
 
+    // Triggers weigh nothing, so a pickup radius does not shift a body's centre of mass.
+    private static float Density(ColliderState cs, float density) => cs.Collider.IsTrigger ? 0f : Math.Max(density, 0f);
+
     /// <summary>A point of the collider's local space in the body's frame.</summary>
     private static AVec2 Local(ColliderState cs, Vector2 p)
     {
@@ -67,7 +70,7 @@ internal static class PhysicsShapes
     {
         float r = circle.Radius * Math.Max(Math.Abs(cs.Scale.X), Math.Abs(cs.Scale.Y));
         if (r <= 0) return;
-        var shape = new CircleShape(r, Math.Max(circle.Density, 0f)) { Position = Local(cs, circle.Offset) };
+        var shape = new CircleShape(r, Density(cs, circle.Density)) { Position = Local(cs, circle.Offset) };
         cs.Fixtures.Add(cs.Host.Body.CreateFixture(shape));
     }
 
@@ -93,7 +96,7 @@ internal static class PhysicsShapes
     {
         if (v.Count < 3 || Math.Abs(v.GetSignedArea()) < MinArea) return;
         if (!v.IsCounterClockWise()) v.Reverse();
-        var shape = new PolygonShape(v, Math.Max(density, 0f));
+        var shape = new PolygonShape(v, Density(cs, density));
         cs.Fixtures.Add(cs.Host.Body.CreateFixture(shape));
     }
 

@@ -299,6 +299,14 @@ public sealed partial class PhysicsWorld2D
                 var c = cs.Collider;
                 if (c.GameObject.Layer != cs.Layer) { cs.Layer = c.GameObject.Layer; Refilter(cs); }
                 if (c.Transform.Version == cs.Version) continue;
+                if (c.AttachedRigidbody != bs.Rigidbody)
+                {
+                    // Moved under another body (or out from under one): it belongs there now.
+                    RemoveCollider(c);
+                    AddCollider(c);
+                    j--;
+                    continue;
+                }
                 var oldPos = cs.RelPosition; var oldAngle = cs.RelAngle; var oldScale = cs.Scale;
                 MeasurePose(cs);
                 if (Vector2.DistanceSquared(oldPos, cs.RelPosition) > 1e-10f || MathF.Abs(oldAngle - cs.RelAngle) > 1e-5f ||
@@ -358,6 +366,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         world.Step(dt);
+        FindKinematicTriggers();
 
         for (int i = 0; i < bodies.Count; i++)
         {

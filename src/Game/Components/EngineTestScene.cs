@@ -90,7 +90,8 @@ public static class EngineTestScene
             bool round = i % 2 == 0;
             if (round) go.AddComponent<CircleCollider2D>(c => { c.Radius = 0.15f; c.Bounciness = 1f; c.Friction = 0f; });
             else go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.3f); c.Bounciness = 1f; c.Friction = 0f; });
-            go.AddComponent<SpriteRenderer>(r => r.Sprite = round ? balls[i % 4] : boxes[i % 4]);
+            int slot = i / 2 % 4;
+            go.AddComponent<SpriteRenderer>(r => r.Sprite = round ? balls[slot] : boxes[slot]);
             bodies[i] = go.AddComponent<Rigidbody2D>(b =>
             {
                 b.GravityScale = 0f;
@@ -99,7 +100,9 @@ public static class EngineTestScene
             });
         }
         new GameObject("Bench Driver").AddComponent<BenchDriver>(d => d.Targets = bodies);
-        Label(null, "Title", new Vector2(0, 4.75f), 0.36f).Text = "200 bodies, 50 sensors, 100 rays per step";
+        var canvas = Ui.Canvas("Canvas", 10);
+        Ui.Panel(canvas, "Title Panel", new Vector2(0, 4.75f), new Vector2(8.4f, 0.7f), Palette.Panel.WithAlpha(0.85f), 0.2f);
+        Ui.Text(canvas, "Title", "200 bodies, 50 sensors, 100 rays per step", new Vector2(0, 4.75f), 0.36f);
     }
 
     internal static Vector2 RandomVelocity()

@@ -32,6 +32,7 @@ public sealed class Main : Behaviour
     public ScrollView? content;
     public MenuController? menu;
     public Label? coinLabel;
+    public Button? playButton;
     public AudioSource? Audio;
 
     /// <summary>When the banner was last refreshed.</summary>
@@ -78,6 +79,22 @@ public sealed class Main : Behaviour
 
         // The panels close themselves; the dim behind them goes when the last one has.
         if (beijing != null && beijing.ActiveSelf && !AnyPopupShown()) beijing.SetActive(false);
+    }
+
+    // Keys and pads start on the play button whenever the hub is the top page.
+    protected override void LateUpdate()
+    {
+        var ui = GameObject.Runtime.UI;
+        if (playButton == null || mainObj == null || !mainObj.ActiveSelf) return;
+        var top = ui.TopModal;
+        if (top == null || top.GameObject != mainObj) return;
+        if (ui.Focused == null || !IsUnder(ui.Focused.Transform, mainObj.Transform)) ui.SetFocus(playButton);
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
     }
 
     private bool AnyPopupShown() =>
@@ -164,7 +181,7 @@ public sealed class Main : Behaviour
 
     private void OnFreeGoldVideo(bool watched)
     {
-        if (!watched) { MenuController.NotReady(); return; }
+        if (!watched) { AdsControl.ShowNotReady(); return; }
         Message.instance?.Show(FreeGoldText, GrantFreeGold, null);
     }
 

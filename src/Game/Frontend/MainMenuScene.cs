@@ -99,6 +99,7 @@ public static class MainMenuScene
         main.coinLabel = Ui.Text(hub, "Coins", "0", new Vector2(7.55f, 4.55f), 0.5f, Palette.Gold, TextAlign.Center, new Vector2(2.6f, 0.8f), 6);
 
         var play = MenuWidgets.Button(hub, "QuickPlay", Texts.Play, new Vector2(0, 0.2f), new Vector2(6.4f, 2.4f), Palette.Accent, main.QuicklyPlayOncilck, 1.0f);
+        main.playButton = play;
         play.GameObject.AddComponent<Animation>(a =>
         {
             a.Add(new AnimClip("Breathe", 1.8f, (go, t) =>

@@ -11,8 +11,6 @@ namespace Prattfeld.Frontend;
 /// </summary>
 public sealed class MenuController : Behaviour
 {
-    public const string NotReadyText = "The ads is not ready now, please wait";
-    public const string NotReadyLog = "加载失败。。。。。";
     public const string UnlockCountKey = "UnlockAllGame";
 
     /// <summary>Settings keys that belong to one match or tournament; a new choice starts without them.</summary>
@@ -52,6 +50,9 @@ public sealed class MenuController : Behaviour
     /// <summary>The hub in front of the menu; the game list's back goes to it.</summary>
     public Main? main;
 
+    /// <summary>The button a keyboard or gamepad player lands on when a screen opens.</summary>
+    public readonly Dictionary<GameObject, Button> DefaultFocus = new();
+
     /// <summary>Lock covers of the video-unlocked games, by unlock key.</summary>
     public readonly Dictionary<string, GameObject> LockCovers = new(StringComparer.Ordinal);
 
@@ -66,6 +67,19 @@ public sealed class MenuController : Behaviour
         Time.TimeScale = 1f;
         Show(Cam[0], true);
         RefreshLocks();
+    }
+
+    // Keys and pads need somewhere to start once the focused button's screen has gone.
+    protected override void LateUpdate()
+    {
+        var ui = GameObject.Runtime.UI;
+        if (ui.Focused != null || ui.TopModal != null) return;
+        foreach (var (screen, button) in DefaultFocus)
+        {
+            if (!screen.ActiveInHierarchy || !button.IsActiveAndEnabled) continue;
+            ui.SetFocus(button);
+            return;
+        }
     }
 
     // ---- game list ----
@@ -114,7 +128,7 @@ public sealed class MenuController : Behaviour
     {
         if (!watched)
         {
-            NotReady();
+            AdsControl.ShowNotReady();
             return;
         }
         PlayerPrefs.SetInt(e.UnlockKey!, 1);
@@ -124,13 +138,6 @@ public sealed class MenuController : Behaviour
         if (!IsAlive) return;
         RefreshLocks();
         Proceed(e);
-    }
-
-    /// <summary>The notice every failed rewarded video answers with.</summary>
-    public static void NotReady()
-    {
-        Message.instance?.Show(NotReadyText, static () => { }, null);
-        Debug.LogError(NotReadyLog);
     }
 
     private void Proceed(GameEntry e)

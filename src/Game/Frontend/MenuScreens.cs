@@ -67,6 +67,7 @@ public static class MenuScreens
                 MenuController.IsPlayable(e), OperationOf(menu, e));
             if (e.UnlockKey != null)
                 menu.LockCovers[e.UnlockKey] = MenuWidgets.LockCover(tile.GameObject, GameTile);
+            if (i == 0) menu.DefaultFocus[page] = tile;
         }
         return page;
     }
@@ -79,6 +80,7 @@ public static class MenuScreens
         for (int n = 1; n <= 4; n++)
         {
             var b = Ui.Button(page, "Player" + n, "", new Vector2(-6.45f + (n - 1) * 4.3f, -0.6f), size, Palette.Panel, ops[n - 1]);
+            if (n == 1) menu.DefaultFocus[page] = b;
             Ui.Text(b.GameObject, "Count", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 1.1f), 1.6f, Palette.Gold, TextAlign.Center, new Vector2(3, 1.8f), 6);
             for (int k = 0; k < n; k++)
             {
@@ -94,6 +96,7 @@ public static class MenuScreens
         var page = MenuWidgets.Page(canvas, "BotsCam", Texts.FillBots, menu.BackToPlayers);
         var size = new Vector2(5.4f, 4.4f);
         var yes = MenuWidgets.Button(page, "NeedBotYes", Texts.Yes, new Vector2(-3.3f, -0.7f), size, Palette.Good, menu.NeedBotYes, 0.8f);
+        menu.DefaultFocus[page] = yes;
         yes.GameObject.Transform.Find("Caption")!.LocalPosition = new Vector3(0, -1.4f, 0);
         for (int k = 0; k < 3; k++)
             Ui.Image(yes.GameObject, "Bot" + (k + 1), new Vector2((k - 1) * 1.2f, 0.5f), new Vector2(1.2f, 1.2f), Color.White, GameIcons.Figure(Palette.Slots[k + 1], bot: true), order: 6);
@@ -103,22 +106,25 @@ public static class MenuScreens
         return page;
     }
 
-    private static void MapGrid(GameObject parent, GameIcon kind, string[] scenes, Action[] ops, int columns, float top)
+    private static Button? MapGrid(GameObject parent, GameIcon kind, string[] scenes, Action[] ops, int columns, float top)
     {
+        Button? first = null;
         for (int i = 0; i < scenes.Length; i++)
         {
             int col = i % columns, row = i / columns;
             int inRow = Math.Min(columns, scenes.Length - row * columns);
             var pos = new Vector2((col - (inRow - 1) / 2f) * 4.0f, top - row * 3.0f);
-            MenuWidgets.Tile(parent, "Map" + (i + 1), "MAP " + (i + 1), GameIcons.Map(kind, i), pos, MapTile, Palette.PanelLight,
+            var tile = MenuWidgets.Tile(parent, "Map" + (i + 1), "MAP " + (i + 1), GameIcons.Map(kind, i), pos, MapTile, Palette.PanelLight,
                 GameCatalog.SceneExists(scenes[i]), ops[i], new Vector2(2.7f, 1.8f));
+            first ??= tile;
         }
+        return first;
     }
 
     private static GameObject RunMaps(GameObject canvas, MenuController menu)
     {
         var page = MenuWidgets.Page(canvas, "RunMaps", Texts.ChooseMap, menu.BackToPlayers);
-        MapGrid(page, GameIcon.Run, GameCatalog.RunMaps, [menu.RunMap1, menu.RunMap2, menu.RunMap3, menu.RunMap4], 4, -0.3f);
+        menu.DefaultFocus[page] = MapGrid(page, GameIcon.Run, GameCatalog.RunMaps, [menu.RunMap1, menu.RunMap2, menu.RunMap3, menu.RunMap4], 4, -0.3f)!;
         return page;
     }
 
@@ -131,6 +137,7 @@ public static class MenuScreens
         for (int i = 0; i < 3; i++)
         {
             var (no, yes) = MenuWidgets.Tab(page, "TankTab" + (i + 1), captions[i], new Vector2((i - 1) * 4.5f, 2.9f), tabSize, tabs[i], i == 0);
+            if (i == 0) menu.DefaultFocus[page] = no.Transform.Parent!.GameObject.GetComponent<Button>()!;
             menu.GameModeTankNo[i] = no;
             menu.GameModeTankYes[i] = yes;
         }
@@ -159,6 +166,7 @@ public static class MenuScreens
         for (int i = 0; i < 2; i++)
         {
             var (no, yes) = MenuWidgets.Tab(page, "RaceTab" + (i + 1), captions[i], new Vector2((i - 0.5f) * 5.0f, 2.9f), tabSize, tabs[i], i == 0);
+            if (i == 0) menu.DefaultFocus[page] = no.Transform.Parent!.GameObject.GetComponent<Button>()!;
             menu.GameModeRaceNo[i] = no;
             menu.GameModeRaceYes[i] = yes;
         }
@@ -174,7 +182,7 @@ public static class MenuScreens
         float X(int i) => (i - 1.5f) * 4.4f;
         // The starter screens are not part of this build yet; the menu's fields stay empty until they are.
         bool ready(GameObject? screen) => screen != null;
-        MenuWidgets.Tile(page, "TournamentRandom", "RANDOM x3", GameIcons.For(GameIcon.Tournament), new Vector2(X(0), -0.6f), size,
+        menu.DefaultFocus[page] = MenuWidgets.Tile(page, "TournamentRandom", "RANDOM x3", GameIcons.For(GameIcon.Tournament), new Vector2(X(0), -0.6f), size,
             Color.FromHex(0xFFB300), ready(menu.RandomCamera), menu.TournamentRandom);
         MenuWidgets.Tile(page, "TournamentTanksRandom", "TANKS x3", GameIcons.For(GameIcon.Tank), new Vector2(X(1), -0.6f), size,
             Color.FromHex(0x7CB342), ready(menu.RandomTanksCamera), menu.TournamentTanksRandom);

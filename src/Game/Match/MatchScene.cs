@@ -205,6 +205,8 @@ public static class MatchScene
     private static void BuildGameOver(GameObject canvas, MatchFlow flow, MatchSceneParts parts)
     {
         var overCanvas = Ui.Canvas("GameOverCanvas", sortOrder: 50);
+        var discs = new Image[PlayerSlots.Count];
+        var results = new Label[PlayerSlots.Count];
         var panel = Ui.Node(overCanvas, "GameOverPanel", Vector2.Zero);
         Ui.Backdrop(panel);
         Ui.Panel(panel, "Card", new Vector2(0, 0.2f), new Vector2(11f, 6.6f), Palette.Panel, 0.5f);
@@ -214,9 +216,10 @@ public static class MatchScene
         {
             var x = -3.6f + (slot - 1) * 2.4f;
             var colour = PlayerSlots.DrawColour(slot);
-            var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(x, 0.6f));
-            Ui.Image(chip, "Disc", Vector2.Zero, new Vector2(1.4f), colour, Sprite.Disc("ResultDisc", 0.7f, Color.White), order: 1);
+            var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(x, 0.8f));
+            discs[slot - 1] = Ui.Image(chip, "Disc", Vector2.Zero, new Vector2(1.4f), colour, Sprite.Disc("ResultDisc", 0.7f, Color.White), order: 1);
             Ui.Text(chip, "Name", PlayerSlots.Colour(slot).ToUpperInvariant(), new Vector2(0, -1.05f), 0.36f, Palette.Paper);
+            results[slot - 1] = Ui.Text(chip, "Score", "", new Vector2(0, -1.5f), 0.34f, Palette.Muted);
 
             var win = Ui.Node(chip, "WinObject", new Vector2(0, 1.15f));
             win.AddComponent<Image>(i => { i.Sprite = Crown(); i.Size = new Vector2(1.1f, 0.8f); i.Color = Palette.Gold; i.SortingOrder = 4; });
@@ -230,13 +233,13 @@ public static class MatchScene
             flow.WinObject[slot - 1] = win;
         }
 
-        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.0f));
+        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.35f));
         Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.2f, 0.95f), Palette.Accent, 0.4f);
         Ui.Text(tie, "Text", "DRAW!", Vector2.Zero, 0.6f, Palette.Paper);
         tie.SetActive(false);
         flow.GameOverTie = tie;
 
-        var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.2f));
+        var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.45f));
         parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-2.1f, 0), new Vector2(3.6f, 1.1f), Palette.Good, flow.RestartButton);
         parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(2.1f, 0), new Vector2(3.6f, 1.1f), Palette.PanelLight, flow.MainButton);
         buttons.SetActive(false);
@@ -245,6 +248,17 @@ public static class MatchScene
         panel.SetActive(false);
         flow.GameOverPanel = panel;
         _ = canvas;
+
+        // The result card greys out empty seats and, in score games, shows the final scores.
+        flow.Ended += _ =>
+        {
+            for (int i = 0; i < PlayerSlots.Count; i++)
+            {
+                bool seated = flow.Seats[i] != SeatKind.Empty;
+                discs[i].Color = seated ? PlayerSlots.DrawColour(i + 1) : Palette.Muted.WithAlpha(0.35f);
+                results[i].Text = flow.Rule == RankingRule.Score && flow.ColorText.Length > 0 && seated ? flow.ColorCount[i] + (flow.ColorCount[i] == 1 ? " pt" : " pts") : "";
+            }
+        };
     }
 
     private static readonly Sprite CrownSprite = new Sprite("Crown", new Vector2(1.1f, 0.8f))

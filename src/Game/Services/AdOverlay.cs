@@ -19,6 +19,7 @@ public sealed class AdOverlay : Behaviour
 
     public const int CardSortOrder = 2000;
     public const int StripSortOrder = 900;
+    private const float StripHeight = 0.8f;
 
     private AdMediation mediation = null!;
     private GameObject card = null!;
@@ -156,18 +157,35 @@ public sealed class AdOverlay : Behaviour
             strips[unit] = strip;
         }
         strip.SetActive(shown);
+        StackStrips();
     }
 
     internal void HideStrip(string unit)
     {
         if (strips.TryGetValue(unit, out var strip)) strip.SetActive(false);
+        StackStrips();
+    }
+
+    // Both sit at the bottom centre; when both are up the native banner rests on the banner.
+    private void StackStrips()
+    {
+        bool bannerUp = false;
+        GameObject? native = null;
+        foreach (var s in strips.Values)
+        {
+            if (s.Name == "Banner") bannerUp |= s.ActiveSelf;
+            else native = s;
+        }
+        if (native == null) return;
+        float y = -Ui.ScreenHeight / 2 + StripHeight / 2 + (bannerUp ? StripHeight + 0.05f : 0f);
+        native.Transform.LocalPosition = new Vector3(0, y, 0);
     }
 
     internal bool IsStripShown(string unit) => strips.TryGetValue(unit, out var s) && s.ActiveSelf;
 
     private GameObject BuildStrip(string unit, AdKind stripKind)
     {
-        const float height = 0.8f;
+        const float height = StripHeight;
         float y = -Ui.ScreenHeight / 2 + height / 2;
         if (stripKind == AdKind.Banner)
         {

@@ -15,6 +15,9 @@ public sealed class Analytics
     public const string AnalyticsService = "analytics";
     public const string AttributionService = "attribution";
 
+    // Line readers trip over a byte-order mark at the start of the file.
+    private static readonly UTF8Encoding NoBom = new(false);
+
     private readonly GameRuntime rt;
     private bool writeFailed;
 
@@ -66,7 +69,7 @@ public sealed class Analytics
         if (dir == null || writeFailed) return;
         try
         {
-            File.AppendAllText(Path.Combine(dir, FileName), ToJsonLine(e, values, rt.Platform.Clock.Now), Encoding.UTF8);
+            File.AppendAllText(Path.Combine(dir, FileName), ToJsonLine(e, values, rt.Platform.Clock.Now), NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -42,8 +42,16 @@ public sealed class NativeShare : Behaviour
         yield return Wait.RealSeconds(SettleSeconds);
         isProcessing = false;
         var msg = Message.instance;
-        if (path != null) msg?.Show_Ok("Screenshot saved to " + path, null);
+        if (path != null) msg?.Show_Ok(SavedText(path), null);
         else msg?.Show_Ok("The screenshot couldn't be saved.", null);
+    }
+
+    /// <summary>File name and folder on lines of their own, so a long path wraps cleanly.</summary>
+    public static string SavedText(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        string file = Path.GetFileName(path);
+        return string.IsNullOrEmpty(folder) ? "Screenshot saved as " + file : "Screenshot saved as " + file + "\nin " + folder;
     }
 
     protected override void OnDisable() => isProcessing = false;

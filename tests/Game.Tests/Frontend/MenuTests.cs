@@ -179,7 +179,8 @@ public class MenuTests
     [Fact]
     public void A_video_that_is_not_ready_leaves_the_game_locked_with_the_notice()
     {
-        using var f = new MenuFixture(stubScenes: AllGameScenes);
+        using var f = new MenuFixture(stubScenes: AllGameScenes, before: rt => rt.Platform.Options["ads"] = "none");
+        f.Frames(60);
         var menu = f.Menu;
         Assert.True(menu.LockCovers["TAVRO PUSH"].ActiveSelf);
         menu.SumoGameButton();
@@ -228,17 +229,17 @@ public class MenuTests
         f.Navigate(NavigationKey.Cancel);
         Assert.True(f.Main.mainObj.ActiveSelf);
 
-        // From the hub by keys only: the play button, the first tile, one player.
-        f.Rt.UI.SetFocus(null);
-        f.Navigate(NavigationKey.Down);
-        f.Rt.UI.SetFocus(GameObject.Find("QuickPlay")!.GetComponent<Button>());
+        // From the hub by keys only: play is where the keys start, then the first tile.
         f.Navigate(NavigationKey.Submit);
         Assert.False(f.Main.mainObj.ActiveSelf);
-        f.Rt.UI.SetFocus(GameObject.Find("CHICKENCATCH")!.GetComponent<Button>());
+        Assert.Equal("RUNRACE", f.Rt.UI.Focused?.GameObject.Name);
+        f.Navigate(NavigationKey.Down);
+        f.Navigate(NavigationKey.Down);
+        f.Navigate(NavigationKey.Right);
+        Assert.Equal("CHICKENCATCH", f.Rt.UI.Focused?.GameObject.Name);
         f.Navigate(NavigationKey.Submit);
         Assert.True(menu.Cam[1]!.ActiveSelf);
-        f.Navigate(NavigationKey.Right); // lands on a player button
-        f.Rt.UI.SetFocus(GameObject.Find("Player1")!.GetComponent<Button>());
+        Assert.Equal("Player1", f.Rt.UI.Focused?.GameObject.Name);
         f.Navigate(NavigationKey.Submit);
         f.Frames();
         Assert.Equal("ChikkenGame", f.ActiveScene);
@@ -248,7 +249,8 @@ public class MenuTests
     [Fact]
     public void Hub_free_gold_without_a_video_grants_nothing()
     {
-        using var f = new MenuFixture();
+        using var f = new MenuFixture(before: rt => rt.Platform.Options["ads"] = "none");
+        f.Frames(60);
         var gold = Prattfeld.Economy.Gold.instance!;
         int before = gold.goldNum;
         f.Main.AdsGold();
@@ -273,5 +275,77 @@ public class MenuTests
         f.Rt.Scenes.AllObjects(all);
         Assert.Single(all, go => go.GetComponent<Prattfeld.Economy.Gold>() != null);
         Assert.NotSame(first, Prattfeld.Economy.Gold.instance);
+    }
+
+    private static void Seconds(MenuFixture f, float s) => f.Frames((int)MathF.Ceiling(s * 60));
+
+    [Fact]
+    public void Watching_the_video_unlocks_for_good_and_counts_once()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var f = new MenuFixture(store, AllGameScenes))
+        {
+            Seconds(f, 0.5f); // the first video loads
+            f.Menu.SumoGameButton();
+            Assert.True(Prattfeld.Services.AdMediation.Current.IsShowing);
+            Assert.True(f.Menu.Cam[0]!.ActiveSelf);
+            Seconds(f, 6f);
+            Assert.Equal(1, store.GetInt("TAVRO PUSH"));
+            Assert.Equal(1f, store.GetFloat("UnlockAllGame"));
+            Assert.False(f.Menu.LockCovers["TAVRO PUSH"].ActiveSelf);
+            Assert.True(f.Menu.Cam[1]!.ActiveSelf);
+            Assert.Equal("Sumo", f.Menu.LevelName);
+        }
+
+        // A new run on the same store: sumo is open, no video is asked for, the count stays.
+        using (var f = new MenuFixture(store, AllGameScenes))
+        {
+            Seconds(f, 0.5f);
+            Assert.False(f.Menu.LockCovers["TAVRO PUSH"].ActiveSelf);
+            int shows = Prattfeld.Services.AdMediation.Current.Shows;
+            f.Menu.SumoGameButton();
+            Assert.Equal(shows, Prattfeld.Services.AdMediation.Current.Shows);
+            f.Menu.Player1();
+            f.Frames();
+            Assert.Equal("Sumo", f.ActiveScene);
+            Assert.Equal(1f, store.GetFloat("UnlockAllGame"));
+        }
+    }
+
+    [Fact]
+    public void A_video_closed_early_keeps_the_game_locked()
+    {
+        using var f = new MenuFixture(stubScenes: AllGameScenes);
+        Seconds(f, 0.5f);
+        f.Menu.BoxGameButton();
+        Seconds(f, 1f);
+        Prattfeld.Services.AdMediation.Current.Overlay.CloseButton.Click();
+        Seconds(f, 6f);
+        Assert.Equal(0, f.Rt.Preferences.GetInt("BLOSK BRAWL"));
+        Assert.Equal(0f, f.Rt.Preferences.GetFloat("UnlockAllGame"));
+        Assert.True(f.Menu.Cam[0]!.ActiveSelf);
+        Assert.True(f.Menu.LockCovers["BLOSK BRAWL"].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 100)]
+    public void Free_gold_pays_only_when_the_player_says_yes(bool yes, int gained)
+    {
+        using var f = new MenuFixture();
+        var gold = Prattfeld.Economy.Gold.instance!;
+        int before = gold.goldNum;
+        Seconds(f, 0.5f);
+        f.Main.AdsGold();
+        Seconds(f, 6f);
+        var msg = Message.instance!;
+        Assert.True(msg.IsShown);
+        Assert.Equal("Congratulations on getting 100 gold coins", msg.content!.Text);
+        Assert.Equal(before, gold.goldNum);
+        if (yes) msg.OnYesButton(); else msg.OnNoButton();
+        f.Frames();
+        Assert.Equal(before + gained, gold.goldNum);
+        Assert.Equal(before + gained, f.Rt.Preferences.GetInt("Goldnum"));
+        Assert.Equal((before + gained).ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject.Find("Coins")!.GetComponent<Label>()!.Text);
     }
 }

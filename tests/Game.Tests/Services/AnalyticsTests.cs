@@ -118,6 +118,8 @@ public class AnalyticsTests
             w.Gold.SendEvent_GameCounts(14, "Chicken \"Game\"", "");
             w.Gold.SendAFEvent("rv_show");
 
+            var bytes = File.ReadAllBytes(Path.Combine(dir, Analytics.FileName));
+            Assert.Equal((byte)'{', bytes[0]);
             var lines = File.ReadAllLines(Path.Combine(dir, Analytics.FileName));
             Assert.Equal(2, lines.Length);
             using var first = JsonDocument.Parse(lines[0]);

@@ -155,10 +155,7 @@ public static class BankGameScene
         go.AddComponent<SpriteRenderer>(r => { r.Sprite = BankArt.Shop(slot, HomeSize); r.SortingLayer = "Ground"; });
         go.AddComponent<BoxCollider2D>(c => { c.Size = HomeSize - new Vector2(0.3f, 0.3f); c.IsTrigger = true; });
         go.AddComponent<AudioSource>(a => a.Volume = 0.8f);
-        var sign = new GameObject("Sign", go);
-        sign.Transform.LocalPosition = new Vector3(at.X < 0 ? HomeSize.X / 2 - 0.2f : -HomeSize.X / 2 + 0.2f, at.Y < 0 ? HomeSize.Y / 2 - 0.1f : -HomeSize.Y / 2 + 0.1f, 0);
-        sign.AddComponent<SpriteRenderer>(r => { r.Sprite = ChickenArt.Sign(slot); r.SortingLayer = "Objects"; r.SortingOrder = 3; });
-        go.AddComponent<HomePulse>(h => h.Sign = sign.Transform);
+        ChikkenGameScene.AddSign(go, slot, at, HomeSize);
         home = go.AddComponent<AddMoneyCountScript>(c => { c.Count = slot - 1; c.ChikkenSound = Sfx.Coin; });
         go.SetActive(false);
         return go;

@@ -97,10 +97,7 @@ public static class ChikkenGameScene
         go.AddComponent<SpriteRenderer>(r => { r.Sprite = ChickenArt.Pen(slot, PenSize); r.SortingLayer = "Ground"; });
         go.AddComponent<BoxCollider2D>(c => { c.Size = PenSize - new Vector2(0.3f, 0.3f); c.IsTrigger = true; });
         go.AddComponent<AudioSource>(a => a.Volume = 0.8f);
-        var sign = new GameObject("Sign", go);
-        sign.Transform.LocalPosition = new Vector3(at.X < 0 ? PenSize.X / 2 - 0.2f : -PenSize.X / 2 + 0.2f, at.Y < 0 ? PenSize.Y / 2 - 0.1f : -PenSize.Y / 2 + 0.1f, 0);
-        sign.AddComponent<SpriteRenderer>(r => { r.Sprite = ChickenArt.Sign(slot); r.SortingLayer = "Objects"; r.SortingOrder = 3; });
-        go.AddComponent<HomePulse>(h => h.Sign = sign.Transform);
+        AddSign(go, slot, at, PenSize);
         var nest = new GameObject("Nest", go);
         // Away from the corner badge, so the pen's flock stays in sight.
         nest.Transform.LocalPosition = new Vector3(at.X < 0 ? -0.4f : 0.4f, at.Y < 0 ? 0.25f : -0.25f, 0);
@@ -113,6 +110,27 @@ public static class ChikkenGameScene
         });
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>The home's slot sign on the side facing the field, with the "+1" that pops on a score.</summary>
+    public static void AddSign(GameObject home, int slot, Vector2 at, Vector2 size)
+    {
+        var inward = new Vector2(at.X < 0 ? 1 : -1, at.Y < 0 ? 1 : -1);
+        var sign = new GameObject("Sign", home);
+        sign.Transform.LocalPosition = new Vector3(inward.X * (size.X / 2 - 0.2f), inward.Y * (size.Y / 2 - 0.1f), 0);
+        sign.AddComponent<SpriteRenderer>(r => { r.Sprite = ChickenArt.Sign(slot); r.SortingLayer = "Objects"; r.SortingOrder = 3; });
+        var plus = new GameObject("Plus", home);
+        // It rises from the middle of the home and stays clear of the corner badge.
+        plus.Transform.LocalPosition = new Vector3(0, inward.Y < 0 ? -0.7f : 0f, 0);
+        var label = plus.AddComponent<Label>(l =>
+        {
+            l.Text = "+1";
+            l.FontSize = 0.9f;
+            l.Color = Color.White;
+            l.OutlineColor = ChickenArt.Slot(slot).Darker(0.3f);
+            l.SortingLayer = "Effects";
+        });
+        home.AddComponent<HomePulse>(h => { h.Sign = sign.Transform; h.Plus = label; });
     }
 
     /// <summary>Solid fence around the yard so nobody leaves it.</summary>

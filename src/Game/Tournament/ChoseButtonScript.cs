@@ -20,7 +20,6 @@ public sealed class ChoseButtonScript : Behaviour
     public bool IsRace;
     public bool IsRun;
     public bool IsTanks;
-    public AudioSource? Source;
 
     /// <summary>The chooser this button belongs to.</summary>
     public StageChooser? Chooser => IsVS ? VSScript : BT;

@@ -157,7 +157,6 @@ public static class StandingsScene
             {
                 l.FontSize = 0.8f;
                 l.Color = Palette.Good;
-                l.OutlineColor = Palette.Ink;
                 l.SortingOrder = 35;
             });
             go.AddComponent<FloatUp>();
@@ -251,7 +250,8 @@ public static class StandingsScene
         // The figure, and the crown with confetti it gets as champion.
         var spot = Ui.Node(col, "FigureSpot", new Vector2(0, -2.2f));
         var figure = Ui.Node(spot, "Figure", Vector2.Zero);
-        Ui.Image(figure, "Body", Vector2.Zero, new Vector2(1.35f, 1.35f), Color.White, FigureArt(slot), order: 8);
+        var seats = Seating.Seat(PlayerPrefs.GetInt(SettingKeys.PlayerNumers), PlayerPrefs.GetInt(SettingKeys.NeedBot));
+        Ui.Image(figure, "Body", Vector2.Zero, new Vector2(1.35f, 1.35f), Color.White, FigureArt(slot, seats[i] == SeatKind.Bot), order: 8);
         p.Anim[i] = figure.AddComponent<Animation>(FigureClips);
 
         var confetti = Ui.Node(figure, "Confetti", new Vector2(0, 0.85f));
@@ -282,13 +282,13 @@ public static class StandingsScene
         p.BlackLight[i] = dim;
     }
 
-    private static readonly Dictionary<int, Sprite> Figures = new();
+    private static readonly Dictionary<(int, bool), Sprite> Figures = new();
 
-    private static Sprite FigureArt(int slot)
+    private static Sprite FigureArt(int slot, bool bot)
     {
         lock (Figures)
         {
-            if (!Figures.TryGetValue(slot, out var s)) Figures[slot] = s = Frontend.GameIcons.Figure(PlayerSlots.DrawColour(slot));
+            if (!Figures.TryGetValue((slot, bot), out var s)) Figures[(slot, bot)] = s = Frontend.GameIcons.Figure(PlayerSlots.DrawColour(slot), bot);
             return s;
         }
     }

@@ -40,7 +40,7 @@ public sealed class ColorDashEffect : Behaviour
         }
         age = 0f;
         Apply();
-        if (Sound != null) GetComponent<AudioSource>()?.PlayOneShot(Sound, SoundVolume);
+        if (Sound != null && !ObjectPool.IsWarming) GetComponent<AudioSource>()?.PlayOneShot(Sound, SoundVolume);
     }
 
     protected override void Update()

@@ -12,9 +12,9 @@ namespace Prattfeld.Games.ColorDash;
 public static class ColorDashScene
 {
     public const string SceneName = "ColorDash";
-    public const int Columns = 16;
-    public const int Rows = 8;
-    public const float TileSize = 1f;
+    public const int Columns = 14;
+    public const int Rows = 7;
+    public const float TileSize = 8f / 7f;
     /// <summary>Centre of the floor; a little low so the clock bar stays clear of it.</summary>
     public static readonly Vector2 FloorCentre = new(0, -0.2f);
     public const string TileTag = "ColorBlock";
@@ -22,13 +22,14 @@ public static class ColorDashScene
     /// <summary>Where boxes may appear, each named uniquely.</summary>
     public static readonly Vector2[] SpawnSpots =
     [
-        new(-5.5f, 2.3f), new(-0.5f, 2.3f), new(4.5f, 2.3f),
-        new(-3f, -0.2f), new(2f, -0.2f), new(6.5f, -0.2f),
-        new(-5.5f, -2.7f), new(-0.5f, -2.7f), new(4.5f, -2.7f),
+        TileCentre(2, 5), TileCentre(6, 5), TileCentre(11, 5),
+        TileCentre(4, 3), TileCentre(9, 3), TileCentre(13, 3),
+        TileCentre(2, 1), TileCentre(7, 1), TileCentre(11, 1),
     ];
 
     /// <summary>Start spots, index = slot - 1, in each slot's corner of the floor.</summary>
-    public static readonly Vector2[] Starts = [new(-6.5f, 2.8f), new(6.5f, 2.8f), new(6.5f, -3.2f), new(-6.5f, -3.2f)];
+    public static readonly Vector2[] Starts = [TileCentre(0, 6) + new Vector2(0.6f, -0.3f), TileCentre(13, 6) + new Vector2(-0.6f, -0.3f),
+                                               TileCentre(13, 0) + new Vector2(-0.6f, 0.3f), TileCentre(0, 0) + new Vector2(0.6f, 0.3f)];
 
     public const float PainterRadius = 0.36f;
     public const float PainterSpeed = 4.5f;
@@ -81,11 +82,11 @@ public static class ColorDashScene
         // Enough spares for the busiest stretch of a match, so play itself creates nothing.
         pools.Prewarm(ColorBoxTemplate, 2);
         pools.Prewarm(RocketBoxTemplate, 3);
-        pools.Prewarm(RocketVolleyTemplate, 6);
+        pools.Prewarm(RocketVolleyTemplate, 5);
         pools.Prewarm(SparkTemplate, 4);
         pools.Prewarm(StarTemplate, 4);
-        pools.Prewarm(ExplosionTemplate, 8);
-        pools.Prewarm(DizzyTemplate, 8);
+        pools.Prewarm(ExplosionTemplate, 5);
+        pools.Prewarm(DizzyTemplate, 5);
         pools.Prewarm(CountTextTemplate, 4);
 
         BuildHint(m.Canvas);
@@ -103,17 +104,19 @@ public static class ColorDashScene
         plate.Transform.Position2D = FloorCentre;
         plate.AddComponent<SpriteRenderer>(r => { r.Sprite = ColorDashArt.Board(size); r.SortingLayer = "Background"; r.SortingOrder = 1; });
 
-        var tiles = new GameObject("Tiles");
+        var floor = new GameObject("ColorFloor").AddComponent<ColorFloor>();
         for (int row = 0; row < Rows; row++)
         {
             for (int col = 0; col < Columns; col++)
             {
                 // Rays pass over the floor, so a wandering bot only sees walls, boxes and players.
-                var t = new GameObject(ColorPlayer.NeutralBlockName, tiles) { Tag = TileTag, Layer = LayerTable.IgnoreRaycast };
+                // Top-level and in one piece: there are many tiles, and every level of nesting costs each frame.
+                var t = new GameObject(ColorPlayer.NeutralBlockName) { Tag = TileTag, Layer = LayerTable.IgnoreRaycast };
                 t.Transform.Position2D = TileCentre(col, row);
+                t.Transform.LocalScale = new Vector3(TileSize, TileSize, 1f);
                 var look = t.AddComponent<SpriteRenderer>(r => { r.Sprite = ColorDashArt.Tile; r.SortingLayer = "Ground"; r.Color = ColorDashArt.Neutral; });
-                t.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(TileSize * 0.8f, TileSize * 0.8f); c.IsTrigger = true; });
-                t.AddComponent<ColorTile>(c => c.Look = look);
+                t.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.7f, 0.7f); c.IsTrigger = true; });
+                t.AddComponent<ColorTile>(c => { c.Look = look; c.Floor = floor; });
             }
         }
 

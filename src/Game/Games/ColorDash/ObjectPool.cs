@@ -20,15 +20,59 @@ public sealed class ObjectPool
 
     public int Waiting => free.Count;
 
-    /// <summary>Makes spare copies ahead of time (at scene build), so the first spawns create nothing either.</summary>
-    public void Prewarm(int count)
+    /// <summary>True while spare copies are switched on for the first time; effects stay quiet then.</summary>
+    [ThreadStatic] private static bool warming;
+
+    public static bool IsWarming => warming;
+
+    /// <summary>
+    /// Makes spare copies ahead of time, so the first spawns create nothing either. Call it once the
+    /// scene runs: each copy, and every part of it that starts switched off, is switched on
+    /// (waking it and giving it its bodies) and left on; <see cref="PutAway"/> then switches them off.
+    /// </summary>
+    public void Prewarm(int count, Vector3 at, List<PoolMember> made, List<GameObject> parts)
     {
-        for (int i = 0; i < count; i++)
+        warming = true;
+        try
         {
-            var m = Make(null, null, null);
-            m.InPool = true;
-            m.GameObject.SetActive(false);
-            free.Push(m);
+            for (int i = 0; i < count; i++)
+            {
+                var m = Make(at, Quaternion.Identity, null);
+                int first = parts.Count;
+                CollectSleeping(m.GameObject.Transform, parts);
+                for (int k = first; k < parts.Count; k++) parts[k].SetActive(true);
+                made.Add(m);
+            }
+        }
+        finally { warming = false; }
+    }
+
+    /// <summary>Switches prewarmed copies off into their pools, their sleeping parts back off first.</summary>
+    public static void PutAway(List<PoolMember> made, List<GameObject> parts)
+    {
+        warming = true;
+        try
+        {
+            foreach (var part in parts) part.SetActive(false);
+            foreach (var m in made) m.Pool?.Store(m);
+        }
+        finally { warming = false; }
+    }
+
+    private void Store(PoolMember m)
+    {
+        m.InPool = true;
+        m.GameObject.SetActive(false);
+        free.Push(m);
+    }
+
+    private static void CollectSleeping(Transform t, List<GameObject> into)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveSelf) into.Add(child.GameObject);
+            CollectSleeping(child, into);
         }
     }
 
@@ -73,7 +117,7 @@ public sealed class ObjectPool
 }
 
 /// <summary>Marks an object as a pool's copy, so whoever is done with it can hand it back.</summary>
-public sealed class PoolMember : Behaviour
+public sealed class PoolMember : Component
 {
     public ObjectPool? Pool;
     public bool InPool;
@@ -105,5 +149,21 @@ public sealed class ColorDashPools : Behaviour
     public GameObject Take(Template template, Vector3 position, Quaternion rotation, GameObject? parent = null) =>
         For(template).Take(position, rotation, parent);
 
-    public void Prewarm(Template template, int count) => For(template).Prewarm(count);
+    /// <summary>Where spare copies wake, well off the field.</summary>
+    public static readonly Vector3 WarmSpot = new(0, -40f, 0);
+
+    private readonly List<(Template template, int count)> planned = new();
+
+    /// <summary>Asks for spare copies, made when the scene starts (templates only wake outside a scene build).</summary>
+    public void Prewarm(Template template, int count) => planned.Add((template, count));
+
+    protected override void Start()
+    {
+        // All at once, so the physics world grows to its busiest size now rather than mid-match.
+        var made = new List<PoolMember>();
+        var parts = new List<GameObject>();
+        foreach (var (template, count) in planned) For(template).Prewarm(count, WarmSpot, made, parts);
+        ObjectPool.PutAway(made, parts);
+        planned.Clear();
+    }
 }

@@ -103,12 +103,11 @@ public static class BombArt
         return s;
     }
 
-    public static Sprite BombShadow() => new Sprite("BombShadow", V(1, 0.6f)).Ellipse(V(0.06f, -0.34f), V(0.85f, 0.4f), new Color(0, 0, 0, 0.3f));
-
     /// <summary>A round black bomb with a cap, a fuse and a spark.</summary>
     public static Sprite BombLook()
     {
         var s = new Sprite("Bomb", V(1.1f, 1.3f));
+        s.Ellipse(V(0.08f, -0.3f), V(0.85f, 0.4f), new Color(0, 0, 0, 0.3f));
         s.Circle(Vector2.Zero, 0.42f, BombBody);
         s.Circle(V(-0.13f, 0.14f), 0.12f, Color.White.WithAlpha(0.28f));
         s.Circle(V(-0.17f, 0.19f), 0.05f, Color.White.WithAlpha(0.55f));

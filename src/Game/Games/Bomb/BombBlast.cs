@@ -6,15 +6,19 @@ namespace Prattfeld.Games.Bomb;
 /// <summary>
 /// A bomb's blast: its area puts out any player it touches for a short moment, then the fire
 /// fades and the blast goes back to the pool. Also used, without an area, for the puff a
-/// player leaves behind.
+/// player leaves behind. Between uses it waits parked, so its area is never rebuilt.
 /// </summary>
-public sealed class BombBlast : Behaviour
+public sealed class BombBlast : Behaviour, IParkable
 {
+    // Far below its blast: out of every player's reach without switching the collider off.
+    private static readonly Vector3 AreaAway = new(0f, -2000f, 0f);
+
     /// <summary>How long the area is deadly.</summary>
     public float KillTime = 0.35f;
     /// <summary>How long the blast is seen.</summary>
     public float LifeTime = 0.8f;
 
+    /// <summary>The deadly area, on a child of its own so it can be moved away alone.</summary>
     public Collider2D? Area;
     /// <summary>The flash: it swells a little and fades.</summary>
     public SpriteRenderer? Flash;
@@ -28,6 +32,12 @@ public sealed class BombBlast : Behaviour
     /// <summary>Seconds since the blast went off.</summary>
     public float Age { get; private set; }
 
+    /// <summary>True while the area can put a player out.</summary>
+    public bool IsDeadly { get; private set; }
+
+    /// <summary>True while the blast waits in the pool.</summary>
+    public bool IsParked { get; private set; }
+
     private Color flashColour;
     private Color ringColour;
 
@@ -37,26 +47,42 @@ public sealed class BombBlast : Behaviour
         if (Ring != null) ringColour = Ring.Color;
     }
 
-    protected override void OnEnable()
+    public void Unpark()
     {
+        IsParked = false;
         Age = 0f;
-        if (Area != null) Area.Enabled = true;
+        SetDeadly(true);
         Sparks?.Clear();
         Sparks?.Play();
         if (Sound != null) Source?.PlayOneShot(Sound);
         Show();
     }
 
+    public void Park()
+    {
+        IsParked = true;
+        SetDeadly(false);
+        Sparks?.Clear();
+        Transform.Position = PrefabPool.ParkPosition;
+    }
+
     protected override void Update()
     {
+        if (IsParked) return;
         Age += Time.DeltaTime;
-        if (Area != null && Area.Enabled && Age >= KillTime) Area.Enabled = false;
+        if (IsDeadly && Age >= KillTime) SetDeadly(false);
         if (Age >= LifeTime)
         {
             PoolMember.Return(GameObject);
             return;
         }
         Show();
+    }
+
+    private void SetDeadly(bool deadly)
+    {
+        IsDeadly = deadly && Area != null;
+        if (Area != null) Area.Transform.LocalPosition = deadly ? Vector3.Zero : AreaAway;
     }
 
     private void Show()

@@ -30,6 +30,24 @@ public static class BombLayouts
         ("Diagonals", ["X..X..X", ".X..X..", "..X..X.", "X..X..X"]),
     ];
 
+    /// <summary>The most bombs any one group drops.</summary>
+    public static int MostBombs
+    {
+        get
+        {
+            int most = Count(Opener.rows);
+            foreach (var (_, rows) in Others) most = Math.Max(most, Count(rows));
+            return most;
+        }
+    }
+
+    public static int Count(string[] rows)
+    {
+        int n = 0;
+        foreach (var row in rows) foreach (var ch in row) if (ch == 'X') n++;
+        return n;
+    }
+
     /// <summary>Whether the cell holds a bomb in the layout.</summary>
     public static bool IsBomb(string[] rows, int column, int row) => rows[row][column] == 'X';
 }

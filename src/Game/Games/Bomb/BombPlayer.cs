@@ -100,7 +100,7 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
     {
         var seen = Sence != null ? Sence.Puck : null;
         // A spot whose group has left the field is no target any more.
-        Puck = seen != null && seen.ActiveInHierarchy ? seen : null;
+        Puck = seen != null && seen.ActiveInHierarchy && seen.GetComponent<SafeSpot>() is not { IsOpen: false } ? seen : null;
         if (Puck == null)
         {
             CanMove = false;

@@ -31,6 +31,7 @@ public static class BomberScene
         Centre + new Vector2(-HalfWidth + (column + 0.5f) * Cell, HalfHeight - (row + 0.5f) * Cell);
 
     public static readonly Template Blast = new("Blast", BuildBlast);
+    public static readonly Template Bomb = new("Bomb", BuildBomb);
     private static readonly Template[] Puffs = [Puff(1), Puff(2), Puff(3), Puff(4)];
 
     [SceneBuilder(SceneName)]
@@ -53,9 +54,11 @@ public static class BomberScene
         var spawn = new GameObject("SpawnPosition");
         spawn.Transform.Position2D = Centre;
 
+        BuildField();
+        var spots = BuildSafeSpots();
         var groups = new Template[BombLayouts.Others.Length];
-        for (int i = 0; i < groups.Length; i++) groups[i] = Group(BombLayouts.Others[i].name, BombLayouts.Others[i].rows);
-        var opener = Group(BombLayouts.Opener.name, BombLayouts.Opener.rows);
+        for (int i = 0; i < groups.Length; i++) groups[i] = Group(BombLayouts.Others[i].name, BombLayouts.Others[i].rows, spots);
+        var opener = Group(BombLayouts.Opener.name, BombLayouts.Opener.rows, spots);
         var controller = m.Controller.AddComponent<BombGameController>(c =>
         {
             c.Pool = pool;
@@ -63,8 +66,6 @@ public static class BomberScene
             c.Hazards = groups;
             c.SpawnPosition = spawn.Transform;
         });
-
-        BuildField();
 
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
@@ -78,7 +79,9 @@ public static class BomberScene
         // Everything a match drops is built now, so play makes nothing new.
         pool.Warm(opener, 1);
         foreach (var g in groups) pool.Warm(g, 1);
-        pool.Warm(Blast, BombLayouts.Columns * BombLayouts.Rows + 4);
+        // Enough for the biggest group; the pool makes more only if two groups ever overlap.
+        pool.Warm(Bomb, BombLayouts.MostBombs);
+        pool.Warm(Blast, BombLayouts.MostBombs);
     }
 
     private static void BuildField()
@@ -117,63 +120,71 @@ public static class BomberScene
         Put(BombArt.BombPile(), new Vector2(8.4f, -0.6f), 180);
     }
 
-    /// <summary>One group of bombs laid out as the rows say, with a safe spot on every free cell.</summary>
-    public static Template Group(string name, string[] rows) => new("BombGroup" + name, go =>
+    /// <summary>
+    /// One group of bombs laid out as the rows say; it opens the safe spot of every free cell.
+    /// <paramref name="spots"/> holds the floor's spots by cell, row by row.
+    /// </summary>
+    public static Template Group(string name, string[] rows, SafeSpot[] spots) => new("BombGroup" + name, go =>
     {
-        var bombs = new List<GameObject>();
-        var spots = new List<GameObject>();
+        var cells = new List<Vector2>();
+        var free = new List<SafeSpot>();
         for (int r = 0; r < BombLayouts.Rows; r++)
             for (int c = 0; c < BombLayouts.Columns; c++)
             {
-                var local = CellCentre(c, r) - Centre;
-                if (BombLayouts.IsBomb(rows, c, r)) bombs.Add(BuildBomb(go, local));
-                else spots.Add(BuildSafeSpot(go, local));
+                if (BombLayouts.IsBomb(rows, c, r)) cells.Add(CellCentre(c, r) - Centre);
+                else free.Add(spots[r * BombLayouts.Columns + c]);
             }
         go.AddComponent<AudioSource>();
         go.AddComponent<HazardGroupScript>(g =>
         {
-            g.Hazard = bombs.ToArray();
-            g.SafeSpots = spots.ToArray();
+            g.BombCells = cells.ToArray();
+            g.BombPrefab = Bomb;
+            g.SafeSpots = free.ToArray();
             g.WarningSound = BombSounds.Warning;
             g.ExplosionSound = BombSounds.Explosion;
         });
     });
 
-    private static GameObject BuildBomb(GameObject group, Vector2 local)
+    private static void BuildBomb(GameObject bomb)
     {
-        var bomb = new GameObject("Bomb", group);
-        bomb.Transform.LocalPosition = local.ToVector3();
         var warning = new GameObject("Warning", bomb).AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = WarningSprite;
             r.Color = BombArt.Danger.WithAlpha(0.6f);
             r.SortingLayer = "Ground";
         });
-        new GameObject("Shadow", bomb).AddComponent<SpriteRenderer>(r => { r.Sprite = BombShadowSprite; r.SortingLayer = "Shadow"; });
         new GameObject("Look", bomb).AddComponent<SpriteRenderer>(r => { r.Sprite = BombSprite; r.SortingLayer = "Objects"; });
         var anim = bomb.AddComponent<Animation>(a => a.Add(DropClip).Add(LoopClip));
         bomb.AddComponent<HazardAnimationScript>(h => { h.ExplosionPrefab = Blast; h.Anim = anim; h.Warning = warning; });
-        return bomb;
     }
 
-    private static GameObject BuildSafeSpot(GameObject group, Vector2 local)
+    /// <summary>One safe spot per floor cell, row by row; each waits parked until a group opens it.</summary>
+    private static SafeSpot[] BuildSafeSpots()
     {
-        // The bots' sensor looks for these; people see a soft green square.
-        var spot = new GameObject("SafeSpot", group) { Layer = GameLayers.Home };
-        spot.Transform.LocalPosition = local.ToVector3();
-        spot.AddComponent<CircleCollider2D>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
-        spot.AddComponent<SpriteRenderer>(r => { r.Sprite = SafeSprite; r.SortingLayer = "Ground"; });
-        return spot;
+        var parent = new GameObject("SafeSpots");
+        var spots = new SafeSpot[BombLayouts.Columns * BombLayouts.Rows];
+        for (int r = 0; r < BombLayouts.Rows; r++)
+            for (int c = 0; c < BombLayouts.Columns; c++)
+            {
+                // The bots' sensor looks for these; people see a soft green square.
+                var spot = new GameObject("SafeSpot" + c + "_" + r, parent) { Layer = GameLayers.Home };
+                spot.Transform.Position = PrefabPool.ParkPosition;
+                spot.AddComponent<CircleCollider2D>(col => { col.Radius = 0.3f; col.IsTrigger = true; });
+                spot.AddComponent<SpriteRenderer>(sr => { sr.Sprite = SafeSprite; sr.SortingLayer = "Ground"; });
+                var home = CellCentre(c, r).ToVector3();
+                spots[r * BombLayouts.Columns + c] = spot.AddComponent<SafeSpot>(sp => sp.Home = home);
+            }
+        return spots;
     }
 
     private static void BuildBlast(GameObject go)
     {
         go.Tag = BombPlayer.BlastTag;
         go.Layer = GameLayers.Hazard;
-        go.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
-        var area = go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(BlastSize, BlastSize); c.IsTrigger = true; });
+        // The area sits on a child with its own still body, so it can be moved off alone.
+        var areaNode = new GameObject("Area", go) { Tag = BombPlayer.BlastTag, Layer = GameLayers.Hazard };
+        var area = areaNode.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(BlastSize, BlastSize); c.IsTrigger = true; });
         var flash = new GameObject("Flash", go).AddComponent<SpriteRenderer>(r => { r.Sprite = FlashSprite; r.SortingLayer = "Effects"; });
-        var ring = new GameObject("Ring", go).AddComponent<SpriteRenderer>(r => { r.Sprite = RingSprite; r.SortingLayer = "Effects"; r.SortingOrder = 1; });
         var sparks = go.AddComponent<ParticleEffect>(p =>
         {
             p.Capacity = 20;
@@ -187,7 +198,7 @@ public static class BomberScene
             p.SortingLayer = "Effects";
             p.SortingOrder = 2;
         });
-        go.AddComponent<BombBlast>(b => { b.Area = area; b.Flash = flash; b.Ring = ring; b.Sparks = sparks; b.KillTime = 0.35f; b.LifeTime = 0.7f; });
+        go.AddComponent<BombBlast>(b => { b.Area = area; b.Flash = flash; b.Sparks = sparks; b.KillTime = 0.35f; b.LifeTime = 0.7f; });
     }
 
     private static Template Puff(int slot) => new("Puff" + PlayerSlots.Colour(slot), go =>
@@ -274,16 +285,13 @@ public static class BomberScene
     private static readonly Sprite WarningSprite = BombArt.Warning(Cell);
     private static readonly Sprite SafeSprite = BombArt.SafeSpot(Cell);
     private static readonly Sprite BombSprite = BombArt.BombLook();
-    private static readonly Sprite BombShadowSprite = BombArt.BombShadow();
     private static readonly Sprite FlashSprite = BombArt.Flash(Cell);
-    private static readonly Sprite RingSprite = BombArt.Ring(Color.White.WithAlpha(0.8f));
     private static readonly Sprite PlayerShadowSprite = BombArt.PlayerShadow();
 
     // Clips move the drawn parts only; the objects' own transforms belong to play and physics.
     private static readonly AnimClip DropClip = new(HazardAnimationScript.DropAnimation, HazardAnimationScript.LoopAfter, static (go, t) =>
     {
         var look = go.Transform.Find("Look");
-        var shadow = go.Transform.Find("Shadow");
         // Falls in from above and lands with a small squash.
         float fall = 1f - t;
         float squash = t > 0.75f ? MathF.Sin((t - 0.75f) / 0.25f * MathF.PI) * 0.15f : 0f;
@@ -294,7 +302,6 @@ public static class BomberScene
             var r = look.GameObject.GetComponent<SpriteRenderer>();
             if (r != null) r.Color = Color.White;
         }
-        if (shadow != null) shadow.LocalScale = new Vector3(0.5f + 0.5f * t, 0.5f + 0.5f * t, 1f);
     });
 
     private static readonly AnimClip LoopClip = new(HazardAnimationScript.LoopAnimation, 0.32f, static (go, t) =>

@@ -17,6 +17,8 @@ public sealed class HazardAnimationScript : Behaviour
     public Template? ExplosionPrefab;
     public Animation? Anim;
     public PrefabPool? Pool;
+    /// <summary>The group that laid this bomb, until it goes off.</summary>
+    public HazardGroupScript? Group;
 
     /// <summary>The floor warning under the bomb; it glows more as the blast nears.</summary>
     public SpriteRenderer? Warning;
@@ -67,14 +69,16 @@ public sealed class HazardAnimationScript : Behaviour
             if (Pool != null) Pool.Spawn(ExplosionPrefab, Transform.Position, Transform.Rotation);
             else ExplosionPrefab.Instantiate(Transform.Position, Transform.Rotation);
         }
-        GameObject.SetActive(false);
+        Group = null;
+        PoolMember.Return(GameObject);
     }
 
     /// <summary>Stops a bomb that has not gone off, for its group leaving the field.</summary>
     public void Disarm()
     {
         CancelInvoke();
-        GameObject.SetActive(false);
+        Group = null;
+        if (GameObject.ActiveSelf) PoolMember.Return(GameObject);
     }
 
     protected override void Update()

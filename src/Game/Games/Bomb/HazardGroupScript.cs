@@ -1,11 +1,13 @@
+using System.Numerics;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Bomb;
 
 /// <summary>
-/// One group of bombs dropped together. Started by the controller, it arms every bomb with the
-/// group's life, sounds the warning a second before the blast and the blast itself, and clears
-/// the field half a second after. Its safe spots show where nothing will go off.
+/// One group of bombs dropped together. Started by the controller, it lays a bomb on each of
+/// its cells, arms them with the group's life, sounds the warning a second before the blast
+/// and the blast itself, and clears the field half a second after. It opens the safe spots of
+/// the cells it leaves free.
 /// </summary>
 public sealed class HazardGroupScript : Behaviour
 {
@@ -14,9 +16,13 @@ public sealed class HazardGroupScript : Behaviour
     public const float WarningVolume = 0.02f;
     public const float ExplosionVolume = 0.17f;
 
-    public GameObject[] Hazard = [];
+    /// <summary>The group's bombs, laid when it starts.</summary>
+    public GameObject?[] Hazard = [];
+    /// <summary>Where the bombs go, relative to the group.</summary>
+    public Vector2[] BombCells = [];
+    public Template? BombPrefab;
     /// <summary>The spots no bomb of this group reaches; the bots head for the nearest.</summary>
-    public GameObject[] SafeSpots = [];
+    public SafeSpot[] SafeSpots = [];
     public float MyLifeTime;
     public float HazardGroupLife = 3.6f;
     public float SoundTime;
@@ -41,48 +47,51 @@ public sealed class HazardGroupScript : Behaviour
     protected override void Awake()
     {
         Source ??= GetComponent<AudioSource>();
-        bombs = new HazardAnimationScript?[Hazard.Length];
-        for (int i = 0; i < Hazard.Length; i++) bombs[i] = Hazard[i].GetComponent<HazardAnimationScript>();
+        if (Hazard.Length != BombCells.Length) Hazard = new GameObject?[BombCells.Length];
+        bombs = new HazardAnimationScript?[BombCells.Length];
     }
 
-    /// <summary>Arms every bomb of the group and schedules its sounds and its removal.</summary>
+    /// <summary>Lays and arms every bomb of the group and schedules its sounds and its removal.</summary>
     public void StartPlay()
     {
         SoundTime = MyLifeTime - WarningLead;
         // The bombs go off up to a fifth of a second after the group's life (at once when it
         // is used up), so the group stays until the last blast has left.
         HazardGroupLife = Math.Max(MyLifeTime, 0f) + ClearAfter;
-        foreach (var spot in SafeSpots) spot.SetActive(true);
-        for (int i = 0; i < Hazard.Length; i++)
+        foreach (var spot in SafeSpots) spot.Open();
+        var origin = Transform.Position;
+        for (int i = 0; i < BombCells.Length; i++)
         {
-            Hazard[i].SetActive(true);
-            var bomb = bombs[i];
-            if (bomb != null)
-            {
-                bomb.LifeTime = MyLifeTime;
-                bomb.Pool = Pool;
-                bomb.StartHazard();
-            }
-            Invoke(playSound, SoundTime);
-            Invoke(playExplosionSound, MyLifeTime);
-            Invoke(remove, HazardGroupLife);
+            var at = origin + new Vector3(BombCells[i], 0f);
+            GameObject? go = null;
+            if (BombPrefab != null) go = Pool != null ? Pool.Spawn(BombPrefab, at, Quaternion.Identity) : BombPrefab.Instantiate(at, Quaternion.Identity);
+            Hazard[i] = go;
+            var bomb = bombs[i] = go?.GetComponent<HazardAnimationScript>();
+            if (bomb == null) continue;
+            bomb.Group = this;
+            bomb.LifeTime = MyLifeTime;
+            bomb.Pool = Pool;
+            bomb.StartHazard();
         }
-        // A group without bombs still leaves the field.
-        if (Hazard.Length == 0) Invoke(remove, HazardGroupLife);
+        // Each bomb brings its own warning and bang, so a bigger group sounds bigger; they are
+        // timed together, so one timer per sound plays them all.
+        Invoke(playSound, SoundTime);
+        Invoke(playExplosionSound, MyLifeTime);
+        Invoke(remove, HazardGroupLife);
     }
 
     public void PlaySound()
     {
         if (Source == null) return;
         Source.Volume = WarningVolume;
-        Source.PlayOneShot(WarningSound);
+        for (int i = 0; i < BombCells.Length; i++) Source.PlayOneShot(WarningSound);
     }
 
     public void PlayExplosionSound()
     {
         if (Source == null) return;
         Source.Volume = ExplosionVolume;
-        Source.PlayOneShot(ExplosionSound);
+        for (int i = 0; i < BombCells.Length; i++) Source.PlayOneShot(ExplosionSound);
     }
 
     /// <summary>Clears the group off the field (back to the pool when it came from one).</summary>
@@ -90,7 +99,14 @@ public sealed class HazardGroupScript : Behaviour
     {
         if (!GameObject.ActiveSelf) return;
         CancelInvoke();
-        foreach (var bomb in bombs) bomb?.Disarm();
+        for (int i = 0; i < bombs.Length; i++)
+        {
+            // A bomb that went off already may be serving another group by now.
+            if (bombs[i] is { } bomb && bomb.Group == this) bomb.Disarm();
+            bombs[i] = null;
+            Hazard[i] = null;
+        }
+        foreach (var spot in SafeSpots) spot.Close();
         PoolMember.Return(GameObject);
     }
 }

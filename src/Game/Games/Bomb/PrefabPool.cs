@@ -4,23 +4,51 @@ using Prattfeld.Engine;
 namespace Prattfeld.Games.Bomb;
 
 /// <summary>
-/// Keeps switched-off copies of templates the match makes over and over (bomb groups, blasts,
+/// A pooled copy that waits parked out of sight instead of switched off. Switching an object
+/// with colliders on and off rebuilds its physics every time; moving it does not.
+/// </summary>
+public interface IParkable
+{
+    void Park();
+    void Unpark();
+}
+
+/// <summary>
+/// Keeps switched-off (or parked) copies of templates the match makes over and over (bomb groups, blasts,
 /// puffs), so a long match builds each copy once instead of creating and destroying it.
 /// </summary>
 public sealed class PrefabPool : Behaviour
 {
-    private readonly Dictionary<Template, Stack<GameObject>> free = new();
+    /// <summary>Far off the field: parked copies wait here, where no query or camera reaches.</summary>
+    public static readonly Vector3 ParkPosition = new(5000f, 5000f, 0f);
 
-    /// <summary>Builds <paramref name="count"/> copies ahead of time, switched off.</summary>
+    private readonly Dictionary<Template, Stack<GameObject>> free = new();
+    private readonly List<GameObject> warming = new();
+
+    /// <summary>
+    /// Builds <paramref name="count"/> copies ahead of time. They live one frame out of sight
+    /// first, so their first start-up happens now and not in the middle of play.
+    /// </summary>
     public void Warm(Template template, int count)
     {
         var stack = Free(template);
         for (int i = 0; i < count; i++)
         {
             var go = Make(template);
-            go.SetActive(false);
+            var parkable = go.GetComponent<IParkable>();
+            if (parkable != null) parkable.Park();
+            else warming.Add(go);
+            go.GetComponent<PoolMember>()!.InPool = true;
             stack.Push(go);
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (warming.Count == 0) return;
+        foreach (var go in warming)
+            if (go.IsAlive && go.GetComponent<PoolMember>() is { InPool: true }) go.SetActive(false);
+        warming.Clear();
     }
 
     /// <summary>A copy at the given place, switched on: a free one if there is one, else a new one.</summary>
@@ -33,9 +61,12 @@ public sealed class PrefabPool : Behaviour
             if (stack.Count == 0) { go = Make(template); break; }
             go = stack.Pop();
         } while (!go.IsAlive);
+        go.GetComponent<PoolMember>()!.InPool = false;
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
-        go.SetActive(true);
+        var parkable = go.GetComponent<IParkable>();
+        if (parkable != null) parkable.Unpark();
+        else go.SetActive(true);
         return go;
     }
 
@@ -43,9 +74,11 @@ public sealed class PrefabPool : Behaviour
     public void Release(GameObject go)
     {
         var member = go.GetComponent<PoolMember>();
-        if (member?.Template == null || !go.IsAlive) return;
-        if (!go.ActiveSelf) return; // already back
-        go.SetActive(false);
+        if (member?.Template == null || !go.IsAlive || member.InPool) return;
+        member.InPool = true;
+        var parkable = go.GetComponent<IParkable>();
+        if (parkable != null) parkable.Park();
+        else go.SetActive(false);
         Free(member.Template).Push(go);
     }
 
@@ -54,7 +87,7 @@ public sealed class PrefabPool : Behaviour
 
     private GameObject Make(Template template)
     {
-        var go = template.Instantiate();
+        var go = template.Instantiate(ParkPosition);
         var member = go.GetComponent<PoolMember>() ?? go.AddComponent<PoolMember>();
         member.Template = template;
         member.Pool = this;
@@ -69,10 +102,11 @@ public sealed class PrefabPool : Behaviour
 }
 
 /// <summary>Marks a pooled copy with the template and pool it goes back to.</summary>
-public sealed class PoolMember : Behaviour
+public sealed class PoolMember : Component
 {
     public Template? Template;
     public PrefabPool? Pool;
+    public bool InPool;
 
     /// <summary>Back to the pool, or gone when the copy was not made by one.</summary>
     public static void Return(GameObject go)

@@ -256,6 +256,8 @@ public static class BomberScene
         ringNode.AddComponent<SpriteRenderer>(r => { r.Sprite = BombArt.SlotRing(slot); r.SortingLayer = "Shadow"; });
         var body = new GameObject("Body", go);
         body.Transform.LocalAngle = bot ? -90f : 0f;
+        // Drawn a little larger than the body, so players read at a glance on the big tiles.
+        body.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
         new GameObject("Shadow", body).AddComponent<SpriteRenderer>(r => { r.Sprite = PlayerShadowSprite; r.SortingLayer = "Shadow"; r.SortingOrder = 1; });
         new GameObject("Look", body).AddComponent<SpriteRenderer>(r => { r.Sprite = BombArt.Player(slot); r.SortingLayer = "Player"; r.SortingOrder = slot; });
 

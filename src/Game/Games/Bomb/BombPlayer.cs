@@ -107,7 +107,8 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
             Stand();
             return;
         }
-        if (!CanMove) Invoke(moveActivator, MoveDelay);
+        // One wake-up at a time: a backlog of them would cut the rest after the next arrival short.
+        if (!CanMove && !IsInvoking(moveActivator)) Invoke(moveActivator, MoveDelay);
         targetPosition = Puck.Transform.Position;
         var pos = Transform.Position;
         var to = new Vector2(targetPosition.X - pos.X, targetPosition.Y - pos.Y);

@@ -119,7 +119,7 @@ public class BoxGameTests
         using var rt = Arena();
         var box = Box(rt);
         var seen = new HashSet<int>();
-        int changes = 0, last = -1;
+        int changes = 0;
         for (int f = 0; f < 600; f++)
         {
             float before = box.PressTimer;
@@ -129,7 +129,6 @@ public class BoxGameTests
             Assert.Equal(BoxGameController.FaceValues[shown], box.BlockCount);
             Assert.Equal(shown == 4, box.IsBomb);
             seen.Add(shown);
-            last = shown;
         }
         Assert.Equal(5, seen.Count);
         Assert.InRange(changes, 45, 50); // ten seconds at one change per 0.2 s (frames round it up)

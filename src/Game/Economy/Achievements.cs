@@ -79,8 +79,7 @@ public sealed class Achievements : Behaviour
         bool ready = value >= processMax && !collected;
         collectButton?.GameObject.SetActive(!collected);
         if (readyLabel != null) readyLabel.Color = ready ? Components.Palette.Paper : Components.Palette.Muted;
-        var face = collectButton?.GetComponent<Image>();
-        if (face != null) face.Color = ready ? Components.Palette.Good : Components.Palette.PanelLight;
+        EconomyArt.Paint(collectButton, ready ? Components.Palette.Good : Components.Palette.PanelLight);
     }
 
     public void Collect()

@@ -68,6 +68,16 @@ public static class EconomyArt
         return new Sprite(name, new Vector2(radius * 2)).Polygon(color, pts);
     }
 
+    /// <summary>Paints a button built by <see cref="Ui.Button"/>: its face and the shade under it.</summary>
+    public static void Paint(Button? b, Color face)
+    {
+        if (b == null) return;
+        var img = b.GetComponent<Image>();
+        if (img != null) img.Color = face;
+        var shade = b.Transform.Find("Shade")?.GameObject.GetComponent<Image>();
+        if (shade != null) shade.Color = face.Darker(0.35f);
+    }
+
     /// <summary>A tab face: element 0 selected, element 1 not.</summary>
     public static Sprite TabFace(Vector2 size, bool selected) =>
         new Sprite(selected ? "TabOn" : "TabOff", size)

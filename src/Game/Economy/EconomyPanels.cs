@@ -73,12 +73,14 @@ public sealed class EconomyPanels
         return null;
     }
 
-    private static MenuController? FindMenu()
+    // The profile made for this scene; it may not have woken yet while the scene is built.
+    private static Gold? FindGold()
     {
+        if (Gold.instance != null) return Gold.instance;
         foreach (var root in GameRuntime.Current.Scenes.Active.RootObjects)
         {
-            var m = root.GetComponent<MenuController>();
-            if (m != null) return m;
+            var g = root.GetComponent<Gold>();
+            if (g != null) return g;
         }
         return null;
     }
@@ -184,19 +186,20 @@ public sealed class EconomyPanels
         BindTabLooks(colourOn);
         BindTabLooks(decoOn);
 
-        var gold = Gold.instance;
+        // Tile counts from the catalogue's defaults; the tiles read their looks from the profile when they start.
+        var catalogue = FindGold();
         for (int s = 0; s < 4; s++)
         {
             var avatarPage = Ui.Node(root, "Colours" + (s + 1), Vector2.Zero);
             var decoPage = Ui.Node(root, "Decorations" + (s + 1), Vector2.Zero);
-            int avatars = gold?.AvatarColours(s + 1).Length ?? Gold.AvatarCount;
-            int decos = gold?.Decorations(s + 1).Length ?? DecorationArt.All.Length;
+            int avatars = catalogue?.AvatarColours(s + 1).Length ?? Gold.AvatarCount;
+            int decos = catalogue?.Decorations(s + 1).Length ?? DecorationArt.All.Length;
             var avatarTiles = new TouXiang?[avatars];
             var decoTiles = new Zhuangshi?[decos];
             for (int id = 0; id < avatars; id++)
-                avatarTiles[id] = AvatarTile(avatarPage, shop, s, id, gold?.AvatarColours(s + 1)[id] ?? Color.White);
+                avatarTiles[id] = AvatarTile(avatarPage, shop, s, id);
             for (int id = 0; id < decos; id++)
-                decoTiles[id] = DecorationTile(decoPage, shop, s, id, gold?.Decorations(s + 1)[id]);
+                decoTiles[id] = DecorationTile(decoPage, shop, s, id);
             GameObject?[] pages = [avatarPage, decoPage];
             switch (s)
             {
@@ -211,9 +214,9 @@ public sealed class EconomyPanels
         // The preview of the slot's badge, and the coin video under it.
         var preview = Ui.Panel(root, "Preview", new Vector2(-6.4f, -0.85f), new Vector2(5.0f, 7.3f), Palette.Panel, 0.4f, 2);
         shop.previewTitle = Ui.Text(root, "PreviewTitle", "YOUR BADGE", new Vector2(-6.4f, 2.3f), 0.42f, Palette.Slots[0], TextAlign.Center, new Vector2(4.6f, 0.6f), 4);
-        Ui.Image(root, "BadgeRim", new Vector2(-6.4f, 0.45f), new Vector2(3.0f, 3.0f), Color.White, EconomyArt.BadgeRim, order: 3);
-        shop.touxiang = Ui.Image(root, "touxiang", new Vector2(-6.4f, 0.45f), new Vector2(2.6f, 2.6f), Palette.Slots[0], EconomyArt.Badge, order: 4);
-        shop.zhuangshi = Ui.Image(root, "zhuangshi", new Vector2(-6.4f, 0.45f), new Vector2(2.6f, 2.6f), Color.White, null, order: 5);
+        Ui.Image(root, "BadgeRim", new Vector2(-6.4f, -0.05f), new Vector2(2.6f, 2.6f), Color.White, EconomyArt.BadgeRim, order: 3);
+        shop.touxiang = Ui.Image(root, "touxiang", new Vector2(-6.4f, -0.05f), new Vector2(2.3f, 2.3f), Palette.Slots[0], EconomyArt.Badge, order: 4);
+        shop.zhuangshi = Ui.Image(root, "zhuangshi", new Vector2(-6.4f, -0.05f), new Vector2(2.3f, 2.3f), Color.White, null, order: 5);
         shop.zhuangshi.GameObject.SetActive(false);
         _ = preview;
 
@@ -225,7 +228,7 @@ public sealed class EconomyPanels
         Ui.Image(video.GameObject, "Coin", new Vector2(1.35f, 0), new Vector2(0.6f, 0.6f), Color.White, EconomyArt.Coin, order: 7);
         Ui.Text(root, "VideosToday", "VIDEOS TODAY", new Vector2(-7.2f, -3.35f), 0.28f, Palette.Muted, TextAlign.Center, new Vector2(2.6f, 0.4f), 4);
         shop.counts = Ui.Text(root, "counts", "0/10", new Vector2(-7.2f, -3.8f), 0.42f, Palette.Paper, TextAlign.Center, new Vector2(2.4f, 0.55f), 4);
-        Ui.Text(root, "NextVideo", "NEXT IN", new Vector2(-5.2f, -3.35f), 0.28f, Palette.Muted, TextAlign.Center, new Vector2(2.2f, 0.4f), 4);
+        shop.adTimeCaption = Ui.Text(root, "NextVideo", "NEXT IN", new Vector2(-5.2f, -3.35f), 0.28f, Palette.Muted, TextAlign.Center, new Vector2(2.2f, 0.4f), 4);
         shop.ADtime = Ui.Text(root, "ADtime", "", new Vector2(-5.2f, -3.8f), 0.42f, Palette.Gold, TextAlign.Center, new Vector2(2.0f, 0.55f), 4);
         return root;
     }
@@ -237,12 +240,12 @@ public sealed class EconomyPanels
         if (no != null) yes.AddComponent<MirrorActive>(m => m.other = no);
     }
 
-    private static TouXiang AvatarTile(GameObject page, Shop shop, int slotIndex, int id, Color colour)
+    private static TouXiang AvatarTile(GameObject page, Shop shop, int slotIndex, int id)
     {
         var go = TileBase(page, "Colour" + (id + 1), id);
         Ui.Image(go, "Rim", new Vector2(0, 0.3f), new Vector2(1.65f, 1.65f), Color.White, EconomyArt.BadgeRim, order: 6);
-        Ui.Image(go, "Swatch", new Vector2(0, 0.3f), new Vector2(1.45f, 1.45f), colour, EconomyArt.Badge, order: 7);
-        var tile = go.AddComponent<TouXiang>(t => { t.charater = slotIndex; t.index = id; });
+        var swatch = Ui.Image(go, "Swatch", new Vector2(0, 0.3f), new Vector2(1.45f, 1.45f), Color.White, EconomyArt.Badge, order: 7);
+        var tile = go.AddComponent<TouXiang>(t => { t.charater = slotIndex; t.index = id; t.swatch = swatch; });
         TileParts(go, tile, video: false);
         go.GetComponent<Button>()!.OnClick(() =>
         {
@@ -252,13 +255,13 @@ public sealed class EconomyPanels
         return tile;
     }
 
-    private static Zhuangshi DecorationTile(GameObject page, Shop shop, int slotIndex, int id, Sprite? picture)
+    private static Zhuangshi DecorationTile(GameObject page, Shop shop, int slotIndex, int id)
     {
         var go = TileBase(page, "Decoration" + (id + 1), id);
-        Ui.Image(go, "Rim", new Vector2(0, 0.15f), new Vector2(1.35f, 1.35f), Color.White, EconomyArt.BadgeRim, order: 6);
-        Ui.Image(go, "Badge", new Vector2(0, 0.15f), new Vector2(1.2f, 1.2f), Palette.Slots[slotIndex], EconomyArt.Badge, order: 7);
-        if (picture != null) Ui.Image(go, "Picture", new Vector2(0, 0.15f), new Vector2(1.2f, 1.2f), Color.White, picture, order: 8);
-        var tile = go.AddComponent<Zhuangshi>(t => { t.charater = slotIndex; t.index = id; });
+        Ui.Image(go, "Rim", new Vector2(0, 0.05f), new Vector2(1.3f, 1.3f), Color.White, EconomyArt.BadgeRim, order: 6);
+        Ui.Image(go, "Badge", new Vector2(0, 0.05f), new Vector2(1.15f, 1.15f), Palette.Slots[slotIndex], EconomyArt.Badge, order: 7);
+        var picture = Ui.Image(go, "Picture", new Vector2(0, 0.05f), new Vector2(1.15f, 1.15f), Color.White, null, order: 8);
+        var tile = go.AddComponent<Zhuangshi>(t => { t.charater = slotIndex; t.index = id; t.picture = picture; });
         TileParts(go, tile, video: Shop.IsVideoDecoration(id));
         go.GetComponent<Button>()!.OnClick(() =>
         {
@@ -577,7 +580,7 @@ public sealed class EconomyPanels
                 Ui.Image(page, "Medal" + (r + 1), new Vector2(-4.9f, y), new Vector2(0.55f, 0.55f), medal, Sprite.Disc("Medal", 1f, Color.White), order: 3);
                 Ui.Text(page, "Rank" + (r + 1), Num(r + 1), new Vector2(-4.9f, y), 0.3f, r < 3 ? Palette.Ink : Palette.Paper, TextAlign.Center, new Vector2(0.5f, 0.4f), 4);
                 Ui.Image(page, "Dot" + (r + 1), new Vector2(-4.0f, y), new Vector2(0.36f, 0.36f), Palette.Slots[slot - 1], Sprite.Disc("Dot", 1f, Color.White), order: 3);
-                Ui.Text(page, "Name" + (r + 1), name, new Vector2(-1.2f, y), 0.34f, Palette.Paper, TextAlign.Left, new Vector2(5.2f, 0.45f), 4);
+                Ui.Text(page, "Name" + (r + 1), name, new Vector2(-0.95f, y), 0.34f, Palette.Paper, TextAlign.Left, new Vector2(5.2f, 0.45f), 4);
                 Ui.Image(page, "Cup" + (r + 1), new Vector2(3.45f, y), new Vector2(0.45f, 0.45f), Color.White, EconomyArt.Trophy, order: 3);
                 Ui.Text(page, "Wins" + (r + 1), Num(wins), new Vector2(4.55f, y), 0.34f, Palette.Gold, TextAlign.Center, new Vector2(1.6f, 0.45f), 4);
             }

@@ -56,7 +56,12 @@ public sealed class EveryDay : Behaviour
 
     private void SetLook(bool collectable, bool today, bool collected)
     {
-        if (get != null) get.Interactable = collectable;
+        if (get != null)
+        {
+            get.Interactable = collectable;
+            get.GameObject.SetActive(!collected);
+            EconomyArt.Paint(get, collectable ? Palette.Good : Palette.Muted);
+        }
         select?.SetActive(today);
         alreadyget?.SetActive(collected);
     }

@@ -61,6 +61,7 @@ public sealed class Shop : Behaviour
     public GameObject?[] playerSelect = [];
     public Label? previewTitle;
     public Image? videoFace;
+    public Label? adTimeCaption;
     public AudioSource? Audio;
 
     private int shownGold = int.MinValue;
@@ -74,6 +75,7 @@ public sealed class Shop : Behaviour
     protected override void Start()
     {
         instance = this;
+        adTimeCaption?.GameObject.SetActive(false);
         charater = 0;
         Refresh();
         SelectTag(0);
@@ -170,6 +172,7 @@ public sealed class Shop : Behaviour
         if (seconds == shownSeconds || ADtime == null) return;
         shownSeconds = seconds;
         ADtime.Text = seconds == int.MinValue ? "" : seconds.ToString(CultureInfo.InvariantCulture) + "s";
+        adTimeCaption?.GameObject.SetActive(seconds != int.MinValue);
     }
 
     private void ShowCount(int n)
@@ -182,7 +185,7 @@ public sealed class Shop : Behaviour
     private void SetVideoEnabled(bool on)
     {
         if (video != null) video.Interactable = on;
-        if (videoFace != null) videoFace.Color = on ? Palette.Good : Palette.Muted;
+        EconomyArt.Paint(video, on ? Palette.Good : Palette.Muted);
     }
 
     // ---- tabs ----

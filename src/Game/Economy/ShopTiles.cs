@@ -136,6 +136,15 @@ public abstract class ShopTile : Behaviour
 /// <summary>An avatar colour of one slot.</summary>
 public sealed class TouXiang : ShopTile
 {
+    /// <summary>The tile's picture, painted in the item's colour from the profile's catalogue.</summary>
+    public Image? swatch;
+
+    protected override void Start()
+    {
+        if (swatch != null) swatch.Color = GetColor();
+        base.Start();
+    }
+
     public override int GetPrice() => Gold == null ? 0 : Item(Gold.AvatarPrices(Slot), index);
 
     public override string GetString()
@@ -169,6 +178,15 @@ public sealed class TouXiang : ShopTile
 /// <summary>A badge decoration of one slot; ids 3, 4 and 5 open with a video instead of coins.</summary>
 public sealed class Zhuangshi : ShopTile
 {
+    /// <summary>The tile's picture of the decoration, from the profile's catalogue.</summary>
+    public Image? picture;
+
+    protected override void Start()
+    {
+        if (picture != null) picture.Sprite = GetPicture();
+        base.Start();
+    }
+
     public override int GetPrice() => Gold == null ? 0 : Item(Gold.DecorationPriceList(Slot), index);
 
     public override string GetString()

@@ -93,7 +93,8 @@ public sealed class NewLuckyRoll : Behaviour
         HideHighlights();
     }
 
-    private int Draw()
+    /// <summary>Draws the next prize, marking a top prize in the cycle at once.</summary>
+    public int Draw()
     {
         var gold = Gold;
         int sector;

@@ -270,6 +270,10 @@ public sealed class Shop : Behaviour
     /// <summary>Marks item num of a slot's tiles and clears the others' marks.</summary>
     internal static void SelectIn<T>(T?[] tiles, int num) where T : ShopTile
     {
+        // An item the slot doesn't own changes nothing, its old mark included.
+        if (num < 0 || num >= tiles.Length || tiles[num] is not { } chosen) return;
+        chosen.Refresh();
+        if (chosen.num != 1) return;
         for (int k = 0; k < tiles.Length; k++)
         {
             var t = tiles[k];

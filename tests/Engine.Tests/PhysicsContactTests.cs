@@ -54,6 +54,34 @@ public class PhysicsContactTests
         Assert.True(ball.Transform.Position.Y < -3f, "a trigger does not hold anything up");
     }
 
+    [Fact]
+    public void A_kinematic_trigger_crossing_static_colliders_gets_enter_and_exit_for_each()
+    {
+        GameObject rocket = null!, zone = null!;
+        using var rt = Scene(() =>
+        {
+            rocket = Box("Rocket", new Vector2(-6, 0), new Vector2(0.6f, 0.3f), RigidbodyType2D.Kinematic, trigger: true);
+            zone = Box("Zone", new Vector2(-2, 0), new Vector2(1, 1), trigger: true);
+            Box("Wall", new Vector2(2, 0), new Vector2(0.5f, 3));
+        });
+        var onRocket = rocket.AddComponent<Recorder>();
+        var onZone = zone.AddComponent<Recorder>();
+        var rb = rocket.GetComponent<Rigidbody2D>()!;
+        for (int i = 1; i <= 60; i++)
+        {
+            rb.MovePosition(new Vector2(-6 + i * 0.2f, 0));
+            rt.Run(1);
+        }
+        Assert.Equal(6f, rocket.Transform.Position.X, 0.01f);
+        foreach (var other in new[] { "Zone", "Wall" })
+        {
+            Assert.Equal(1, onRocket.Count("TriggerEnter:" + other));
+            Assert.Equal(1, onRocket.Count("TriggerExit:" + other));
+        }
+        Assert.Equal(1, onZone.Count("TriggerEnter:Rocket"));
+        Assert.True(onZone.Count("TriggerStay:Rocket") >= 4);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("deactivate")]

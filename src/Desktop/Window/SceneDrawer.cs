@@ -69,7 +69,8 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         var cam = MainCamera(rt);
         var background = cam?.BackgroundColor ?? EColor.FromHex(0x203040);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawRectangleV(new Vector2(lb.Left, lb.Top), new Vector2(lb.AreaWidth, lb.AreaHeight), TextDrawer.ToRay(background));
+        var area = AreaPixels(lb);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(background));
 
         // The game area clips everything, so nothing spills onto the bars.
         BeginAreaClip();
@@ -207,10 +208,19 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         tess.RectOutline(Vector2.Zero, size + new Vector2(gap * 2), corner, thickness, 0, EColor.White.WithAlpha(pulse));
     }
 
+    /// <summary>The game area in whole pixels; the background and the clip use the same one so no seam shows.</summary>
+    private static (int x, int y, int w, int h) AreaPixels(Letterbox lb)
+    {
+        int x0 = (int)MathF.Round(lb.Left), y0 = (int)MathF.Round(lb.Top);
+        int x1 = (int)MathF.Round(lb.Left + lb.AreaWidth), y1 = (int)MathF.Round(lb.Top + lb.AreaHeight);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     private void BeginAreaClip()
     {
         activeClip = null;
-        Raylib.BeginScissorMode((int)MathF.Floor(box.Left), (int)MathF.Floor(box.Top), (int)MathF.Ceiling(box.AreaWidth), (int)MathF.Ceiling(box.AreaHeight));
+        var a = AreaPixels(box);
+        Raylib.BeginScissorMode(a.x, a.y, a.w, a.h);
     }
 
     /// <summary>Scroll views clip their content to the viewport (its bounding box on screen).</summary>
@@ -225,10 +235,11 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         var b = Vector2.Transform(new Vector2(h.X, h.Y), m);
         var c = Vector2.Transform(new Vector2(-h.X, h.Y), m);
         var d = Vector2.Transform(new Vector2(h.X, -h.Y), m);
-        float x0 = MathF.Max(box.Left, MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
-        float x1 = MathF.Min(box.Left + box.AreaWidth, MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
-        float y0 = MathF.Max(box.Top, MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
-        float y1 = MathF.Min(box.Top + box.AreaHeight, MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        var area = AreaPixels(box);
+        float x0 = MathF.Max(area.x, MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
+        float x1 = MathF.Min(area.x + area.w, MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
+        float y0 = MathF.Max(area.y, MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+        float y1 = MathF.Min(area.y + area.h, MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         Raylib.BeginScissorMode((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Prattfeld.Desktop.Cli;
 using Prattfeld.Desktop.Headless;
 using Prattfeld.Engine;
@@ -25,10 +26,15 @@ public static class WindowHost
         rt.Platform.Haptics = new GamepadRumble();
         rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
         rt.Platform.ScreenCapture = capture;
+        // Look-through and monkey runs must not pop up a browser.
+        if (o.Shots.Count > 0 || o.Monkey) rt.Platform.Options["openUrls"] = "0";
 
         bool quit = false;
         void OnCancel(object? s, ConsoleCancelEventArgs e) { e.Cancel = true; quit = true; }
         Console.CancelKeyPress += OnCancel;
+        // A kill or a closed terminal ends the loop the same way, so the profile is saved.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; quit = true; });
 
         // Raylib saves its own F12 picture into the working folder; keep that in the data folder too.
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "Fonts");
@@ -51,6 +57,7 @@ public static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            SetIcon();
             Raylib.SetWindowMinSize(480, 270);
             Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
             if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -159,6 +166,17 @@ public static class WindowHost
             atlas.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Four slot-coloured dots on a dark tile.</summary>
+    private static void SetIcon()
+    {
+        var icon = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(30, 36, 51, 255));
+        var slots = new[] { Prattfeld.Engine.Color.Red, Prattfeld.Engine.Color.Blue, Prattfeld.Engine.Color.Green, Prattfeld.Engine.Color.Yellow };
+        for (int i = 0; i < 4; i++)
+            Raylib.ImageDrawCircle(ref icon, 20 + (i % 2) * 24, 20 + (i / 2) * 24, 10, TextDrawer.ToRay(slots[i]));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Raylib takes its own F12 picture as screenshotNNN.png; ours is the one with a date, so drop its copy.</summary>

@@ -366,6 +366,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         world.Step(dt);
+        FindKinematicTriggers();
 
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -22,6 +22,10 @@ internal sealed class ContactPair
     public Vector2 Normal;                         // from A toward B
     public Vector2 RelativeVelocity;               // of B relative to A
     public bool FreshImpact;
+    // Trigger overlaps Aether does not pair (kinematic with static or kinematic).
+    public bool ManualTouching, ManualSeen;
+
+    public bool Touching => Contacts.Count > 0 || ManualTouching;
 }
 
 // Contacts are gathered while Aether steps and handed to behaviours after the step.
@@ -55,20 +59,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (contact.FixtureA.Tag is not ColliderState a || contact.FixtureB.Tag is not ColliderState b) return true;
         bool trigger = a.Trigger || b.Trigger;
-        long key = PairKey(a.Collider, b.Collider);
-        var map = trigger ? triggerPairs : solidPairs;
-        if (!map.TryGetValue(key, out var pair))
-        {
-            pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
-            pair.Key = key;
-            pair.Trigger = trigger;
-            pair.A = a.Collider;
-            pair.B = b.Collider;
-            pair.BodyObjectA = BodyObjectOf(a);
-            pair.BodyObjectB = BodyObjectOf(b);
-            pair.Entered = false;
-            map[key] = pair;
-        }
+        var pair = GetPair(a, b, trigger);
         if (!pair.Listed) { pair.Listed = true; activePairs.Add(pair); }
         if (pair.Contacts.Count == 0 && !pair.Entered)
         {
@@ -82,6 +73,24 @@ public sealed partial class PhysicsWorld2D
         pair.Contacts.Add(contact);
         pairByContact[contact] = pair;
         return true;
+    }
+
+    private ContactPair GetPair(ColliderState a, ColliderState b, bool trigger)
+    {
+        long key = PairKey(a.Collider, b.Collider);
+        var map = trigger ? triggerPairs : solidPairs;
+        if (map.TryGetValue(key, out var pair)) return pair;
+        pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        pair.Key = key;
+        pair.Trigger = trigger;
+        pair.A = a.Collider;
+        pair.B = b.Collider;
+        pair.BodyObjectA = BodyObjectOf(a);
+        pair.BodyObjectB = BodyObjectOf(b);
+        pair.Entered = false;
+        pair.ManualTouching = pair.ManualSeen = false;
+        map[key] = pair;
+        return pair;
     }
 
     private static void OnPreSolve(Contact contact, ref Manifold manifold)
@@ -112,6 +121,7 @@ public sealed partial class PhysicsWorld2D
         {
             var pair = activePairs[i];
             if (pair.A != c && pair.B != c) continue;
+            pair.ManualTouching = false;
             for (int j = pair.Contacts.Count - 1; j >= 0; j--)
             {
                 var contact = pair.Contacts[j];
@@ -141,6 +151,7 @@ public sealed partial class PhysicsWorld2D
     {
         (pair.Trigger ? triggerPairs : solidPairs).Remove(pair.Key);
         pair.Contacts.Clear();
+        pair.ManualTouching = pair.ManualSeen = false;
         pair.Listed = false;
         pair.A = pair.B = null!;
         pair.BodyObjectA = pair.BodyObjectB = null;
@@ -159,7 +170,7 @@ public sealed partial class PhysicsWorld2D
         {
             var pair = activePairs[i];
             Hook hook;
-            if (pair.Contacts.Count > 0)
+            if (pair.Touching)
             {
                 if (!pair.Trigger) Capture(pair);
                 hook = pair.Entered ? Hook.Stay : Hook.Enter;
@@ -173,7 +184,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = activePairs.Count - 1; i >= 0; i--)
         {
             var pair = activePairs[i];
-            if (pair.Contacts.Count > 0) continue;
+            if (pair.Touching) continue;
             activePairs.RemoveAt(i);
             pair.Listed = false;
             (pair.Trigger ? triggerPairs : solidPairs).Remove(pair.Key);

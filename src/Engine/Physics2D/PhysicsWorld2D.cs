@@ -3,8 +3,13 @@ using System.Numerics;
 namespace Prattfeld.Engine;
 
 /// <summary>
-/// The 2D physics world of a runtime. Bodies and colliders register when their objects are
-/// switched on; contacts found during a step are delivered to behaviours after it.
+/// The 2D physics world of a runtime, over Aether. Bodies and colliders register when their
+/// objects are switched on and leave when switched off or destroyed (the other side then gets
+/// its exit hook). Transforms moved by game code are read before each step and queries; body
+/// poses are written back after each step. Contacts found during a step are delivered to
+/// behaviours after it, so hooks may change the world freely. Bodies are discrete unless
+/// IsBullet; triggers also fire between kinematic and static bodies. One thread, no
+/// allocation per step once warm, and the same seed and inputs give the same positions.
 /// </summary>
 public sealed partial class PhysicsWorld2D
 {

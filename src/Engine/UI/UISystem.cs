@@ -121,18 +121,28 @@ public sealed class UISystem
         Navigate(input);
     }
 
+    /// <summary>
+    /// While true and no popup is shown, the arrow keys, WASD and Enter belong to the players
+    /// (a match in play), so they neither move nor show the menu focus.
+    /// </summary>
+    public bool PlayMode { get; set; }
+
     private void Navigate(InputState input)
     {
         var nav = input.Navigation;
-        if (nav == NavigationKey.None) return;
+        // Cancel is answered by whoever listens for it (popups, back buttons); it never moves focus.
+        if (nav is NavigationKey.None or NavigationKey.Cancel) return;
+        if (PlayMode && TopModal == null) return;
         var list = ActiveButtons();
         // Slot action buttons belong to players, not to menu focus.
         for (int i = list.Count - 1; i >= 0; i--) if (list[i].HotKey != null) list.RemoveAt(i);
         if (list.Count == 0) { Focused = null; return; }
         if (Focused == null || !list.Contains(Focused))
         {
-            if (nav != NavigationKey.Submit) { Focused = TopLeft(list); ShowFocus = true; return; }
+            // The first key press only shows where the focus is; it never clicks blind.
             Focused = TopLeft(list);
+            ShowFocus = true;
+            return;
         }
         ShowFocus = true;
         switch (nav)

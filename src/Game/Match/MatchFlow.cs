@@ -152,6 +152,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
 
     protected override void Start()
     {
+        // The players' keys (arrows, WASD, Enter) steer them, not the menu focus, until the end.
+        GameObject.Runtime.UI.PlayMode = true;
         AdsControl.Instance?.RequestAds();
         Seats = Seating.Seat(PlayerNumers, NeedBot);
         if (Bots != BotStyle.Custom) Seating.Apply(Seats, Bots, Player, AiPlayer, JoystickObject, HomeObject);
@@ -306,6 +308,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         Result = result;
         IsGameOver = true;
         IsStart = false;
+        GameObject.Runtime.UI.PlayMode = false;
         GameOverPanel?.SetActive(true);
         BGMusic?.SetActive(false);
         if (result.Draw) GameOverTie?.SetActive(true);
@@ -413,5 +416,9 @@ public sealed class MatchFlow : Behaviour, IMatchController
         Time.TimeScale = timeScaleBeforeQuestion;
     }
 
-    protected override void OnDestroy() => ResumeFromQuestion();
+    protected override void OnDestroy()
+    {
+        GameObject.Runtime.UI.PlayMode = false;
+        ResumeFromQuestion();
+    }
 }

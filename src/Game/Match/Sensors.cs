@@ -41,6 +41,7 @@ public sealed class Sense : Behaviour
 
     private Rigidbody2D? puck;
     private DistanceComparer? comparer;
+    private Comparison<Collider2D>? compare;
 
     /// <summary>The nearest body seen in the last frame that saw any; null once it is destroyed.</summary>
     public Rigidbody2D? Puck { get => puck != null && puck.IsAlive ? puck : null; set => puck = value; }
@@ -48,9 +49,11 @@ public sealed class Sense : Behaviour
     protected override void Update()
     {
         comparer ??= new DistanceComparer(Transform);
+        compare ??= comparer.Compare;
         Physics2D.OverlapCircleAll(Transform.Position2D, checkRadius, Colliders, CheckLayers);
         if (Colliders.Count == 0) return;
-        Colliders.Sort(comparer);
+        // A cached comparison: sorting through the comparer object makes a new delegate every call.
+        Colliders.Sort(compare!);
         puck = Colliders[0].AttachedRigidbody;
     }
 }
@@ -64,6 +67,7 @@ public sealed class GameObjectSens : Behaviour
 
     private GameObject? puck;
     private DistanceComparer? comparer;
+    private Comparison<Collider2D>? compare;
 
     /// <summary>The nearest object seen in the last frame that saw any; null once it is destroyed.</summary>
     public GameObject? Puck { get => puck != null && puck.IsAlive ? puck : null; set => puck = value; }
@@ -71,9 +75,11 @@ public sealed class GameObjectSens : Behaviour
     protected override void Update()
     {
         comparer ??= new DistanceComparer(Transform);
+        compare ??= comparer.Compare;
         Physics2D.OverlapCircleAll(Transform.Position2D, checkRadius, Colliders, CheckLayers);
         if (Colliders.Count == 0) return;
-        Colliders.Sort(comparer);
+        // A cached comparison: sorting through the comparer object makes a new delegate every call.
+        Colliders.Sort(compare!);
         puck = Colliders[0].GameObject;
     }
 }
@@ -97,6 +103,7 @@ public sealed class GameObjectSens3D : Behaviour
 
     private GameObject? puck;
     private DistanceComparer3D? comparer;
+    private Comparison<GameObject>? compare;
 
     public GameObject? Puck { get => puck != null && puck.IsAlive ? puck : null; set => puck = value; }
 
@@ -104,9 +111,11 @@ public sealed class GameObjectSens3D : Behaviour
     {
         if (GameObject.Runtime.Physics3D is not IOverlapSphere3D world) return;
         comparer ??= new DistanceComparer3D(Transform);
+        compare ??= comparer.Compare;
         world.OverlapSphere(Transform.Position, checkRadius, CheckLayers, Colliders);
         if (Colliders.Count == 0) return;
-        Colliders.Sort(comparer);
+        // A cached comparison: sorting through the comparer object makes a new delegate every call.
+        Colliders.Sort(compare!);
         puck = Colliders[0];
     }
 }

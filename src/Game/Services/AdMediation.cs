@@ -232,26 +232,32 @@ public sealed class AdMediation
         {
             var u = units[i];
             if (!u.Loading || now < u.DoneAt) continue;
-            u.Loading = false;
-            bool filled = DrawFill();
-            u.Ready = filled;
-            string id = u.Id;
-            switch (u.Kind)
-            {
-                case AdKind.Interstitial:
-                    if (filled) Post(() => OnInterstitialAdLoaded?.Invoke(id));
-                    else Post(() => OnInterstitialAdFailed?.Invoke(id, "no fill"));
-                    break;
-                case AdKind.RewardedVideo:
-                    if (filled) Post(() => OnRewardedVideoAdLoaded?.Invoke(id));
-                    else Post(() => OnRewardedVideoAdFailed?.Invoke(id, "no fill"));
-                    break;
-                default:
-                    Refresh(u);
-                    if (filled) Post(() => OnAdLoaded?.Invoke(id, 0f));
-                    else Post(() => OnAdLoadFailed?.Invoke(id, "no fill"));
-                    break;
-            }
+            CompleteLoad(u);
+        }
+    }
+
+    // Kept out of the loop: a lambda capture in the loop body would allocate every frame.
+    private void CompleteLoad(Unit u)
+    {
+        u.Loading = false;
+        bool filled = DrawFill();
+        u.Ready = filled;
+        string id = u.Id;
+        switch (u.Kind)
+        {
+            case AdKind.Interstitial:
+                if (filled) Post(() => OnInterstitialAdLoaded?.Invoke(id));
+                else Post(() => OnInterstitialAdFailed?.Invoke(id, "no fill"));
+                break;
+            case AdKind.RewardedVideo:
+                if (filled) Post(() => OnRewardedVideoAdLoaded?.Invoke(id));
+                else Post(() => OnRewardedVideoAdFailed?.Invoke(id, "no fill"));
+                break;
+            default:
+                Refresh(u);
+                if (filled) Post(() => OnAdLoaded?.Invoke(id, 0f));
+                else Post(() => OnAdLoadFailed?.Invoke(id, "no fill"));
+                break;
         }
     }
 

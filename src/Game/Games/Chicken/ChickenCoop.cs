@@ -1,0 +1,41 @@
+using System.Numerics;
+using Prattfeld.Engine;
+using Random = Prattfeld.Engine.Random;
+
+namespace Prattfeld.Games.Chicken;
+
+/// <summary>The hen house: lets a new chicken out whenever the yard runs short of them.</summary>
+public sealed class ChickenCoop : Behaviour
+{
+    public Template? ChickenPrefab;
+    public Transform? Door;
+    /// <summary>Loose chickens the yard keeps.</summary>
+    public int Flock = 9;
+    public float Interval = 1.2f;
+
+    private readonly List<GameObject> loose = new(16);
+    private float timer;
+
+    public int LooseCount
+    {
+        get
+        {
+            for (int i = loose.Count - 1; i >= 0; i--)
+                if (!loose[i].IsAlive || loose[i].IsDestroying) loose.RemoveAt(i);
+            return loose.Count;
+        }
+    }
+
+    /// <summary>Counts a chicken the scene placed by hand as part of the flock.</summary>
+    public void Adopt(GameObject chicken) => loose.Add(chicken);
+
+    protected override void Update()
+    {
+        timer += Time.DeltaTime;
+        if (timer < Interval || ChickenPrefab == null || LooseCount >= Flock) return;
+        timer = 0;
+        var at = Door != null ? Door.Position : Transform.Position;
+        var chicken = ChickenPrefab.Instantiate(at + new Vector3(Random.Range(-0.4f, 0.4f), -0.2f, 0), Quaternion.Identity);
+        loose.Add(chicken);
+    }
+}

@@ -1,0 +1,29 @@
+using Prattfeld.Engine;
+
+namespace Prattfeld.Games.Chicken;
+
+/// <summary>
+/// A home's trigger area: every chicken carried in scores one for the home's slot, whoever
+/// brought it, and a chicken settles in the pen to show it.
+/// </summary>
+public sealed class ChikkenCreator : Behaviour
+{
+    /// <summary>Slot index of the home, 0 to 3.</summary>
+    public int Count;
+    public Template? ChikkenPrefab;
+    public Transform? ChikkenTransform;
+    public AudioClip? ChikkenSound;
+    public ChickenGameController? Controller;
+
+    public void TakeChicken()
+    {
+        GetComponent<AudioSource>()?.PlayOneShot(ChikkenSound);
+        if (ChikkenPrefab != null && ChikkenTransform != null)
+            ChikkenPrefab.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation);
+        var c = Controller;
+        if (c == null) return;
+        GetComponent<HomePulse>()?.Pulse();
+        c.ChickenCount++;
+        if (Count >= 0 && Count < c.ColorCount.Length) c.ColorCount[Count]++;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Prattfeld.Engine;
+using Random = Prattfeld.Engine.Random;
+using Prattfeld.Games.Bank;
+using Prattfeld.Match;
+
+namespace Prattfeld.Games.Chicken;
+
+/// <summary>
+/// A farmhand of the chicken game, human or bot: runs around, grabs what is tagged "Chikken"
+/// on touch and carries it until a home takes it. In bank mode the same script grabs money
+/// boxes, tells the money spawner and gets knocked down by cars.
+/// </summary>
+public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
+{
+    public bool isBankGame;
+    public bool IsAIPlayer;
+    public bool IsSMove { get; set; }
+
+    public float MoveSpeed = 4f;
+    /// <summary>Push between two players that bump into each other.</summary>
+    public float force = 3f;
+
+    public string HorizontalAxys = "";
+    public string VertivcalAxys = "";
+
+    public GameObjectSens? CheckTarget;
+    public Vector3 HomeTransform;
+
+    public bool IsHaveChikken;
+    public Template? ChikkenObject;
+    public Transform? ChikkenTransform;
+
+    public AudioClip? ChickenSound;
+    public AudioClip? Step1;
+    public AudioClip? Step2;
+    public float StepTimer;
+
+    public Quaternion LastRotation = Quaternion.Identity;
+
+    // Bot car watch: three short feelers in front of the bot.
+    public float SensorLenght = 0.65f;
+    public Vector3 frontSensorPos = new(0.1f, 0, 0);
+    public float FrontSideSensorPosition = 0.2f;
+    /// <summary>True when a car was seen in this physics step (so the bot holds still).</summary>
+    public bool CanMove;
+
+    public GameObject? HitControllerObject;
+    public Template? SparkPrefab;
+
+    public const string StopAnimation = "PlayerStopAnimation";
+    public const string MoveAnimation = "PlayerMoveChikkenAnimation";
+    private const float StepInterval = 0.25f;
+    private const float TurnRate = 10f;
+    private static readonly Vector3 FarmScale = new(1.5f, 1.5f, 1.5f);
+
+    private Rigidbody2D? body;
+    private Animation? anim;
+    private AudioSource? source;
+    private GameObject? carried;
+    private int carMask;
+
+    /// <summary>The object carried right now, if any.</summary>
+    public GameObject? Carried => carried != null && carried.IsAlive ? carried : null;
+
+    protected override void Awake()
+    {
+        body = GetComponent<Rigidbody2D>();
+        anim = GetComponent<Animation>();
+        source = GetComponent<AudioSource>();
+        carMask = ~(1 << LayerMask.NameToLayer("Ignore Raycast"));
+        LastRotation = Transform.Rotation;
+    }
+
+    protected override void Start() => KeepFarmSize();
+
+    private void KeepFarmSize()
+    {
+        if (!isBankGame && Transform.LocalScale != FarmScale) Transform.LocalScale = FarmScale;
+    }
+
+    protected override void FixedUpdate()
+    {
+        KeepFarmSize();
+        if (IsSMove)
+        {
+            if (IsAIPlayer) BotStep();
+            else
+            {
+                float h = Input.GetAxis(HorizontalAxys), v = Input.GetAxis(VertivcalAxys);
+                Transform.Translate(new Vector3(h, v, 0) * (MoveSpeed * Time.DeltaTime), worldSpace: true);
+            }
+        }
+        LastRotation = Transform.Rotation;
+    }
+
+    protected override void Update()
+    {
+        KeepFarmSize();
+        if (IsAIPlayer) return;
+        float h = Input.GetAxis(HorizontalAxys), v = Input.GetAxis(VertivcalAxys);
+        if ((h == 0 && v == 0) || !IsSMove)
+        {
+            Stand();
+            return;
+        }
+        AdvanceSteps(Time.DeltaTime);
+        PlayAnimation(MoveAnimation);
+        float angle = MathF.Atan2(-h, v) * 57.29578f;
+        Transform.SlerpTowards(Mathf.EulerZ(angle), Time.DeltaTime * TurnRate);
+    }
+
+    // ---- bots ----
+
+    private void BotStep()
+    {
+        var target = CheckTarget != null ? CheckTarget.Puck : null;
+        bool hasTarget = target != null && target.IsAlive && !target.IsDestroying && target.ActiveInHierarchy;
+        WatchForCars();
+        float dt = Time.DeltaTime;
+
+        if (!IsHaveChikken)
+        {
+            if (hasTarget)
+            {
+                if (!(isBankGame && CanMove))
+                {
+                    float top = isBankGame ? 1f : 0.75f;
+                    float low = isBankGame ? 0.85f : 0.6f;
+                    WalkTo(target!.Transform.Position2D, low, top);
+                }
+                AdvanceSteps(dt);
+                PlayAnimation(MoveAnimation);
+            }
+            else Stand();
+            return;
+        }
+
+        if (CanMove) return;
+        WalkTo(new Vector2(HomeTransform.X, HomeTransform.Y), isBankGame ? 0.85f : 0.6f, isBankGame ? 0.95f : 0.75f);
+        AdvanceSteps(dt);
+        PlayAnimation(MoveAnimation);
+    }
+
+    private void WalkTo(Vector2 goal, float low, float high)
+    {
+        float r1 = Random.Range(low, high), r2 = Random.Range(low, high);
+        float speed = Random.Range(MoveSpeed * MathF.Min(r1, r2), MoveSpeed * MathF.Max(r1, r2));
+        var pos = Transform.Position2D;
+        var to = goal - pos;
+        if (to.LengthSquared() > 1e-8f) Transform.Angle = Mathf.Angle(to);
+        float step = speed * Time.DeltaTime;
+        Transform.Position2D = to.Length() <= step ? goal : pos + Vector2.Normalize(to) * step;
+    }
+
+    private void WatchForCars()
+    {
+        CanMove = false;
+        var right = Transform.Right.ToVector2();
+        var up = Transform.Up.ToVector2();
+        var p = Transform.Position2D + right * frontSensorPos.X + up * frontSensorPos.Y;
+        CheckRay(p, right, float.PositiveInfinity);
+        CheckRay(p + up * FrontSideSensorPosition, Mathf.Rotate(right, 30f), SensorLenght);
+        CheckRay(p - up * FrontSideSensorPosition, Mathf.Rotate(right, -30f), SensorLenght);
+    }
+
+    private void CheckRay(Vector2 from, Vector2 dir, float length)
+    {
+        var hit = Physics2D.Raycast(from, dir, length, carMask);
+        if (!hit || !hit.Collider!.CompareTag("car")) return;
+        CanMove = true;
+        Transform.Rotation = LastRotation;
+        StepTimer = 0;
+        PlayAnimation(StopAnimation);
+        if (body != null) body.Velocity = Vector2.Zero;
+    }
+
+    // ---- shared bits ----
+
+    private void Stand()
+    {
+        Transform.Rotation = LastRotation;
+        StepTimer = 0;
+        PlayAnimation(StopAnimation);
+    }
+
+    private void AdvanceSteps(float dt)
+    {
+        StepTimer += dt;
+        if (StepTimer < StepInterval) return;
+        StepTimer = 0;
+        source?.PlayOneShot(Random.Range(0, 2) == 0 ? Step1 : Step2, 0.6f);
+    }
+
+    private void PlayAnimation(string clip)
+    {
+        // Asking for the clip already playing must not rewind it.
+        if (anim != null && anim.Has(clip) && !anim.IsPlayingClip(clip)) anim.Play(clip);
+    }
+
+    // ---- contacts ----
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("Player"))
+        {
+            if (body == null || collision.ContactCount == 0) return;
+            var away = Transform.Position2D - collision.GetContact(0).Point;
+            if (away.LengthSquared() < 1e-8f) away = Transform.Position2D - other.Transform.Position2D;
+            body.AddForce(away.Normalized() * force);
+        }
+        else if (other.CompareTag("Chikken")) Grab(other);
+        else if (other.CompareTag("car") && isBankGame) HitByCar();
+    }
+
+    /// <summary>Takes a chicken (or a money box) that was touched.</summary>
+    public void Grab(GameObject thing)
+    {
+        if (IsHaveChikken || !thing.IsAlive || thing.IsDestroying) return;
+        source?.PlayOneShot(ChickenSound);
+        IsHaveChikken = true;
+        if (ChikkenObject != null && ChikkenTransform != null)
+        {
+            // Made under the carry point so its collider joins this player's body from the start.
+            carried = ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
+        }
+        if (isBankGame)
+        {
+            var spawner = Camera.Main?.GetComponent<MoneySpawner>();
+            spawner?.PickUp(thing.Name);
+            if (SparkPrefab != null) SparkPrefab.Instantiate(thing.Transform.Position, thing.Transform.Rotation);
+        }
+        GameObject.Destroy(thing);
+    }
+
+    /// <summary>The load arrived in a home: hands are free again.</summary>
+    public void Delivered()
+    {
+        IsHaveChikken = false;
+        carried = null;
+    }
+
+    /// <summary>A car ran into this player: the load is lost and the player goes down.</summary>
+    public void HitByCar()
+    {
+        var hit = HitControllerObject != null ? HitControllerObject.GetComponent<HitController>() : null;
+        if (IsHaveChikken || Carried != null)
+        {
+            if (carried != null) GameObject.Destroy(carried);
+            carried = null;
+            IsHaveChikken = false;
+            hit?.StickmanHitMoney();
+        }
+        else hit?.StickmanHit();
+    }
+}

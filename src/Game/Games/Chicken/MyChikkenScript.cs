@@ -1,0 +1,20 @@
+using Prattfeld.Engine;
+
+namespace Prattfeld.Games.Chicken;
+
+/// <summary>On the chicken a player carries: a home it enters takes it and scores.</summary>
+public sealed class MyChikkenScript : Behaviour
+{
+    private bool delivered;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (delivered || !other.CompareTag("Finish")) return;
+        var home = other.GameObject.GetComponent<ChikkenCreator>();
+        if (home == null) return;
+        delivered = true;
+        home.TakeChicken();
+        GetComponentInParent<ChikkenPlayer>()?.Delivered();
+        GameObject.Destroy(GameObject);
+    }
+}

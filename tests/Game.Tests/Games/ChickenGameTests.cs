@@ -1,0 +1,123 @@
+using System.Numerics;
+using Prattfeld.Engine;
+using Prattfeld.Games.Chicken;
+using Prattfeld.Tests.Support;
+
+namespace Prattfeld.Tests.Games;
+
+public class ChickenGameTests
+{
+    private static GameRuntime Farm(int players, int needBot = 0) =>
+        MatchRun.Start("ChikkenGame", 3, ("PlayerNumers", players), ("NeedBot", needBot));
+
+    private static ChikkenPlayer Person(string name) => GameObject.Find(name)!.GetComponent<ChikkenPlayer>()!;
+
+    private static ChikkenCreator Home(int slot) => GameObject.Find("Home" + slot)!.GetComponent<ChikkenCreator>()!;
+
+    [Theory]
+    [InlineData(19, 1, true)]
+    [InlineData(19, 2, false)] // jumping past twenty in one frame leaves the end to the clock
+    [InlineData(17, 2, false)]
+    public void The_twentieth_delivery_ends_the_match_at_once(int before, int deliveries, bool ends)
+    {
+        using var rt = Farm(players: 4);
+        MatchRun.Seconds(rt, 1.5f);
+        var game = MatchRun.Find<ChickenGameController>(rt)!;
+        Assert.True(game.IsStart);
+        game.ChickenCount = before;
+        for (int i = 0; i < deliveries; i++) Home(1 + i % 4).TakeChicken();
+        rt.Frame(MatchRun.Frame);
+        Assert.Equal(ends, game.IsGameOver);
+        if (ends) Assert.Equal(0f, game.time);
+    }
+
+    [Fact]
+    public void A_chicken_carried_into_an_opponents_home_scores_for_the_opponent()
+    {
+        using var rt = Farm(players: 4);
+        MatchRun.Seconds(rt, 1.5f);
+        var red = Person("PlayerRed");
+        var game = MatchRun.Find<ChickenGameController>(rt)!;
+
+        // Walk Red onto a chicken, then into Blue's pen on the right.
+        red.Transform.Position = new Vector3(3.2f, 3.0f, 0);
+        var hen = GameObject.FindWithTag("Chikken")!;
+        hen.GetComponent<ChickenWander>()!.Enabled = false;
+        hen.Transform.Position = new Vector3(3.9f, 3.0f, 0);
+        rt.Input.SetAxis("Horizontal1", 1f);
+        Assert.True(MatchRun.Until(rt, () => red.IsHaveChikken, 1f), "Red never caught the chicken");
+        Assert.False(hen.IsAlive);
+        Assert.True(MatchRun.Until(rt, () => !red.IsHaveChikken, 2f), "the chicken never arrived");
+        rt.Input.SetAxis("Horizontal1", 0f);
+
+        Assert.Equal([0, 1, 0, 0], game.ColorCount);
+        Assert.Equal(1, game.ChickenCount);
+        Assert.NotNull(GameObject.Find("PennedChicken"));
+    }
+
+    [Fact]
+    public void A_bot_whose_sensor_has_never_seen_a_chicken_stands_still()
+    {
+        using var rt = Farm(players: 1);
+        MatchRun.Find<ChickenCoop>(rt)!.Flock = 0;
+        foreach (var hen in GameObject.FindGameObjectsWithTag("Chikken")) GameObject.Destroy(hen);
+        rt.Frame(MatchRun.Frame);
+        var bot = Person("PlayerBlue");
+        Assert.True(bot.IsAIPlayer);
+        var start = bot.Transform.Position;
+        MatchRun.Seconds(rt, 3f);
+        Assert.True(bot.IsSMove);
+        Assert.Equal(start, bot.Transform.Position);
+        Assert.Equal(ChikkenPlayer.StopAnimation, bot.GetComponent<Animation>()!.Current ?? ChikkenPlayer.StopAnimation);
+    }
+
+    [Fact]
+    public void A_player_carries_one_chicken_at_a_time()
+    {
+        using var rt = Farm(players: 4);
+        MatchRun.Seconds(rt, 1.5f);
+        var red = Person("PlayerRed");
+        red.Transform.Position = new Vector3(0, 0, 0);
+        var hens = GameObject.FindGameObjectsWithTag("Chikken");
+        foreach (var h in hens) h.GetComponent<ChickenWander>()!.Enabled = false;
+        hens[0].Transform.Position = new Vector3(0.3f, 0, 0);
+        hens[1].Transform.Position = new Vector3(-0.3f, 0, 0);
+        MatchRun.Seconds(rt, 0.5f);
+        Assert.True(red.IsHaveChikken);
+        Assert.Single(hens.Take(2), h => h.IsAlive);
+        Assert.Equal(1, red.ChikkenTransform!.ChildCount);
+    }
+
+    [Fact]
+    public void Three_bots_fill_the_farm_and_the_twentieth_chicken_ends_the_tournament_stage()
+    {
+        using var rt = MatchRun.Start("ChikkenGame", 11, ("PlayerNumers", 1), ("IsCups", 1));
+        var game = MatchRun.Find<ChickenGameController>(rt)!;
+        Assert.True(MatchRun.Until(rt, () => game.IsGameOver, 62f), "the match never ended");
+        Assert.True(rt.Time.TimeSinceStart < 61f, "the clock ended it, not the chickens");
+        Assert.Equal(20, game.ChickenCount);
+        Assert.Equal(20, game.ColorCount.Sum());
+        Assert.True(game.ColorCount.Distinct().Count() > 1);
+
+        MatchRun.Seconds(rt, 1f);
+        int[] points = [.. new[] { "Red", "Blue", "Green", "Yellow" }.Select(c => rt.Preferences.GetInt(c + "NewCount"))];
+        Assert.Contains(3, points);
+        Assert.Equal(1, rt.Platform.Analytics.Count("game_end_14"));
+        Assert.Empty(rt.Log.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("ChikkenGame", 1, 0, "1111")]
+    [InlineData("ChikkenGame", 2, 1, "1111")]
+    [InlineData("ChikkenGame", 3, 0, "1110")]
+    [InlineData("BankGame", 2, 0, "1100")]
+    [InlineData("BankGame", 4, 0, "1111")]
+    public void Homes_open_for_every_slot_only_when_all_four_are_seated(string scene, int players, int needBot, string open)
+    {
+        using var rt = MatchRun.Start(scene, 1, ("PlayerNumers", players), ("NeedBot", needBot));
+        rt.Frame(MatchRun.Frame);
+        var shown = string.Concat(Enumerable.Range(1, 4).Select(s => SceneChecks.AllObjects(rt).First(o => o.Name == "Home" + s).ActiveSelf ? '1' : '0'));
+        Assert.Equal(open, shown);
+        Assert.Equal(open.Count(c => c == '1') == 4 ? 4 : players, MatchRun.Flow(rt).ActivePlayers.Length);
+    }
+}

@@ -9,6 +9,7 @@ public enum ForceMode2D { Force, Impulse }
 public sealed class Rigidbody2D : Component
 {
     internal object? Handle; // the physics world's body
+    internal object? Parked; // the body kept while switched off, to come back without rebuilding
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     internal Vector2 PendingVelocity;
     internal float PendingAngularVelocity;
@@ -78,6 +79,8 @@ public sealed class Rigidbody2D : Component
 public abstract class Collider2D : Component
 {
     internal object? Handle; // the physics world's fixture(s)
+    internal object? Parked; // the fixtures kept while switched off, reused if nothing changed
+    internal bool ShapeDirty; // changed while parked: the kept fixtures are stale
     internal int PhysicsId;  // stable for the collider's life; keys contact pairs and ignored pairs
     private bool isTrigger;
     private bool enabled = true;
@@ -119,6 +122,7 @@ public abstract class Collider2D : Component
     protected void Changed()
     {
         if (IsAlive && Handle != null) GameObject.Runtime.Physics2D.ColliderChanged(this);
+        else ShapeDirty = true;
     }
 
     internal override void OnAttachedEnable() { if (enabled) GameObject.Runtime.Physics2D.AddCollider(this); }

@@ -38,6 +38,7 @@ internal sealed class ColliderState
     public Vector2 Scale;             // lossy scale of the collider's transform
     public int QueryStamp;
     public bool Trigger;
+    public bool Attached;             // fixtures are on the host body
 
     public bool Contains(AVec2 point)
     {
@@ -94,9 +95,23 @@ public sealed partial class PhysicsWorld2D
     {
         if (rb.Handle != null || !rb.IsAlive) return;
         var t = rb.Transform;
-        var bs = new BodyState { Rigidbody = rb, Owner = rb.GameObject, Transform = t };
-        bs.Body = world.CreateBody(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad, ToA(rb.BodyType));
-        bs.Body.Tag = bs;
+        BodyState bs;
+        if (rb.Parked is BodyState parked && parked.Owner == rb.GameObject)
+        {
+            // Switched on again: the same body goes back into the world, its shapes kept.
+            bs = parked;
+            rb.Parked = null;
+            world.Add(bs.Body);
+            bs.Body.SetTransform(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad);
+            bs.Body.Awake = true;
+            bs.HasMove = bs.HasTurn = bs.Written = false;
+        }
+        else
+        {
+            bs = new BodyState { Rigidbody = rb, Owner = rb.GameObject, Transform = t };
+            bs.Body = world.CreateBody(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad, ToA(rb.BodyType));
+            bs.Body.Tag = bs;
+        }
         bs.Version = t.Version;
         bs.WrittenPosition = bs.Body.Position;
         bs.WrittenAngle = bs.Body.Rotation;
@@ -131,12 +146,24 @@ public sealed partial class PhysicsWorld2D
             var cs = bs.Colliders[i];
             ReleasePairs(cs);
             cs.Collider.Handle = null;
+            // The shapes come off the body but are kept, ready if the object is switched on again.
+            DetachFixtures(cs);
+            if (cs.Collider.IsAlive) cs.Collider.Parked = cs;
             // They fall to a body higher up or become static, unless they are going away too.
             if (!waiting.Contains(cs.Collider)) waiting.Add(cs.Collider);
         }
         bs.Colliders.Clear();
         DestroyBody(bs);
         rb.Handle = null;
+        if (rb.IsAlive) rb.Parked = bs;
+    }
+
+    private static void DetachFixtures(ColliderState cs)
+    {
+        if (!cs.Attached) return;
+        var body = cs.Host.Body;
+        for (int i = 0; i < cs.Fixtures.Count; i++) body.Remove(cs.Fixtures[i]);
+        cs.Attached = false;
     }
 
     private void DestroyBody(BodyState bs)
@@ -167,20 +194,69 @@ public sealed partial class PhysicsWorld2D
         else
         {
             var t = c.Transform;
-            host = new BodyState { Owner = c.GameObject, Transform = t };
-            host.Body = world.CreateBody(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad, BodyType.Static);
-            host.Body.Tag = host;
-            host.Body.IgnoreCCD = true; // only bullets sweep against walls, see ApplyBodySettings
+            if (c.Parked is ColliderState { Host.Rigidbody: null } lone)
+            {
+                // A lone collider switched on again: its static body goes back as it was.
+                host = lone.Host;
+                world.Add(host.Body);
+                host.Body.SetTransform(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad);
+            }
+            else
+            {
+                host = new BodyState { Owner = c.GameObject, Transform = t };
+                host.Body = world.CreateBody(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad, BodyType.Static);
+                host.Body.Tag = host;
+                host.Body.IgnoreCCD = true; // only bullets sweep against walls, see ApplyBodySettings
+            }
             host.Version = t.Version;
             bodies.Add(host);
         }
         waiting.Remove(c);
-        var state = new ColliderState { Collider = c, Host = host, Layer = c.GameObject.Layer };
-        MeasurePose(state);
-        PhysicsShapes.Build(state, rt.Log);
+        var state = TakeParked(c, host) ?? new ColliderState { Collider = c, Host = host };
+        state.Layer = c.GameObject.Layer;
+        if (!state.Attached)
+        {
+            MeasurePose(state);
+            PhysicsShapes.Build(state, rt.Log);
+            state.Attached = true;
+            c.ShapeDirty = false;
+        }
         host.Colliders.Add(state);
         c.Handle = state;
         if (host.Rigidbody != null) ApplyMass(host);
+    }
+
+    /// <summary>
+    /// The fixtures a collider had before it was switched off, back on the host, when shape,
+    /// host and pose are unchanged; otherwise they are dropped and null is returned.
+    /// </summary>
+    private static ColliderState? TakeParked(Collider2D c, BodyState host)
+    {
+        if (c.Parked is not ColliderState cs) return null;
+        c.Parked = null;
+        if (cs.Host != host || c.ShapeDirty)
+        {
+            if (cs.Host == host) DetachFixtures(cs);
+            return null;
+        }
+        var rel = cs.RelPosition;
+        float angle = cs.RelAngle;
+        var scale = cs.Scale;
+        MeasurePose(cs);
+        bool same = Vector2.DistanceSquared(rel, cs.RelPosition) < 1e-10f && MathF.Abs(angle - cs.RelAngle) < 1e-5f
+            && Vector2.DistanceSquared(scale, cs.Scale) < 1e-10f;
+        if (!same)
+        {
+            DetachFixtures(cs);
+            cs.Fixtures.Clear();
+            return cs;
+        }
+        if (!cs.Attached)
+        {
+            for (int i = 0; i < cs.Fixtures.Count; i++) host.Body.Add(cs.Fixtures[i]);
+            cs.Attached = true;
+        }
+        return cs;
     }
 
     internal void RemoveCollider(Collider2D c)
@@ -190,9 +266,11 @@ public sealed partial class PhysicsWorld2D
         c.Handle = null;
         var host = cs.Host;
         host.Colliders.Remove(cs);
+        // Kept for a switch back on; a destroyed collider just lets them go.
+        if (c.IsAlive) c.Parked = cs;
         if (host.Rigidbody == null) { DestroyBody(host); return; }
-        for (int i = 0; i < cs.Fixtures.Count; i++) host.Body.Remove(cs.Fixtures[i]);
-        cs.Fixtures.Clear();
+        DetachFixtures(cs);
+        if (!c.IsAlive) cs.Fixtures.Clear();
         ApplyMass(host);
     }
 
@@ -219,6 +297,7 @@ public sealed partial class PhysicsWorld2D
         cs.Fixtures.Clear();
         cs.Layer = cs.Collider.GameObject.Layer;
         PhysicsShapes.Build(cs, rt.Log);
+        cs.Attached = true;
         if (cs.Host.Rigidbody != null) ApplyMass(cs.Host);
     }
 

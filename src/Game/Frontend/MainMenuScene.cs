@@ -4,6 +4,7 @@ using Prattfeld.Economy;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 using Prattfeld.Services;
+using Prattfeld.Tournament;
 
 namespace Prattfeld.Frontend;
 
@@ -39,6 +40,8 @@ public static class MainMenuScene
 
         // Three layers: the menu screens at the back, the hub over them, popups on top.
         var menuCanvas = Ui.Canvas("MenuCanvas", 0);
+        // The starter screens first: the tournament buttons come alive only when their screen exists.
+        TournamentScreens.Build(menuCanvas, menu);
         MenuScreens.Build(menuCanvas, menu, main);
 
         var hubCanvas = Ui.Canvas("HubCanvas", 10);

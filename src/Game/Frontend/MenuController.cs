@@ -271,7 +271,7 @@ public sealed class MenuController : Behaviour
 
     private void OpenTournament(GameObject? screen)
     {
-        // The starter screens are plugged in by the tournament code; until then these lead nowhere.
+        // A starter whose plan this build cannot fill has no screen; its button leads nowhere.
         if (screen == null) return;
         Click();
         Show(Cam[GameCatalog.TournamentScreen], false);

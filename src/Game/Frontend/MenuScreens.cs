@@ -180,7 +180,7 @@ public static class MenuScreens
         var page = MenuWidgets.Page(canvas, "TournamentKinds", Texts.ChooseTournament, menu.BackToPlayers);
         var size = new Vector2(4.1f, 4.4f);
         float X(int i) => (i - 1.5f) * 4.4f;
-        // The starter screens are not part of this build yet; the menu's fields stay empty until they are.
+        // A starter whose plan this build cannot fill has no screen, and its button shows as coming soon.
         bool ready(GameObject? screen) => screen != null;
         menu.DefaultFocus[page] = MenuWidgets.Tile(page, "TournamentRandom", "RANDOM x3", GameIcons.For(GameIcon.Tournament), new Vector2(X(0), -0.6f), size,
             Color.FromHex(0xFFB300), ready(menu.RandomCamera), menu.TournamentRandom);

@@ -21,8 +21,40 @@ public static class ClockText
     public static string Format(float time)
     {
         var (m, s) = Parts(time);
-        return m.ToString("00") + ":" + s.ToString("00");
+        return Text(m, s);
     }
+
+    // Every text a match clock of under ten minutes can show, made once, so ticking never allocates.
+    private static readonly string[] Table = BuildTable();
+
+    private static string[] BuildTable()
+    {
+        var t = new string[10 * 61];
+        for (int m = 0; m < 10; m++)
+            for (int s = 0; s <= 60; s++)
+                t[m * 61 + s] = m.ToString("00") + ":" + s.ToString("00");
+        return t;
+    }
+
+    public static string Text(int minutes, int seconds) =>
+        minutes is >= 0 and < 10 && seconds is >= 0 and <= 60
+            ? Table[minutes * 61 + seconds]
+            : minutes.ToString("00") + ":" + seconds.ToString("00");
+}
+
+/// <summary>Decimal texts of small numbers, made once, so score labels never allocate.</summary>
+public static class NumberText
+{
+    private static readonly string[] Table = BuildTable();
+
+    private static string[] BuildTable()
+    {
+        var t = new string[1000];
+        for (int i = 0; i < t.Length; i++) t[i] = i.ToString();
+        return t;
+    }
+
+    public static string Of(int value) => value is >= 0 and < 1000 ? Table[value] : value.ToString();
 }
 
 /// <summary>Writes the clock to its labels, building a new string only when the text changes.</summary>
@@ -39,7 +71,7 @@ public sealed class ClockLabels
         {
             lastMinutes = m;
             lastSeconds = s;
-            Text = m.ToString("00") + ":" + s.ToString("00");
+            Text = ClockText.Text(m, s);
         }
         foreach (var l in labels) if (l != null) l.Text = Text;
     }
@@ -57,7 +89,7 @@ public sealed class ScoreLabels
             var l = labels[i];
             if (l == null || shown[i] == scores[i]) continue;
             shown[i] = scores[i];
-            l.Text = scores[i].ToString();
+            l.Text = NumberText.Of(scores[i]);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Random = Prattfeld.Engine.Random;
 
@@ -20,11 +21,16 @@ public sealed class MoneySpawner : Behaviour
 
     public const float SpawnDelay = 0.7f;
     public const int MaxOnField = 4;
+    /// <summary>Boxes built ahead for a match; more are made if play runs past them.</summary>
+    public const int SpareBoxes = 60;
+
+    private Spares? spares;
 
     protected override void Start()
     {
         Points.Clear();
         Points.AddRange(SpawnPoints);
+        if (MoneyBox != null) spares = new Spares(MoneyBox, SpareBoxes);
         if (Spawn()) SpawnCount++;
     }
 
@@ -44,7 +50,7 @@ public sealed class MoneySpawner : Behaviour
     {
         if (Points.Count == 0 || MoneyBox == null) return false;
         var point = Points[Random.Range(0, Points.Count)];
-        var box = MoneyBox.Instantiate(point.Position, point.Rotation);
+        var box = spares != null ? spares.Take(point.Position, point.Rotation) : MoneyBox.Instantiate(point.Position, point.Rotation);
         box.Name = point.GameObject.Name;
         PointName = box.Name;
         Points.Remove(point);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
+using Prattfeld.Components;
 using Random = Prattfeld.Engine.Random;
 
 namespace Prattfeld.Games.Chicken;
@@ -15,6 +16,9 @@ public sealed class ChickenCoop : Behaviour
 
     private readonly List<GameObject> loose = new(16);
     private float timer;
+    private Spares? spares;
+    /// <summary>New chickens a match may need: one per catch, and a match ends at twenty.</summary>
+    public const int SpareChickens = 26;
 
     public int LooseCount
     {
@@ -29,13 +33,19 @@ public sealed class ChickenCoop : Behaviour
     /// <summary>Counts a chicken the scene placed by hand as part of the flock.</summary>
     public void Adopt(GameObject chicken) => loose.Add(chicken);
 
+    protected override void Start()
+    {
+        if (ChickenPrefab != null) spares = new Spares(ChickenPrefab, SpareChickens);
+    }
+
     protected override void Update()
     {
         timer += Time.DeltaTime;
         if (timer < Interval || ChickenPrefab == null || LooseCount >= Flock) return;
         timer = 0;
         var at = Door != null ? Door.Position : Transform.Position;
-        var chicken = ChickenPrefab.Instantiate(at + new Vector3(Random.Range(-0.4f, 0.4f), -0.2f, 0), Quaternion.Identity);
+        var spot = at + new Vector3(Random.Range(-0.4f, 0.4f), -0.2f, 0);
+        var chicken = spares != null ? spares.Take(spot, Quaternion.Identity) : ChickenPrefab.Instantiate(spot, Quaternion.Identity);
         loose.Add(chicken);
     }
 }

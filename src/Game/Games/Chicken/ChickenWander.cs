@@ -34,7 +34,7 @@ public sealed class ChickenWander : Behaviour
     {
         look = GetComponentInChildren<SpriteRenderer>();
         bodyTransform = look?.Transform;
-        if (PlayerMask == 0) PlayerMask = LayerMask.GetMask("Player");
+        if (PlayerMask == 0) PlayerMask = 1 << GameLayers.Player;
         tick = stagger++;
     }
 

@@ -1,3 +1,4 @@
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Chicken;
@@ -15,11 +16,21 @@ public sealed class ChikkenCreator : Behaviour
     public AudioClip? ChikkenSound;
     public ChickenGameController? Controller;
 
+    private Spares? spares;
+
+    protected override void Start()
+    {
+        if (ChikkenPrefab != null) spares = new Spares(ChikkenPrefab, 8);
+    }
+
     public void TakeChicken()
     {
         GetComponent<AudioSource>()?.PlayOneShot(ChikkenSound);
         if (ChikkenPrefab != null && ChikkenTransform != null)
-            ChikkenPrefab.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation);
+        {
+            if (spares != null) spares.Take(ChikkenTransform.Position, ChikkenTransform.Rotation);
+            else ChikkenPrefab.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation);
+        }
         var c = Controller;
         if (c == null) return;
         GetComponent<HomePulse>()?.Pulse();

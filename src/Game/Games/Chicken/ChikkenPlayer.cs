@@ -3,6 +3,7 @@ using Prattfeld.Engine;
 using Random = Prattfeld.Engine.Random;
 using Prattfeld.Games.Bank;
 using Prattfeld.Match;
+using Prattfeld.Components;
 
 namespace Prattfeld.Games.Chicken;
 
@@ -59,6 +60,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     private AudioSource? source;
     private GameObject? carried;
     private int carMask;
+    private Spares? carriedSpares;
 
     /// <summary>The object carried right now, if any.</summary>
     public GameObject? Carried => carried != null && carried.IsAlive ? carried : null;
@@ -72,7 +74,11 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         LastRotation = Transform.Rotation;
     }
 
-    protected override void Start() => KeepFarmSize();
+    protected override void Start()
+    {
+        KeepFarmSize();
+        if (ChikkenObject != null) carriedSpares = new Spares(ChikkenObject, 10);
+    }
 
     private void KeepFarmSize()
     {
@@ -223,7 +229,9 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         if (ChikkenObject != null && ChikkenTransform != null)
         {
             // Made under the carry point so its collider joins this player's body from the start.
-            carried = ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
+            carried = carriedSpares != null
+                ? carriedSpares.Take(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject)
+                : ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
         }
         if (isBankGame)
         {

@@ -13,6 +13,9 @@ public sealed class SumoHazard : Behaviour
     public Template? Shards;
     public AudioClip? BreakSound;
 
+    /// <summary>Ready-made shards, when the spawner keeps some.</summary>
+    public Components.Spares? ShardSpares;
+
     /// <summary>The drawn block. Only the picture grows and melts: resizing the collider every frame would rebuild it.</summary>
     public SpriteRenderer? Look;
 
@@ -68,7 +71,7 @@ public sealed class SumoHazard : Behaviour
     {
         if (Shards != null)
         {
-            var fx = GameObject.Instantiate(Shards, Transform.Position, Transform.Rotation);
+            var fx = ShardSpares != null ? ShardSpares.Take(Transform.Position, Transform.Rotation) : GameObject.Instantiate(Shards, Transform.Position, Transform.Rotation);
             fx.GetComponent<SumoEffect>()?.Play(BreakSound);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Sumo;
@@ -25,12 +26,19 @@ public sealed class SumoHazardSpawner : Behaviour
     private readonly List<GameObject> live = new(8);
     private readonly List<GameObject> wrestlers = new(4);
     private readonly Action spawn;
+    private Spares? blocks, shards;
 
     public SumoHazardSpawner() => spawn = SpawnOne;
 
     public IReadOnlyList<GameObject> Live => live;
 
-    protected override void Start() => InvokeRepeating(spawn, FirstDelay, Interval);
+    protected override void Start()
+    {
+        // A block every few seconds for the longest bouts, and the shards of each.
+        if (Hazard != null) blocks = new Spares(Hazard, 20);
+        if (SumoScene.Shards != null) shards = new Spares(SumoScene.Shards, 20);
+        InvokeRepeating(spawn, FirstDelay, Interval);
+    }
 
     /// <summary>Places one block if there is room and the match is on.</summary>
     public void SpawnOne()
@@ -53,7 +61,10 @@ public sealed class SumoHazardSpawner : Behaviour
     public GameObject? Place(Vector2 point)
     {
         if (Hazard == null) return null;
-        var go = GameObject.Instantiate(Hazard, point, Engine.Random.Range(0f, 60f));
+        float angle = Engine.Random.Range(0f, 60f);
+        var go = blocks != null ? blocks.Take(new Vector3(point, 0), Mathf.EulerZ(angle)) : GameObject.Instantiate(Hazard, point, angle);
+        var block = go.GetComponent<SumoHazard>();
+        if (block != null && block.Shards == SumoScene.Shards) block.ShardSpares = shards;
         live.Add(go);
         return go;
     }

@@ -1,0 +1,163 @@
+using Prattfeld.Components;
+using Prattfeld.Engine;
+using Prattfeld.Match;
+
+namespace Prattfeld.Tournament;
+
+/// <summary>
+/// The versus standings: the red side (slots 1 and 4) and the blue side (slots 2 and 3) each
+/// share one total, read from and written to the red and blue keys only. Three stages, always.
+/// </summary>
+public sealed class TournamentScriptVS : Behaviour
+{
+    public const float FirstStepDelay = TournamentScript.FirstStepDelay;
+    public const float StepDelay = TournamentScript.StepDelay;
+    public const float EndDelay = TournamentScript.EndDelay;
+    public const float ButtonsDelay = TournamentScript.ButtonsDelay;
+
+    public int[] ColorCount = new int[PlayerSlots.Count];
+    public Label?[] CountText = new Label?[PlayerSlots.Count];
+    public Animation?[] Anim = new Animation?[PlayerSlots.Count];
+    public GameObject?[] BlackLight = new GameObject?[PlayerSlots.Count];
+    public GameObject?[] PlusObj = new GameObject?[PlayerSlots.Count];
+    public GameObject?[] Stars = new GameObject?[PlayerSlots.Count];
+    public GameObject?[] Confetti = new GameObject?[PlayerSlots.Count];
+    public Template? TextPrefab;
+    public GameObject? ButtonMenu;
+    public AudioClip? CountPlusSound;
+    public AudioClip? LuserSound;
+    public AudioClip? WinnerSound;
+    public AudioClip? ButtonSound;
+    public AudioSource? Source;
+
+    public int PlayerNumers;
+    public string Level2name = "";
+    public string Level3name = "";
+    public string Level4name = "";
+    public string Level5name = "";
+    public int TournamentLevelCount;
+
+    public StandingsBar?[] Bars = new StandingsBar?[PlayerSlots.Count];
+    public StandingsBoard? Board;
+
+    /// <summary>Sides crowned by the champion show: [0] red, [1] blue.</summary>
+    public readonly bool[] Champions = new bool[2];
+
+    public bool ChampionShown { get; private set; }
+
+    // The two figures of each side: red plays slots 1 and 4, blue 2 and 3.
+    private static readonly int[][] SideSlots = [[1, 4], [2, 3]];
+
+    protected override void Awake()
+    {
+        ColorCount[0] = PlayerPrefs.GetInt(PlayerSlots.PlayerCountKey(1));
+        ColorCount[1] = PlayerPrefs.GetInt(PlayerSlots.PlayerCountKey(2));
+        for (int side = 0; side < 2; side++) ShowSide(side);
+        TournamentLevelCount = PlayerPrefs.GetInt(SettingKeys.TournamentLevelCount) + 1;
+        Level2name = PlayerPrefs.GetString(SettingKeys.LevelName(2));
+        Level3name = PlayerPrefs.GetString(SettingKeys.LevelName(3));
+        Level4name = PlayerPrefs.GetString(SettingKeys.LevelName(4));
+        Level5name = PlayerPrefs.GetString(SettingKeys.LevelName(5));
+        PlayerNumers = PlayerPrefs.GetInt(SettingKeys.PlayerNumers);
+    }
+
+    protected override void Start()
+    {
+        Board?.ShowStage(TournamentLevelCount, TournamentPlan.ShortStages, NextScene(), Seating.Seat(PlayerNumers, PlayerPrefs.GetInt(SettingKeys.NeedBot)));
+        Invoke(RedOn, FirstStepDelay);
+    }
+
+    public void RedOn()
+    {
+        SideStep(0);
+        Invoke(BlueOn, StepDelay);
+    }
+
+    public void BlueOn()
+    {
+        SideStep(1);
+        Invoke(EndTournament, EndDelay);
+    }
+
+    private void ShowSide(int side)
+    {
+        foreach (var slot in SideSlots[side])
+        {
+            StandingsKit.ShowTotal(CountText[slot - 1], ColorCount[side]);
+            if (Bars[slot - 1] is { } bar) bar.Value = ColorCount[side];
+        }
+    }
+
+    private void SideStep(int side)
+    {
+        // Slot 1 holds the red side's points, slot 2 the blue side's.
+        int n = StandingsKit.NewPoints(side + 1);
+        foreach (var slot in SideSlots[side]) BlackLight[slot - 1]?.SetActive(false);
+        if (n > 0)
+        {
+            Source?.PlayOneShot(CountPlusSound);
+            ColorCount[side] += n;
+            foreach (var slot in SideSlots[side])
+            {
+                Stars[slot - 1]?.SetActive(true);
+                PlusObj[slot - 1]?.SetActive(true);
+                StandingsKit.FloatPoints(TextPrefab, CountText[slot - 1], n);
+                StandingsKit.Dance(Anim[slot - 1]);
+            }
+            ShowSide(side);
+        }
+        else
+        {
+            Source?.PlayOneShot(LuserSound);
+            foreach (var slot in SideSlots[side]) StandingsKit.Sad(Anim[slot - 1]);
+        }
+    }
+
+    public string NextScene() => TournamentLevelCount switch { 1 => Level2name, 2 => Level3name, _ => "" };
+
+    public void EndTournament()
+    {
+        PlayerPrefs.SetInt(PlayerSlots.PlayerCountKey(1), ColorCount[0]);
+        PlayerPrefs.SetInt(PlayerSlots.PlayerCountKey(2), ColorCount[1]);
+        StandingsKit.ConsumeNewPoints();
+        int l = TournamentLevelCount;
+        if (l is 1 or 2)
+        {
+            PlayerPrefs.SetInt(SettingKeys.TournamentLevelCount, l);
+            PlayerPrefs.Save();
+            SceneManager.LoadScene(NextScene());
+            return;
+        }
+        PlayerPrefs.Save();
+        if (l == 3) ChampionShow();
+    }
+
+    private void ChampionShow()
+    {
+        int max = Math.Max(ColorCount[0], ColorCount[1]);
+        Source?.PlayOneShot(WinnerSound);
+        var crowned = new bool[PlayerSlots.Count];
+        for (int side = 0; side < 2; side++)
+        {
+            if (ColorCount[side] != max) continue;
+            Champions[side] = true;
+            foreach (var slot in SideSlots[side])
+            {
+                crowned[slot - 1] = true;
+                Anim[slot - 1]?.Play(StandingsKit.WinnerClip);
+                Confetti[slot - 1]?.SetActive(true);
+            }
+        }
+        ChampionShown = true;
+        Board?.ShowChampions(crowned, true);
+        Invoke(GetButtons, ButtonsDelay);
+    }
+
+    public void GetButtons() => StandingsKit.ShowButtons(ButtonMenu);
+
+    public void MainMenuButton() => GetComponent<HomeQuestion>()?.Ask();
+
+    public void ConfirmHome() => StandingsKit.LeaveTournament(Source, ButtonSound, firstPlayGame: false);
+
+    public void MainButton() => StandingsKit.Home(Source, ButtonSound);
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using static Prattfeld.Engine.Tests.PhysicsFixture;
+
+namespace Prattfeld.Engine.Tests;
+
+/// <summary>Objects switched off and on again (as pooled game objects are) keep working shapes.</summary>
+public class PhysicsReuseTests
+{
+    public static TheoryData<string> Changes => new() { "nothing", "moved", "resized", "made a trigger", "reparented" };
+
+    // A lone box, a ball with its own body, and a box riding on a body as a child: each is
+    // switched off, changed while off, and switched on; its shape must be where and what it is now.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_collider_switched_back_on_has_the_shape_and_place_it_has_now(string change)
+    {
+        GameObject lone = null!, ball = null!, carrier = null!, load = null!;
+        using var rt = Scene(() =>
+        {
+            lone = Box("Lone", new Vector2(-6, 0), new Vector2(1, 1));
+            ball = Ball("Ball", new Vector2(0, 3), 0.5f);
+            ball.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+            carrier = Ball("Carrier", new Vector2(6, 0), 0.3f);
+            carrier.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+            load = new GameObject("Load", carrier);
+            load.Transform.LocalPosition = new Vector3(0, 1, 0);
+            load.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.4f, 0.4f));
+        });
+        rt.Run(3);
+        foreach (var go in new[] { lone, ball, load })
+        {
+            var collider = go.GetComponent<Collider2D>()!;
+            go.SetActive(false);
+            Assert.Null(Physics2D.OverlapPoint(go.Transform.Position2D));
+            float reach = 0.15f;
+            switch (change)
+            {
+                case "moved": go.Transform.Position2D += new Vector2(0, -1.5f); break;
+                case "resized":
+                    if (collider is BoxCollider2D box) box.Size *= 3; else ((CircleCollider2D)collider).Radius *= 3;
+                    reach = 0.55f;
+                    break;
+                case "made a trigger": collider.IsTrigger = true; break;
+                case "reparented": go.Transform.SetParent(null); break;
+            }
+            go.SetActive(true);
+            rt.Run(1);
+            var at = go.Transform.Position2D;
+            Assert.Equal(collider, Physics2D.OverlapPoint(at + new Vector2(reach, 0)));
+            Assert.Null(Physics2D.OverlapPoint(at + new Vector2(reach + 1.2f, 0)));
+            Assert.Equal(change == "made a trigger", Physics2D.OverlapPoint(at)!.IsTrigger);
+        }
+        // The load rides on its carrier unless it was taken off it.
+        var before = load.Transform.Position2D;
+        carrier.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, 2);
+        rt.Run(10);
+        Assert.Equal(change != "reparented", load.Transform.Position2D.Y > before.Y + 0.1f);
+    }
+
+    private sealed class Sensor : Behaviour
+    {
+        public int Enters, Exits;
+        protected override void OnTriggerEnter2D(Collider2D other) => Enters++;
+        protected override void OnTriggerExit2D(Collider2D other) => Exits++;
+    }
+
+    [Fact]
+    public void Switching_an_object_off_and_on_again_sends_fresh_hooks_and_builds_nothing_new()
+    {
+        GameObject ball = null!;
+        Sensor sensor = null!;
+        using var rt = Scene(() =>
+        {
+            sensor = Box("Sensor", new Vector2(0, 0), new Vector2(2, 2), trigger: true).AddComponent<Sensor>();
+            ball = Ball("Ball", new Vector2(0, 0), 0.3f);
+            ball.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        });
+        rt.Run(3);
+        for (int i = 0; i < 3; i++) { ball.SetActive(false); rt.Run(1); ball.SetActive(true); rt.Run(1); }
+        sensor.Enters = sensor.Exits = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ball.SetActive(false);
+        rt.Run(1);
+        ball.SetActive(true);
+        rt.Run(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((1, 1), (sensor.Exits, sensor.Enters));
+        Assert.Equal(0, allocated);
+    }
+}

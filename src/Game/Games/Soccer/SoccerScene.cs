@@ -191,8 +191,9 @@ public static class SoccerScene
             b.GravityScale = 0;
             b.LinearDrag = 1.2f;
             b.AngularDrag = 2f;
+            // No swept collision: the walls are thicker than a step at the ball's top speed,
+            // and the sweep allocates in the physics engine on every bounce.
             b.FreezeRotation = true;
-            b.IsBullet = true;
         });
         ball.AddComponent<CircleCollider2D>(c => { c.Radius = BallRadius; c.Bounciness = 0.2f; c.Friction = 0.05f; });
         ball.AddComponent<AudioSource>(a => a.Volume = 0.8f);
@@ -300,6 +301,11 @@ public static class SoccerScene
         var blueText = Ui.Text(blue, "BlueGoalsText", "0", Vector2.Zero, 0.62f, Palette.Paper);
         controller.RedGoalsText = [redText];
         controller.BlueGoalsText = [blueText];
+
+        // The result card shows the final score under the players.
+        if (m.Flow.GameOverPanel == null) return;
+        var final = Ui.Text(m.Flow.GameOverPanel, "FinalScore", "", new Vector2(0, -0.75f), 0.7f, Palette.Paper);
+        m.Flow.Ended += _ => final.Text = controller.RedGoals + " - " + controller.BlueGoals;
     }
 
     /// <summary>"GOAL!" over the pitch in the scoring side's colour, with a burst from the net it went into.</summary>

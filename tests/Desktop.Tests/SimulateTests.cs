@@ -50,6 +50,10 @@ public class SimulateTests
         {
             var d = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(e.GetRawText())!;
             d.Remove("wallMs");
+            // The analytics readiness line is written whenever its worker thread finishes, which
+            // no seed decides; every other line must repeat exactly.
+            var errors = d["errors"].EnumerateArray().Select(x => x.GetString()).Where(x => x != "Analytics is ready.").ToList();
+            d["errors"] = JsonSerializer.SerializeToElement(errors);
             return JsonSerializer.Serialize(d);
         }
         var a = Simulate("--seconds", "3", "--seed", "11", "--monkey");

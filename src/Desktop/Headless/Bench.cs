@@ -39,8 +39,35 @@ public static class Bench
         return 0;
     }
 
+    private static void Rehearse(HostOptions o, string scene, float seconds, ref double? firstFrameMs)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var rt = HostSetup.CreateRuntime(o, folder, headless: true, Simulator.DefaultSeed);
+            if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
+            HostSetup.LoadStartScene(rt, scene);
+            int frames = (int)(seconds / Simulator.FrameTime);
+            for (int i = 0; i < frames; i++)
+            {
+                rt.Frame(Simulator.FrameTime);
+                firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
+            HostSetup.Close(rt);
+        }
+        finally
+        {
+            try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
     public static Result Measure(HostOptions o, string scene, ref double? firstFrameMs)
     {
+        // A rehearsal run of the same scene first, thrown away: the measured run then sees code the
+        // just-in-time compiler has already settled, as a player does a minute into a session.
+        Rehearse(o, scene, WarmUpSeconds + o.Seconds, ref firstFrameMs);
         var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -163,7 +163,7 @@ public sealed partial class Gold : Behaviour
     public void SaveData()
     {
         PlayerPrefs.SetInt("Goldnum", goldNum);
-        PlayerPrefs.Save();
+        Commit();
         goldNum = PlayerPrefs.GetInt("Goldnum");
     }
 
@@ -172,7 +172,37 @@ public sealed partial class Gold : Behaviour
     {
         TodayGet = 1;
         PlayerPrefs.SetInt("TodayGet", 1);
-        PlayerPrefs.Save();
+        Commit();
+    }
+
+    // ---- saving several writes as one ----
+
+    private int batchDepth;
+
+    /// <summary>
+    /// Holds back saving until the returned scope ends, so a purchase or a prize (coins plus
+    /// the keys that go with them) reaches the disk whole or not at all, even on a crash.
+    /// </summary>
+    public SaveBatch Batch()
+    {
+        batchDepth++;
+        return new SaveBatch(this);
+    }
+
+    /// <summary>Saves now, or at the end of the batch being written.</summary>
+    public void Commit()
+    {
+        if (batchDepth == 0) PlayerPrefs.Save();
+    }
+
+    private void EndBatch()
+    {
+        if (batchDepth > 0 && --batchDepth == 0) PlayerPrefs.Save();
+    }
+
+    public readonly struct SaveBatch(Gold gold) : IDisposable
+    {
+        public void Dispose() => gold.EndBatch();
     }
 
     // ---- days ----
@@ -230,7 +260,7 @@ public sealed partial class Gold : Behaviour
     {
         LastWatch = GoldDates.WatchText(Now);
         PlayerPrefs.SetString("LastWatch", LastWatch);
-        PlayerPrefs.Save();
+        Commit();
     }
 
     /// <summary>Whole seconds since the last shop video; -1 when there was none or it can't be read.</summary>

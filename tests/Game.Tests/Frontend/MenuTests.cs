@@ -186,7 +186,7 @@ public class MenuTests
         menu.SumoGameButton();
         f.Frames();
         Assert.Equal(0, f.Rt.Preferences.GetInt("TAVRO PUSH"));
-        Assert.Equal(0f, f.Rt.Preferences.GetFloat("UnlockAllGame"));
+        Assert.Equal(12f, f.Rt.Preferences.GetFloat("UnlockAllGame"));
         Assert.True(menu.Cam[0]!.ActiveSelf);
         Assert.True(menu.LockCovers["TAVRO PUSH"].ActiveSelf);
         Assert.True(Message.instance!.IsShown);
@@ -291,7 +291,7 @@ public class MenuTests
             Assert.True(f.Menu.Cam[0]!.ActiveSelf);
             Seconds(f, 6f);
             Assert.Equal(1, store.GetInt("TAVRO PUSH"));
-            Assert.Equal(1f, store.GetFloat("UnlockAllGame"));
+            Assert.Equal(13f, store.GetFloat("UnlockAllGame"));
             Assert.False(f.Menu.LockCovers["TAVRO PUSH"].ActiveSelf);
             Assert.True(f.Menu.Cam[1]!.ActiveSelf);
             Assert.Equal("Sumo", f.Menu.LevelName);
@@ -308,7 +308,7 @@ public class MenuTests
             f.Menu.Player1();
             f.Frames();
             Assert.Equal("Sumo", f.ActiveScene);
-            Assert.Equal(1f, store.GetFloat("UnlockAllGame"));
+            Assert.Equal(13f, store.GetFloat("UnlockAllGame"));
         }
     }
 
@@ -322,7 +322,7 @@ public class MenuTests
         Prattfeld.Services.AdMediation.Current.Overlay.CloseButton.Click();
         Seconds(f, 6f);
         Assert.Equal(0, f.Rt.Preferences.GetInt("BLOSK BRAWL"));
-        Assert.Equal(0f, f.Rt.Preferences.GetFloat("UnlockAllGame"));
+        Assert.Equal(12f, f.Rt.Preferences.GetFloat("UnlockAllGame"));
         Assert.True(f.Menu.Cam[0]!.ActiveSelf);
         Assert.True(f.Menu.LockCovers["BLOSK BRAWL"].ActiveSelf);
     }

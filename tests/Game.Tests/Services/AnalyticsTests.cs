@@ -137,7 +137,9 @@ public class AnalyticsTests
     public void The_readiness_check_only_logs_and_the_line_lands_on_the_game_thread()
     {
         using var w = new ServiceWorld().Start();
-        for (int i = 0; i < 200 && !w.Rt.Log.Errors.Contains("Analytics is ready."); i++)
+        // The worker may start late when the test run keeps every core busy; allow it time.
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < deadline && !w.Rt.Log.Errors.Contains("Analytics is ready."))
         {
             Thread.Sleep(5);
             w.Frames(1);

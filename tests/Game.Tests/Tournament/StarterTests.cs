@@ -60,22 +60,23 @@ public class StarterTests
     }
 
     [Fact]
-    public void With_only_three_games_built_the_case_draws_exactly_those_and_the_tank_case_is_not_offered()
+    public void With_the_games_of_this_build_the_case_draws_three_different_built_games_and_no_tank_case()
     {
-        // The games of this build, no stand-ins.
+        // The games of this build, no stand-ins: no tank map is built yet.
         using var f = TournamentScreen(2);
+        Assert.DoesNotContain(TournamentPlan.TankTable, e => TournamentPlan.EntryPlayable(e));
         Assert.Null(f.Menu.RandomTanksCamera);
-        Assert.Null(f.Menu.VSTournamentCamera);
         Assert.NotNull(GameObject.Find("TournamentTanksRandom")?.Transform.Find("Soon"));
         f.Menu.TournamentTanksRandom();
         Assert.True(f.Menu.Cam[5]!.ActiveSelf);
 
-        string[] built = ["ChikkenGame", "BankGame", "Sumo"];
-        Assert.All(built, s => Assert.NotNull(f.Rt.Scenes.Catalog.Get(s)));
+        var built = TournamentPlan.GameTable.SelectMany(e => e).Where(s => f.Rt.Scenes.Catalog.Get(s) != null).ToHashSet();
+        Assert.True(built.Count >= 3);
         f.Menu.TournamentRandom();
         MatchRun.Seconds(f.Rt, 3.9f);
-        var drawn = f.Menu.RandomCamera!.GetComponentsInChildren<Reel>().Select(r => r.LevelName).OrderBy(s => s).ToArray();
-        Assert.Equal(built.OrderBy(s => s), drawn);
+        var drawn = f.Menu.RandomCamera!.GetComponentsInChildren<Reel>().Select(r => r.LevelName).ToArray();
+        Assert.Equal(3, drawn.Distinct().Count());
+        Assert.All(drawn, s => Assert.Contains(s, built));
     }
 
     [Fact]

@@ -172,7 +172,7 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
         if (DiePrefab != null)
         {
             var pool = Controller?.Pool;
-            if (pool != null) pool.Spawn(DiePrefab, Transform.Position, Transform.Rotation);
+            if (pool != null) pool.Take(DiePrefab, Transform.Position, Transform.Rotation);
             else DiePrefab.Instantiate(Transform.Position, Transform.Rotation);
         }
         Controller?.AddName(GameObject.Name);

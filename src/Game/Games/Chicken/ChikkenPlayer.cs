@@ -60,7 +60,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     private AudioSource? source;
     private GameObject? carried;
     private int carMask;
-    private Spares? carriedSpares;
+    private ObjectPool? carriedSpares;
 
     /// <summary>The object carried right now, if any.</summary>
     public GameObject? Carried => carried != null && carried.IsAlive ? carried : null;
@@ -77,7 +77,10 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     protected override void Start()
     {
         KeepFarmSize();
-        if (ChikkenObject != null) carriedSpares = new Spares(ChikkenObject, 10);
+        if (ChikkenObject != null) {
+            carriedSpares = GameObject.AddComponent<ObjectPool>();
+            carriedSpares.Shelve(ChikkenObject, 10);
+        }
     }
 
     private void KeepFarmSize()
@@ -230,7 +233,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         {
             // Made under the carry point so its collider joins this player's body from the start.
             carried = carriedSpares != null
-                ? carriedSpares.Take(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject)
+                ? carriedSpares.Take(ChikkenObject, ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject)
                 : ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
         }
         if (isBankGame)

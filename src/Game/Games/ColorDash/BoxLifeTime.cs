@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.ColorDash;
@@ -10,7 +11,7 @@ public interface IBoxSpawner
     void BoxExpired(bool isRocketBox, string boxName);
 
     /// <summary>The pools the box and its effects come from, if the game pools them.</summary>
-    ColorDashPools? Pools { get; }
+    ObjectPool? Pools { get; }
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 using Random = Prattfeld.Engine.Random;
@@ -35,7 +36,7 @@ public sealed class ColorGameController : Behaviour, IMatchController, IBoxSpawn
     public AudioClip? SpawnSound;
 
     public MatchFlow Flow { get; private set; } = null!;
-    public ColorDashPools? Pools { get; set; }
+    public ObjectPool? Pools { get; set; }
 
     public int[] ColorCount => Flow.ColorCount;
     public bool IsGameOver => Flow.IsGameOver;

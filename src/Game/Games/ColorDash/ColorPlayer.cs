@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prattfeld.Economy;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 using Random = Prattfeld.Engine.Random;
@@ -283,7 +284,7 @@ public sealed class ColorPlayer : Behaviour, IMatchPlayer, IBotPlayer
         return box == null || box.TryTake();
     }
 
-    private void Spark(GameObject boxObject, BoxLifeTime? box, ColorDashPools? pools)
+    private void Spark(GameObject boxObject, BoxLifeTime? box, ObjectPool? pools)
     {
         if (SparkPrefab != null)
         {

@@ -10,7 +10,7 @@ public interface IBoxSpawner
     /// <summary>A box of the given kind, named after its spawn point, is gone.</summary>
     void BoxExpired(bool isRocketBox, string boxName);
 
-    /// <summary>The pools the box and its effects come from, if the game pools them.</summary>
+    /// <summary>The pool the box and its effects come from, if the game pools them.</summary>
     ObjectPool? Pools { get; }
 }
 

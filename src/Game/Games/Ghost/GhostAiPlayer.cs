@@ -28,6 +28,10 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public float AiSpeed = 2f;
     public float MoveSpeed;
     public Vector3 NormalScale = new(0.35f, 0.35f, 0.35f);
+    /// <summary>The size the ghost is growing through; the transform follows it in steps of <see cref="ScaleStep"/>.</summary>
+    public Vector3 Size = new(0.35f, 0.35f, 0.35f);
+    public const float ScaleStep = 0.05f;
+    private const float SnapDistance = 0.002f;
     public GameObjectSens? CheckTarget;
     public Quaternion LastRotation = Quaternion.Identity;
     public float RotationAngle;
@@ -53,6 +57,7 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public void Appear()
     {
         if (!IsSceneGhost) CheckTarget = GetComponent<GameObjectSens>();
+        Size = Vector3.Zero;
         Transform.LocalScale = Vector3.Zero;
         if (GhostLaugh != null) source?.PlayOneShot(GhostLaugh);
         AiSpeed = Random.Range(MinSpeed, MaxSpeed);
@@ -67,13 +72,14 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
 
     protected override void Update()
     {
-        var s = Transform.LocalScale;
-        if (s != NormalScale)
+        if (Size != NormalScale)
         {
-            s = Vector3.Lerp(s, NormalScale, Time.DeltaTime);
+            Size = Vector3.Lerp(Size, NormalScale, Time.DeltaTime);
             // Close enough to snap, or the lerp would creep on for ever.
-            if (Vector3.DistanceSquared(s, NormalScale) < 1e-8f) s = NormalScale;
-            Transform.LocalScale = s;
+            if (Vector3.DistanceSquared(Size, NormalScale) < SnapDistance * SnapDistance) Size = NormalScale;
+            // Every new scale rebuilds the collider, so the body follows the size in small steps.
+            if (Size == NormalScale || Vector3.DistanceSquared(Size, Transform.LocalScale) >= ScaleStep * ScaleStep)
+                Transform.LocalScale = Size;
         }
         if (IsAIPlayer) return;
         float h = Input.GetAxis(HorizontalAxys), v = Input.GetAxis(VertivcalAxys);

@@ -226,9 +226,9 @@ public static class GhostScene
         var sheet = art.AddComponent<SpriteRenderer>(r => { r.Sprite = GhostArt.Sheet; r.SortingLayer = "Effects"; r.SortingOrder = 2 * slot; r.Color = GhostArt.GhostTint(slot); });
         var faceGo = new GameObject("Face", art);
         var eyes = faceGo.AddComponent<SpriteRenderer>(r => { r.Sprite = GhostArt.GhostFace; r.SortingLayer = "Effects"; r.SortingOrder = 2 * slot + 1; });
-        go.AddComponent<GhostLook>(l => { l.Art = art.Transform; l.Sheet = sheet; l.Eyes = eyes; });
+        var look = go.AddComponent<GhostLook>(l => { l.Art = art.Transform; l.Sheet = sheet; l.Eyes = eyes; });
 
-        go.AddComponent<GhostAiPlayer>(p =>
+        look.Ghost = go.AddComponent<GhostAiPlayer>(p =>
         {
             p.IsSceneGhost = scene;
             p.IsAIPlayer = ai;

@@ -99,7 +99,7 @@ public static class GhostScene
     private static void BuildField()
     {
         var moon = new GameObject("Moon");
-        moon.Transform.Position2D = new Vector2(0, 4.75f);
+        moon.Transform.Position2D = new Vector2(3.4f, 4.8f);
         moon.AddComponent<SpriteRenderer>(r => { r.Sprite = GhostArt.Moon; r.SortingLayer = "Background"; });
 
         var plate = new GameObject("Field") { Layer = LayerTable.IgnoreRaycast };

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 using Prattfeld.Match;
 using Random = Prattfeld.Engine.Random;
 
@@ -41,7 +41,7 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public Template?[] GhostPrefabAI = new Template?[PlayerSlots.Count];
 
     public GhostGameController? Controller;
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
 
     private Rigidbody2D? body;
     private AudioSource? source;
@@ -189,6 +189,6 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     private GameObject? Make(Template? template, Vector3 pos, Quaternion rot)
     {
         if (template == null) return null;
-        return Pool != null ? Pool.Spawn(template, pos, rot) : template.Instantiate(pos, rot);
+        return Pool != null ? Pool.Take(template, pos, rot) : template.Instantiate(pos, rot);
     }
 }

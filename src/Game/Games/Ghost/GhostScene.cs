@@ -1,7 +1,6 @@
 using System.Numerics;
 using Prattfeld.Components;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
 using Prattfeld.Games.ColorDash;
 using Prattfeld.Match;
 
@@ -63,7 +62,7 @@ public static class GhostScene
         music.AddComponent<AudioSource>(a => { a.Clip = GhostSounds.Music; a.Loop = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
         m.Flow.BGMusic = music;
 
-        var pool = m.Controller.AddComponent<PrefabPool>();
+        var pool = m.Controller.AddComponent<ObjectPool>();
         var controller = m.Controller.AddComponent<GhostGameController>();
 
         BuildField();

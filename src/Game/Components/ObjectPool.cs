@@ -30,7 +30,8 @@ public sealed class ObjectPool : Behaviour
 
     public static bool IsWarming => warming;
 
-    private readonly Dictionary<Template, Stack<PoolMember>> free = new(ReferenceEqualityComparer.Instance);
+    // First in, first out: a copy just handed back rests longest, so whatever still refers to it sees it gone.
+    private readonly Dictionary<Template, Queue<PoolMember>> free = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Template template, int count)> planned = new();
     private GameObject? shelf;
     private bool started;
@@ -60,7 +61,7 @@ public sealed class ObjectPool : Behaviour
             go.SetActive(false);
             var member = Member(go, template);
             member.InPool = true;
-            stack.Push(member);
+            stack.Enqueue(member);
         }
     }
 
@@ -107,7 +108,7 @@ public sealed class ObjectPool : Behaviour
     public GameObject Take(Template template, Vector3 position, Quaternion rotation, GameObject? parent = null)
     {
         var stack = Free(template);
-        while (stack.TryPop(out var member))
+        while (stack.TryDequeue(out var member))
         {
             var go = member.GameObject;
             // Something may have destroyed a waiting copy; skip it.
@@ -129,9 +130,23 @@ public sealed class ObjectPool : Behaviour
     public void Release(PoolMember member)
     {
         if (member.InPool || member.Template == null || !member.IsAlive || !member.GameObject.IsAlive) return;
-        member.GameObject.Transform.SetParent(null, worldPositionStays: true);
+        var t = member.GameObject.Transform;
+        if (t.Parent == null || member.GameObject.GetComponent<IParkable>() != null)
+        {
+            t.SetParent(null, worldPositionStays: true);
+            Store(member);
+            return;
+        }
+        // Off first, then free: a collider leaving its carrier's body while switched on would be rebuilt.
         Store(member);
+        t.SetParent(null, worldPositionStays: true);
     }
+
+    /// <summary>
+    /// Makes an object built some other way (by hand in a scene build) a copy of the template, so
+    /// releasing it hands it to this pool instead of destroying it.
+    /// </summary>
+    public void Adopt(GameObject go, Template template) => Member(go, template).InPool = false;
 
     /// <summary>How many copies of a template wait unused.</summary>
     public int FreeCount(Template template) => free.TryGetValue(template, out var s) ? s.Count : 0;
@@ -143,7 +158,7 @@ public sealed class ObjectPool : Behaviour
         var parkable = go.GetComponent<IParkable>();
         if (parkable != null) parkable.Park();
         else go.SetActive(false);
-        Free(member.Template!).Push(member);
+        Free(member.Template!).Enqueue(member);
     }
 
     private static void Wake(GameObject go)
@@ -161,9 +176,9 @@ public sealed class ObjectPool : Behaviour
         return member;
     }
 
-    private Stack<PoolMember> Free(Template template)
+    private Queue<PoolMember> Free(Template template)
     {
-        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<PoolMember>();
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Queue<PoolMember>();
         return stack;
     }
 
@@ -191,5 +206,20 @@ public sealed class PoolMember : Component
         var member = go.GetComponent<PoolMember>();
         if (member?.Pool != null && member.Pool.IsAlive) member.Pool.Release(member);
         else GameObject.Destroy(go);
+    }
+}
+
+/// <summary>Hands its object back to its pool a set time after each switch-on (destroys it when it has no pool).</summary>
+public sealed class ReleaseAfter : Behaviour
+{
+    public float Seconds = 1f;
+    private float left;
+
+    protected override void OnEnable() => left = Seconds;
+
+    protected override void Update()
+    {
+        left -= Time.DeltaTime;
+        if (left <= 0f) PoolMember.Release(GameObject);
     }
 }

@@ -46,7 +46,7 @@ public class ChickenGameTests
         hen.Transform.Position = new Vector3(3.9f, 3.0f, 0);
         rt.Input.SetAxis("Horizontal1", 1f);
         Assert.True(MatchRun.Until(rt, () => red.IsHaveChikken, 1f), "Red never caught the chicken");
-        Assert.False(hen.IsAlive);
+        Assert.False(hen.ActiveInHierarchy, "the caught chicken is still in play");
         Assert.True(MatchRun.Until(rt, () => !red.IsHaveChikken, 2f), "the chicken never arrived");
         rt.Input.SetAxis("Horizontal1", 0f);
 
@@ -84,7 +84,7 @@ public class ChickenGameTests
         hens[1].Transform.Position = new Vector3(-0.3f, 0, 0);
         MatchRun.Seconds(rt, 0.5f);
         Assert.True(red.IsHaveChikken);
-        Assert.Single(hens.Take(2), h => h.IsAlive);
+        Assert.Single(hens.Take(2), h => h.ActiveInHierarchy);
         Assert.Equal(1, red.ChikkenTransform!.ChildCount);
     }
 

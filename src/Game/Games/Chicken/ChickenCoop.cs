@@ -16,29 +16,26 @@ public sealed class ChickenCoop : Behaviour
 
     private readonly List<GameObject> loose = new(16);
     private float timer;
-    private ObjectPool? spares;
-    /// <summary>New chickens a match may need: one per catch, and a match ends at twenty.</summary>
-    public const int SpareChickens = 26;
+    /// <summary>Where new chickens come from and caught ones go back to; none builds fresh ones.</summary>
+    public ObjectPool? Pool;
+    /// <summary>Chickens kept ready beyond the starting flock, which goes back to the pool when caught.</summary>
+    public const int SpareChickens = 4;
 
     public int LooseCount
     {
         get
         {
             for (int i = loose.Count - 1; i >= 0; i--)
-                if (!loose[i].IsAlive || loose[i].IsDestroying) loose.RemoveAt(i);
+                if (!loose[i].IsAlive || loose[i].IsDestroying || !loose[i].ActiveSelf) loose.RemoveAt(i);
             return loose.Count;
         }
     }
 
     /// <summary>Counts a chicken the scene placed by hand as part of the flock.</summary>
-    public void Adopt(GameObject chicken) => loose.Add(chicken);
-
-    protected override void Start()
+    public void Adopt(GameObject chicken)
     {
-        if (ChickenPrefab != null) {
-            spares = GameObject.AddComponent<ObjectPool>();
-            spares.Shelve(ChickenPrefab, SpareChickens);
-        }
+        loose.Add(chicken);
+        if (Pool != null && ChickenPrefab != null) Pool.Adopt(chicken, ChickenPrefab);
     }
 
     protected override void Update()
@@ -48,7 +45,7 @@ public sealed class ChickenCoop : Behaviour
         timer = 0;
         var at = Door != null ? Door.Position : Transform.Position;
         var spot = at + new Vector3(Random.Range(-0.4f, 0.4f), -0.2f, 0);
-        var chicken = spares != null ? spares.Take(ChickenPrefab, spot, Quaternion.Identity) : ChickenPrefab.Instantiate(spot, Quaternion.Identity);
-        loose.Add(chicken);
+        var chicken = Pool != null ? Pool.Take(ChickenPrefab, spot, Quaternion.Identity) : ChickenPrefab.Instantiate(spot, Quaternion.Identity);
+        if (!loose.Contains(chicken)) loose.Add(chicken);
     }
 }

@@ -28,14 +28,23 @@ public sealed class ChickenWander : Behaviour
     private Vector2 fleeFrom;
     private bool fleeing;
     private int tick;
-    [ThreadStatic] private static int stagger;
 
     protected override void Awake()
     {
         look = GetComponentInChildren<SpriteRenderer>();
         bodyTransform = look?.Transform;
         if (PlayerMask == 0) PlayerMask = 1 << GameLayers.Player;
-        tick = stagger++;
+        // Spread the looks over the steps; from the match's own dice so a seed replays exactly.
+        tick = Random.Range(0, 3);
+    }
+
+    // A chicken back from the pool starts out like a new one.
+    protected override void OnEnable()
+    {
+        fleeing = false;
+        speed = 0f;
+        nextTurn = 0f;
+        bob = 0f;
     }
 
     protected override void FixedUpdate()

@@ -16,22 +16,15 @@ public sealed class ChikkenCreator : Behaviour
     public AudioClip? ChikkenSound;
     public ChickenGameController? Controller;
 
-    private ObjectPool? spares;
-
-    protected override void Start()
-    {
-        if (ChikkenPrefab != null) {
-            spares = GameObject.AddComponent<ObjectPool>();
-            spares.Shelve(ChikkenPrefab, 8);
-        }
-    }
+    /// <summary>Ready-made pen chickens; without one each delivery builds a new one.</summary>
+    public ObjectPool? Pool;
 
     public void TakeChicken()
     {
         GetComponent<AudioSource>()?.PlayOneShot(ChikkenSound);
         if (ChikkenPrefab != null && ChikkenTransform != null)
         {
-            if (spares != null) spares.Take(ChikkenPrefab, ChikkenTransform.Position, ChikkenTransform.Rotation);
+            if (Pool != null) Pool.Take(ChikkenPrefab, ChikkenTransform.Position, ChikkenTransform.Rotation);
             else ChikkenPrefab.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation);
         }
         var c = Controller;

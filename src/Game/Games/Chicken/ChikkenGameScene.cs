@@ -70,7 +70,11 @@ public static class ChikkenGameScene
         coopGo.AddComponent<SpriteRenderer>(r => { r.Sprite = ChickenArt.HenHouse; r.SortingLayer = "Ground"; });
         var door = new GameObject("Door", coopGo);
         door.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
-        f.Coop = coopGo.AddComponent<ChickenCoop>(c => { c.ChickenPrefab = LooseChicken; c.Door = door.Transform; c.Flock = StartingFlock; });
+        // Everything a match catches, carries and pens is built now, so play makes nothing new.
+        var pool = new GameObject("Spares").AddComponent<ObjectPool>();
+        pool.Warm(LooseChicken, ChickenCoop.SpareChickens);
+        pool.Warm(PennedChicken, ChickenGameController.LastChicken);
+        f.Coop = coopGo.AddComponent<ChickenCoop>(c => { c.ChickenPrefab = LooseChicken; c.Door = door.Transform; c.Flock = StartingFlock; c.Pool = pool; });
 
         for (int i = 0; i < StartingFlock; i++)
         {
@@ -78,11 +82,11 @@ public static class ChikkenGameScene
             f.Coop.Adopt(LooseChicken.Instantiate(at.ToVector3(), Quaternion.Identity));
         }
 
-        var opts = new FarmhandRig.Options { Carried = CarriedChicken, SenseLayers = 1 << GameLayers.Chicken, MoveSpeed = 3.5f };
+        var opts = new FarmhandRig.Options { Carried = CarriedChicken, SenseLayers = 1 << GameLayers.Chicken, MoveSpeed = 3.5f, Pool = pool };
         for (int slot = 1; slot <= 4; slot++)
         {
             var home = HomeCentre(slot);
-            f.HomeObject[slot - 1] = BuildHome(slot, home, out f.Homes[slot - 1]);
+            f.HomeObject[slot - 1] = BuildHome(slot, home, pool, out f.Homes[slot - 1]);
             var start = home + new Vector2(home.X < 0 ? 1.0f : -1.0f, home.Y < 0 ? 0.3f : -0.3f);
             f.Player[slot - 1] = FarmhandRig.Build(slot, bot: false, start, home, opts);
             if (slot > 1) f.AiPlayer[slot - 2] = FarmhandRig.Build(slot, bot: true, start, home, opts);
@@ -90,7 +94,7 @@ public static class ChikkenGameScene
         return f;
     }
 
-    private static GameObject BuildHome(int slot, Vector2 at, out ChikkenCreator creator)
+    private static GameObject BuildHome(int slot, Vector2 at, ObjectPool pool, out ChikkenCreator creator)
     {
         var go = new GameObject("Home" + slot) { Tag = "Finish", Layer = GameLayers.Home };
         go.Transform.Position = at.ToVector3();
@@ -107,6 +111,7 @@ public static class ChikkenGameScene
             c.ChikkenPrefab = PennedChicken;
             c.ChikkenTransform = nest.Transform;
             c.ChikkenSound = Sfx.Score;
+            c.Pool = pool;
         });
         go.SetActive(false);
         return go;

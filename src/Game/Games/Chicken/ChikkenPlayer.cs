@@ -59,8 +59,11 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     private Animation? anim;
     private AudioSource? source;
     private GameObject? carried;
+    // This player's own load, switched off between carries.
+    private GameObject? stowed;
     private int carMask;
-    private ObjectPool? carriedSpares;
+    /// <summary>Sparks come from here and go back here; without one they are built and destroyed.</summary>
+    public ObjectPool? Pool;
 
     /// <summary>The object carried right now, if any.</summary>
     public GameObject? Carried => carried != null && carried.IsAlive ? carried : null;
@@ -77,9 +80,12 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     protected override void Start()
     {
         KeepFarmSize();
-        if (ChikkenObject != null) {
-            carriedSpares = GameObject.AddComponent<ObjectPool>();
-            carriedSpares.Shelve(ChikkenObject, 10);
+        // Built once under the carry point while the body is awake, so its shape belongs to this
+        // body from the start and every later carry only switches it back on.
+        if (ChikkenObject != null && ChikkenTransform != null && stowed == null)
+        {
+            stowed = ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
+            stowed.SetActive(false);
         }
     }
 
@@ -216,29 +222,48 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     /// <summary>Takes a chicken (or a money box) that was touched.</summary>
     public void Grab(GameObject thing)
     {
-        if (IsHaveChikken || !thing.IsAlive || thing.IsDestroying) return;
+        // A thing already caught this step is switched off (or gone) by now.
+        if (IsHaveChikken || !thing.IsAlive || thing.IsDestroying || !thing.ActiveInHierarchy) return;
         source?.PlayOneShot(ChickenSound);
         IsHaveChikken = true;
         if (ChikkenObject != null && ChikkenTransform != null)
         {
+            if (stowed != null && stowed.IsAlive && !stowed.IsDestroying)
+            {
+                stowed.SetActive(true);
+                carried = stowed;
+            }
             // Made under the carry point so its collider joins this player's body from the start.
-            carried = carriedSpares != null
-                ? carriedSpares.Take(ChikkenObject, ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject)
-                : ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
+            else carried = ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
         }
         if (isBankGame)
         {
             var spawner = Camera.Main?.GetComponent<MoneySpawner>();
             spawner?.PickUp(thing.Name);
-            if (SparkPrefab != null) SparkPrefab.Instantiate(thing.Transform.Position, thing.Transform.Rotation);
+            if (SparkPrefab != null)
+            {
+                if (Pool != null) Pool.Take(SparkPrefab, thing.Transform.Position, thing.Transform.Rotation);
+                else SparkPrefab.Instantiate(thing.Transform.Position, thing.Transform.Rotation);
+            }
         }
-        GameObject.Destroy(thing);
+        PoolMember.Release(thing);
     }
 
     /// <summary>The load arrived in a home: hands are free again.</summary>
     public void Delivered()
     {
         IsHaveChikken = false;
+        Drop();
+    }
+
+    // The load leaves play: this player's own one is put away for the next carry.
+    private void Drop()
+    {
+        if (carried != null && carried.IsAlive)
+        {
+            if (carried == stowed) carried.SetActive(false);
+            else GameObject.Destroy(carried);
+        }
         carried = null;
     }
 
@@ -248,8 +273,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         var hit = HitControllerObject != null ? HitControllerObject.GetComponent<HitController>() : null;
         if (IsHaveChikken || Carried != null)
         {
-            if (carried != null) GameObject.Destroy(carried);
-            carried = null;
+            Drop();
             IsHaveChikken = false;
             hit?.StickmanHitMoney();
         }

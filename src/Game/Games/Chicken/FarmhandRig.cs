@@ -47,6 +47,7 @@ public static class FarmhandRig
         public int SenseLayers;
         public float SenseRadius = 25f;
         public float BankScale = 1.25f;
+        public ObjectPool? Pool;
     }
 
     /// <summary>One player (person or bot) of a slot, switched off until seating.</summary>
@@ -112,6 +113,7 @@ public static class FarmhandRig
             p.Step2 = Step2;
             p.HitControllerObject = hitObject;
             p.SparkPrefab = o.Spark;
+            p.Pool = o.Pool;
         });
         go.SetActive(false);
         return player;

@@ -16,6 +16,10 @@ public sealed class HitController : Behaviour
 
     public const float DownTime = 1.5f;
 
+    private readonly Action getUp;
+
+    public HitController() => getUp = PlayerActive;
+
     /// <summary>True while the player lies on the ground.</summary>
     public bool IsDown { get; private set; }
 
@@ -36,7 +40,7 @@ public sealed class HitController : Behaviour
         }
         Player.SetActive(false);
         GetComponent<AudioSource>()?.PlayOneShot(sound);
-        Invoke(PlayerActive, DownTime);
+        Invoke(getUp, DownTime);
     }
 
     public void PlayerActive()

@@ -1,3 +1,4 @@
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Chicken;
@@ -7,6 +8,9 @@ public sealed class MyChikkenScript : Behaviour
 {
     private bool delivered;
 
+    // A pooled chicken comes back for the next catch.
+    protected override void OnEnable() => delivered = false;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (delivered || !other.CompareTag("Finish")) return;
@@ -14,7 +18,8 @@ public sealed class MyChikkenScript : Behaviour
         if (home == null) return;
         delivered = true;
         home.TakeChicken();
-        GetComponentInParent<ChikkenPlayer>()?.Delivered();
-        GameObject.Destroy(GameObject);
+        var carrier = GetComponentInParent<ChikkenPlayer>();
+        if (carrier != null) carrier.Delivered();
+        else PoolMember.Release(GameObject);
     }
 }

@@ -14,11 +14,13 @@ public sealed class PenChicken : Behaviour
     private float wait;
     private SpriteRenderer? look;
 
-    protected override void Start()
+    // On every switch-on rather than at Start: a pooled chicken is placed just before it wakes.
+    protected override void OnEnable()
     {
-        look = GetComponentInChildren<SpriteRenderer>();
+        look ??= GetComponentInChildren<SpriteRenderer>();
         Centre = Transform.Position2D;
         goal = Centre;
+        wait = 0f;
     }
 
     protected override void Update()

@@ -60,7 +60,7 @@ public class BankGameTests
 
         Assert.True(MatchRun.Until(rt, () => !red.GameObject.ActiveSelf, 1.5f), "the car never hit Red");
         Assert.False(red.IsHaveChikken);
-        if (money != null) Assert.False(money.IsAlive);
+        if (money != null) Assert.False(money.ActiveInHierarchy, "the lost money is still in play");
         Assert.True(GameObject.Find("PlayerRedDown")!.ActiveSelf);
 
         MatchRun.Seconds(rt, 1.4f);

@@ -17,7 +17,7 @@ public static class BankGameBuild
         var field = BankGameScene.BuildField();
         var controller = m.Controller.AddComponent<BankgameController>();
         // The players find the spawner on the main camera.
-        m.Controller.AddComponent<MoneySpawner>(s => { s.SpawnPoints = field.SpawnPoints; s.MoneyBox = BankGameScene.MoneyBox; });
+        m.Controller.AddComponent<MoneySpawner>(s => { s.SpawnPoints = field.SpawnPoints; s.MoneyBox = BankGameScene.MoneyBox; s.Pool = field.Pool; });
         ChikkenGameBuild.Seat(m.Flow, field.Player, field.AiPlayer, field.HomeObject);
         foreach (var home in field.Homes) home.Controller = controller;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Games.Chicken;
+using Prattfeld.Match;
 
 namespace Prattfeld.Games.Bank;
 
@@ -82,7 +83,8 @@ public static class BankGameScene
             p.StartSize = 0.12f;
             p.SortingLayer = "Effects";
         });
-        GameObject.Destroy(go, 0.8f);
+        // Timed from each switch-on, so a pooled spark can fly again.
+        go.AddComponent<ReleaseAfter>(r => r.Seconds = 0.8f);
     });
 
     public sealed class Field
@@ -92,11 +94,16 @@ public static class BankGameScene
         public readonly GameObject[] HomeObject = new GameObject[4];
         public readonly AddMoneyCountScript[] Homes = new AddMoneyCountScript[4];
         public readonly Transform[] SpawnPoints = new Transform[SpawnPointList.Length];
+        public ObjectPool Pool = null!;
     }
 
     public static Field BuildField()
     {
         var f = new Field();
+        // Everything a match picks up, carries and sparkles is built now, so play makes nothing new.
+        f.Pool = new GameObject("Spares").AddComponent<ObjectPool>();
+        f.Pool.Warm(MoneyBox, MoneySpawner.MaxOnField + 2);
+        f.Pool.Warm(Spark, PlayerSlots.Count);
         var ground = new GameObject("Street");
         ground.AddComponent<SpriteRenderer>(r => { r.Sprite = BankArt.Street(new Vector2(RenderRegistry.Width, RenderRegistry.Height)); r.SortingLayer = "Background"; });
         ChikkenGameScene.Walls(RenderRegistry.Width, RenderRegistry.Height);
@@ -128,7 +135,7 @@ public static class BankGameScene
 
         var opts = new FarmhandRig.Options
         {
-            Bank = true, Carried = CarriedMoney, Spark = Spark, SenseLayers = 1 << GameLayers.Money, MoveSpeed = 3.6f,
+            Bank = true, Carried = CarriedMoney, Spark = Spark, SenseLayers = 1 << GameLayers.Money, MoveSpeed = 3.6f, Pool = f.Pool,
         };
         for (int slot = 1; slot <= 4; slot++)
         {

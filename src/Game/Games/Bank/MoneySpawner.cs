@@ -21,18 +21,17 @@ public sealed class MoneySpawner : Behaviour
 
     public const float SpawnDelay = 0.7f;
     public const int MaxOnField = 4;
-    /// <summary>Boxes built ahead for a match; more are made if play runs past them.</summary>
-    public const int SpareBoxes = 60;
-
-    private ObjectPool? spares;
+    /// <summary>Where boxes come from; a picked-up box goes back to it. Without one the spawner keeps its own.</summary>
+    public ObjectPool? Pool;
 
     protected override void Start()
     {
         Points.Clear();
         Points.AddRange(SpawnPoints);
-        if (MoneyBox != null) {
-            spares = GameObject.AddComponent<ObjectPool>();
-            spares.Shelve(MoneyBox, SpareBoxes);
+        if (MoneyBox != null && Pool == null)
+        {
+            Pool = GameObject.AddComponent<ObjectPool>();
+            Pool.Warm(MoneyBox, MaxOnField + 2);
         }
         if (Spawn()) SpawnCount++;
     }
@@ -53,7 +52,7 @@ public sealed class MoneySpawner : Behaviour
     {
         if (Points.Count == 0 || MoneyBox == null) return false;
         var point = Points[Random.Range(0, Points.Count)];
-        var box = spares != null ? spares.Take(MoneyBox, point.Position, point.Rotation) : MoneyBox.Instantiate(point.Position, point.Rotation);
+        var box = Pool != null ? Pool.Take(MoneyBox, point.Position, point.Rotation) : MoneyBox.Instantiate(point.Position, point.Rotation);
         box.Name = point.GameObject.Name;
         PointName = box.Name;
         Points.Remove(point);

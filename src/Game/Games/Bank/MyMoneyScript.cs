@@ -1,3 +1,4 @@
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Games.Chicken;
 
@@ -8,6 +9,9 @@ public sealed class MyMoneyScript : Behaviour
 {
     private bool gone;
 
+    // Pooled money comes back for the next pick-up.
+    protected override void OnEnable() => gone = false;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (gone || !other.CompareTag("Finish")) return;
@@ -15,8 +19,9 @@ public sealed class MyMoneyScript : Behaviour
         if (home == null) return;
         gone = true;
         home.TakeMoney();
-        GetComponentInParent<ChikkenPlayer>()?.Delivered();
-        GameObject.Destroy(GameObject);
+        var carrier = GetComponentInParent<ChikkenPlayer>();
+        if (carrier != null) carrier.Delivered();
+        else PoolMember.Release(GameObject);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -25,7 +30,7 @@ public sealed class MyMoneyScript : Behaviour
         var carrier = GetComponentInParent<ChikkenPlayer>();
         if (carrier == null) return;
         gone = true;
+        // The carrier drops its load, this one, as it goes down.
         carrier.HitByCar();
-        GameObject.Destroy(GameObject);
     }
 }

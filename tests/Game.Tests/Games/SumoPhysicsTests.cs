@@ -75,7 +75,7 @@ public class SumoPhysicsTests
         var red = W("PlayerRed");
 
         red.PressButton();
-        Assert.True(MatchRun.Until(rt, () => !block.IsAlive, 3f));
+        Assert.True(MatchRun.Until(rt, () => !block.ActiveInHierarchy, 3f));
         Assert.True(red.rb!.Velocity.Y < -1f, $"thrown back, moving at {red.rb.Velocity}");
         Assert.NotNull(GameObject.Find("IceShards"));
         Assert.Contains("SumoBall1", rt.Audio.Played.Concat(["SumoBall2"]));
@@ -96,7 +96,7 @@ public class SumoPhysicsTests
         Assert.True(red.rb!.Velocity.X < -1f);
         Assert.Equal(Vector2.Zero, blue.rb!.Velocity);
         rt.Frame(MatchRun.Frame);
-        Assert.False(block.IsAlive);
+        Assert.False(block.ActiveInHierarchy);
     }
 
     [Fact]

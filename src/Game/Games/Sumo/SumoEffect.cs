@@ -1,11 +1,12 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Sumo;
 
 /// <summary>
 /// A short-lived effect (splash, shards): plays its sound, grows its rings outward while
-/// fading them, and removes itself.
+/// fading them, and goes back to its pool (or is removed when it has none).
 /// </summary>
 public sealed class SumoEffect : Behaviour
 {
@@ -19,12 +20,17 @@ public sealed class SumoEffect : Behaviour
     private float age;
     private Color[] ringColours = [];
 
-    protected override void Start()
+    // Every switch-on starts the effect over, so a pooled copy plays like a new one.
+    protected override void OnEnable()
     {
-        ringColours = new Color[Rings.Length];
-        for (int i = 0; i < Rings.Length; i++) ringColours[i] = Rings[i].Color;
-        GameObject.Destroy(GameObject, LifeTime);
-        if (Sound != null) Play(Sound);
+        if (ringColours.Length != Rings.Length)
+        {
+            ringColours = new Color[Rings.Length];
+            for (int i = 0; i < Rings.Length; i++) ringColours[i] = Rings[i].Color;
+        }
+        age = 0f;
+        Apply();
+        if (Sound != null && !ObjectPool.IsWarming) Play(Sound);
     }
 
     /// <summary>Plays a sound on the effect's own source, if it has one.</summary>
@@ -37,6 +43,12 @@ public sealed class SumoEffect : Behaviour
     protected override void Update()
     {
         age += Time.DeltaTime;
+        Apply();
+        if (age >= LifeTime) PoolMember.Release(GameObject);
+    }
+
+    private void Apply()
+    {
         for (int i = 0; i < Rings.Length; i++)
         {
             // Later rings start a little later, so a splash reads as ripples.

@@ -1,3 +1,4 @@
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Sumo;
@@ -14,7 +15,7 @@ public sealed class SumoHazard : Behaviour
     public AudioClip? BreakSound;
 
     /// <summary>Ready-made shards, when the spawner keeps some.</summary>
-    public Components.ObjectPool? ShardSpares;
+    public ObjectPool? ShardSpares;
 
     /// <summary>The drawn block. Only the picture grows and melts: resizing the collider every frame would rebuild it.</summary>
     public SpriteRenderer? Look;
@@ -33,6 +34,7 @@ public sealed class SumoHazard : Behaviour
     protected override void OnEnable()
     {
         age = 0f;
+        if (Look != null) Look.Color = colour;
         SetSize(0.2f);
     }
 
@@ -55,7 +57,7 @@ public sealed class SumoHazard : Behaviour
         }
         else
         {
-            GameObject.Destroy(GameObject);
+            PoolMember.Release(GameObject);
             return;
         }
         SetSize(s);

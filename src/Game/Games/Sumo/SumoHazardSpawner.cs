@@ -26,7 +26,8 @@ public sealed class SumoHazardSpawner : Behaviour
     private readonly List<GameObject> live = new(8);
     private readonly List<GameObject> wrestlers = new(4);
     private readonly Action spawn;
-    private ObjectPool? spares;
+    /// <summary>Where blocks and their shards come from; without one the spawner keeps its own.</summary>
+    public ObjectPool? Pool;
 
     public SumoHazardSpawner() => spawn = SpawnOne;
 
@@ -34,10 +35,12 @@ public sealed class SumoHazardSpawner : Behaviour
 
     protected override void Start()
     {
-        // A block every few seconds for the longest bouts, and the shards of each.
-        spares = GameObject.AddComponent<ObjectPool>();
-        if (Hazard != null) spares.Shelve(Hazard, 20);
-        if (SumoScene.Shards != null) spares.Shelve(SumoScene.Shards, 20);
+        if (Pool == null)
+        {
+            Pool = GameObject.AddComponent<ObjectPool>();
+            if (Hazard != null) Pool.Warm(Hazard, MaxHazards + 1);
+            Pool.Warm(SumoScene.Shards, MaxHazards);
+        }
         InvokeRepeating(spawn, FirstDelay, Interval);
     }
 
@@ -46,7 +49,7 @@ public sealed class SumoHazardSpawner : Behaviour
     {
         if (Hazard == null || (Controller != null && (!Controller.IsStart || Controller.IsGameOver))) return;
         for (int i = live.Count - 1; i >= 0; i--)
-            if (!live[i].IsAlive || live[i].IsDestroying) live.RemoveAt(i);
+            if (!live[i].IsAlive || live[i].IsDestroying || !live[i].ActiveSelf) live.RemoveAt(i);
         if (live.Count >= MaxHazards) return;
         GameObject.FindGameObjectsWithTag("Player", wrestlers);
         for (int attempt = 0; attempt < 10; attempt++)
@@ -63,10 +66,10 @@ public sealed class SumoHazardSpawner : Behaviour
     {
         if (Hazard == null) return null;
         float angle = Engine.Random.Range(0f, 60f);
-        var go = spares != null ? spares.Take(Hazard, new Vector3(point, 0), Mathf.EulerZ(angle)) : GameObject.Instantiate(Hazard, point, angle);
+        var go = Pool != null ? Pool.Take(Hazard, new Vector3(point, 0), Mathf.EulerZ(angle)) : GameObject.Instantiate(Hazard, point, angle);
         var block = go.GetComponent<SumoHazard>();
-        if (block != null && block.Shards == SumoScene.Shards) block.ShardSpares = spares;
-        live.Add(go);
+        if (block != null && block.Shards == SumoScene.Shards) block.ShardSpares = Pool;
+        if (!live.Contains(go)) live.Add(go);
         return go;
     }
 

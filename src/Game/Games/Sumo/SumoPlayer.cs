@@ -40,6 +40,8 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public Vector3 MyScale = Vector3.One;
     public Vector3 NewScale = new(0.7f, 0.7f, 0.7f);
     public Template? WaterSplash;
+    /// <summary>Ready-made splashes; without one the splash is built when needed.</summary>
+    public Components.ObjectPool? Pool;
 
     public float magnitude;
     public Rigidbody2D? rb;
@@ -179,7 +181,7 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
     internal void HitHazard(GameObject hazard, Vector2 contactPoint)
     {
         // Two wrestlers can touch the same block in one step; only the first is thrown.
-        if (hazard.IsDestroying || !hazard.IsAlive) return;
+        if (hazard.IsDestroying || !hazard.IsAlive || !hazard.ActiveInHierarchy) return;
         IceSource?.PlayOneShot(Engine.Random.Value < 0.5f ? Ball1 : Ball2);
         if (rb != null)
         {
@@ -187,7 +189,7 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
             rb.AngularVelocity = 0f;
         }
         hazard.GetComponent<SumoHazard>()?.Shatter();
-        GameObject.Destroy(hazard);
+        Components.PoolMember.Release(hazard);
     }
 
     protected override void OnTriggerStay2D(Collider2D other) => StandOn(other.GameObject);
@@ -208,10 +210,14 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
         if (PlayerPrefs.GetInt("IsCups") == 1) Controller?.AddName(GameObject.Name);
     }
 
-    /// <summary>The splash replaces the wrestler.</summary>
+    /// <summary>The splash replaces the wrestler, who is gone for the rest of the bout.</summary>
     public void CreateWaterSplash()
     {
-        if (WaterSplash != null) GameObject.Instantiate(WaterSplash, Transform.Position, Transform.Rotation);
+        if (WaterSplash != null)
+        {
+            if (Pool != null) Pool.Take(WaterSplash, Transform.Position, Transform.Rotation);
+            else GameObject.Instantiate(WaterSplash, Transform.Position, Transform.Rotation);
+        }
         GameObject.Destroy(GameObject);
     }
 

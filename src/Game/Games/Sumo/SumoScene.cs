@@ -56,6 +56,12 @@ public static class SumoScene
 
         var controller = m.Controller.AddComponent<SumoGameController>(c => c.Flow = m.Flow);
 
+        // Everything a bout drops is built now, so play makes nothing new.
+        var pool = new GameObject("Spares").AddComponent<ObjectPool>();
+        pool.Warm(Hazard, 4);
+        pool.Warm(Shards, 3);
+        pool.Warm(Splash, PlayerSlots.Count);
+
         var water = new GameObject("Water");
         water.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.WaterSurface(); r.SortingLayer = "Background"; });
         var foam = new GameObject("Foam");
@@ -94,6 +100,7 @@ public static class SumoScene
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
             var w = BuildWrestler(slot, controller);
+            w.Pool = pool;
             Physics2D.IgnoreCollision(edgeLine, w.GetComponent<CircleCollider2D>()!);
             m.Flow.Player[slot - 1] = w.GameObject;
             var button = m.ActionButtons[slot - 1];
@@ -102,7 +109,7 @@ public static class SumoScene
         }
 
         var spawner = new GameObject("IceSpawner");
-        spawner.AddComponent<SumoHazardSpawner>(s => { s.Hazard = Hazard; s.Controller = controller; });
+        spawner.AddComponent<SumoHazardSpawner>(s => { s.Hazard = Hazard; s.Controller = controller; s.Pool = pool; });
     }
 
     private static Vector2[] Circle(float radius, int segments)

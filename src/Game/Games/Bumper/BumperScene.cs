@@ -109,7 +109,7 @@ public static class BumperScene
             m.Flow.Player[slot - 1] = car.GameObject;
             m.ActionButtons[slot - 1]?.OnPress(car.PressButton);
             var label = new GameObject("CountText" + PlayerSlots.Colour(slot));
-            label.Transform.Position2D = -Outward[slot - 1] * (Inner - 1.7f);
+            label.Transform.Position2D = Outward[slot - 1] * (Inner - 1.6f);
             c.CountText[slot - 1] = label.AddComponent<Label>(l =>
             {
                 l.Text = BumperCarGameController.StartLives.ToString(System.Globalization.CultureInfo.InvariantCulture);

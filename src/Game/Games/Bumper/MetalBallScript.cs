@@ -142,7 +142,8 @@ public sealed class MetalBallScript : Behaviour, IParkable
         Scored = false;
         CancelInvoke();
         if (rb != null) { rb.Velocity = Vector2.Zero; rb.LinearDrag = 0f; }
-        GameObject.Layer = RestingLayer;
+        // Parked copies share one spot; on the fresh layer they don't touch each other there.
+        GameObject.Layer = FreshLayer;
         Transform.Position = PrefabPool.ParkPosition;
     }
 

@@ -262,28 +262,12 @@ public sealed partial class PhysicsWorld2D
     }
 
     // Hooks go to every behaviour of a live, active object, enabled or not, as the game expects.
-    private void SendCollision(GameObject go, Hook hook)
-    {
-        if (!go.IsAlive || !go.ActiveInHierarchy) return;
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour b || !b.IsAlive || !b.Awoken) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case Hook.Enter: b.RunOnCollisionEnter2D(collision); break;
-                    case Hook.Stay: b.RunOnCollisionStay2D(collision); break;
-                    default: b.RunOnCollisionExit2D(collision); break;
-                }
-            }
-            catch (Exception ex) { rt.Log.Exception(ex); }
-            if (!go.ActiveInHierarchy) return;
-        }
-    }
+    private void SendCollision(GameObject go, Hook hook) => Send(go, null, hook);
 
-    private void SendTrigger(GameObject go, Collider2D other, Hook hook)
+    private void SendTrigger(GameObject go, Collider2D other, Hook hook) => Send(go, other, hook);
+
+    // A trigger hook names the other collider; a collision hook gets the shared collision instead.
+    private void Send(GameObject go, Collider2D? trigger, Hook hook)
     {
         if (!go.IsAlive || !go.ActiveInHierarchy) return;
         var list = go.Components;
@@ -294,9 +278,15 @@ public sealed partial class PhysicsWorld2D
             {
                 switch (hook)
                 {
-                    case Hook.Enter: b.RunOnTriggerEnter2D(other); break;
-                    case Hook.Stay: b.RunOnTriggerStay2D(other); break;
-                    default: b.RunOnTriggerExit2D(other); break;
+                    case Hook.Enter:
+                        if (trigger != null) b.RunOnTriggerEnter2D(trigger); else b.RunOnCollisionEnter2D(collision);
+                        break;
+                    case Hook.Stay:
+                        if (trigger != null) b.RunOnTriggerStay2D(trigger); else b.RunOnCollisionStay2D(collision);
+                        break;
+                    default:
+                        if (trigger != null) b.RunOnTriggerExit2D(trigger); else b.RunOnCollisionExit2D(collision);
+                        break;
                 }
             }
             catch (Exception ex) { rt.Log.Exception(ex); }

@@ -8,12 +8,7 @@ public sealed class DistanceComparer(Transform compareTransform) : IComparer<Col
 {
     public Transform CompareTransform { get; set; } = compareTransform;
 
-    public int Compare(Collider2D? a, Collider2D? b)
-    {
-        if (a == null || b == null) return a == null ? (b == null ? 0 : 1) : -1;
-        var here = CompareTransform.Position;
-        return Vector3.DistanceSquared(a.Transform.Position, here).CompareTo(Vector3.DistanceSquared(b.Transform.Position, here));
-    }
+    public int Compare(Collider2D? a, Collider2D? b) => Nearest.Compare(a?.Transform, b?.Transform, CompareTransform);
 }
 
 /// <summary>Orders 3D objects by squared distance from one transform, nearest first.</summary>
@@ -21,67 +16,87 @@ public sealed class DistanceComparer3D(Transform compareTransform) : IComparer<G
 {
     public Transform CompareTransform { get; set; } = compareTransform;
 
-    public int Compare(GameObject? a, GameObject? b)
+    public int Compare(GameObject? a, GameObject? b) => Nearest.Compare(a?.Transform, b?.Transform, CompareTransform);
+}
+
+internal static class Nearest
+{
+    /// <summary>Nearer first by squared distance; missing ones sort last.</summary>
+    public static int Compare(Transform? a, Transform? b, Transform from)
     {
         if (a == null || b == null) return a == null ? (b == null ? 0 : 1) : -1;
-        var here = CompareTransform.Position;
-        return Vector3.DistanceSquared(a.Transform.Position, here).CompareTo(Vector3.DistanceSquared(b.Transform.Position, here));
+        var here = from.Position;
+        return Vector3.DistanceSquared(a.Position, here).CompareTo(Vector3.DistanceSquared(b.Position, here));
     }
 }
 
 /// <summary>
-/// Reports the body of the nearest collider of <see cref="CheckLayers"/> within
-/// <see cref="checkRadius"/>. When nothing is in range it keeps the last one it saw.
+/// The rule every sensor shares: each frame it gathers what lies within <see cref="checkRadius"/>
+/// on <see cref="CheckLayers"/> and reports the nearest. When nothing is in range it keeps the
+/// last one it saw.
 /// </summary>
-public sealed class Sense : Behaviour
+public abstract class NearestSensor<THit> : Behaviour where THit : class
 {
     public float checkRadius = 3f;
     public int CheckLayers = LayerMask.AllLayers;
-    public readonly List<Collider2D> Colliders = new();
+    public readonly List<THit> Colliders = new();
 
+    private Comparison<THit>? compare;
+
+    /// <summary>Fills <see cref="Colliders"/> with what is in range; false when there is no world to ask.</summary>
+    protected abstract bool Overlap();
+
+    protected abstract IComparer<THit> NearestFirst();
+
+    /// <summary>The nearest hit, in each frame that sees any.</summary>
+    protected abstract void Saw(THit nearest);
+
+    protected override void Update()
+    {
+        if (!Overlap() || Colliders.Count == 0) return;
+        // A cached comparison: sorting through the comparer object makes a new delegate every call.
+        compare ??= NearestFirst().Compare;
+        Colliders.Sort(compare);
+        Saw(Colliders[0]);
+    }
+}
+
+/// <summary>Reports the body of the nearest collider of <see cref="NearestSensor{THit}.CheckLayers"/> in range.</summary>
+public sealed class Sense : NearestSensor<Collider2D>
+{
     private Rigidbody2D? puck;
-    private DistanceComparer? comparer;
-    private Comparison<Collider2D>? compare;
 
     /// <summary>The nearest body seen in the last frame that saw any; null once it is destroyed.</summary>
     public Rigidbody2D? Puck { get => puck != null && puck.IsAlive ? puck : null; set => puck = value; }
 
-    protected override void Update()
+    protected override bool Overlap()
     {
-        comparer ??= new DistanceComparer(Transform);
-        compare ??= comparer.Compare;
         Physics2D.OverlapCircleAll(Transform.Position2D, checkRadius, Colliders, CheckLayers);
-        if (Colliders.Count == 0) return;
-        // A cached comparison: sorting through the comparer object makes a new delegate every call.
-        Colliders.Sort(compare!);
-        puck = Colliders[0].AttachedRigidbody;
+        return true;
     }
+
+    protected override IComparer<Collider2D> NearestFirst() => new DistanceComparer(Transform);
+
+    protected override void Saw(Collider2D nearest) => puck = nearest.AttachedRigidbody;
 }
 
 /// <summary>Reports the object of the nearest collider in range; keeps the last one seen when none is.</summary>
-public sealed class GameObjectSens : Behaviour
+public sealed class GameObjectSens : NearestSensor<Collider2D>
 {
-    public float checkRadius = 3f;
-    public int CheckLayers = LayerMask.AllLayers;
-    public readonly List<Collider2D> Colliders = new();
-
     private GameObject? puck;
-    private DistanceComparer? comparer;
-    private Comparison<Collider2D>? compare;
 
     /// <summary>The nearest object seen in the last frame that saw any; null once it is destroyed.</summary>
     public GameObject? Puck { get => puck != null && puck.IsAlive ? puck : null; set => puck = value; }
 
-    protected override void Update()
+    protected override bool Overlap()
     {
-        comparer ??= new DistanceComparer(Transform);
-        compare ??= comparer.Compare;
         Physics2D.OverlapCircleAll(Transform.Position2D, checkRadius, Colliders, CheckLayers);
-        if (Colliders.Count == 0) return;
-        // A cached comparison: sorting through the comparer object makes a new delegate every call.
-        Colliders.Sort(compare!);
-        puck = Colliders[0].GameObject;
+        return true;
     }
+
+    protected override IComparer<Collider2D> NearestFirst() => new DistanceComparer(Transform);
+
+    protected override void Saw(Collider2D nearest) => puck = nearest.GameObject;
 }
 
 /// <summary>What a 3D physics world offers the sensors: the objects whose colliders touch a sphere.</summary>
@@ -95,27 +110,20 @@ public interface IOverlapSphere3D
 /// The 3D sensor: the same rule in a sphere. It asks the runtime's 3D world through
 /// <see cref="IOverlapSphere3D"/>; without one it sees nothing.
 /// </summary>
-public sealed class GameObjectSens3D : Behaviour
+public sealed class GameObjectSens3D : NearestSensor<GameObject>
 {
-    public float checkRadius = 3f;
-    public int CheckLayers = LayerMask.AllLayers;
-    public readonly List<GameObject> Colliders = new();
-
     private GameObject? puck;
-    private DistanceComparer3D? comparer;
-    private Comparison<GameObject>? compare;
 
     public GameObject? Puck { get => puck != null && puck.IsAlive ? puck : null; set => puck = value; }
 
-    protected override void Update()
+    protected override bool Overlap()
     {
-        if (GameObject.Runtime.Physics3D is not IOverlapSphere3D world) return;
-        comparer ??= new DistanceComparer3D(Transform);
-        compare ??= comparer.Compare;
+        if (GameObject.Runtime.Physics3D is not IOverlapSphere3D world) return false;
         world.OverlapSphere(Transform.Position, checkRadius, CheckLayers, Colliders);
-        if (Colliders.Count == 0) return;
-        // A cached comparison: sorting through the comparer object makes a new delegate every call.
-        Colliders.Sort(compare!);
-        puck = Colliders[0];
+        return true;
     }
+
+    protected override IComparer<GameObject> NearestFirst() => new DistanceComparer3D(Transform);
+
+    protected override void Saw(GameObject nearest) => puck = nearest;
 }

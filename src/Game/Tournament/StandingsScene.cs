@@ -46,32 +46,20 @@ public static class StandingsScene
     {
         int stages = PlayerPrefs.GetInt(SettingKeys.IsBigTournament) == 1 ? TournamentPlan.LongStages : TournamentPlan.ShortStages;
         var p = Build(versus: false, stages);
-        var script = p.Controller.AddComponent<TournamentScript>(t =>
-        {
-            Array.Copy(p.CountText, t.CountText, PlayerSlots.Count);
-            Array.Copy(p.Anim, t.Anim, PlayerSlots.Count);
-            Array.Copy(p.BlackLight, t.BlackLight, PlayerSlots.Count);
-            Array.Copy(p.PlusObj, t.PlusObj, PlayerSlots.Count);
-            Array.Copy(p.Stars, t.Stars, PlayerSlots.Count);
-            Array.Copy(p.Confetti, t.Confetti, PlayerSlots.Count);
-            Array.Copy(p.Bars, t.Bars, PlayerSlots.Count);
-            t.TextPrefab = p.TextPrefab;
-            t.ButtonMenu = p.ButtonMenu;
-            t.Board = p.Board;
-            t.Source = p.Source;
-            t.CountPlusSound = TournamentSfx.CountPlus;
-            t.LuserSound = TournamentSfx.Luser;
-            t.WinnerSound = TournamentSfx.Winner;
-            t.ButtonSound = Sfx.Button;
-        });
-        Wire(p, script.MainMenuButton, script.ConfirmHome, script.MainButton);
+        AddScript<TournamentScript>(p);
     }
 
     [SceneBuilder(SceneNames.TournamentVS)]
     public static void BuildVersus(Scene scene)
     {
         var p = Build(versus: true, TournamentPlan.ShortStages);
-        var script = p.Controller.AddComponent<TournamentScriptVS>(t =>
+        AddScript<TournamentScriptVS>(p);
+    }
+
+    /// <summary>The standings rule on the controller, handed the screen's parts and wired to its buttons.</summary>
+    private static void AddScript<T>(Parts p) where T : StandingsScript, new()
+    {
+        var script = p.Controller.AddComponent<T>(t =>
         {
             Array.Copy(p.CountText, t.CountText, PlayerSlots.Count);
             Array.Copy(p.Anim, t.Anim, PlayerSlots.Count);

@@ -10,49 +10,17 @@ namespace Prattfeld.Tournament;
 /// to its total with a little show; then the totals are stored and the next stage loads, or after
 /// the last stage every slot on the highest total is crowned.
 /// </summary>
-public sealed class TournamentScript : Behaviour
+public sealed class TournamentScript : StandingsScript
 {
-    public const float FirstStepDelay = 0.2f;
-    public const float StepDelay = 2f;
-    public const float EndDelay = 2.5f;
-    public const float ButtonsDelay = 2f;
-
     private static readonly string[] ChampionLines = ["冠军是red", "冠军是blue", "冠军是green", "冠军是yellow"];
 
-    public int[] ColorCount = new int[PlayerSlots.Count];
-    public Label?[] CountText = new Label?[PlayerSlots.Count];
-    public Animation?[] Anim = new Animation?[PlayerSlots.Count];
-    public GameObject?[] BlackLight = new GameObject?[PlayerSlots.Count];
-    public GameObject?[] PlusObj = new GameObject?[PlayerSlots.Count];
-    public GameObject?[] Stars = new GameObject?[PlayerSlots.Count];
-    public GameObject?[] Confetti = new GameObject?[PlayerSlots.Count];
-    public Template? TextPrefab;
-    public GameObject? ButtonMenu;
-    public AudioClip? CountPlusSound;
-    public AudioClip? LuserSound;
-    public AudioClip? WinnerSound;
-    public AudioClip? ButtonSound;
-    public AudioSource? Source;
-
-    public int PlayerNumers;
     public int NeedBot;
-    public string Level2name = "";
-    public string Level3name = "";
-    public string Level4name = "";
-    public string Level5name = "";
-    public int TournamentLevelCount;
-
-    /// <summary>The look around the rule: bars, the champion banner, what is shown while it runs.</summary>
-    public StandingsBar?[] Bars = new StandingsBar?[PlayerSlots.Count];
-    public StandingsBoard? Board;
 
     /// <summary>Slots that took a turn this time; only they can be crowned.</summary>
     public readonly bool[] TookTurn = new bool[PlayerSlots.Count];
 
     /// <summary>Slots crowned by the champion show.</summary>
     public readonly bool[] Champions = new bool[PlayerSlots.Count];
-
-    public bool ChampionShown { get; private set; }
 
     protected override void Awake()
     {
@@ -63,12 +31,7 @@ public sealed class TournamentScript : Behaviour
             StandingsKit.ShowTotal(CountText[slot - 1], ColorCount[slot - 1]);
             if (Bars[slot - 1] is { } bar) bar.Value = ColorCount[slot - 1];
         }
-        TournamentLevelCount = PlayerPrefs.GetInt(SettingKeys.TournamentLevelCount) + 1;
-        Level2name = PlayerPrefs.GetString(SettingKeys.LevelName(2));
-        Level3name = PlayerPrefs.GetString(SettingKeys.LevelName(3));
-        Level4name = PlayerPrefs.GetString(SettingKeys.LevelName(4));
-        Level5name = PlayerPrefs.GetString(SettingKeys.LevelName(5));
-        PlayerNumers = PlayerPrefs.GetInt(SettingKeys.PlayerNumers);
+        ReadStage();
     }
 
     protected override void Start()
@@ -189,12 +152,5 @@ public sealed class TournamentScript : Behaviour
         Invoke(GetButtons, ButtonsDelay);
     }
 
-    public void GetButtons() => StandingsKit.ShowButtons(ButtonMenu);
-
-    /// <summary>Asks first; yes goes home with the tournament's exit interstitial.</summary>
-    public void MainMenuButton() => GetComponent<HomeQuestion>()?.Ask();
-
-    public void ConfirmHome() => StandingsKit.LeaveTournament(Source, ButtonSound, firstPlayGame: true);
-
-    public void MainButton() => StandingsKit.Home(Source, ButtonSound);
+    public override void ConfirmHome() => StandingsKit.LeaveTournament(Source, ButtonSound, firstPlayGame: true);
 }

@@ -8,42 +8,10 @@ namespace Prattfeld.Tournament;
 /// The versus standings: the red side (slots 1 and 4) and the blue side (slots 2 and 3) each
 /// share one total, read from and written to the red and blue keys only. Three stages, always.
 /// </summary>
-public sealed class TournamentScriptVS : Behaviour
+public sealed class TournamentScriptVS : StandingsScript
 {
-    public const float FirstStepDelay = TournamentScript.FirstStepDelay;
-    public const float StepDelay = TournamentScript.StepDelay;
-    public const float EndDelay = TournamentScript.EndDelay;
-    public const float ButtonsDelay = TournamentScript.ButtonsDelay;
-
-    public int[] ColorCount = new int[PlayerSlots.Count];
-    public Label?[] CountText = new Label?[PlayerSlots.Count];
-    public Animation?[] Anim = new Animation?[PlayerSlots.Count];
-    public GameObject?[] BlackLight = new GameObject?[PlayerSlots.Count];
-    public GameObject?[] PlusObj = new GameObject?[PlayerSlots.Count];
-    public GameObject?[] Stars = new GameObject?[PlayerSlots.Count];
-    public GameObject?[] Confetti = new GameObject?[PlayerSlots.Count];
-    public Template? TextPrefab;
-    public GameObject? ButtonMenu;
-    public AudioClip? CountPlusSound;
-    public AudioClip? LuserSound;
-    public AudioClip? WinnerSound;
-    public AudioClip? ButtonSound;
-    public AudioSource? Source;
-
-    public int PlayerNumers;
-    public string Level2name = "";
-    public string Level3name = "";
-    public string Level4name = "";
-    public string Level5name = "";
-    public int TournamentLevelCount;
-
-    public StandingsBar?[] Bars = new StandingsBar?[PlayerSlots.Count];
-    public StandingsBoard? Board;
-
     /// <summary>Sides crowned by the champion show: [0] red, [1] blue.</summary>
     public readonly bool[] Champions = new bool[2];
-
-    public bool ChampionShown { get; private set; }
 
     // The two figures of each side: red plays slots 1 and 4, blue 2 and 3.
     private static readonly int[][] SideSlots = [[1, 4], [2, 3]];
@@ -53,12 +21,7 @@ public sealed class TournamentScriptVS : Behaviour
         ColorCount[0] = PlayerPrefs.GetInt(PlayerSlots.PlayerCountKey(1));
         ColorCount[1] = PlayerPrefs.GetInt(PlayerSlots.PlayerCountKey(2));
         for (int side = 0; side < 2; side++) ShowSide(side);
-        TournamentLevelCount = PlayerPrefs.GetInt(SettingKeys.TournamentLevelCount) + 1;
-        Level2name = PlayerPrefs.GetString(SettingKeys.LevelName(2));
-        Level3name = PlayerPrefs.GetString(SettingKeys.LevelName(3));
-        Level4name = PlayerPrefs.GetString(SettingKeys.LevelName(4));
-        Level5name = PlayerPrefs.GetString(SettingKeys.LevelName(5));
-        PlayerNumers = PlayerPrefs.GetInt(SettingKeys.PlayerNumers);
+        ReadStage();
     }
 
     protected override void Start()
@@ -153,11 +116,6 @@ public sealed class TournamentScriptVS : Behaviour
         Invoke(GetButtons, ButtonsDelay);
     }
 
-    public void GetButtons() => StandingsKit.ShowButtons(ButtonMenu);
 
-    public void MainMenuButton() => GetComponent<HomeQuestion>()?.Ask();
-
-    public void ConfirmHome() => StandingsKit.LeaveTournament(Source, ButtonSound, firstPlayGame: false);
-
-    public void MainButton() => StandingsKit.Home(Source, ButtonSound);
+    public override void ConfirmHome() => StandingsKit.LeaveTournament(Source, ButtonSound, firstPlayGame: false);
 }

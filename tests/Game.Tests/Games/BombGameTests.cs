@@ -30,7 +30,7 @@ public class BombGameTests
     }
 
     private static GameObject BlastAt(BombGameController c, Vector2 at) =>
-        c.Pool!.Spawn(BomberScene.Blast, at.ToVector3(), Quaternion.Identity);
+        c.Pool!.Take(BomberScene.Blast, at.ToVector3(), Quaternion.Identity);
 
     [Fact]
     public void Groups_come_as_the_opener_then_one_shuffled_order_round_and_round()

@@ -165,7 +165,7 @@ public class StarterTests
         f.Menu.TournamentBigButton();
         var screen = f.Menu.BigTournamentCamera!;
         var chooser = screen.GetComponent<BigTournament>()!;
-        Button(screen, "Ghost").MyButton();
+        Button(screen, "Ninja").MyButton();
         Button(screen, "PickRACE").MyButton();
         Assert.Equal(0, chooser.GameCount);
         Button(screen, "Sumo").MyButton();

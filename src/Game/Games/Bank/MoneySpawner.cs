@@ -24,13 +24,16 @@ public sealed class MoneySpawner : Behaviour
     /// <summary>Boxes built ahead for a match; more are made if play runs past them.</summary>
     public const int SpareBoxes = 60;
 
-    private Spares? spares;
+    private ObjectPool? spares;
 
     protected override void Start()
     {
         Points.Clear();
         Points.AddRange(SpawnPoints);
-        if (MoneyBox != null) spares = new Spares(MoneyBox, SpareBoxes);
+        if (MoneyBox != null) {
+            spares = GameObject.AddComponent<ObjectPool>();
+            spares.Shelve(MoneyBox, SpareBoxes);
+        }
         if (Spawn()) SpawnCount++;
     }
 
@@ -50,7 +53,7 @@ public sealed class MoneySpawner : Behaviour
     {
         if (Points.Count == 0 || MoneyBox == null) return false;
         var point = Points[Random.Range(0, Points.Count)];
-        var box = spares != null ? spares.Take(point.Position, point.Rotation) : MoneyBox.Instantiate(point.Position, point.Rotation);
+        var box = spares != null ? spares.Take(MoneyBox, point.Position, point.Rotation) : MoneyBox.Instantiate(point.Position, point.Rotation);
         box.Name = point.GameObject.Name;
         PointName = box.Name;
         Points.Remove(point);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Bomb;
@@ -63,7 +64,7 @@ public sealed class BombBlast : Behaviour, IParkable
         IsParked = true;
         SetDeadly(false);
         Sparks?.Clear();
-        Transform.Position = PrefabPool.ParkPosition;
+        Transform.Position = ObjectPool.ParkPosition;
     }
 
     protected override void Update()
@@ -73,7 +74,7 @@ public sealed class BombBlast : Behaviour, IParkable
         if (IsDeadly && Age >= KillTime) SetDeadly(false);
         if (Age >= LifeTime)
         {
-            PoolMember.Return(GameObject);
+            PoolMember.Release(GameObject);
             return;
         }
         Show();

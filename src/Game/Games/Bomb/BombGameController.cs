@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 
@@ -22,7 +23,7 @@ public sealed class BombGameController : Behaviour, IMatchController
     public const float MinPause = 0.25f;
 
     public MatchFlow Flow { get; private set; } = null!;
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
 
     public Template? hazard0;
     public Template[] Hazards = [];
@@ -60,7 +61,7 @@ public sealed class BombGameController : Behaviour, IMatchController
     protected override void Awake()
     {
         Flow = GetComponent<MatchFlow>()!;
-        Pool ??= GetComponent<PrefabPool>();
+        Pool ??= GetComponent<ObjectPool>();
         Flow.GameStarted += StartSpawning;
     }
 
@@ -110,7 +111,7 @@ public sealed class BombGameController : Behaviour, IMatchController
         if (template != null)
         {
             var at = SpawnPosition != null ? SpawnPosition.Position : Vector3.Zero;
-            var go = Pool != null ? Pool.Spawn(template, at, Quaternion.Identity) : template.Instantiate(at, Quaternion.Identity);
+            var go = Pool != null ? Pool.Take(template, at, Quaternion.Identity) : template.Instantiate(at, Quaternion.Identity);
             var group = go.GetComponent<HazardGroupScript>();
             if (group != null)
             {

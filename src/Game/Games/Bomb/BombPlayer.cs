@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 
@@ -143,19 +144,9 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
 
     // ---- shared bits ----
 
-    private void Footsteps(float dt)
-    {
-        StepTimer += dt;
-        if (StepTimer < StepInterval) return;
-        StepTimer = 0f;
-        source?.PlayOneShot(Engine.Random.Range(0, 2) == 0 ? Step1 : Step2);
-    }
+    private void Footsteps(float dt) => Walking.Footsteps(ref StepTimer, StepInterval, dt, source, Step1, Step2);
 
-    private void PlayAnimation(string clip)
-    {
-        // Asking for the clip already playing must not rewind it.
-        if (anim != null && anim.Has(clip) && !anim.IsPlayingClip(clip)) anim.Play(clip);
-    }
+    private void PlayAnimation(string clip) => Walking.Play(anim, clip);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -172,7 +163,7 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
         if (DiePrefab != null)
         {
             var pool = Controller?.Pool;
-            if (pool != null) pool.Spawn(DiePrefab, Transform.Position, Transform.Rotation);
+            if (pool != null) pool.Take(DiePrefab, Transform.Position, Transform.Rotation);
             else DiePrefab.Instantiate(Transform.Position, Transform.Rotation);
         }
         Controller?.AddName(GameObject.Name);

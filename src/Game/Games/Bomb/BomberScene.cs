@@ -50,7 +50,7 @@ public static class BomberScene
         // This game leaves the controller's volume as it is.
         m.Flow.SourceVolume = -1f;
 
-        var pool = m.Controller.AddComponent<PrefabPool>();
+        var pool = m.Controller.AddComponent<ObjectPool>();
         var spawn = new GameObject("SpawnPosition");
         spawn.Transform.Position2D = Centre;
 
@@ -168,7 +168,7 @@ public static class BomberScene
             {
                 // The bots' sensor looks for these; people see a soft green square.
                 var spot = new GameObject("SafeSpot" + c + "_" + r, parent) { Layer = GameLayers.Home };
-                spot.Transform.Position = PrefabPool.ParkPosition;
+                spot.Transform.Position = ObjectPool.ParkPosition;
                 spot.AddComponent<CircleCollider2D>(col => { col.Radius = 0.3f; col.IsTrigger = true; });
                 spot.AddComponent<SpriteRenderer>(sr => { sr.Sprite = SafeSprite; sr.SortingLayer = "Ground"; });
                 var home = CellCentre(c, r).ToVector3();

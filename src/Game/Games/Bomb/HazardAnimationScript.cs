@@ -1,3 +1,4 @@
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Bomb;
@@ -16,7 +17,7 @@ public sealed class HazardAnimationScript : Behaviour
     public float LifeTime;
     public Template? ExplosionPrefab;
     public Animation? Anim;
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
     /// <summary>The group that laid this bomb, until it goes off.</summary>
     public HazardGroupScript? Group;
 
@@ -66,11 +67,11 @@ public sealed class HazardAnimationScript : Behaviour
         if (!GameObject.ActiveInHierarchy) return;
         if (ExplosionPrefab != null)
         {
-            if (Pool != null) Pool.Spawn(ExplosionPrefab, Transform.Position, Transform.Rotation);
+            if (Pool != null) Pool.Take(ExplosionPrefab, Transform.Position, Transform.Rotation);
             else ExplosionPrefab.Instantiate(Transform.Position, Transform.Rotation);
         }
         Group = null;
-        PoolMember.Return(GameObject);
+        PoolMember.Release(GameObject);
     }
 
     /// <summary>Stops a bomb that has not gone off, for its group leaving the field.</summary>
@@ -78,7 +79,7 @@ public sealed class HazardAnimationScript : Behaviour
     {
         CancelInvoke();
         Group = null;
-        if (GameObject.ActiveSelf) PoolMember.Return(GameObject);
+        if (GameObject.ActiveSelf) PoolMember.Release(GameObject);
     }
 
     protected override void Update()

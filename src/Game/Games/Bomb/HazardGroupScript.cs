@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Bomb;
@@ -29,7 +30,7 @@ public sealed class HazardGroupScript : Behaviour
     public AudioClip? WarningSound;
     public AudioClip? ExplosionSound;
     public AudioSource? Source;
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
 
     private HazardAnimationScript?[] bombs = [];
     private readonly Action playSound;
@@ -64,7 +65,7 @@ public sealed class HazardGroupScript : Behaviour
         {
             var at = origin + new Vector3(BombCells[i], 0f);
             GameObject? go = null;
-            if (BombPrefab != null) go = Pool != null ? Pool.Spawn(BombPrefab, at, Quaternion.Identity) : BombPrefab.Instantiate(at, Quaternion.Identity);
+            if (BombPrefab != null) go = Pool != null ? Pool.Take(BombPrefab, at, Quaternion.Identity) : BombPrefab.Instantiate(at, Quaternion.Identity);
             Hazard[i] = go;
             var bomb = bombs[i] = go?.GetComponent<HazardAnimationScript>();
             if (bomb == null) continue;
@@ -107,6 +108,6 @@ public sealed class HazardGroupScript : Behaviour
             Hazard[i] = null;
         }
         foreach (var spot in SafeSpots) spot.Close();
-        PoolMember.Return(GameObject);
+        PoolMember.Release(GameObject);
     }
 }

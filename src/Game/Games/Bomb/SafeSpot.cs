@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.Bomb;
@@ -27,6 +28,6 @@ public sealed class SafeSpot : Component
     public void Close()
     {
         if (openCount == 0) return;
-        if (--openCount == 0) Transform.Position = PrefabPool.ParkPosition;
+        if (--openCount == 0) Transform.Position = ObjectPool.ParkPosition;
     }
 }

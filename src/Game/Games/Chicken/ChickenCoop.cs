@@ -16,7 +16,7 @@ public sealed class ChickenCoop : Behaviour
 
     private readonly List<GameObject> loose = new(16);
     private float timer;
-    private Spares? spares;
+    private ObjectPool? spares;
     /// <summary>New chickens a match may need: one per catch, and a match ends at twenty.</summary>
     public const int SpareChickens = 26;
 
@@ -35,7 +35,10 @@ public sealed class ChickenCoop : Behaviour
 
     protected override void Start()
     {
-        if (ChickenPrefab != null) spares = new Spares(ChickenPrefab, SpareChickens);
+        if (ChickenPrefab != null) {
+            spares = GameObject.AddComponent<ObjectPool>();
+            spares.Shelve(ChickenPrefab, SpareChickens);
+        }
     }
 
     protected override void Update()
@@ -45,7 +48,7 @@ public sealed class ChickenCoop : Behaviour
         timer = 0;
         var at = Door != null ? Door.Position : Transform.Position;
         var spot = at + new Vector3(Random.Range(-0.4f, 0.4f), -0.2f, 0);
-        var chicken = spares != null ? spares.Take(spot, Quaternion.Identity) : ChickenPrefab.Instantiate(spot, Quaternion.Identity);
+        var chicken = spares != null ? spares.Take(ChickenPrefab, spot, Quaternion.Identity) : ChickenPrefab.Instantiate(spot, Quaternion.Identity);
         loose.Add(chicken);
     }
 }

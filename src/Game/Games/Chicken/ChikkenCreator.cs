@@ -16,11 +16,14 @@ public sealed class ChikkenCreator : Behaviour
     public AudioClip? ChikkenSound;
     public ChickenGameController? Controller;
 
-    private Spares? spares;
+    private ObjectPool? spares;
 
     protected override void Start()
     {
-        if (ChikkenPrefab != null) spares = new Spares(ChikkenPrefab, 8);
+        if (ChikkenPrefab != null) {
+            spares = GameObject.AddComponent<ObjectPool>();
+            spares.Shelve(ChikkenPrefab, 8);
+        }
     }
 
     public void TakeChicken()
@@ -28,7 +31,7 @@ public sealed class ChikkenCreator : Behaviour
         GetComponent<AudioSource>()?.PlayOneShot(ChikkenSound);
         if (ChikkenPrefab != null && ChikkenTransform != null)
         {
-            if (spares != null) spares.Take(ChikkenTransform.Position, ChikkenTransform.Rotation);
+            if (spares != null) spares.Take(ChikkenPrefab, ChikkenTransform.Position, ChikkenTransform.Rotation);
             else ChikkenPrefab.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation);
         }
         var c = Controller;

@@ -60,7 +60,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     private AudioSource? source;
     private GameObject? carried;
     private int carMask;
-    private Spares? carriedSpares;
+    private ObjectPool? carriedSpares;
 
     /// <summary>The object carried right now, if any.</summary>
     public GameObject? Carried => carried != null && carried.IsAlive ? carried : null;
@@ -77,7 +77,10 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     protected override void Start()
     {
         KeepFarmSize();
-        if (ChikkenObject != null) carriedSpares = new Spares(ChikkenObject, 10);
+        if (ChikkenObject != null) {
+            carriedSpares = GameObject.AddComponent<ObjectPool>();
+            carriedSpares.Shelve(ChikkenObject, 10);
+        }
     }
 
     private void KeepFarmSize()
@@ -190,19 +193,9 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         PlayAnimation(StopAnimation);
     }
 
-    private void AdvanceSteps(float dt)
-    {
-        StepTimer += dt;
-        if (StepTimer < StepInterval) return;
-        StepTimer = 0;
-        source?.PlayOneShot(Random.Range(0, 2) == 0 ? Step1 : Step2, 0.6f);
-    }
+    private void AdvanceSteps(float dt) => Walking.Footsteps(ref StepTimer, StepInterval, dt, source, Step1, Step2, 0.6f);
 
-    private void PlayAnimation(string clip)
-    {
-        // Asking for the clip already playing must not rewind it.
-        if (anim != null && anim.Has(clip) && !anim.IsPlayingClip(clip)) anim.Play(clip);
-    }
+    private void PlayAnimation(string clip) => Walking.Play(anim, clip);
 
     // ---- contacts ----
 
@@ -230,7 +223,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         {
             // Made under the carry point so its collider joins this player's body from the start.
             carried = carriedSpares != null
-                ? carriedSpares.Take(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject)
+                ? carriedSpares.Take(ChikkenObject, ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject)
                 : ChikkenObject.Instantiate(ChikkenTransform.Position, ChikkenTransform.Rotation, ChikkenTransform.GameObject);
         }
         if (isBankGame)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.ColorDash;
@@ -9,8 +10,8 @@ public interface IBoxSpawner
     /// <summary>A box of the given kind, named after its spawn point, is gone.</summary>
     void BoxExpired(bool isRocketBox, string boxName);
 
-    /// <summary>The pools the box and its effects come from, if the game pools them.</summary>
-    ColorDashPools? Pools { get; }
+    /// <summary>The pool the box and its effects come from, if the game pools them.</summary>
+    ObjectPool? Pools { get; }
 }
 
 /// <summary>

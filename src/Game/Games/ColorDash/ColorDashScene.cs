@@ -57,7 +57,7 @@ public static class ColorDashScene
             Rule = RankingRule.Score,
             Background = ColorDashArt.Backdrop,
         });
-        var pools = m.Controller.AddComponent<ColorDashPools>();
+        var pools = m.Controller.AddComponent<ObjectPool>();
         var controller = m.Controller.AddComponent<ColorGameController>(c =>
         {
             c.ColorBox = ColorBoxTemplate;
@@ -80,14 +80,14 @@ public static class ColorDashScene
         }
 
         // Enough spares for the busiest stretch of a match, so play itself creates nothing.
-        pools.Prewarm(ColorBoxTemplate, 2);
-        pools.Prewarm(RocketBoxTemplate, 3);
-        pools.Prewarm(RocketVolleyTemplate, 5);
-        pools.Prewarm(SparkTemplate, 4);
-        pools.Prewarm(StarTemplate, 4);
-        pools.Prewarm(ExplosionTemplate, 5);
-        pools.Prewarm(DizzyTemplate, 5);
-        pools.Prewarm(CountTextTemplate, 4);
+        pools.Warm(ColorBoxTemplate, 2);
+        pools.Warm(RocketBoxTemplate, 3);
+        pools.Warm(RocketVolleyTemplate, 5);
+        pools.Warm(SparkTemplate, 4);
+        pools.Warm(StarTemplate, 4);
+        pools.Warm(ExplosionTemplate, 5);
+        pools.Warm(DizzyTemplate, 5);
+        pools.Warm(CountTextTemplate, 4);
 
         BuildHint(m.Canvas);
     }

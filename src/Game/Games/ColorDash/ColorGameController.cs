@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 using Random = Prattfeld.Engine.Random;
@@ -9,7 +10,7 @@ namespace Prattfeld.Games.ColorDash;
 /// Runs one colour dash on the shared match flow: a 60 s score game in which colour boxes and
 /// rocket boxes keep appearing at free spawn points.
 /// </summary>
-public sealed class ColorGameController : Behaviour, IMatchController, IBoxSpawner
+public sealed class ColorGameController : ScoredGameController, IBoxSpawner
 {
     public const int GameId = 9;
     public const string GameName = "ColorGame";
@@ -34,24 +35,13 @@ public sealed class ColorGameController : Behaviour, IMatchController, IBoxSpawn
     public int RocketBoxCount;
     public AudioClip? SpawnSound;
 
-    public MatchFlow Flow { get; private set; } = null!;
-    public ColorDashPools? Pools { get; set; }
-
-    public int[] ColorCount => Flow.ColorCount;
-    public bool IsGameOver => Flow.IsGameOver;
-    public bool IsStart => Flow.IsStart;
-    public float time => Flow.time;
-    public GameObject[] ActivePlayers => Flow.ActivePlayers;
-    public int RedValue => ColorCount[0];
-    public int BlueValue => ColorCount[1];
-    public int GreenValue => ColorCount[2];
-    public int YellowValue => ColorCount[3];
+    public ObjectPool? Pools { get; set; }
 
     private Action? firstSpawn;
 
     protected override void Awake()
     {
-        Flow = GetComponent<MatchFlow>()!;
+        base.Awake();
         Flow.GameStarted += () => Invoke(firstSpawn ??= FirstSpawn, FirstSpawnDelay);
     }
 
@@ -132,8 +122,4 @@ public sealed class ColorGameController : Behaviour, IMatchController, IBoxSpawn
     }
 
     public void BoxExpired(bool isRocketBox, string boxName) => BoxTaken(isRocketBox, boxName);
-
-    public void MainMenuButton() => Flow.MainMenuButton();
-    public void MainButton() => Flow.MainButton();
-    public void RestartButton() => Flow.RestartButton();
 }

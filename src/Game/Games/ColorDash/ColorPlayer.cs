@@ -1,5 +1,6 @@
 using System.Numerics;
 using Prattfeld.Economy;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
 using Random = Prattfeld.Engine.Random;
@@ -283,7 +284,7 @@ public sealed class ColorPlayer : Behaviour, IMatchPlayer, IBotPlayer
         return box == null || box.TryTake();
     }
 
-    private void Spark(GameObject boxObject, BoxLifeTime? box, ColorDashPools? pools)
+    private void Spark(GameObject boxObject, BoxLifeTime? box, ObjectPool? pools)
     {
         if (SparkPrefab != null)
         {
@@ -327,17 +328,7 @@ public sealed class ColorPlayer : Behaviour, IMatchPlayer, IBotPlayer
         PlayAnimation(StopAnimation);
     }
 
-    private void AdvanceSteps(float dt)
-    {
-        StepTimer += dt;
-        if (StepTimer < StepInterval) return;
-        StepTimer = 0;
-        source?.PlayOneShot(Random.Range(0, 2) == 0 ? Step1 : Step2, 0.5f);
-    }
+    private void AdvanceSteps(float dt) => Walking.Footsteps(ref StepTimer, StepInterval, dt, source, Step1, Step2, 0.5f);
 
-    private void PlayAnimation(string clip)
-    {
-        // Asking for the clip already playing must not rewind it.
-        if (anim != null && anim.Has(clip) && !anim.IsPlayingClip(clip)) anim.Play(clip);
-    }
+    private void PlayAnimation(string clip) => Walking.Play(anim, clip);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Games.ColorDash;
@@ -106,7 +107,7 @@ public sealed class RocketScript : Behaviour
 public sealed class RocketVolley : Behaviour
 {
     public RocketScript[] Rockets = [];
-    public ColorDashPools? Pools;
+    public ObjectPool? Pools;
     public AudioClip? LaunchSound;
 
     private bool pending;

@@ -266,19 +266,9 @@ public sealed class SoccerPlayer : Behaviour, IMatchPlayer, IBotPlayer
         PlayAnimation(StopAnimation);
     }
 
-    private void Steps(float dt)
-    {
-        StepTimer += dt;
-        if (StepTimer < StepInterval) return;
-        StepTimer = 0;
-        source?.PlayOneShot(Random.Range(0, 2) == 0 ? Step1 : Step2, 0.6f);
-    }
+    private void Steps(float dt) => Walking.Footsteps(ref StepTimer, StepInterval, dt, source, Step1, Step2, 0.6f);
 
-    private void PlayAnimation(string clip)
-    {
-        // Asking for the clip already playing must not rewind it.
-        if (anim != null && anim.Has(clip) && !anim.IsPlayingClip(clip)) anim.Play(clip);
-    }
+    private void PlayAnimation(string clip) => Walking.Play(anim, clip);
 
     // ---- contacts ----
 

@@ -14,7 +14,7 @@ public sealed class SumoHazard : Behaviour
     public AudioClip? BreakSound;
 
     /// <summary>Ready-made shards, when the spawner keeps some.</summary>
-    public Components.Spares? ShardSpares;
+    public Components.ObjectPool? ShardSpares;
 
     /// <summary>The drawn block. Only the picture grows and melts: resizing the collider every frame would rebuild it.</summary>
     public SpriteRenderer? Look;
@@ -71,7 +71,7 @@ public sealed class SumoHazard : Behaviour
     {
         if (Shards != null)
         {
-            var fx = ShardSpares != null ? ShardSpares.Take(Transform.Position, Transform.Rotation) : GameObject.Instantiate(Shards, Transform.Position, Transform.Rotation);
+            var fx = ShardSpares != null ? ShardSpares.Take(Shards, Transform.Position, Transform.Rotation) : GameObject.Instantiate(Shards, Transform.Position, Transform.Rotation);
             fx.GetComponent<SumoEffect>()?.Play(BreakSound);
         }
     }

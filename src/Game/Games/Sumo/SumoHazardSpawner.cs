@@ -26,7 +26,7 @@ public sealed class SumoHazardSpawner : Behaviour
     private readonly List<GameObject> live = new(8);
     private readonly List<GameObject> wrestlers = new(4);
     private readonly Action spawn;
-    private Spares? blocks, shards;
+    private ObjectPool? spares;
 
     public SumoHazardSpawner() => spawn = SpawnOne;
 
@@ -35,8 +35,9 @@ public sealed class SumoHazardSpawner : Behaviour
     protected override void Start()
     {
         // A block every few seconds for the longest bouts, and the shards of each.
-        if (Hazard != null) blocks = new Spares(Hazard, 20);
-        if (SumoScene.Shards != null) shards = new Spares(SumoScene.Shards, 20);
+        spares = GameObject.AddComponent<ObjectPool>();
+        if (Hazard != null) spares.Shelve(Hazard, 20);
+        if (SumoScene.Shards != null) spares.Shelve(SumoScene.Shards, 20);
         InvokeRepeating(spawn, FirstDelay, Interval);
     }
 
@@ -62,9 +63,9 @@ public sealed class SumoHazardSpawner : Behaviour
     {
         if (Hazard == null) return null;
         float angle = Engine.Random.Range(0f, 60f);
-        var go = blocks != null ? blocks.Take(new Vector3(point, 0), Mathf.EulerZ(angle)) : GameObject.Instantiate(Hazard, point, angle);
+        var go = spares != null ? spares.Take(Hazard, new Vector3(point, 0), Mathf.EulerZ(angle)) : GameObject.Instantiate(Hazard, point, angle);
         var block = go.GetComponent<SumoHazard>();
-        if (block != null && block.Shards == SumoScene.Shards) block.ShardSpares = shards;
+        if (block != null && block.Shards == SumoScene.Shards) block.ShardSpares = spares;
         live.Add(go);
         return go;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 
 namespace Prattfeld.Games.Bumper;
 
@@ -19,7 +19,7 @@ public sealed class BumperBlast : Behaviour
         Age = 0f;
         Sparks?.Clear();
         // Warming the pool switches copies on once far off the field: no boom for those.
-        if (Transform.Position.X > 1000f) return;
+        if (ObjectPool.IsWarming || Transform.Position.X > 1000f) return;
         Sparks?.Emit(40);
         Source?.PlayOneShot(Sound);
     }
@@ -33,6 +33,6 @@ public sealed class BumperBlast : Behaviour
             Ring.Transform.LocalScale = new Vector3(0.4f + 2.2f * t);
             Ring.Color = Color.White.WithAlpha(1f - t);
         }
-        if (Age >= LifeTime) PoolMember.Return(GameObject);
+        if (Age >= LifeTime) PoolMember.Release(GameObject);
     }
 }

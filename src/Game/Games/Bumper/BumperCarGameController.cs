@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 using Prattfeld.Match;
 
 namespace Prattfeld.Games.Bumper;
@@ -41,7 +41,7 @@ public sealed class BumperCarGameController : Behaviour, IMatchController
     public float timer = StartTimer;
     public Template? ExplosionPrefab;
     public GameObject?[] Colliders = [];
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
     public int FreshBallLayer = GameLayers.Ball;
 
     private readonly string[] shownLives = new string[PlayerSlots.Count];
@@ -145,7 +145,7 @@ public sealed class BumperCarGameController : Behaviour, IMatchController
         timer = 0f;
         if (BallPrefab == null || BallTransform.Length == 0) return;
         var at = BallTransform[Engine.Random.Range(0, BallTransform.Length)];
-        if (Pool != null) Pool.Spawn(BallPrefab, at.Position, at.Rotation);
+        if (Pool != null) Pool.Take(BallPrefab, at.Position, at.Rotation);
         else GameObject.Instantiate(BallPrefab, at.Position, at.Rotation);
         BallCount += 1;
     }
@@ -176,7 +176,7 @@ public sealed class BumperCarGameController : Behaviour, IMatchController
             var at = car.Transform.Position;
             if (ExplosionPrefab != null)
             {
-                if (Pool != null) Pool.Spawn(ExplosionPrefab, at, Quaternion.Identity);
+                if (Pool != null) Pool.Take(ExplosionPrefab, at, Quaternion.Identity);
                 else GameObject.Instantiate(ExplosionPrefab, at, Quaternion.Identity);
             }
             GameObject.Destroy(car);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Prattfeld.Components;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
 using Prattfeld.Match;
 
 namespace Prattfeld.Games.Bumper;
@@ -53,7 +52,7 @@ public static class BumperScene
             Background = BumperArt.Night,
         });
 
-        var pool = new GameObject("Pool").AddComponent<PrefabPool>();
+        var pool = new GameObject("Pool").AddComponent<ObjectPool>();
         var c = m.Controller.AddComponent<BumperCarGameController>(b =>
         {
             b.Flow = m.Flow;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 
 namespace Prattfeld.Games.Bumper;
 
@@ -133,7 +133,7 @@ public sealed class MetalBallScript : Behaviour, IParkable
     };
 
     /// <summary>Gone from the field: back to the pool it came from.</summary>
-    public void DestroyObject() => PoolMember.Return(GameObject);
+    public void DestroyObject() => PoolMember.Release(GameObject);
 
     public void Park()
     {
@@ -144,7 +144,7 @@ public sealed class MetalBallScript : Behaviour, IParkable
         if (rb != null) { rb.Velocity = Vector2.Zero; rb.LinearDrag = 0f; }
         // Parked copies share one spot; on the fresh layer they don't touch each other there.
         GameObject.Layer = FreshLayer;
-        Transform.Position = PrefabPool.ParkPosition;
+        Transform.Position = ObjectPool.ParkPosition;
     }
 
     public void Unpark()

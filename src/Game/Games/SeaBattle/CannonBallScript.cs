@@ -15,7 +15,7 @@ public sealed class CannonBallScript : Behaviour, IParkable
     public const string PlusText = "+1";
     public const string MinusText = "-1";
 
-    public float ForcePower = 12f;
+    public float ForcePower = 28f;
     public float LifeTime = 3.5f;
     public float MoveSpeed;
     public Template? Splash, BigExplosion, ShipRuin, TextPrefab;

@@ -15,20 +15,21 @@ public static class SeaBattleScene
     public const string SceneName = "SeaBattle";
     public const int BallLayer = 20;
     public const int ShipLayer = 21;
-    public const float SensorRadius = 8f;
-    public const float BallForce = 12f;
-    public const float BallDrag = 1.2f;
+    public const float SensorRadius = 9f;
+    public const float BallForce = 28f;
+    public const float BallDrag = 3.5f;
 
-    public static readonly Vector2 SpawnPoint = new(-11.5f, 0.4f);
+    public const float SpawnX = 11.9f;
+    public const float LaneY = 1.2f;
     public const float FinishX = 11.3f;
 
     /// <summary>Where each slot's slingshot stands (slot 1 to 4).</summary>
     public static Vector2 SlingshotAt(int slot) => slot switch
     {
-        1 => new Vector2(-5.4f, 3.5f),
-        2 => new Vector2(5.4f, 3.5f),
-        3 => new Vector2(5.4f, -3.5f),
-        _ => new Vector2(-5.4f, -3.5f),
+        1 => new Vector2(-4.3f, 4.0f),
+        2 => new Vector2(4.3f, 4.0f),
+        3 => new Vector2(4.3f, -4.0f),
+        _ => new Vector2(-4.3f, -4.0f),
     };
 
     [SceneBuilder(SceneName)]
@@ -66,6 +67,7 @@ public static class SeaBattleScene
         public readonly SeaBattlePlayer[] Player = new SeaBattlePlayer[4];
         public readonly SeaBattlePlayer[] AiPlayer = new SeaBattlePlayer[3];
         public ShipSpawner Spawner = null!;
+        public ShipSpawner OtherSpawner = null!;
         public PrefabPool Pool = null!;
         public Transform ShipPath = null!;
         public Template Ball = null!;
@@ -90,18 +92,10 @@ public static class SeaBattleScene
         f.Pool.Warm(fx.Wreck, 4);
         f.Pool.Warm(fx.Text, 4);
 
-        f.ShipPath = PathOf("ShipPath", [new(-6.5f, -0.6f), new(-1.5f, 0.7f), new(3.5f, -0.6f), new(8f, 0.5f), new(16f, 0f)]);
-        var spawnerGo = new GameObject("ShipSpawner");
-        spawnerGo.Transform.Position = SpawnPoint.ToVector3();
-        f.Spawner = spawnerGo.AddComponent<ShipSpawner>(s =>
-        {
-            s.Path = f.ShipPath;
-            s.ShipRed = f.Ships[0]; s.ShipBlue = f.Ships[1]; s.ShipGreen = f.Ships[2]; s.ShipYellow = f.Ships[3];
-            s.Pool = f.Pool;
-        });
-        var finish = new GameObject("Finish") { Tag = "Finish", Layer = LayerTable.IgnoreRaycast };
-        finish.Transform.Position = new Vector3(FinishX, 0, 0);
-        finish.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.6f, 6f); c.IsTrigger = true; });
+        // Two lanes, one each way, so no slingshot always gets the first shot at every ship.
+        f.Spawner = Lane(f, "Upper", 1, [new(-7f, 1.7f), new(-2.5f, 0.7f), new(2.5f, 1.7f), new(7f, 0.7f), new(16f, 1.2f)]);
+        f.OtherSpawner = Lane(f, "Lower", -1, [new(7f, -1.7f), new(2.5f, -0.7f), new(-2.5f, -1.7f), new(-7f, -0.7f), new(-16f, -1.2f)]);
+        f.ShipPath = f.Spawner.Path!;
 
         Swimmers();
 
@@ -115,6 +109,27 @@ public static class SeaBattleScene
             if (slot > 1) f.AiPlayer[slot - 2] = Slingshot(slot, bot: true, at, f.Ball, f.Pool);
         }
         return f;
+    }
+
+    /// <summary>A spawner off one side of the screen, its path across, and the finish line at the far side.</summary>
+    private static ShipSpawner Lane(Field f, string name, int dir, Vector2[] nodes)
+    {
+        float y = LaneY * dir;
+        var path = PathOf(name + "ShipPath", nodes);
+        var spawnerGo = new GameObject(name + "ShipSpawner");
+        spawnerGo.Transform.Position = new Vector3(-SpawnX * dir, y, 0);
+        spawnerGo.Transform.Angle = dir > 0 ? 0 : 180;
+        var spawner = spawnerGo.AddComponent<ShipSpawner>(s =>
+        {
+            s.Path = path;
+            s.ShipRed = f.Ships[0]; s.ShipBlue = f.Ships[1]; s.ShipGreen = f.Ships[2]; s.ShipYellow = f.Ships[3];
+            s.Pool = f.Pool;
+            s.startWait = dir > 0 ? 0.3f : 1.8f;
+        });
+        var finish = new GameObject(name + "Finish") { Tag = "Finish", Layer = LayerTable.IgnoreRaycast };
+        finish.Transform.Position = new Vector3(FinishX * dir, y, 0);
+        finish.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.6f, 2.2f); c.IsTrigger = true; });
+        return spawner;
     }
 
     private static Transform PathOf(string name, Vector2[] points)
@@ -162,7 +177,7 @@ public static class SeaBattleScene
     {
         go.Layer = ShipLayer;
         go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0; b.LinearDrag = 0.4f; b.FreezeRotation = true; b.UseAutoMass = false; b.Mass = 1; });
-        go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(2.3f, 0.95f));
+        go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(2.4f, 1.1f));
         var look = new GameObject("Look", go);
         look.AddComponent<SpriteRenderer>(r => { r.Sprite = SeaBattleArt.Ship(slot); r.SortingLayer = "Objects"; });
         go.AddComponent<SharkScript>(s => s.IsShip = true);

@@ -14,8 +14,8 @@ public sealed class ShipSpawner : Behaviour
     public float startWait = 0.3f;
     public float spawnWait;
     public float waveWait;
-    public float MinValue = 1.2f;
-    public float MaxValue = 1.8f;
+    public float MinValue = 1.8f;
+    public float MaxValue = 2.4f;
     public int PlayerNumers;
     public PrefabPool? Pool;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Prattfeld.Components;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
 using Prattfeld.Games.SeaBattle;
 using Prattfeld.Match;
 using Prattfeld.Tests.Support;
@@ -37,10 +37,10 @@ public class SeaBattleTests
         Template[] colours = [spawner.ShipRed!, spawner.ShipBlue!, spawner.ShipGreen!, spawner.ShipYellow!];
         // No more sailing ships: the pool would hand the sunk one straight back out.
         spawner.Ships.Clear();
-        var ship = pool.Spawn(colours[shipColour], at, Quaternion.Identity);
+        var ship = pool.Take(colours[shipColour], at, Quaternion.Identity);
         ship.Name = colours[shipColour].Name;
         var ballTemplate = Slot(rt, 1).CannonBall!;
-        var ball = pool.Spawn(ballTemplate, at - new Vector3(2.5f, 0, 0), Quaternion.Identity);
+        var ball = pool.Take(ballTemplate, at - new Vector3(2.5f, 0, 0), Quaternion.Identity);
         ball.Name = ballName;
         return (ship, ball);
     }
@@ -93,14 +93,14 @@ public class SeaBattleTests
         using var rt = Quiet(out var c, out var spawner);
         var pool = spawner.Pool!;
         var template = Slot(rt, 1).CannonBall!;
-        var slow = pool.Spawn(template, new Vector3(0, -4.6f, 0), Quaternion.Identity);
+        var slow = pool.Take(template, new Vector3(0, -4.6f, 0), Quaternion.Identity);
         var slowBall = slow.GetComponent<CannonBallScript>()!;
         Assert.True(MatchRun.Until(rt, () => slowBall.IsParked, 2f), "The ball never fell into the sea.");
         Assert.Equal([0, 0, 0, 0], c.ColorCount);
         Assert.Contains(new List<GameObject>().Also(rt), g => g.Name == "Splash" && g.ActiveSelf);
 
         // A ball that never slows still goes after its lifetime.
-        var fast = pool.Spawn(template, new Vector3(0, -4.6f, 0), Quaternion.Identity).GetComponent<CannonBallScript>()!;
+        var fast = pool.Take(template, new Vector3(0, -4.6f, 0), Quaternion.Identity).GetComponent<CannonBallScript>()!;
         var body = fast.GetComponent<Rigidbody2D>()!;
         body.LinearDrag = 0;
         MatchRun.Seconds(rt, 3.3f);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 using Prattfeld.Match;
 
 namespace Prattfeld.Games.SeaBattle;
@@ -21,7 +21,7 @@ public sealed class CannonBallScript : Behaviour, IParkable
     public Template? Splash, BigExplosion, ShipRuin, TextPrefab;
     public SeaBattleController? Controller;
     public string PlayerTag = "", MyTag = "";
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
 
     public bool IsParked { get; private set; }
     private Rigidbody2D? rb;
@@ -88,20 +88,20 @@ public sealed class CannonBallScript : Behaviour, IParkable
         OptionsIntro.Buzz();
         Effect(BigExplosion, Transform.Position, Quaternion.Identity);
         Effect(ShipRuin, hit.Transform.Position, hit.Transform.Rotation);
-        PoolMember.Return(hit);
+        PoolMember.Release(hit);
         Remove();
     }
 
     private GameObject? Effect(Template? template, Vector3 at, Quaternion rotation)
     {
         if (template == null) return null;
-        return Pool != null ? Pool.Spawn(template, at, rotation) : template.Instantiate(at, rotation);
+        return Pool != null ? Pool.Take(template, at, rotation) : template.Instantiate(at, rotation);
     }
 
     private void Remove()
     {
         if (IsParked) return;
-        if (Pool != null && GetComponent<PoolMember>() != null) PoolMember.Return(GameObject);
+        if (Pool != null && GetComponent<PoolMember>() != null) PoolMember.Release(GameObject);
         else { IsParked = true; GameObject.Destroy(GameObject); }
     }
 
@@ -110,7 +110,7 @@ public sealed class CannonBallScript : Behaviour, IParkable
         IsParked = true;
         launched = false;
         if (rb != null) { rb.Velocity = Vector2.Zero; rb.AngularVelocity = 0; }
-        Transform.Position = PrefabPool.ParkPosition;
+        Transform.Position = ObjectPool.ParkPosition;
     }
 
     public void Unpark()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 using Prattfeld.Match;
 using Random = Prattfeld.Engine.Random;
 
@@ -42,7 +42,7 @@ public sealed class SeaBattlePlayer : Behaviour, IMatchPlayer, IBotPlayer
     public GameObject? Puck;
     public Vector2 targetPosition;
     public float SensorLenght = 1.5f;
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
 
     /// <summary>Balls shot so far (for tests).</summary>
     public int Shots { get; private set; }
@@ -178,7 +178,7 @@ public sealed class SeaBattlePlayer : Behaviour, IMatchPlayer, IBotPlayer
         Shots++;
         if (CannonBall == null || Balltransform == null) return;
         var ball = Pool != null
-            ? Pool.Spawn(CannonBall, Balltransform.Position, Balltransform.Rotation)
+            ? Pool.Take(CannonBall, Balltransform.Position, Balltransform.Rotation)
             : CannonBall.Instantiate(Balltransform.Position, Balltransform.Rotation);
         ball.Name = BolletName;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Prattfeld.Components;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
 using Prattfeld.Match;
 
 namespace Prattfeld.Games.SeaBattle;
@@ -13,8 +12,8 @@ namespace Prattfeld.Games.SeaBattle;
 public static class SeaBattleScene
 {
     public const string SceneName = "SeaBattle";
-    public const int BallLayer = 20;
-    public const int ShipLayer = 21;
+    public const int BallLayer = GameLayers.SeaBall;
+    public const int ShipLayer = GameLayers.Ship;
     public const float SensorRadius = 9f;
     public const float BallForce = 28f;
     public const float BallDrag = 3.5f;
@@ -40,7 +39,6 @@ public static class SeaBattleScene
             GameId = SeaBattleController.GameId, GameName = SeaBattleController.GameName,
             ClockSeconds = SeaBattleController.ClockSeconds, Rule = RankingRule.Score, Background = SeaBattleArt.Sea,
         });
-        SetUpLayers();
         var controller = m.Controller.AddComponent<SeaBattleController>(c =>
         {
             c.Sound1 = SeaBattleSounds.Boom; c.Sound2 = SeaBattleSounds.Splash; c.Sound3 = SeaBattleSounds.Minus;
@@ -51,16 +49,6 @@ public static class SeaBattleScene
         for (int i = 0; i < 3; i++) m.Flow.AiPlayer[i] = f.AiPlayer[i].GameObject;
     }
 
-    /// <summary>Balls meet ships and nothing else; ships pass through each other.</summary>
-    public static void SetUpLayers()
-    {
-        var layers = GameRuntime.Current.Layers;
-        layers.Define(BallLayer, "SeaBall");
-        layers.Define(ShipLayer, "Ship");
-        for (int l = 0; l < 32; l++) layers.IgnoreLayerCollision(BallLayer, l, l != ShipLayer);
-        layers.IgnoreLayerCollision(ShipLayer, ShipLayer);
-    }
-
     /// <summary>What the controller seats and the tests reach.</summary>
     public sealed class Field
     {
@@ -68,7 +56,7 @@ public static class SeaBattleScene
         public readonly SeaBattlePlayer[] AiPlayer = new SeaBattlePlayer[3];
         public ShipSpawner Spawner = null!;
         public ShipSpawner OtherSpawner = null!;
-        public PrefabPool Pool = null!;
+        public ObjectPool Pool = null!;
         public Transform ShipPath = null!;
         public Template Ball = null!;
         public readonly Template[] Ships = new Template[4];
@@ -81,7 +69,7 @@ public static class SeaBattleScene
         sea.AddComponent<SpriteRenderer>(r => { r.Sprite = SeaBattleArt.SeaField(new Vector2(RenderRegistry.Width, RenderRegistry.Height)); r.SortingLayer = "Background"; });
 
         var poolGo = new GameObject("Pool");
-        f.Pool = poolGo.AddComponent<PrefabPool>();
+        f.Pool = poolGo.AddComponent<ObjectPool>();
         var fx = Effects(f.Pool);
         f.Ball = BallTemplate(controller, f.Pool, fx);
         for (int slot = 1; slot <= 4; slot++) f.Ships[slot - 1] = ShipTemplate(slot);
@@ -188,7 +176,7 @@ public static class SeaBattleScene
         public Template Splash = null!, Blast = null!, Wreck = null!, Text = null!;
     }
 
-    private static Fx Effects(PrefabPool pool)
+    private static Fx Effects(ObjectPool pool)
     {
         _ = pool;
         static Template Simple(string name, Sprite sprite, SeaFx.Kind kind, float life, AudioClip? sound) => new(name, go =>
@@ -215,7 +203,7 @@ public static class SeaBattleScene
         };
     }
 
-    private static Template BallTemplate(SeaBattleController controller, PrefabPool pool, Fx fx) => new("CannonBall", go =>
+    private static Template BallTemplate(SeaBattleController controller, ObjectPool pool, Fx fx) => new("CannonBall", go =>
     {
         go.Layer = BallLayer;
         go.AddComponent<Rigidbody2D>(b =>
@@ -235,7 +223,7 @@ public static class SeaBattleScene
     /// One slingshot. A human's ball leaves along the slingshot's up (the stick pulls the opposite
     /// way); a bot's along its right, where it aims.
     /// </summary>
-    private static SeaBattlePlayer Slingshot(int slot, bool bot, Vector2 at, Template ball, PrefabPool pool)
+    private static SeaBattlePlayer Slingshot(int slot, bool bot, Vector2 at, Template ball, ObjectPool pool)
     {
         var go = new GameObject(PlayerSlots.ObjectName(slot)) { Tag = "Player", Layer = LayerTable.IgnoreRaycast };
         go.Transform.Position = at.ToVector3();

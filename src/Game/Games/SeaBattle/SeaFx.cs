@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 
 namespace Prattfeld.Games.SeaBattle;
 
@@ -38,7 +38,7 @@ public sealed class SeaFx : Behaviour
         age += Time.DeltaTime;
         float t = Math.Min(1f, age / Life);
         Apply(t);
-        if (age >= Life) PoolMember.Return(GameObject);
+        if (age >= Life) PoolMember.Release(GameObject);
     }
 
     private void Apply(float t)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 
 namespace Prattfeld.Games.SeaBattle;
 
@@ -75,7 +75,7 @@ public sealed class SharkScript : Behaviour, IParkable
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (IsShip && !IsParked && other.GameObject.Tag == "Finish") PoolMember.Return(GameObject);
+        if (IsShip && !IsParked && other.GameObject.Tag == "Finish") PoolMember.Release(GameObject);
     }
 
     public void Park()
@@ -83,7 +83,7 @@ public sealed class SharkScript : Behaviour, IParkable
         IsParked = true;
         if (rb != null) { rb.Velocity = Vector2.Zero; rb.AngularVelocity = 0; }
         // Apart from the parked balls, so the two never meet out there.
-        Transform.Position = PrefabPool.ParkPosition + new Vector3(-10000f, 0, 0);
+        Transform.Position = ObjectPool.ParkPosition + new Vector3(-10000f, 0, 0);
     }
 
     public void Unpark()

@@ -1,6 +1,6 @@
 using System.Collections;
 using Prattfeld.Engine;
-using Prattfeld.Games.Bomb;
+using Prattfeld.Components;
 using Random = Prattfeld.Engine.Random;
 
 namespace Prattfeld.Games.SeaBattle;
@@ -17,7 +17,7 @@ public sealed class ShipSpawner : Behaviour
     public float MinValue = 1.8f;
     public float MaxValue = 2.4f;
     public int PlayerNumers;
-    public PrefabPool? Pool;
+    public ObjectPool? Pool;
 
     /// <summary>Ships sent so far (for tests and the bench).</summary>
     public int Spawned { get; private set; }
@@ -54,7 +54,7 @@ public sealed class ShipSpawner : Behaviour
     {
         var template = Ships[Random.Range(0, Ships.Count)];
         var ship = Pool != null
-            ? Pool.Spawn(template, Transform.Position, Transform.Rotation)
+            ? Pool.Take(template, Transform.Position, Transform.Rotation)
             : template.Instantiate(Transform.Position, Transform.Rotation);
         ship.Name = template.Name;
         var swim = ship.GetComponent<SharkScript>();

@@ -58,6 +58,8 @@ public static class GameLayers
     public const int Hazard = 16;
     public const int Wall = 17;
     public const int Ball = 18;
+    public const int SeaBall = 20;
+    public const int Ship = 21;
 
     public static void Define(LayerTable layers)
     {
@@ -72,5 +74,11 @@ public static class GameLayers
         layers.Define(Hazard, "Hazard");
         layers.Define(Wall, "Wall");
         layers.Define(Ball, "Ball");
+        layers.Define(SeaBall, "SeaBall");
+        layers.Define(Ship, "Ship");
+
+        // Sea battle: cannonballs meet ships and nothing else; ships pass through each other.
+        for (int l = 0; l < 32; l++) layers.IgnoreLayerCollision(SeaBall, l, l != Ship);
+        layers.IgnoreLayerCollision(Ship, Ship);
     }
 }

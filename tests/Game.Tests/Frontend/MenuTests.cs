@@ -160,10 +160,10 @@ public class MenuTests
     [Fact]
     public void A_game_that_is_not_built_stays_in_the_list_and_does_nothing()
     {
-        using var f = new MenuFixture(before: rt => Assert.Null(rt.Scenes.Catalog.Get("Bumpercar")));
+        using var f = new MenuFixture(before: rt => Assert.Null(rt.Scenes.Catalog.Get("Ninja")));
         var menu = f.Menu;
-        Assert.NotNull(GameObject.Find("BUMPERCARS")?.Transform.Find("Soon"));
-        menu.BumperGameButton();
+        Assert.NotNull(GameObject.Find("NINJA")?.Transform.Find("Soon"));
+        menu.NinjaGameButton();
         Assert.True(menu.Cam[0]!.ActiveSelf);
         Assert.False(menu.Cam[1]!.ActiveSelf);
 

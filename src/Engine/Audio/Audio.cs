@@ -21,7 +21,7 @@ public readonly record struct AudioCommand(AudioCommandKind Kind, AudioSource So
 public sealed class AudioSystem
 {
     private readonly GameRuntime rt;
-    private readonly List<AudioCommand> commands = new(32);
+    private readonly List<AudioCommand> commands = new(256);
     private float masterVolume = 1f;
 
     internal AudioSystem(GameRuntime rt) => this.rt = rt;
@@ -35,7 +35,10 @@ public sealed class AudioSystem
     public int PlayCount { get; private set; }
 
     /// <summary>The clip names played since start, most recent last (bounded).</summary>
-    public List<string> Played { get; } = new();
+    public List<string> Played { get; } = new(PlayedCapacity);
+
+    // Made full size at once so a long session never grows it mid-match.
+    private const int PlayedCapacity = 1024;
 
     internal void Push(AudioCommand c)
     {

@@ -12,8 +12,8 @@ internal sealed class TimerQueue(GameRuntime rt)
         public bool Cancelled;
     }
 
-    private readonly List<Entry> entries = new();
-    private readonly List<Entry> added = new();
+    private readonly List<Entry> entries = new(64);
+    private readonly List<Entry> added = new(64);
 
     public void Add(Behaviour owner, Action op, float delay, float interval) =>
         added.Add(new Entry { Owner = owner, Operation = op, Due = rt.Time.TimeSinceStart + Math.Max(0f, delay), Interval = interval });

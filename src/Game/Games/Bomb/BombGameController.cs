@@ -10,7 +10,7 @@ namespace Prattfeld.Games.Bomb;
 /// clock, groups of bombs drop one after another, each living a little less than the last, and
 /// the last player standing wins by elimination.
 /// </summary>
-public sealed class BombGameController : Behaviour, IMatchController
+public sealed class BombGameController : EliminationGameController
 {
     public const int GameId = 16;
     public const string GameName = "BombGame";
@@ -22,7 +22,6 @@ public sealed class BombGameController : Behaviour, IMatchController
     // Once groups live no time at all the pause would melt away; one group a frame is no match.
     public const float MinPause = 0.25f;
 
-    public MatchFlow Flow { get; private set; } = null!;
     public ObjectPool? Pool;
 
     public Template? hazard0;
@@ -44,23 +43,10 @@ public sealed class BombGameController : Behaviour, IMatchController
     private bool routineRunning;
     private float untilNext;
 
-    public GameObject?[] Player => Flow.Player;
-    public GameObject?[] AIPlayer => Flow.AiPlayer;
-    public GameObject?[] Joystick => Flow.JoystickObject;
-    public List<GameObject> Players => Flow.Players;
-    public int ListNumber => Flow.ListNumber;
-    public List<string> Names => Flow.Names;
-    public GameObject[] ActivePlayers => Flow.ActivePlayers;
-    public bool IsStart => Flow.IsStart;
-    public bool IsGameOver => Flow.IsGameOver;
-    public bool IsRedTrue => Flow.WinFlags[0];
-    public bool IsBlueTrue => Flow.WinFlags[1];
-    public bool IsGreenTrue => Flow.WinFlags[2];
-    public bool IsYellowTrue => Flow.WinFlags[3];
 
     protected override void Awake()
     {
-        Flow = GetComponent<MatchFlow>()!;
+        base.Awake();
         Pool ??= GetComponent<ObjectPool>();
         Flow.GameStarted += StartSpawning;
     }
@@ -133,12 +119,4 @@ public sealed class BombGameController : Behaviour, IMatchController
         if (HazartCount > someList.Count) HazartCount = 1;
         return someList[HazartCount - 1];
     }
-
-    /// <summary>A player caught by a blast reports its object name here, in every mode.</summary>
-    public void AddName(string name) => Flow.AddName(name);
-
-    public void IGameOver() => Flow.IGameOver();
-    public void MainMenuButton() => Flow.MainMenuButton();
-    public void MainButton() => Flow.MainButton();
-    public void RestartButton() => Flow.RestartButton();
 }

@@ -87,7 +87,7 @@ public static class RaceArt
         go.Transform.Position2D = at;
         float artTurn = bot ? 0 : -90;
         go.Transform.Angle = heading + artTurn;
-        go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0; b.Mass = 1; b.LinearDrag = 1.1f; b.AngularDrag = 6f; });
+        go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0; b.Mass = 1.5f; b.LinearDrag = 1.1f; b.AngularDrag = 6f; });
         var source = go.AddComponent<AudioSource>();
         var skid = new GameObject("Skid", go).AddComponent<AudioSource>();
 

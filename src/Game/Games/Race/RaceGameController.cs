@@ -13,6 +13,8 @@ public sealed class RaceGameController : Behaviour, IMatchController
     public const int GameId = 5;
     public const string GameName = "Car";
     public const float ResetListDelay = 0.2f;
+    /// <summary>Tournament stage: how long the others get to finish once the first car is home.</summary>
+    public const float FinishWindow = 30f;
 
     public MatchFlow Flow = null!;
     public List<GameObject> ActivePlayers = new();
@@ -36,11 +38,16 @@ public sealed class RaceGameController : Behaviour, IMatchController
     public bool IsYellowWin => Flow.IsYellowWin;
 
     private readonly Action resetList;
+    private readonly Action closeStage;
     private readonly List<string> order = new();
     private bool reported;
     private bool pendingEnd;
 
-    public RaceGameController() => resetList = ResetList;
+    public RaceGameController()
+    {
+        resetList = ResetList;
+        closeStage = CloseStage;
+    }
 
     private static bool Knockout => PlayerPrefs.GetInt(SettingKeys.GameMode) == 1;
     private static bool Cups => PlayerPrefs.GetInt(SettingKeys.IsCups) == 1;
@@ -143,7 +150,12 @@ public sealed class RaceGameController : Behaviour, IMatchController
                 EndTournament(order);
             }
             else if (Names.Count >= LiveCars()) EndTournament(Names);
-            else OptionsIntro.Buzz();
+            else
+            {
+                OptionsIntro.Buzz();
+                // A stalled or idle car must not hold the tournament up for ever.
+                if (Names.Count == 1) Invoke(closeStage, FinishWindow);
+            }
             return;
         }
         ActivateGameOver();
@@ -170,6 +182,28 @@ public sealed class RaceGameController : Behaviour, IMatchController
         Flow.Finish(result);
         Report();
     }
+
+    /// <summary>The finish window ran out: the cars still racing are placed by how far they got.</summary>
+    public void CloseStage()
+    {
+        if (Flow.IsGameOver) return;
+        order.Clear();
+        order.AddRange(Names);
+        var rest = new List<(string name, int progress)>();
+        foreach (var car in ActivePlayers)
+        {
+            if (car == null || !car.IsAlive || car.IsDestroying || Names.Contains(car.Name)) continue;
+            var core = CoreOf(car);
+            rest.Add((car.Name, core == null ? 0 : core.Laps * 4 + core.TrackCont));
+        }
+        // Stable: equal progress keeps the cars' slot order.
+        var sorted = rest.OrderByDescending(static r => r.progress).ToList();
+        foreach (var r in sorted) order.Add(r.name);
+        EndTournament(order);
+    }
+
+    public static CarCore? CoreOf(GameObject car) =>
+        car.GetComponent<RaceCar>()?.Core ?? car.GetComponent<AIcarScript>()?.Core;
 
     private void EndTournament(List<string> finishOrder)
     {

@@ -59,9 +59,11 @@ public static class RaceScene
             pts.Add(at + Vector2.Normalize(next - at) * cutOut);
         }
         // Start the loop in the middle of the first straight, where the finish line is.
-        var start = (corners[0] + corners[1]) / 2;
-        pts.Insert(0, start);
-        return pts.ToArray();
+        var loop = new List<Vector2>(pts.Count + 1) { (corners[0] + corners[1]) / 2 };
+        for (int i = 2; i < pts.Count; i++) loop.Add(pts[i]);
+        loop.Add(pts[0]);
+        loop.Add(pts[1]);
+        return loop.ToArray();
     }
 
     /// <summary>A point at a distance along the closed loop, with the road's direction there.</summary>

@@ -118,9 +118,8 @@ public sealed class AIcarScript : Behaviour, IMatchPlayer
         var at = nodes[curnode].Position2D;
         Transform.Position2D = at;
         if (body != null) body.Velocity = Vector2.Zero;
-        // Head on to the waypoint after the one it lands on.
-        curnode = (curnode + 1) % nodes.Count;
-        Transform.Rotation = AboutScreen(Bearing(nodes[curnode].Position2D));
+        // Face along the road, toward the waypoint after the one it lands on.
+        Transform.Rotation = AboutScreen(Bearing(nodes[(curnode + 1) % nodes.Count].Position2D));
         Flash.Play();
     }
 

@@ -67,8 +67,8 @@ public sealed class RaceCar : Behaviour, IMatchPlayer
         if ((h == 0 && v == 0) || !IsSMove)
         {
             // A car nobody steers keeps its heading when it gets bumped.
-            Transform.Rotation = LastRotation;
-            if (body != null) body.AngularVelocity = 0;
+            if (Transform.Rotation != LastRotation) Transform.Rotation = LastRotation;
+            if (body != null && body.AngularVelocity != 0) body.AngularVelocity = 0;
             if (Core.Source != null) Core.Source.Volume = 0.05f;
             if (IsGo) { anim?.Stop(); IsGo = false; }
         }

@@ -182,7 +182,16 @@ public static class RaceScene
             for (int i = 0; i < loop.Length; i++) pts[i] = Offset(loop, i, side * (RoadWidth / 2 + 0.12f));
             pts[loop.Length] = pts[0];
             var edge = new GameObject(side < 0 ? "Outer" : "Inner", walls) { Layer = GameLayers.Wall };
-            edge.AddComponent<EdgeCollider2D>(e => { e.Points = pts; e.Friction = 0.1f; });
+            // Thin boxes rather than one chain: box contacts come from the physics world's warm pools.
+            for (int i = 0; i < loop.Length; i++)
+            {
+                var a = pts[i];
+                var b = pts[i + 1];
+                var kerb = new GameObject("Kerb" + i, edge) { Layer = GameLayers.Wall };
+                kerb.Transform.Position2D = (a + b) / 2 + Vector2.Normalize(new Vector2(-(b - a).Y, (b - a).X)) * (side * 0.1f);
+                kerb.Transform.Angle = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 57.29578f;
+                kerb.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(Vector2.Distance(a, b) + 0.2f, 0.2f); c.Friction = 0.1f; });
+            }
         }
     }
 

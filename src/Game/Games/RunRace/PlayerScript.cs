@@ -12,6 +12,12 @@ namespace Prattfeld.Games.RunRace;
 /// </summary>
 public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
 {
+    /// <summary>
+    /// The bot's sight lines write a log line on each jump decision; about thirty a second in a
+    /// race, so they are off unless someone is tuning the bots.
+    /// </summary>
+    [ThreadStatic] public static bool LogRays;
+
     public const float Gravity = 2f;
     public const float FlipGrace = 0.2f;
     public const float BoostSeconds = 0.35f;
@@ -266,7 +272,7 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
             if (b.Distance <= Random.Range(0.2f, 0.5f) && !IsJump) Decide();
             if (b.Collider!.GameObject.CompareTag("Ground2") && !IsJump)
             {
-                Debug.Log("hitRightAngle.collider.CompareTag(Finish)");
+                if (LogRays) Debug.Log("hitRightAngle.collider.CompareTag(Finish)");
                 IsJump = true;
                 Invoke(jumpOff, 0.15f);
             }
@@ -301,7 +307,7 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
         var f = Physics2D.Raycast(q + FrontSideSensorPosition * u, Turn(r, 30f), float.PositiveInfinity, layerMask);
         if (f && f.Collider!.GameObject.CompareTag("Finish"))
         {
-            Debug.Log("hitLeftAngle.collider.CompareTag(Finish)");
+            if (LogRays) Debug.Log("hitLeftAngle.collider.CompareTag(Finish)");
             IsJump = true;
             Invoke(jumpOff, DecisionLock);
         }
@@ -309,7 +315,7 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
         var g = Physics2D.Raycast(q - FrontSideSensorPosition * u, Turn(r, -30f), SensorLenght, layerMask);
         if (g && g.Collider!.GameObject.CompareTag("Finish"))
         {
-            Debug.Log("hitRightAngle.collider.CompareTag(Finish)");
+            if (LogRays) Debug.Log("hitRightAngle.collider.CompareTag(Finish)");
             IsJump = true;
             Invoke(jumpOff, DecisionLock);
         }

@@ -11,7 +11,7 @@ public static class Bench
     public const float DefaultSeconds = 3f;
     private const float WarmUpSeconds = 1f;
 
-    public readonly record struct Result(string Scene, int Frames, double MedianMs, double P99Ms, double BytesPerFrame, int Errors);
+    public readonly record struct Result(string Scene, int Frames, double MedianMs, double P99Ms, double BytesPerFrame, int Errors, double LoadMs);
 
     public static int Run(HostOptions o, TextWriter output)
     {
@@ -32,21 +32,24 @@ public static class Bench
         }
 
         var ci = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(ci, "{0,-22} {1,7} {2,10} {3,10} {4,13} {5,7}", "scene", "frames", "median ms", "p99 ms", "bytes/frame", "errors"));
+        output.WriteLine(string.Format(ci, "{0,-22} {1,7} {2,10} {3,10} {4,13} {5,7} {6,9}", "scene", "frames", "median ms", "p99 ms", "bytes/frame", "errors", "load ms"));
         foreach (var r in results)
-            output.WriteLine(string.Format(ci, "{0,-22} {1,7} {2,10:0.000} {3,10:0.000} {4,13:0.0} {5,7}", r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.BytesPerFrame, r.Errors));
+            output.WriteLine(string.Format(ci, "{0,-22} {1,7} {2,10:0.000} {3,10:0.000} {4,13:0.0} {5,7} {6,9:0.0}", r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.BytesPerFrame, r.Errors, r.LoadMs));
         output.WriteLine(string.Format(ci, "process start to first frame: {0:0} ms", firstFrameMs ?? 0));
         return 0;
     }
 
-    private static void Rehearse(HostOptions o, string scene, float seconds, ref double? firstFrameMs)
+    /// <summary>Builds the scene cold (the first time in this process) and times the build.</summary>
+    private static double Rehearse(HostOptions o, string scene, float seconds, ref double? firstFrameMs)
     {
         var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var rt = HostSetup.CreateRuntime(o, folder, headless: true, Simulator.DefaultSeed);
             if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
+            long t0 = Stopwatch.GetTimestamp();
             HostSetup.LoadStartScene(rt, scene);
+            double loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             int frames = (int)(seconds / Simulator.FrameTime);
             for (int i = 0; i < frames; i++)
             {
@@ -54,6 +57,7 @@ public static class Bench
                 firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             HostSetup.Close(rt);
+            return loadMs;
         }
         finally
         {
@@ -67,7 +71,7 @@ public static class Bench
     {
         // A rehearsal run of the same scene first, thrown away: the measured run then sees code the
         // just-in-time compiler has already settled, as a player does a minute into a session.
-        Rehearse(o, scene, WarmUpSeconds + o.Seconds, ref firstFrameMs);
+        double loadMs = Rehearse(o, scene, WarmUpSeconds + o.Seconds, ref firstFrameMs);
         var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -95,7 +99,7 @@ public static class Bench
             int errors = 0;
             foreach (var _ in rt.Log.Errors) errors++;
             HostSetup.Close(rt);
-            return new Result(scene, frames, cost[frames / 2], cost[Math.Min(frames - 1, (int)(frames * 0.99))], allocated / (double)frames, errors);
+            return new Result(scene, frames, cost[frames / 2], cost[Math.Min(frames - 1, (int)(frames * 0.99))], allocated / (double)frames, errors, loadMs);
         }
         finally
         {

@@ -168,7 +168,7 @@ public class MenuTests
         Assert.False(menu.Cam[1]!.ActiveSelf);
 
         // A missing map is the same: the menu stays where it is and nothing is logged as an error.
-        menu.RunMap3();
+        menu.TankButton1();
         menu.TournamentRandom();
         f.Frames();
         Assert.Equal("MainMenu", f.ActiveScene);

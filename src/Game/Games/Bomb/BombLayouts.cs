@@ -1,7 +1,7 @@
 namespace Prattfeld.Games.Bomb;
 
 /// <summary>
-/// Where each group's bombs fall on the 7 x 4 floor: "X" a bomb, "." a safe spot, top row
+/// Where each group's bombs fall on the 7 x 4 floor: "#" a bomb, "." a safe spot, top row
 /// first. The opener clears the middle so the first drop never lands on a starting corner.
 /// </summary>
 public static class BombLayouts
@@ -11,23 +11,23 @@ public static class BombLayouts
 
     public static readonly (string name, string[] rows) Opener = ("Centre", [
         ".......",
-        ".XXXXX.",
-        ".XXXXX.",
+        ".#####.",
+        ".#####.",
         "......."]);
 
     public static readonly (string name, string[] rows)[] Others =
     [
-        ("Rows", ["XXXXXXX", ".......", "XXXXXXX", "......."]),
-        ("RowsShifted", [".......", "XXXXXXX", ".......", "XXXXXXX"]),
-        ("Columns", ["X.X.X.X", "X.X.X.X", "X.X.X.X", "X.X.X.X"]),
-        ("ColumnsShifted", [".X.X.X.", ".X.X.X.", ".X.X.X.", ".X.X.X."]),
-        ("Checker", ["X.X.X.X", ".X.X.X.", "X.X.X.X", ".X.X.X."]),
-        ("CheckerShifted", [".X.X.X.", "X.X.X.X", ".X.X.X.", "X.X.X.X"]),
-        ("Border", ["XXXXXXX", "X.....X", "X.....X", "XXXXXXX"]),
-        ("LeftSide", ["XXXX...", "XXXX...", "XXXX...", "XXXX..."]),
-        ("RightSide", ["...XXXX", "...XXXX", "...XXXX", "...XXXX"]),
-        ("Plus", ["..XXX..", "XXXXXXX", "XXXXXXX", "..XXX.."]),
-        ("Diagonals", ["X..X..X", ".X..X..", "..X..X.", "X..X..X"]),
+        ("Rows", ["#######", ".......", "#######", "......."]),
+        ("RowsShifted", [".......", "#######", ".......", "#######"]),
+        ("Columns", ["#.#.#.#", "#.#.#.#", "#.#.#.#", "#.#.#.#"]),
+        ("ColumnsShifted", [".#.#.#.", ".#.#.#.", ".#.#.#.", ".#.#.#."]),
+        ("Checker", ["#.#.#.#", ".#.#.#.", "#.#.#.#", ".#.#.#."]),
+        ("CheckerShifted", [".#.#.#.", "#.#.#.#", ".#.#.#.", "#.#.#.#"]),
+        ("Border", ["#######", "#.....#", "#.....#", "#######"]),
+        ("LeftSide", ["####...", "####...", "####...", "####..."]),
+        ("RightSide", ["...####", "...####", "...####", "...####"]),
+        ("Plus", ["..###..", "#######", "#######", "..###.."]),
+        ("Diagonals", ["#..#..#", ".#..#..", "..#..#.", "#..#..#"]),
     ];
 
     /// <summary>The most bombs any one group drops.</summary>
@@ -44,10 +44,10 @@ public static class BombLayouts
     public static int Count(string[] rows)
     {
         int n = 0;
-        foreach (var row in rows) foreach (var ch in row) if (ch == 'X') n++;
+        foreach (var row in rows) foreach (var ch in row) if (ch == '#') n++;
         return n;
     }
 
     /// <summary>Whether the cell holds a bomb in the layout.</summary>
-    public static bool IsBomb(string[] rows, int column, int row) => rows[row][column] == 'X';
+    public static bool IsBomb(string[] rows, int column, int row) => rows[row][column] == '#';
 }

@@ -1,0 +1,120 @@
+using Prattfeld.Engine;
+using Prattfeld.Games.RunRace;
+using Prattfeld.Match;
+using Prattfeld.Tests.Support;
+
+namespace Prattfeld.Tests.Games;
+
+public class RunRaceTests
+{
+    private static (GameRuntime rt, RunGameController c) Start(bool tournament)
+    {
+        var settings = new List<(string, int)> { (SettingKeys.PlayerNumers, 1), (SettingKeys.NeedBot, 0) };
+        if (tournament) settings.Add((SettingKeys.IsCups, 1));
+        var rt = MatchRun.Start("SampleScene", 3, settings.ToArray());
+        rt.Frame(MatchRun.Frame);
+        return (rt, MatchRun.Find<RunGameController>(rt)!);
+    }
+
+    [Fact]
+    public void One_player_always_races_three_bots()
+    {
+        var (rt, c) = Start(false);
+        using (rt)
+        {
+            Assert.Equal(4, c.TournamentPlayerNumers);
+            Assert.Equal(3, c.Player.Count(p => p!.GetComponent<PlayerScript>()!.IsAIPlayer));
+        }
+    }
+
+    [Fact]
+    public void Two_across_the_line_in_one_frame_is_a_draw_without_analytics()
+    {
+        var (rt, c) = Start(false);
+        using (rt)
+        {
+            MatchRun.Seconds(rt, 2f);
+            c.FinishName = "PlayerRed"; c.FinishGame();
+            c.FinishName = "PlayerBlue"; c.FinishGame();
+            rt.Frame(MatchRun.Frame);
+            var flow = MatchRun.Flow(rt);
+            Assert.True(flow.Result!.Draw);
+            Assert.Equal(0, flow.InterstitialRequests);
+            Assert.Equal(0, rt.Platform.Analytics.Count("game_end_1"));
+        }
+    }
+
+    [Fact]
+    public void The_camera_stops_at_its_end_and_the_backdrop_turns()
+    {
+        var (rt, c) = Start(false);
+        using (rt)
+        {
+            MatchRun.Seconds(rt, 2f);
+            c.Transform.Position = c.EndPos - new System.Numerics.Vector3(0.01f, 0, 0);
+            rt.Frame(MatchRun.Frame);
+            rt.Frame(MatchRun.Frame);
+            Assert.Equal(c.EndPos.X, c.Transform.Position.X);
+            Assert.Equal(-0.5f, c.FP[0]!.Speed);
+            Assert.Equal(0f, c.FP[1]!.Speed);
+        }
+    }
+
+    // Tournament points: eliminated first-out 0,1,2..., finishers 3,2,1 in order; the winner keeps 3.
+    [Theory]
+    [InlineData("out:PlayerRed,out:PlayerBlue,out:PlayerGreen", "0,1,2,3")]
+    [InlineData("out:PlayerRed,in:PlayerBlue,in:PlayerGreen,in:PlayerYellow", "0,3,2,1")]
+    [InlineData("out:PlayerRed,out:PlayerBlue,in:PlayerGreen,out:PlayerYellow", "0,1,3,2")]
+    public void Tournament_points_follow_the_order_of_the_race(string course, string expected)
+    {
+        var (rt, c) = Start(true);
+        using (rt)
+        {
+            MatchRun.Seconds(rt, 2f);
+            foreach (var step in course.Split(','))
+            {
+                var name = step[(step.IndexOf(':') + 1)..];
+                var go = c.Player.First(p => p!.Name == name)!;
+                if (step.StartsWith("out")) c.AddNameLuser(name);
+                else { c.FinishName = name; c.AddNameWinner(name); c.FinishGame(); }
+                GameObject.Destroy(go);
+                rt.Frame(MatchRun.Frame);
+            }
+            MatchRun.Seconds(rt, 0.2f);
+            var got = string.Join(",", Enumerable.Range(1, 4).Select(s => rt.Preferences.GetInt(PlayerSlots.NewCountKey(s))));
+            Assert.Equal(expected, got);
+        }
+    }
+
+    [Fact]
+    public void Everyone_out_together_in_a_tournament_still_ends_the_stage()
+    {
+        var (rt, c) = Start(true);
+        using (rt)
+        {
+            MatchRun.Seconds(rt, 2f);
+            foreach (var p in c.Player) { c.AddNameLuser(p!.Name); GameObject.Destroy(p); }
+            MatchRun.Seconds(rt, 0.2f);
+            Assert.NotNull(MatchRun.Flow(rt).Result);
+        }
+    }
+
+    [Fact]
+    public void A_flip_is_taken_only_within_the_grace_after_leaving_a_contact()
+    {
+        var (rt, c) = Start(false);
+        using (rt)
+        {
+            var red = c.Player[0]!.GetComponent<PlayerScript>()!;
+            red.IsGrounded = true; red.GoTimer = true; red.GroundTimer = 0.1f;
+            red.PlayerButton();
+            Assert.Equal(1, red.NumCount);
+            red.IsGrounded = false;
+            red.PlayerButton();
+            Assert.Equal(1, red.NumCount);
+            red.IsGrounded = true; red.IsSpeedUp = 1;
+            red.PlayerButton();
+            Assert.Equal(1, red.NumCount);
+        }
+    }
+}

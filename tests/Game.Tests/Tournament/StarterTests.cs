@@ -166,7 +166,6 @@ public class StarterTests
         var screen = f.Menu.BigTournamentCamera!;
         var chooser = screen.GetComponent<BigTournament>()!;
         Button(screen, "Ninja").MyButton();
-        Button(screen, "PickRACE").MyButton();
         Assert.Equal(0, chooser.GameCount);
         Button(screen, "Sumo").MyButton();
         Assert.Equal(["Sumo"], chooser.Levelname[..1]);

@@ -104,10 +104,11 @@ public sealed class MoveOnPathScript : Behaviour
 public static class TransformHelper
 {
     /// <summary>The component of the first object named <paramref name="targetName"/> below <paramref name="trans"/>: direct children first, then each child's subtree in order.</summary>
-    public static T? FindDeepTransform<T>(Transform trans, string targetName) where T : Component
+    public static T? FindDeepTransform<T>(Transform trans, string targetName) where T : class
     {
         var found = FindDeep(trans, targetName);
-        return found?.GameObject.GetComponent<T>();
+        if (found == null) return null;
+        return found as T ?? found.GameObject.GetComponent<T>();
     }
 
     private static Transform? FindDeep(Transform t, string name)

@@ -37,7 +37,17 @@ public sealed partial class PhysicsWorld2D
     private readonly Dictionary<long, ContactPair> solidPairs = new(256);
     private readonly Dictionary<long, ContactPair> triggerPairs = new(256);
     private readonly List<ContactPair> activePairs = new(256);
-    private readonly Stack<ContactPair> pairPool = new(64);
+    private readonly Stack<ContactPair> pairPool = NewPairPool();
+
+    // Made ahead so the first crowded moment of a match (a pile-up, a grab) builds no pairs.
+    private const int PairsMadeAhead = 96;
+
+    private static Stack<ContactPair> NewPairPool()
+    {
+        var pool = new Stack<ContactPair>(PairsMadeAhead * 2);
+        for (int i = 0; i < PairsMadeAhead; i++) pool.Push(new ContactPair());
+        return pool;
+    }
     private readonly HashSet<long> ignoredPairs = new();
     private readonly Collision2D collision = new();
     private (ContactPair pair, Hook hook)[] deliveries = new (ContactPair, Hook)[256];

@@ -39,8 +39,11 @@ public static class Bench
         return 0;
     }
 
-    /// <summary>Builds the scene cold (the first time in this process) and times the build.</summary>
-    private static double Rehearse(HostOptions o, string scene, float seconds, ref double? firstFrameMs)
+    /// <summary>
+    /// Opens the scene on a fresh headless runtime in a throw-away data folder, times the build, runs
+    /// <paramref name="run"/> with the runtime and that build time, then closes and cleans up.
+    /// </summary>
+    private static T InScene<T>(HostOptions o, string scene, Func<GameRuntime, double, T> run)
     {
         var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -49,15 +52,9 @@ public static class Bench
             if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
             long t0 = Stopwatch.GetTimestamp();
             HostSetup.LoadStartScene(rt, scene);
-            double loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            int frames = (int)(seconds / Simulator.FrameTime);
-            for (int i = 0; i < frames; i++)
-            {
-                rt.Frame(Simulator.FrameTime);
-                firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            }
+            var result = run(rt, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             HostSetup.Close(rt);
-            return loadMs;
+            return result;
         }
         finally
         {
@@ -67,26 +64,33 @@ public static class Bench
         }
     }
 
+    private static void Run(GameRuntime rt, int frames, ref double? firstFrameMs)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            rt.Frame(Simulator.FrameTime);
+            firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+    }
+
     public static Result Measure(HostOptions o, string scene, ref double? firstFrameMs)
     {
+        const float dt = Simulator.FrameTime;
+        double? first = firstFrameMs;
         // A rehearsal run of the same scene first, thrown away: the measured run then sees code the
-        // just-in-time compiler has already settled, as a player does a minute into a session.
-        double loadMs = Rehearse(o, scene, WarmUpSeconds + o.Seconds, ref firstFrameMs);
-        var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        // just-in-time compiler has already settled, as a player does a minute into a session. Its
+        // build is the cold one, so its time is the one reported.
+        double loadMs = InScene(o, scene, (rt, load) =>
         {
-            using var rt = HostSetup.CreateRuntime(o, folder, headless: true, Simulator.DefaultSeed);
-            if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
-            HostSetup.LoadStartScene(rt, scene);
-            const float dt = Simulator.FrameTime;
-            int warm = (int)(WarmUpSeconds / dt);
+            Run(rt, (int)((WarmUpSeconds + o.Seconds) / dt), ref first);
+            return load;
+        });
+        firstFrameMs = first;
+        return InScene(o, scene, (rt, _) =>
+        {
+            Run(rt, (int)(WarmUpSeconds / dt), ref first);
             int frames = Math.Max(10, (int)MathF.Round(o.Seconds / dt));
             var cost = new double[frames];
-            for (int i = 0; i < warm; i++)
-            {
-                rt.Frame(dt);
-                firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -96,16 +100,8 @@ public static class Bench
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(cost);
-            int errors = 0;
-            foreach (var _ in rt.Log.Errors) errors++;
-            HostSetup.Close(rt);
+            int errors = rt.Log.Errors.Count;
             return new Result(scene, frames, cost[frames / 2], cost[Math.Min(frames - 1, (int)(frames * 0.99))], allocated / (double)frames, errors, loadMs);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        });
     }
 }

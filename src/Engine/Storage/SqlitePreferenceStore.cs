@@ -24,8 +24,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
     internal const int BusyTimeoutMs = 250;
 
     // A file held by something else at start often frees up within a moment.
-    internal const int OpenAttempts = 3;
-    internal static int OpenRetryPauseMs = 200;
+    internal const int OpenAttempts = 2;
+    internal static int OpenRetryPauseMs = 300;
 
     /// <summary>While the game keeps saving, a fresh backup is taken at most this often.</summary>
     internal TimeSpan BackupInterval { get; set; } = TimeSpan.FromSeconds(60);

@@ -28,6 +28,7 @@ public sealed class InputFeeder
     private readonly bool[] tapped = new bool[512];
     private readonly NavigationKey[] padHeld = new NavigationKey[4];
     private readonly float[] padRepeat = new float[4];
+    private readonly PointerQueue pointer = new();
 
     /// <summary>
     /// Collects this frame's key presses from Raylib's queue. A quick tap can go down and up
@@ -39,6 +40,7 @@ public sealed class InputFeeder
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
             if (k > 0 && k < tapped.Length) tapped[k] = true;
+        pointer.Update();
     }
 
     public bool WasPressed(KeyboardKey k) => ((int)k < tapped.Length && tapped[(int)k]) || Raylib.IsKeyPressed(k);
@@ -84,9 +86,10 @@ public sealed class InputFeeder
 
         var mouse = lb.ToUnits(Raylib.GetMousePosition());
         input.Pointer.Position = mouse;
-        input.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.Pointer.Pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.Pointer.Released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Presses and releases come queued, so a tap shorter than a frame is still a click.
+        input.Pointer.Held = pointer.Held;
+        input.Pointer.Pressed |= pointer.Pressed;
+        input.Pointer.Released |= pointer.Released;
         input.Pointer.Wheel += Raylib.GetMouseWheelMove();
         if (input.Pointer.Pressed || input.Pointer.Wheel != 0) input.AnyInput = true;
     }

@@ -66,7 +66,7 @@ public static class WindowHost
             T("scene");
             var drawer = new SceneDrawer(atlas);
             var input = new InputFeeder();
-            var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount) : null;
+            var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
             int nextShot = 0;
             int f12Count = 0;

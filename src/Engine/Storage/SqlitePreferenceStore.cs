@@ -513,8 +513,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         var backup = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFileName);
         if (!File.Exists(backup)) return true;
         var taken = File.GetLastWriteTimeUtc(backup);
-        return File.GetLastWriteTimeUtc(FilePath) > taken
-            || (File.Exists(FilePath + "-wal") && File.GetLastWriteTimeUtc(FilePath + "-wal") > taken);
+        if (File.GetLastWriteTimeUtc(FilePath) > taken) return true;
+        // Opening makes an empty journal; only one with commits in it is news.
+        var wal = new FileInfo(FilePath + "-wal");
+        return wal.Exists && wal.Length > 0 && wal.LastWriteTimeUtc > taken;
     }
 
     /// <summary>Keeps a few generations of backups, each a consistent copy made by SQLite itself.</summary>
@@ -600,11 +602,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         catch (SqliteException) { /* closing a broken handle */ }
     }
 
-    /// <summary>Saves what is pending and closes the file.</summary>
+    /// <summary>Saves what is pending, brings the newest backup up to date and closes the file.</summary>
     public void Dispose()
     {
         if (disposed) return;
         Save();
+        // Taken at exit, where nobody waits for it, so the next start finds it current and skips its own.
+        if (!memoryOnly && connection != null)
+        {
+            try
+            {
+                Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+                if (BackupIsBehind()) MakeBackup();
+            }
+            catch (SqliteException ex)
+            {
+                log?.Log($"Preferences: no backup at exit ({ex.Message}).");
+            }
+        }
         disposed = true;
         CloseConnection();
     }

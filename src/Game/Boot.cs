@@ -60,6 +60,7 @@ public static class GameLayers
     public const int Ball = 18;
     public const int SeaBall = 20;
     public const int Ship = 21;
+    public const int Shot = 22;
 
     public static void Define(LayerTable layers)
     {
@@ -76,9 +77,13 @@ public static class GameLayers
         layers.Define(Ball, "Ball");
         layers.Define(SeaBall, "SeaBall");
         layers.Define(Ship, "Ship");
+        layers.Define(Shot, "Shot");
 
         // Sea battle: cannonballs meet ships and nothing else; ships pass through each other.
         for (int l = 0; l < 32; l++) layers.IgnoreLayerCollision(SeaBall, l, l != Ship);
         layers.IgnoreLayerCollision(Ship, Ship);
+
+        // Tank shells fly over pick-ups, flags, bases and the supply plane's drop areas.
+        layers.IgnoreLayerCollision(Shot, Effector);
     }
 }

@@ -6,7 +6,8 @@ namespace Prattfeld.Components;
 /// <summary>
 /// The supply plane: launched along its right direction, it drops a box a little after
 /// entering each drop area ("SpawnPos") and removes itself at the "Finish" area. The delay is
-/// drawn once, so every drop of one plane waits the same time.
+/// drawn once per flight, so every drop of one plane waits the same time. With a
+/// <see cref="Pool"/> the boxes come from it and the plane goes back to it at the finish.
 /// </summary>
 public sealed class PlaneScript : Behaviour
 {
@@ -16,19 +17,24 @@ public sealed class PlaneScript : Behaviour
     public float WaitTime;
     public bool IsPosition;
     public float RandomCount;
+    public ObjectPool? Pool;
 
-    protected override void Awake()
+    // On every switch-on rather than once, so a plane taken from a pool flies again.
+    protected override void OnEnable()
     {
         var body = GetComponent<Rigidbody2D>();
         var right = Transform.Right;
+        if (body != null) body.Velocity = Vector2.Zero;
         body?.AddForce(new Vector2(right.X, right.Y) * ForcePower, ForceMode2D.Impulse);
         RandomCount = Engine.Random.Range(0.1f, 0.5f);
+        IsPosition = false;
+        WaitTime = 0;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.CompareTag("SpawnPos")) IsPosition = true;
-        else if (other.CompareTag("Finish")) GameObject.Destroy(GameObject);
+        else if (other.CompareTag("Finish")) PoolMember.Release(GameObject);
     }
 
     protected override void Update()
@@ -39,7 +45,8 @@ public sealed class PlaneScript : Behaviour
         if (BoxPrefab != null)
         {
             var at = (SpawnTransform ?? GameObject).Transform.Position;
-            GameObject.Instantiate(BoxPrefab, at, Quaternion.Identity);
+            if (Pool != null) Pool.Take(BoxPrefab, at, Quaternion.Identity);
+            else GameObject.Instantiate(BoxPrefab, at, Quaternion.Identity);
         }
         WaitTime = 0;
         IsPosition = false;

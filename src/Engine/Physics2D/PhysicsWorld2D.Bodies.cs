@@ -414,6 +414,7 @@ public sealed partial class PhysicsWorld2D
         if (dt <= 0) return;
         lastStep = dt;
         Sync();
+        SyncJoints();
         world.Gravity = ToA(Gravity);
         var g = Gravity;
         for (int i = 0; i < bodies.Count; i++)

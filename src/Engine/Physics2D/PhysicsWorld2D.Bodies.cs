@@ -353,6 +353,8 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Applies transform moves made by game code, and settles colliders waiting for a body.</summary>
     internal void Sync()
     {
+        // Queries between steps re-sync only when game code has moved something since.
+        if (waiting.Count == 0 && syncedEpoch == rt.ChangeEpoch && bodies.Count == syncedBodies) return;
         if (waiting.Count > 0) SettleWaiting();
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -393,7 +395,12 @@ public sealed partial class PhysicsWorld2D
                     Rebuild(cs);
             }
         }
+        syncedEpoch = rt.ChangeEpoch;
+        syncedBodies = bodies.Count;
     }
+
+    private int syncedEpoch = -1;
+    private int syncedBodies = -1;
 
     private void SettleWaiting()
     {

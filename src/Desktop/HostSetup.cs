@@ -84,6 +84,7 @@ public static class HostSetup
     /// <summary>Saves and closes the store and the log file; the runtime's own dispose only saves.</summary>
     public static void Close(GameRuntime rt, TextWriter? error = null)
     {
+        Services.Analytics.Flush();
         rt.Preferences.Save();
         var health = rt.Preferences as IPreferenceHealth;
         // A save that keeps failing gets a few last tries before the changes are given up.

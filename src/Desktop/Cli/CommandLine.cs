@@ -83,12 +83,27 @@ public static class CommandLine
         var bench = new Command("bench", "Measure frame cost and allocations per scene, headless.");
         var benchScene = TextOption("--scene", "Only this scene, by name or build index (default: every built scene).", "NAME");
         var benchSeconds = SecondsOption(Bench.DefaultSeconds);
-        bench.Add(benchScene);
-        bench.Add(benchSeconds);
+        var benchSet = new Option<string[]>("--set") { Description = "Store a preference before each run, as for simulate.", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
+        var benchPlayers = new Option<int?>("--players") { Description = "Human players, 1 to 4 (default 1).", HelpName = "N" };
+        var benchBodies = new Option<int?>("--bodies") { Description = "Bodies in EngineBench (default 200).", HelpName = "N" };
+        var benchJson = new Option<bool>("--json") { Description = "Print the figures as JSON." };
+        var benchNoCold = new Option<bool>("--no-cold") { Description = "Skip the fresh-process runs." };
+        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold }) bench.Add(opt);
         bench.SetAction(pr => Guard(error, () =>
         {
             var o = new HostOptions { Scene = ResolveScene(pr.GetValue(benchScene)), Seconds = ReadSeconds(pr, benchSeconds) };
-            return Bench.Run(o, output);
+            foreach (var s in pr.GetValue(benchSet) ?? []) o.Settings.Add(ArgumentParsing.ParseSetting(s));
+            if (pr.GetValue(benchPlayers) is int players)
+            {
+                if (players < 1 || players > 4) throw new UsageException("--players must be between 1 and 4.");
+                o.Settings.Add(new PreferenceSetting("PlayerNumers", players));
+            }
+            if (pr.GetValue(benchBodies) is int bodies)
+            {
+                if (bodies < 1 || bodies > 5000) throw new UsageException("--bodies must be between 1 and 5000.");
+                o.Settings.Add(new PreferenceSetting(Bench.BodiesKey, bodies));
+            }
+            return Bench.Run(o, new BenchOptions { Json = pr.GetValue(benchJson), Cold = !pr.GetValue(benchNoCold) }, output);
         }));
         root.Add(bench);
         root.Add(FairnessCommand(output, error));

@@ -52,22 +52,22 @@ public static class Texts
     // fall back to it until they are translated. ----
 
     public static readonly string[] Paused = En("PAUSED");
-    public static readonly string[] Resume = En("Resume");
-    public static readonly string[] Restart = En("Restart");
-    public static readonly string[] Controls = En("Controls");
-    public static readonly string[] Home = En("Home");
+    public static readonly string[] Resume = En("RESUME");
+    public static readonly string[] Restart = En("RESTART");
+    public static readonly string[] Controls = En("CONTROLS");
+    public static readonly string[] Home = En("HOME");
     public static readonly string[] ConfirmRestart = En("Restart this match?");
     public static readonly string[] ConfirmHome = En("Confirm return to home page?");
     public static readonly string[] FocusLost = En("Paused while the window was in the background");
     /// <summary>"Pad N disconnected…": {0} is the pad's number.</summary>
     public static readonly string[] PadLost = En("Pad {0} disconnected: plug it back in, or press A on any free pad to take the seat");
-    public static readonly string[] Quit = En("Quit");
+    public static readonly string[] Quit = En("QUIT");
     public static readonly string[] ConfirmQuit = En("Quit the game?");
     /// <summary>{0} is the file's path.</summary>
     public static readonly string[] SavedTo = En("Saved to {0}");
     public static readonly string[] ShotFailed = En("The screenshot couldn't be saved.");
     public static readonly string[] GameOver = En("GAME OVER");
-    public static readonly string[] PlayAgain = En("Play again");
+    public static readonly string[] PlayAgain = En("PLAY AGAIN");
     public static readonly string[] Draw = En("DRAW!");
     public static readonly string[] Winner = En("WINNER");
     public static readonly string[] Tied = En("tie");

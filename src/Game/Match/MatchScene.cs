@@ -252,7 +252,7 @@ public static class MatchScene
             var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(ChipX(slot - 1, PlayerSlots.Count), 1.2f));
             chips[slot - 1] = chip;
             Ui.Image(chip, "Disc", Vector2.Zero, new Vector2(1.4f), colour, Sprite.Disc("ResultDisc", 0.7f, Color.White), order: 1);
-            SlotMarks.Mark(chip, slot, new Vector2(-0.58f, 0.52f), 0.5f, order: 7);
+            SlotMarks.Mark(chip, slot, new Vector2(-0.6f, -0.5f), 0.5f, order: 7);
             Ui.Text(chip, "Name", PlayerSlots.Colour(slot).ToUpperInvariant(), new Vector2(0, -1.05f), 0.36f, Palette.Paper);
             details[slot - 1] = Ui.Text(chip, "Score", "", new Vector2(0, -1.5f), 0.3f, Palette.Muted, TextAlign.Center, new Vector2(2.5f, 0.45f));
             places[slot - 1] = Ui.Text(chip, "Place", "", new Vector2(0, -1.98f), 0.4f, Palette.Paper);
@@ -269,13 +269,13 @@ public static class MatchScene
             flow.WinObject[slot - 1] = win;
         }
 
-        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.45f));
-        Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.2f, 0.8f), Palette.Accent, 0.35f);
-        Ui.Text(tie, "Text", Texts.Of(Texts.Draw), Vector2.Zero, 0.55f, Palette.Paper);
+        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.38f));
+        Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.0f, 0.7f), Palette.Accent, 0.3f);
+        Ui.Text(tie, "Text", Texts.Of(Texts.Draw), Vector2.Zero, 0.5f, Palette.Paper);
         tie.SetActive(false);
         flow.GameOverTie = tie;
 
-        var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.5f));
+        var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.55f));
         parts.RestartButton = Ui.Button(buttons, "RestartButton", Texts.Of(Texts.PlayAgain), new Vector2(-2.1f, 0), new Vector2(3.6f, 1.05f), Palette.Good, flow.RestartButton);
         parts.MainButton = Ui.Button(buttons, "MainButton", Texts.Of(Texts.Home), new Vector2(2.1f, 0), new Vector2(3.6f, 1.05f), Palette.PanelLight, flow.MainButton);
         buttons.SetActive(false);

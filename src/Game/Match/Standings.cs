@@ -51,9 +51,10 @@ public static class Standings
         {
             int c = r.Winners[b - 1].CompareTo(r.Winners[a - 1]);
             if (c != 0) return c;
-            if (anyPoints)
+            // Points where both slots have them; a side's points sit on one key only, so teams go by side.
+            if (anyPoints && f.Rule != RankingRule.TwoTeam && r.Points[a - 1] is int pa && r.Points[b - 1] is int pb)
             {
-                c = (r.Points[b - 1] ?? -1).CompareTo(r.Points[a - 1] ?? -1);
+                c = pb.CompareTo(pa);
                 if (c != 0) return c;
             }
             return Measure(f, b).CompareTo(Measure(f, a));

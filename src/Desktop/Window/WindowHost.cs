@@ -74,7 +74,9 @@ public static class WindowHost
             long frameNo = 0, allocMark = 0;
             bool trace = Environment.GetEnvironmentVariable("PF_TRACE") == "1";
 
-            while (!quit && !Raylib.WindowShouldClose())
+            // Alt+F4 and the close button end the loop at once; the profile is saved on the way out.
+            // Monkey runs press buttons at random, so the game's own Quit does not end them.
+            while (!quit && !Raylib.WindowShouldClose() && !(rt.Platform.QuitRequested && !o.Monkey))
             {
                 input.BeginFrame();
                 if (input.WasPressed(KeyboardKey.F11)
@@ -109,7 +111,12 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(rt, lb);
-                if (input.WasPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
+                if (input.WasPressed(KeyboardKey.F12))
+                {
+                    var saved = capture.Capture("");
+                    f12Count++;
+                    Prattfeld.Match.Toast.Notify(saved != null ? Prattfeld.Frontend.Texts.Of(Prattfeld.Frontend.Texts.SavedTo, saved) : Prattfeld.Frontend.Texts.Of(Prattfeld.Frontend.Texts.ShotFailed));
+                }
                 while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
                 {
                     Directory.CreateDirectory(shotsDir!);

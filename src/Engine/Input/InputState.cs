@@ -32,6 +32,9 @@ public sealed class InputState
     /// <summary>Set by the host when Escape or a gamepad's Start is pressed this frame.</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>Which gamepad plays which slot; lives as long as the runtime, across scenes.</summary>
+    public PadSeats Pads { get; } = new();
+
     /// <summary>True once any input has arrived this frame (idle detection).</summary>
     public bool AnyInput { get; set; }
 

@@ -98,6 +98,11 @@ public sealed class PlatformServices
     /// <summary>The folder where the log, screenshots and other files are written; null headless.</summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>The game asked to close (the hub's Quit); the host ends its loop, saving as it goes.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Services the game adds (ads, analytics …), by type.</summary>
     private readonly Dictionary<Type, object> extra = new();
 

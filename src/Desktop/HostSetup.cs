@@ -25,6 +25,7 @@ public static class HostSetup
         rt.Platform.Options["ads"] = o.Ads;
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        Frontend.Languages.StoreAtStart(store, o.Language);
         foreach (var s in o.Settings)
         {
             switch (s.Value)

@@ -12,6 +12,7 @@ public static class Boot
     public static void Configure(GameRuntime rt)
     {
         GameLayers.Define(rt.Layers);
+        Label.Localizer = Frontend.Translations.Localize;
         foreach (var (name, method) in Builders())
         {
             int index = SceneNames.BuildIndex(name);
@@ -20,6 +21,7 @@ public static class Boot
             rt.Scenes.Catalog.Add(name, index, scene =>
             {
                 AppObjects.Ensure();
+                Frontend.Languages.ApplyAtSceneLoad(rt);
                 build(scene);
             });
         }

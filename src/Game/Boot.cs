@@ -20,8 +20,8 @@ public static class Boot
             var build = method.CreateDelegate<Action<Scene>>();
             rt.Scenes.Catalog.Add(name, index, scene =>
             {
-                AppObjects.Ensure();
                 Frontend.Languages.ApplyAtSceneLoad(rt);
+                AppObjects.Ensure();
                 build(scene);
             });
         }

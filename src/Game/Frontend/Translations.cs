@@ -19,7 +19,11 @@ public static class Translations
     private static readonly Dictionary<string, string[]> table = Load();
     private static readonly List<(string head, string tail, string key)> frames = Frames();
 
-    [ThreadStatic] private static int current;
+    // Stored as index + 1 so that the zero of a fresh thread means English, not Russian.
+    [ThreadStatic] private static int currentPlusOne;
+    // The runtime the language was set for: a test thread that runs one runtime after
+    // another must not carry one's language into the next.
+    [ThreadStatic] private static Engine.GameRuntime? owner;
     [ThreadStatic] private static Dictionary<string, string>? cache;
     [ThreadStatic] private static StringBuilder? builder;
 
@@ -27,15 +31,17 @@ public static class Translations
     public static IReadOnlyDictionary<string, string[]> Table => table;
 
     /// <summary>Index of the language labels are shown in on this thread (English until told).</summary>
-    public static int Current => current == 0 ? English : current;
+    public static int Current =>
+        currentPlusOne == 0 || !Engine.GameRuntime.HasCurrent || !ReferenceEquals(owner, Engine.GameRuntime.Current) ? English : currentPlusOne - 1;
 
     /// <summary>Shows labels in the named language from now on; an unknown name means English.</summary>
     public static void Use(string? language)
     {
         int i = Languages.IndexOf(language);
         int next = i < 0 ? English : i;
-        if (next == Current) return;
-        current = next;
+        owner = Engine.GameRuntime.HasCurrent ? Engine.GameRuntime.Current : null;
+        if (next + 1 == currentPlusOne) return;
+        currentPlusOne = next + 1;
         cache?.Clear();
     }
 
@@ -90,9 +96,11 @@ public static class Translations
         var numbers = new List<string>(2);
         for (int i = 0; i < text.Length;)
         {
-            if (char.IsAsciiDigit(text[i]))
+            bool negative = text[i] == '-' && i + 1 < text.Length && char.IsAsciiDigit(text[i + 1]) && (i == 0 || text[i - 1] == ' ');
+            if (negative || char.IsAsciiDigit(text[i]))
             {
                 int start = i;
+                if (negative) i++;
                 while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
                 sb.Append('{').Append(numbers.Count).Append('}');
                 numbers.Add(text[start..i]);

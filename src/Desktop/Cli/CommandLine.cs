@@ -39,6 +39,7 @@ public static class CommandLine
             var o = common.Read(pr);
             if (pr.GetValue(windowed) && pr.GetValue(fullscreen)) throw new UsageException("Choose either --windowed or --fullscreen, not both.");
             o.Fullscreen = pr.GetValue(fullscreen);
+            o.Windowed = pr.GetValue(windowed);
             var shotText = pr.GetValue(shots);
             if (shotText != null) o.Shots.AddRange(ArgumentParsing.ParseShots(shotText));
             o.ShotsDir = Path.GetFullPath(pr.GetValue(outDir) ?? "shots");

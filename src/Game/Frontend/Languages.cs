@@ -58,6 +58,28 @@ public static class Languages
         if (prefs.GetString(Key) != language) prefs.SetString(Key, language);
     }
 
+    /// <summary>
+    /// The player's pick in settings (a name of <see cref="Names"/>, or empty to follow the
+    /// system): stored under its own key, and every label on screen switches at once.
+    /// </summary>
+    public static void Pick(Engine.GameRuntime rt, string choice)
+    {
+        if (IndexOf(choice) < 0) choice = "";
+        rt.Preferences.SetString(ChoiceKey, choice);
+        var language = Resolve(rt.Preferences, rt.Platform.SystemLanguage);
+        rt.Preferences.SetString(Key, language);
+        rt.Preferences.Save();
+        Translations.Use(language);
+        var all = new List<Engine.GameObject>();
+        rt.Scenes.AllObjects(all);
+        foreach (var go in all)
+            foreach (var c in go.Components)
+            {
+                if (c is Engine.Label label) Translations.Relocalize(label);
+                else if (c is InTextLanguage t) t.Apply();
+            }
+    }
+
     /// <summary>Every scene shows its labels in the stored language.</summary>
     public static void ApplyAtSceneLoad(Engine.GameRuntime rt) => Translations.Use(rt.Preferences.GetString(Key));
 

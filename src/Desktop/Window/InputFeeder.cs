@@ -26,6 +26,7 @@ public sealed class InputFeeder
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
 
     private readonly bool[] tapped = new bool[512];
+    private int firstKey;
     private readonly NavigationKey[] padHeld = new NavigationKey[4];
     private readonly float[] padRepeat = new float[4];
 
@@ -36,9 +37,13 @@ public sealed class InputFeeder
     public void BeginFrame()
     {
         Array.Clear(tapped);
+        firstKey = 0;
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
+        {
             if (k > 0 && k < tapped.Length) tapped[k] = true;
+            if (firstKey == 0) firstKey = k;
+        }
     }
 
     public bool WasPressed(KeyboardKey k) => ((int)k < tapped.Length && tapped[(int)k]) || Raylib.IsKeyPressed(k);
@@ -46,14 +51,21 @@ public sealed class InputFeeder
     /// <summary>Feeds one drawn frame's input; edges (presses) are only seen by the first simulation frame.</summary>
     public void Feed(InputState input, Letterbox lb, float dt)
     {
+        if (firstKey != 0) input.KeyPressed = firstKey;
+        var keys = input.Bindings;
         for (int s = 0; s < 4; s++)
         {
+            int seat = s + 1;
+            // The spare action key (and numpad 2) only while the seat keeps its default keys,
+            // so a rebound key never has a second, hidden owner.
+            bool spare = keys.IsDefault(seat);
             var z = Zones[s];
-            float h = Key(z.Right) - Key(z.Left);
-            float v = Key(z.Up) - Key(z.Down);
+            float h = Key(keys.Get(seat, KeyBindings.Right)) - Key(keys.Get(seat, KeyBindings.Left));
+            float v = Key(keys.Get(seat, KeyBindings.Up)) - Key(keys.Get(seat, KeyBindings.Down));
+            var act = (KeyboardKey)keys.Get(seat, KeyBindings.Action);
             // A tap shorter than a frame still counts: held for this frame, let go on the next.
-            bool action = Raylib.IsKeyDown(z.Action) || Raylib.IsKeyDown(z.AltAction) || WasPressed(z.Action) || WasPressed(z.AltAction);
-            if (s == 3 && Raylib.IsKeyDown(KeyboardKey.Kp2)) v = -1;
+            bool action = Raylib.IsKeyDown(act) || WasPressed(act) || (spare && (Raylib.IsKeyDown(z.AltAction) || WasPressed(z.AltAction)));
+            if (s == 3 && spare && Raylib.IsKeyDown(KeyboardKey.Kp2)) v = -1;
             if (Raylib.IsGamepadAvailable(s))
             {
                 var stick = new Vector2(Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftY));
@@ -92,6 +104,8 @@ public sealed class InputFeeder
     }
 
     private static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
+
+    private static float Key(int code) => Raylib.IsKeyDown((KeyboardKey)code) ? 1f : 0f;
 
     private static float Pad(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b) ? 1f : 0f;
 

@@ -83,6 +83,7 @@ public sealed class Options : Behaviour
     {
         // Escape closes the open panel before anything else sees it.
         var input = GameObject.Runtime.Input;
+        if (Keys?.Panel is { } keysPanel && keysPanel.ActiveInHierarchy) return;
         if (input.BackPressed && OptionsPanel != null && OptionsPanel.ActiveInHierarchy && Message.instance is not { IsShown: true })
         {
             input.BackPressed = false;
@@ -103,6 +104,13 @@ public sealed class Options : Behaviour
     public GameObject? FullscreenOn;
     public GameObject? FullscreenOff;
     public Label? LanguageValue;
+    public KeyBindingPanel? Keys;
+
+    public void OpenKeys()
+    {
+        Play(ButtonSound);
+        Keys?.Open();
+    }
 
     private const int VolumeStep = 10;
 
@@ -225,7 +233,9 @@ public sealed class Options : Behaviour
         Row(panel, "LanguageLabel", "Language", labelX, y);
         opts.LanguageValue = Stepper(panel, "Language", valueX, y, small, opts.PreviousLanguage, opts.NextLanguage, "<", ">", 2.2f);
 
-        Ui.Button(panel, "Close", "Close", new Vector2(0, -3.75f), new Vector2(3f, 0.95f), Palette.PanelLight, opts.CloseOptionsPanel);
+        Ui.Button(panel, "Close", "Close", new Vector2(-1.8f, -3.75f), new Vector2(3f, 0.95f), Palette.PanelLight, opts.CloseOptionsPanel);
+        Ui.Button(panel, "KeysButton", "Keys", new Vector2(1.8f, -3.75f), new Vector2(3f, 0.95f), Palette.Accent, opts.OpenKeys);
+        opts.Keys = KeyBindingPanel.Create(host, panel);
         opts.ShowState();
         opts.ShowExtras();
         panel.SetActive(false);

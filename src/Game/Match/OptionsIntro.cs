@@ -22,6 +22,7 @@ public sealed class OptionsIntro : Behaviour
         audio.MusicVolume = Percent(MusicVolumeKey) / 100f;
         audio.EffectsVolume = Percent(EffectsVolumeKey) / 100f;
         GameObject.Runtime.Platform.Fullscreen = PlayerPrefs.GetInt(FullscreenKey) == 1;
+        GameObject.Runtime.Input.Bindings.Load(GameObject.Runtime.Preferences);
     }
 
     public const string MusicVolumeKey = "MusicVolume";

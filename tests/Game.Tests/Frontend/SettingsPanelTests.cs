@@ -72,3 +72,34 @@ public class SettingsPanelTests
         Assert.True(again.Rt.Platform.Fullscreen);
     }
 }
+
+public class KeyBindingPanelTests
+{
+    [Fact]
+    public void A_rebound_key_moves_the_seat_survives_a_restart_and_a_conflict_is_refused()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var menu = new MenuFixture(store))
+        {
+            var keys = menu.Find<KeyBindingPanel>("Options");
+            keys.Open();
+            keys.PickSeat(2);
+            keys.Listen(KeyBindings.Action);
+            menu.Frames();                       // the frame that started the wait is skipped
+            menu.Rt.Input.KeyPressed = KeyCodes.W; // seat 1's up
+            menu.Frames();
+            Assert.Equal("That key is taken", keys.Hint!.Text);
+            Assert.Equal(KeyCodes.RightControl, menu.Rt.Input.Bindings.Get(2, KeyBindings.Action));
+            menu.Rt.Input.KeyPressed = KeyCodes.RightAlt;
+            menu.Frames();
+            Assert.Equal(KeyCodes.RightAlt, menu.Rt.Input.Bindings.Get(2, KeyBindings.Action));
+            Assert.Equal("R Alt", keys.KeyLabels[KeyBindings.Action]!.Text);
+        }
+        using var again = new MenuFixture(store);
+        Assert.Equal(KeyCodes.RightAlt, again.Rt.Input.Bindings.Get(2, KeyBindings.Action));
+        var panel = again.Find<KeyBindingPanel>("Options");
+        panel.PickSeat(2);
+        panel.ResetSeat();
+        Assert.Equal(KeyCodes.RightControl, again.Rt.Input.Bindings.Get(2, KeyBindings.Action));
+    }
+}

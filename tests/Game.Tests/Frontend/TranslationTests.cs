@@ -118,6 +118,8 @@ public class TranslationTests
 
     private static bool OnlyNames(string text)
     {
+        // Key caps read as the keyboard prints them.
+        for (int key = 1; key < 400; key++) if (KeyCodes.Name(key) == text) return true;
         foreach (System.Text.RegularExpressions.Match m in Latin.Matches(text))
             if (!Names.Contains(m.Value)) return false;
         return true;

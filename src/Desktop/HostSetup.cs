@@ -69,6 +69,7 @@ public static class HostSetup
         Boot.Configure(rt);
         DevScenes.Register(rt);
         SaveNotice.Install(rt);
+        Frontend.Languages.StoreAtStart(store, o.Language);
         foreach (var s in o.Settings)
         {
             switch (s.Value)

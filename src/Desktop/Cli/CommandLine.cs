@@ -55,6 +55,7 @@ public static class CommandLine
             HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(o.DataDir));
             if (pr.GetValue(windowed) && pr.GetValue(fullscreen)) throw new UsageException("Choose either --windowed or --fullscreen, not both.");
             o.Fullscreen = pr.GetValue(fullscreen);
+            o.Windowed = pr.GetValue(windowed);
             var shotText = pr.GetValue(shots);
             var outText = pr.GetValue(outDir);
             if (shotText != null) o.Shots.AddRange(ArgumentParsing.ParseShots(shotText));

@@ -69,6 +69,7 @@ public static class HostSetup
         Boot.Configure(rt);
         DevScenes.Register(rt);
         SaveNotice.Install(rt);
+        Frontend.Languages.StoreAtStart(store, o.Language);
         foreach (var s in o.Settings)
         {
             switch (s.Value)
@@ -84,6 +85,7 @@ public static class HostSetup
     /// <summary>Saves and closes the store and the log file; the runtime's own dispose only saves.</summary>
     public static void Close(GameRuntime rt, TextWriter? error = null)
     {
+        Services.Analytics.Flush();
         rt.Preferences.Save();
         var health = rt.Preferences as IPreferenceHealth;
         // A save that keeps failing gets a few last tries before the changes are given up.

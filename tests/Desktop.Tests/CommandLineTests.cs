@@ -32,6 +32,9 @@ public class CommandLineTests
         { new[] { "--lang", "not-a-language-at-all" } },
         { new[] { "--seed", "many" } },
         { new[] { "bench", "--seconds", "0" } },
+        { new[] { "bench", "--players", "5" } },
+        { new[] { "bench", "--bodies", "0" } },
+        { new[] { "bench", "--set", "novalue" } },
     };
 
     [Theory]

@@ -57,6 +57,7 @@ public static class CommandLine
             HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(o.DataDir));
             if (pr.GetValue(windowed) && pr.GetValue(fullscreen)) throw new UsageException("Choose either --windowed or --fullscreen, not both.");
             o.Fullscreen = pr.GetValue(fullscreen);
+            o.Windowed = pr.GetValue(windowed);
             var shotText = pr.GetValue(shots);
             var outText = pr.GetValue(outDir);
             if (shotText != null) o.Shots.AddRange(ArgumentParsing.ParseShots(shotText));
@@ -85,14 +86,30 @@ public static class CommandLine
         var bench = new Command("bench", "Measure frame cost and allocations per scene, headless.");
         var benchScene = TextOption("--scene", "Only this scene, by name or build index (default: every built scene).", "NAME");
         var benchSeconds = SecondsOption(Bench.DefaultSeconds);
-        bench.Add(benchScene);
-        bench.Add(benchSeconds);
+        var benchSet = new Option<string[]>("--set") { Description = "Store a preference before each run, as for simulate.", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
+        var benchPlayers = new Option<int?>("--players") { Description = "Human players, 1 to 4 (default 1).", HelpName = "N" };
+        var benchBodies = new Option<int?>("--bodies") { Description = "Bodies in EngineBench (default 200).", HelpName = "N" };
+        var benchJson = new Option<bool>("--json") { Description = "Print the figures as JSON." };
+        var benchNoCold = new Option<bool>("--no-cold") { Description = "Skip the fresh-process runs." };
+        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold }) bench.Add(opt);
         bench.SetAction(pr => Guard(error, () =>
         {
             var o = new HostOptions { Scene = ResolveScene(pr.GetValue(benchScene)), Seconds = ReadSeconds(pr, benchSeconds) };
-            return Bench.Run(o, output);
+            foreach (var s in pr.GetValue(benchSet) ?? []) o.Settings.Add(ArgumentParsing.ParseSetting(s));
+            if (pr.GetValue(benchPlayers) is int players)
+            {
+                if (players < 1 || players > 4) throw new UsageException("--players must be between 1 and 4.");
+                o.Settings.Add(new PreferenceSetting("PlayerNumers", players));
+            }
+            if (pr.GetValue(benchBodies) is int bodies)
+            {
+                if (bodies < 1 || bodies > 5000) throw new UsageException("--bodies must be between 1 and 5000.");
+                o.Settings.Add(new PreferenceSetting(Bench.BodiesKey, bodies));
+            }
+            return Bench.Run(o, new BenchOptions { Json = pr.GetValue(benchJson), Cold = !pr.GetValue(benchNoCold) }, output);
         }));
         root.Add(bench);
+        root.Add(FairnessCommand(output, error));
         return root;
     }
 
@@ -139,6 +156,36 @@ public static class CommandLine
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         r.AddError($"{name} expects a whole number, got '{text}'.");
         return 0;
+    }
+
+    private static Command FairnessCommand(TextWriter output, TextWriter error)
+    {
+        var cmd = new Command("fairness", "Play many seeded bot matches headless and count who wins, seat by seat.");
+        var scene = new Option<string>("--scene") { Description = "Only this game (default: every built game).", HelpName = "NAME" };
+        var matches = new Option<int>("--matches") { Description = "Matches per game, seeds 1 to N.", DefaultValueFactory = _ => Fairness.DefaultMatches, HelpName = "N" };
+        var players = new Option<int>("--players") { Description = "Idle humans in the first seats; bots take the rest.", DefaultValueFactory = _ => 1, HelpName = "K" };
+        var scripted = new Option<bool>("--scripted") { Description = "Four humans all given the same seeded inputs instead." };
+        var json = new Option<bool>("--json") { Description = "Print JSON instead of a table." };
+        var workers = new Option<int>("--workers") { Description = "Matches played side by side (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
+        // A worker process of a parent fairness run; not for people.
+        var worker = new Option<bool>("--worker") { Hidden = true };
+        var limit = new Option<float?>("--limit") { Hidden = true };
+        foreach (var opt in new Option[] { scene, matches, players, scripted, json, workers, worker, limit }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () =>
+        {
+            if (pr.GetValue(worker)) return FairnessWorker.Serve(Console.In, output, pr.GetValue(players), pr.GetValue(scripted), pr.GetValue(limit));
+            var o = new FairnessOptions
+            {
+                Scene = pr.GetValue(scene), Matches = pr.GetValue(matches), Players = pr.GetValue(players),
+                Scripted = pr.GetValue(scripted), Json = pr.GetValue(json), Workers = pr.GetValue(workers),
+            };
+            if (o.Matches < 1 || o.Matches > 100_000) throw new UsageException("--matches must be between 1 and 100000.");
+            if (o.Players < 1 || o.Players > 4) throw new UsageException("--players must be between 1 and 4.");
+            if (o.Workers < 1 || o.Workers > 256) throw new UsageException("--workers must be between 1 and 256.");
+            o.Scene = ResolveScene(o.Scene);
+            return Fairness.Run(o, output);
+        }));
+        return cmd;
     }
 
     private static float ReadSeconds(ParseResult pr, Option<float> option)

@@ -15,6 +15,9 @@ public sealed class HostOptions
     public int? Seed { get; set; }
     public string Ads { get; set; } = "fill";
     public bool Fullscreen { get; set; }
+
+    /// <summary>--windowed: start in a window even if the last run ended fullscreen.</summary>
+    public bool Windowed { get; set; }
     public bool Monkey { get; set; }
 
     /// <summary>The monkey may also press the buttons that leave its scene.</summary>

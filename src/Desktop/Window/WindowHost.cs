@@ -60,7 +60,10 @@ public static class WindowHost
             SetIcon();
             Raylib.SetWindowMinSize(480, 270);
             Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
-            if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            bool remember = shotsDir == null;
+            if (remember) WindowPlace.Restore(rt.Preferences);
+            bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
+            if (isFull) Raylib.ToggleBorderlessWindowed();
 
             HostSetup.LoadStartScene(rt, o.Scene);
             T("scene");
@@ -74,12 +77,25 @@ public static class WindowHost
             long frameNo = 0, allocMark = 0;
             bool trace = Environment.GetEnvironmentVariable("PF_TRACE") == "1";
 
-            while (!quit && !Raylib.WindowShouldClose())
+            // Alt+F4 and the close button end the loop at once; the profile is saved on the way out.
+            // Monkey runs press buttons at random, so the game's own Quit does not end them.
+            while (!quit && !Raylib.WindowShouldClose() && !(rt.Platform.QuitRequested && !o.Monkey))
             {
                 input.BeginFrame();
                 if (input.WasPressed(KeyboardKey.F11)
                     || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                {
                     Raylib.ToggleBorderlessWindowed();
+                    isFull = !isFull;
+                    rt.Platform.Fullscreen = isFull;
+                    rt.Preferences.SetInt(WindowPlace.FullscreenKey, isFull ? 1 : 0);
+                }
+                // The settings panel asks for the window mode through the platform.
+                if (rt.Platform.Fullscreen != isFull && !firstFrame)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    isFull = rt.Platform.Fullscreen;
+                }
 
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (!firstFrame && nowFocused != focused)
@@ -109,7 +125,12 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(rt, lb);
-                if (input.WasPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
+                if (input.WasPressed(KeyboardKey.F12))
+                {
+                    var saved = capture.Capture("");
+                    f12Count++;
+                    Prattfeld.Match.Toast.Notify(saved != null ? Prattfeld.Frontend.Texts.Of(Prattfeld.Frontend.Texts.SavedTo, saved) : Prattfeld.Frontend.Texts.Of(Prattfeld.Frontend.Texts.ShotFailed));
+                }
                 while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
                 {
                     Directory.CreateDirectory(shotsDir!);
@@ -161,6 +182,7 @@ public static class WindowHost
         {
             Console.CancelKeyPress -= OnCancel;
             // Whatever happened, what the player earned is kept.
+            if (Raylib.IsWindowReady() && shotsDir == null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlace.Remember(rt.Preferences);
             HostSetup.Close(rt);
             audio.Dispose();
             atlas.Dispose();

@@ -194,6 +194,20 @@ public sealed class Main : Behaviour
         Shop.Instance?.Refresh();
     }
 
+    /// <summary>The hub's Quit button and Escape on the hub: ask, then save and close the game.</summary>
+    public void QuitOnclick()
+    {
+        Click();
+        Message.instance?.Show(Texts.Of(Texts.ConfirmQuit), QuitGame, null);
+    }
+
+    /// <summary>Saves what is not saved yet, then asks the host to close; nothing is lost.</summary>
+    public void QuitGame()
+    {
+        PlayerPrefs.Save();
+        GameObject.Runtime.Platform.RequestQuit();
+    }
+
     public void ShowNativeBanner(string scenario) => Ads?.ShowNativeBanner(scenario);
     public void HideNativeBanner() => Ads?.HideNativeBanner();
 
@@ -212,7 +226,7 @@ public sealed class Main : Behaviour
             Ads?.Show_Banner();
             return;
         }
-        if (Active(mainObj)) return;
+        if (Active(mainObj)) { QuitOnclick(); return; }
         if (menu != null && menu.GoBack()) return;
         Back_Main();
     }

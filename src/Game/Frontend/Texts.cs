@@ -47,4 +47,111 @@ public static class Texts
         ["ВИБРАЦИЯ", "VIBRATION", "VIBRACIÓN", "VIBRAÇÃO", "TİTREŞİM", "振動", "진동", "VIBRATION", "VIBRATION", "振动", "震動"];
     public static readonly string[] Close =
         ["ЗАКРЫТЬ", "CLOSE", "CERRAR", "FECHAR", "KAPAT", "閉じる", "닫기", "SCHLIESSEN", "FERMER", "关闭", "關閉"];
+
+    // ---- couch play: pause, controls, results, quitting. English first; the other languages
+    // fall back to it until they are translated. ----
+
+    public static readonly string[] Paused = En("PAUSED");
+    public static readonly string[] Resume = En("RESUME");
+    public static readonly string[] Restart = En("RESTART");
+    public static readonly string[] Controls = En("CONTROLS");
+    public static readonly string[] Home = En("HOME");
+    public static readonly string[] ConfirmRestart = En("Restart this match?");
+    public static readonly string[] ConfirmHome = En("Confirm return to home page?");
+    public static readonly string[] FocusLost = En("Paused while the window was in the background");
+    /// <summary>"Pad N disconnected…": {0} is the pad's number.</summary>
+    public static readonly string[] PadLost = En("Pad {0} disconnected: plug it back in, or press A on any free pad to take the seat");
+    public static readonly string[] Quit = En("QUIT");
+    public static readonly string[] ConfirmQuit = En("Quit the game?");
+    /// <summary>{0} is the file's path.</summary>
+    public static readonly string[] SavedTo = En("Saved to {0}");
+    public static readonly string[] ShotFailed = En("The screenshot couldn't be saved.");
+    public static readonly string[] GameOver = En("GAME OVER");
+    public static readonly string[] PlayAgain = En("PLAY AGAIN");
+    public static readonly string[] Draw = En("DRAW!");
+    public static readonly string[] Winner = En("WINNER");
+    public static readonly string[] Tied = En("tie");
+    public static readonly string[] First = En("1st");
+    public static readonly string[] Second = En("2nd");
+    public static readonly string[] Third = En("3rd");
+    public static readonly string[] Fourth = En("4th");
+    /// <summary>{0} is the score.</summary>
+    public static readonly string[] Points = En("{0} pts");
+    public static readonly string[] OnePoint = En("1 pt");
+    /// <summary>{0} is the match time, such as 00:42.</summary>
+    public static readonly string[] OutAt = En("out at {0}");
+    public static readonly string[] LastStanding = En("last standing");
+    public static readonly string[] Finished = En("finished");
+    public static readonly string[] NotFinished = En("did not finish");
+    public static readonly string[] TeamWon = En("team won");
+    public static readonly string[] TeamLost = En("team lost");
+    public static readonly string[] Move = En("move");
+    public static readonly string[] Action = En("action");
+    public static readonly string[] Stick = En("stick");
+    public static readonly string[] Numpad = En("numpad");
+
+    public static readonly string[] GoalChicken = En("Carry chickens home");
+    public static readonly string[] GoalBank = En("Bank the most cash, dodge the cars");
+    public static readonly string[] GoalSoccer = En("Score goals for your side");
+    public static readonly string[] GoalColorDash = En("Paint the most tiles");
+    public static readonly string[] GoalGhost = En("Run from the ghosts: last one left wins");
+    public static readonly string[] GoalBox = En("Punch the box for the best prize");
+    public static readonly string[] GoalRace = En("First over the line wins");
+    public static readonly string[] GoalTank = En("Last tank standing");
+    public static readonly string[] GoalTankDeathmatch = En("Destroy the most tanks");
+    public static readonly string[] GoalTankFlag = En("Bring the flag home");
+    public static readonly string[] GoalBumper = En("Keep the balls out of your goal");
+    public static readonly string[] GoalRun = En("Run, flip gravity, reach the finish");
+    public static readonly string[] GoalNinja = En("Knock the other ninjas out");
+    public static readonly string[] GoalBomb = En("Stay off the bombs: last one left wins");
+    public static readonly string[] GoalSumo = En("Push the others off the ring");
+    public static readonly string[] GoalSeaBattle = En("Sink the other colours' ships");
+    public static readonly string[] GoalDemo = En("Grab the coins");
+
+    /// <summary>The one-line goal of the game a scene plays, or null for a scene that is no game.</summary>
+    public static string[]? GoalFor(string scene)
+    {
+        if (scene.StartsWith("RaceMap", StringComparison.Ordinal)) return GoalRace;
+        if (scene.StartsWith("TankMap", StringComparison.Ordinal)) return GoalTank;
+        if (scene.StartsWith("TankDeathmatch", StringComparison.Ordinal)) return GoalTankDeathmatch;
+        if (scene.StartsWith("TankFlag", StringComparison.Ordinal)) return GoalTankFlag;
+        if (scene.StartsWith("RunMap", StringComparison.Ordinal)) return GoalRun;
+        return scene switch
+        {
+            "ChikkenGame" => GoalChicken,
+            "BankGame" => GoalBank,
+            "Soccer" => GoalSoccer,
+            "ColorDash" => GoalColorDash,
+            "Ghost" => GoalGhost,
+            "BoxGame" => GoalBox,
+            "Bumpercar" => GoalBumper,
+            "SampleScene" => GoalRun,
+            "Ninja" => GoalNinja,
+            "BomberGame" => GoalBomb,
+            "Sumo" => GoalSumo,
+            "SeaBattle" => GoalSeaBattle,
+            "MatchDemo" => GoalDemo,
+            _ => null,
+        };
+    }
+
+    /// <summary>A table whose other languages are still to be translated; they show the English.</summary>
+    private static string[] En(string english)
+    {
+        var t = new string[Languages.Names.Length];
+        for (int i = 0; i < t.Length; i++) t[i] = "";
+        t[1] = english;
+        return t;
+    }
+
+    /// <summary>The text of a table in the stored language, English where it has none.</summary>
+    public static string Of(string[] table)
+    {
+        int i = Languages.IndexOf(Engine.PlayerPrefs.GetString(Languages.Key));
+        string text = i >= 0 && i < table.Length ? table[i] : "";
+        return string.IsNullOrEmpty(text) ? table[1] : text;
+    }
+
+    /// <summary>A table's text with one value put in.</summary>
+    public static string Of(string[] table, string value) => Of(table).Replace("{0}", value, StringComparison.Ordinal);
 }

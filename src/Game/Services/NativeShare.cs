@@ -43,16 +43,11 @@ public sealed class NativeShare : Behaviour
         isProcessing = false;
         var msg = Message.instance;
         if (path != null) msg?.Show_Ok(SavedText(path), null);
-        else msg?.Show_Ok("The screenshot couldn't be saved.", null);
+        else msg?.Show_Ok(Frontend.Texts.Of(Frontend.Texts.ShotFailed), null);
     }
 
-    /// <summary>File name and folder on lines of their own, so a long path wraps cleanly.</summary>
-    public static string SavedText(string path)
-    {
-        string? folder = Path.GetDirectoryName(path);
-        string file = Path.GetFileName(path);
-        return string.IsNullOrEmpty(folder) ? "Screenshot saved as " + file : "Screenshot saved as " + file + "\nin " + folder;
-    }
+    /// <summary>"Saved to" and the file's full path, as the F12 notice says it.</summary>
+    public static string SavedText(string path) => Frontend.Texts.Of(Frontend.Texts.SavedTo, path);
 
     protected override void OnDisable() => isProcessing = false;
 

@@ -6,9 +6,10 @@ namespace Prattfeld.Engine;
 /// <summary>
 /// The preferences store on disk: one SQLite file in the data folder. Reads come from a
 /// cache loaded at open; Set and Delete change the cache and mark the key dirty; Save writes
-/// the dirty keys, and only those, in one transaction. Writing only what changed is what
-/// lets two running copies share the file without undoing each other's keys.
-/// A file that cannot be reached at open is never written: the run plays from memory.
+/// the dirty keys, and only those, in one transaction, so a second handle on the same file
+/// (a tool, a test) keeps its own keys. One running game owns a data folder (see
+/// <see cref="DataFolderLock"/>). A file that cannot be reached at open is never written:
+/// the run plays from memory.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth, IDisposable
 {

@@ -26,8 +26,10 @@ public sealed class InputFeeder
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
 
     private readonly bool[] tapped = new bool[512];
+    private int firstKey;
     private readonly NavigationKey[] padHeld = new NavigationKey[4];
     private readonly float[] padRepeat = new float[4];
+    private readonly PointerQueue pointer = new();
     private readonly bool[] tookSeat = new bool[4];
 
     /// <summary>
@@ -37,9 +39,14 @@ public sealed class InputFeeder
     public void BeginFrame()
     {
         Array.Clear(tapped);
+        firstKey = 0;
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
+        {
             if (k > 0 && k < tapped.Length) tapped[k] = true;
+            if (firstKey == 0) firstKey = k;
+        }
+        pointer.Update();
     }
 
     public bool WasPressed(KeyboardKey k) => ((int)k < tapped.Length && tapped[(int)k]) || Raylib.IsKeyPressed(k);
@@ -51,14 +58,21 @@ public sealed class InputFeeder
         PadWatcher.Update(pads);
         Span<float> hs = stackalloc float[4], vs = stackalloc float[4];
         Span<bool> acts = stackalloc bool[4];
+        if (firstKey != 0) input.KeyPressed = firstKey;
+        var keys = input.Bindings;
         for (int s = 0; s < 4; s++)
         {
+            int seat = s + 1;
+            // The spare action key (and numpad 2) only while the seat keeps its default keys,
+            // so a rebound key never has a second, hidden owner.
+            bool spare = keys.IsDefault(seat);
             var z = Zones[s];
-            hs[s] = Key(z.Right) - Key(z.Left);
-            vs[s] = Key(z.Up) - Key(z.Down);
+            hs[s] = Key(keys.Get(seat, KeyBindings.Right)) - Key(keys.Get(seat, KeyBindings.Left));
+            vs[s] = Key(keys.Get(seat, KeyBindings.Up)) - Key(keys.Get(seat, KeyBindings.Down));
+            var act = (KeyboardKey)keys.Get(seat, KeyBindings.Action);
             // A tap shorter than a frame still counts: held for this frame, let go on the next.
-            acts[s] = Raylib.IsKeyDown(z.Action) || Raylib.IsKeyDown(z.AltAction) || WasPressed(z.Action) || WasPressed(z.AltAction);
-            if (s == 3 && Raylib.IsKeyDown(KeyboardKey.Kp2)) vs[s] = -1;
+            acts[s] = Raylib.IsKeyDown(act) || WasPressed(act) || (spare && (Raylib.IsKeyDown(z.AltAction) || WasPressed(z.AltAction)));
+            if (s == 3 && spare && Raylib.IsKeyDown(KeyboardKey.Kp2)) vs[s] = -1;
             if (hs[s] != 0 || vs[s] != 0 || acts[s]) pads.NoteUse(s + 1, pad: false);
         }
         // Each pad feeds the slot it plays, which changes when pads come and go.
@@ -104,14 +118,17 @@ public sealed class InputFeeder
 
         var mouse = lb.ToUnits(Raylib.GetMousePosition());
         input.Pointer.Position = mouse;
-        input.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.Pointer.Pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.Pointer.Released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Presses and releases come queued, so a tap shorter than a frame is still a click.
+        input.Pointer.Held = pointer.Held;
+        input.Pointer.Pressed |= pointer.Pressed;
+        input.Pointer.Released |= pointer.Released;
         input.Pointer.Wheel += Raylib.GetMouseWheelMove();
         if (input.Pointer.Pressed || input.Pointer.Wheel != 0) input.AnyInput = true;
     }
 
     private static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
+
+    private static float Key(int code) => Raylib.IsKeyDown((KeyboardKey)code) ? 1f : 0f;
 
     private static float Pad(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b) ? 1f : 0f;
 

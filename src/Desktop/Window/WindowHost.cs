@@ -60,13 +60,16 @@ public static class WindowHost
             SetIcon();
             Raylib.SetWindowMinSize(480, 270);
             Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
-            if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            bool remember = shotsDir == null;
+            if (remember) WindowPlace.Restore(rt.Preferences);
+            bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
+            if (isFull) Raylib.ToggleBorderlessWindowed();
 
             HostSetup.LoadStartScene(rt, o.Scene);
             T("scene");
             var drawer = new SceneDrawer(atlas);
             var input = new InputFeeder();
-            var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount) : null;
+            var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
             int nextShot = 0;
             int f12Count = 0;
@@ -81,7 +84,18 @@ public static class WindowHost
                 input.BeginFrame();
                 if (input.WasPressed(KeyboardKey.F11)
                     || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                {
                     Raylib.ToggleBorderlessWindowed();
+                    isFull = !isFull;
+                    rt.Platform.Fullscreen = isFull;
+                    rt.Preferences.SetInt(WindowPlace.FullscreenKey, isFull ? 1 : 0);
+                }
+                // The settings panel asks for the window mode through the platform.
+                if (rt.Platform.Fullscreen != isFull && !firstFrame)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    isFull = rt.Platform.Fullscreen;
+                }
 
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (!firstFrame && nowFocused != focused)
@@ -168,6 +182,7 @@ public static class WindowHost
         {
             Console.CancelKeyPress -= OnCancel;
             // Whatever happened, what the player earned is kept.
+            if (Raylib.IsWindowReady() && shotsDir == null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlace.Remember(rt.Preferences);
             HostSetup.Close(rt);
             audio.Dispose();
             atlas.Dispose();

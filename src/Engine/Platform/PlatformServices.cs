@@ -92,6 +92,9 @@ public sealed class PlatformServices
     /// <summary>Culture name of the system language, such as "ru-RU"; the host or tests set it.</summary>
     public string SystemLanguage { get; set; } = "en-US";
 
+    /// <summary>Whether the game wants the window fullscreen; the host follows it and reports F11 back.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Window size in pixels (the game area is letterboxed inside it).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

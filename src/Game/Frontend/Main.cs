@@ -189,7 +189,7 @@ public sealed class Main : Behaviour
     {
         var gold = Gold.instance;
         if (gold == null) return;
-        gold.goldNum += FreeGoldCoins;
+        gold.goldNum = Gold.ClampedSum(gold.goldNum, FreeGoldCoins);
         gold.SaveData();
         Shop.Instance?.Refresh();
     }

@@ -68,6 +68,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public string StandingsScene = SceneNames.Tournament;
     /// <summary>Length of the match clock in seconds; 0 = no clock.</summary>
     public float ClockSeconds;
+    /// <summary>How long a match of this game usually lasts, for tools that play many; 0 = the clock, or a minute without one.</summary>
+    public float NaturalSeconds;
     /// <summary>What <see cref="time"/> holds until the clock starts, so the end test cannot fire early.</summary>
     public float PlaceholderTime = 45f;
     /// <summary>Volume of <see cref="Source"/> at scene start; negative leaves it.</summary>
@@ -151,6 +153,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     private readonly ClockLabels clockLabels = new();
     private readonly ScoreLabels scoreLabels = new();
     private readonly List<IMatchPlayer> scratch = new();
+    // Who left the elimination list, in order; for the result when the game names nobody itself.
+    private readonly List<string> wentOut = new(PlayerSlots.Count);
     private float lastTimerAt;
     private float startedAt;
     private bool started;
@@ -242,6 +246,9 @@ public sealed class MatchFlow : Behaviour, IMatchController
         clockLabels.Show(time, TimerText);
     }
 
+    /// <summary>The usual length of a match, count-in included.</summary>
+    public float NaturalLength => NaturalSeconds > 0 ? NaturalSeconds : ClockSeconds > 0 ? ClockSeconds + StartGameDelay : 60f;
+
     /// <summary>The text the clock shows now.</summary>
     public string ClockString => clockLabels.Text;
 
@@ -271,8 +278,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         else if (Rule == RankingRule.Elimination && IsStart)
         {
             NoteOuts();
-            Players.RemoveAll(static p => p == null || !p.IsAlive || p.IsDestroying);
-            ListNumber = Players.Count;
+            PrunePlayers();
             if (AutoEnd && ListNumber <= 1 && !IsGameOver)
             {
                 IGameOver();
@@ -302,10 +308,22 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public void IGameOver()
     {
         if (Result != null) return;
-        Players.RemoveAll(static p => p == null || !p.IsAlive || p.IsDestroying);
-        ListNumber = Players.Count;
+        PrunePlayers();
         string? survivor = ListNumber == 1 ? Players[0].Name : null;
         Finish(Ranking.ByElimination(ListNumber, survivor, Names, PlayerNumers, NeedBot, IsTournament));
+    }
+
+    /// <summary>Drops the players that are gone from <see cref="Players"/>, noting who went out when.</summary>
+    private void PrunePlayers()
+    {
+        for (int i = 0; i < Players.Count; i++)
+        {
+            var p = Players[i];
+            if (p != null && p.IsAlive && !p.IsDestroying) continue;
+            if (p != null) wentOut.Add(p.Name);
+            Players.RemoveAt(i--);
+        }
+        ListNumber = Players.Count;
     }
 
     /// <summary>A player that drops out reports its object name here.</summary>
@@ -346,6 +364,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
     {
         if (Result != null) return;
         if (Rule == RankingRule.Elimination) NoteOuts();
+        Complete(result);
         Result = result;
         FinalOrder = Standings.Of(this, result);
         IsGameOver = true;
@@ -369,6 +388,42 @@ public sealed class MatchFlow : Behaviour, IMatchController
         if (IsTournament && WritesPlacement) Invoke(GetCount, StandingsDelay);
         else Invoke(GetButtons, ButtonsDelay);
         Ended?.Invoke(result);
+    }
+
+    /// <summary>
+    /// Fills in what a game's own result leaves out, so every game reports the same things: the
+    /// rule, the end time, who went out when, the scores of a score game, and winners as first.
+    /// Empty seats carry no score or place.
+    /// </summary>
+    private void Complete(RankResult r)
+    {
+        r.Rule ??= Rule;
+        r.EndedAt = Time.TimeSinceStart;
+        var outNames = Names.Count > 0 ? Names : wentOut;
+        if (r.OutOrder.Count == 0 && outNames.Count > 0)
+        {
+            string? survivor = null;
+            int winners = 0;
+            for (int i = 0; i < PlayerSlots.Count; i++)
+                if (r.Winners[i]) { winners++; survivor = PlayerSlots.ObjectName(i + 1); }
+            Ranking.NoteOutOrder(r, outNames, winners == 1 ? survivor : null);
+        }
+        if (r.Rule == RankingRule.Score && AllNull(r.Scores))
+            for (int i = 0; i < PlayerSlots.Count; i++) r.Scores[i] = ColorCount[i];
+        if (AllNull(r.Places) && r.AnyWinner)
+            for (int i = 0; i < PlayerSlots.Count; i++) if (r.Winners[i]) r.Places[i] = 1;
+        for (int i = 0; i < PlayerSlots.Count; i++)
+        {
+            if (Seats[i] != SeatKind.Empty) continue;
+            r.Scores[i] = null;
+            r.Places[i] = null;
+        }
+    }
+
+    private static bool AllNull(int?[] values)
+    {
+        foreach (var v in values) if (v != null) return false;
+        return true;
     }
 
     /// <summary>The end-of-match interstitial, skipped while a random tournament runs.</summary>

@@ -99,7 +99,7 @@ public static class MatchScene
         if (o.Music)
         {
             var music = new GameObject("BGMusic", cam);
-            music.AddComponent<AudioSource>(a => { a.Clip = Components.Music.Match; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.5f; });
+            music.AddComponent<AudioSource>(a => { a.Clip = Components.Music.Match; a.Loop = true; a.Music = true; a.PlayOnAwake = true; a.Volume = 0.5f; });
             flow.BGMusic = music;
         }
 

@@ -51,23 +51,34 @@ public static class SlotMarks
 /// <summary>The keys each slot's keyboard zone uses, as its key caps read.</summary>
 public static class SlotKeys
 {
-    /// <summary>Caps of up, left, down, right; null where an arrow is drawn instead.</summary>
-    private static readonly string?[][] MoveCaps =
-    [
-        ["W", "A", "S", "D"],
-        [null, null, null, null],
-        ["I", "J", "K", "L"],
-        ["8", "4", "5", "6"],
-    ];
+    // Card order of the move caps: up, left, down, right.
+    private static readonly int[] CardOrder = [KeyBindings.Up, KeyBindings.Left, KeyBindings.Down, KeyBindings.Right];
 
-    private static readonly string[] ActionCaps = ["L SHIFT", "R CTRL", "H", "0"];
+    private static KeyBindings Bindings => GameRuntime.Current.Input.Bindings;
 
-    public static string? MoveCap(int slot, int direction) => MoveCaps[slot - 1][direction];
+    /// <summary>The cap of a move key as the seat has it bound; null where an arrow key is drawn as an arrow.</summary>
+    public static string? MoveCap(int slot, int direction)
+    {
+        int key = Bindings.Get(slot, CardOrder[direction]);
+        if (key is KeyCodes.ArrowUp or KeyCodes.ArrowDown or KeyCodes.ArrowLeft or KeyCodes.ArrowRight) return null;
+        // The numpad is named once on the card, so its caps show just the digit.
+        return IsNumpad(key) ? KeyCodes.Name(key - KeyCodes.Kp0 + 48) : KeyCodes.Name(key);
+    }
 
-    public static string ActionCap(int slot) => ActionCaps[slot - 1];
+    public static string ActionCap(int slot)
+    {
+        int key = Bindings.Get(slot, KeyBindings.Action);
+        return OnNumpad(slot) && IsNumpad(key) ? KeyCodes.Name(key - KeyCodes.Kp0 + 48) : KeyCodes.Name(key);
+    }
 
-    /// <summary>The number keys of slot 4 are the numpad's, which the card says.</summary>
-    public static bool OnNumpad(int slot) => slot == 4;
+    /// <summary>True when a seat moves on the numpad, which the card says.</summary>
+    public static bool OnNumpad(int slot)
+    {
+        foreach (int a in CardOrder) if (!IsNumpad(Bindings.Get(slot, a))) return false;
+        return true;
+    }
+
+    private static bool IsNumpad(int key) => key >= KeyCodes.Kp0 && key <= KeyCodes.Kp0 + 9;
 
     public const string PadAction = "A";
 

@@ -125,6 +125,9 @@ public sealed class BooletScript : Behaviour, IParkable
         {
             if (hit.CompareTag(HazardTag)) hit.GetComponent<TankCrate>()?.Break();
             Effect(ExplosionPrefab, at, Quaternion.Identity);
+            // Two shots meeting both burst, whichever of them hears of it first.
+            var other = hit.GetComponent<BooletScript>();
+            if (other != null && !other.spent) other.Hit(GameObject);
         }
         if (HolePrefab != null) Effect(HolePrefab, at, Quaternion.Identity);
         Remove();

@@ -587,7 +587,7 @@ public static class TankScene
             b.Mass = ProjectileMass;
         });
         if (laser) go.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(0.5f, 0.1f); b.IsTrigger = true; });
-        else go.AddComponent<CircleCollider2D>(c => { c.Radius = 0.09f; c.IsTrigger = true; });
+        else go.AddComponent<CircleCollider2D>(c => { c.Radius = 0.13f; c.IsTrigger = true; });
         go.AddComponent<BooletScript>(s =>
         {
             s.ForcePower = laser ? LaserForce : ShellForce;

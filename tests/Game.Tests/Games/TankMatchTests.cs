@@ -107,6 +107,28 @@ public class TankMatchTests
         Assert.Equal(2, ctl.ColorCount[0]);
     }
 
+    [Fact]
+    public void A_tank_hit_just_before_the_whistle_comes_back_after_it_frozen()
+    {
+        using var rt = Start("TankDeathmatch1", 4);
+        var flow = MatchRun.Flow(rt);
+        MatchRun.Until(rt, () => flow.time <= 0.5f, 130f);
+        var blue = Tank<TankScript>("PlayerBlue");
+        Kill(rt, "PlayerBlue", shooter: "PlayerRed");
+        MatchRun.Seconds(rt, 0.3f);
+        Assert.False(blue.GameObject.ActiveSelf);
+        Assert.True(MatchRun.Until(rt, () => flow.IsGameOver, 1f));
+        MatchRun.Seconds(rt, 1.8f);
+        Assert.True(blue.GameObject.ActiveSelf);
+        Assert.False(blue.IsSMove);
+        // A shot still in flight after the end switches a tank off for good, and counts for nothing.
+        int kills = MatchRun.Find<TankDeathmatchController>(rt)!.ColorCount[0];
+        Kill(rt, "PlayerGreen", shooter: "PlayerRed");
+        MatchRun.Seconds(rt, 3f);
+        Assert.Null(GameObject.Find("PlayerGreen"));
+        Assert.Equal(kills, MatchRun.Find<TankDeathmatchController>(rt)!.ColorCount[0]);
+    }
+
     [Theory]
     [InlineData(new[] { 0, 0, 0, 0 }, new bool[0], true)]
     [InlineData(new[] { 2, 5, 5, 1 }, new[] { false, true, true, false }, false)]

@@ -122,6 +122,12 @@ public static class NinjaScene
         });
 
         BuildSaw(controller);
+        // Leaving puts the game's speed back to normal first.
+        if (m.HomeButton != null)
+        {
+            m.HomeButton.ClearListeners();
+            m.HomeButton.OnClick(controller.MainMenuButton);
+        }
 
         var healthBars = new Transform[PlayerSlots.Count];
         var lines = new GameObject?[PlayerSlots.Count];

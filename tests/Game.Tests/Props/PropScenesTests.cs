@@ -58,6 +58,53 @@ public class PropScenesTests
         Assert.True(landed, "a dropped box should come to rest on the floor");
     }
 
+    [Fact]
+    public void The_leader_springs_the_ceiling_trap_and_the_bots_rays_never_see_its_trigger()
+    {
+        using var rt = Start("SampleScene");
+        var trap = Assert.Single(All<HazardTrigger>(rt));
+        var saw = trap.MS!.Transform;
+        float hidden = saw.Position.Y;
+        MatchRun.Seconds(rt, 0.2f);
+        var runner = All<PlayerScript>(rt).First(p => p.IsActiveAndEnabled).GameObject;
+        var mask = runner.GetComponent<PlayerScript>()!.layerMask;
+        var at = trap.Transform.Position2D;
+        // The forward rays of a runner on the floor or the ceiling pass the area by.
+        foreach (float y in new[] { RunRaceScene.FloorTop + 0.37f, RunRaceScene.CeilingBottom - 0.37f })
+        {
+            var hit = Physics2D.Raycast(new System.Numerics.Vector2(at.X - 1.5f, y), System.Numerics.Vector2.UnitX, 2f, mask);
+            Assert.True(hit.Collider == null || hit.Collider.GameObject != trap.GameObject, "a bot would take the trap's area for a wall");
+        }
+        Assert.False(trap.MS.IsMove);
+        runner.Transform.Position2D = at;
+        MatchRun.Seconds(rt, 0.1f);
+        Assert.True(trap.MS.IsMove);
+        MatchRun.Seconds(rt, 1f);
+        Assert.True(saw.Position.Y < hidden - 0.5f, "the saw should have come out of the ceiling");
+        Assert.True(saw.Position.Y + RunRaceProps.SawRadius > RunRaceScene.CeilingBottom, "and stay fixed to it");
+    }
+
+    [Fact]
+    public void A_runner_that_falls_into_a_water_pit_splashes_and_is_still_out()
+    {
+        using var rt = Start("SampleScene");
+        var water = All<WaterSurface>(rt).First();
+        MatchRun.Seconds(rt, 0.2f);
+        var runner = All<PlayerScript>(rt).First(p => p.IsActiveAndEnabled).GameObject;
+        var over = new System.Numerics.Vector2(water.Transform.Position.X, RunRaceScene.FloorTop + 1f);
+        // Over a hole the bots' downward ray finds nothing, water or crates included, so they still flip away.
+        var down = Physics2D.Raycast(over, -System.Numerics.Vector2.UnitY);
+        Assert.Null(down.Collider);
+        runner.Transform.Position2D = over;
+        MatchRun.Seconds(rt, 0.6f);
+        float dent = 0;
+        for (int i = 0; i < water.Count; i++) dent = MathF.Max(dent, MathF.Abs(water.Height(i)));
+        Assert.True(dent > 0.05f, "the surface should be disturbed where the runner fell in");
+        Assert.True(water.Droplets!.Count > 0, "with a splash");
+        MatchRun.Seconds(rt, 1.5f);
+        Assert.False(runner.IsAlive, "the pit below the water still ends the run");
+    }
+
     [Theory]
     [InlineData("RaceMap1", 2)]
     [InlineData("RaceMap2", 1)]

@@ -40,6 +40,7 @@ public static class HostSetup
     /// <summary>Saves and closes the store and the log file; the runtime's own dispose only saves.</summary>
     public static void Close(GameRuntime rt)
     {
+        Services.Analytics.Flush();
         rt.Preferences.Save();
         (rt.Preferences as IDisposable)?.Dispose();
         (rt.Log.Writer as IDisposable)?.Dispose();

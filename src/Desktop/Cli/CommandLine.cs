@@ -104,6 +104,8 @@ public static class CommandLine
     internal static void CheckScene(string? scene)
     {
         if (scene == null) return;
+        // A known name needs no runtime; only the message for an unknown one builds a catalog.
+        if (Boot.BuiltScenes().Contains(scene)) return;
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);

@@ -202,6 +202,8 @@ public static class CommandLine
     internal static string? ResolveScene(string? scene)
     {
         if (scene == null) return null;
+        // A known name needs no runtime; only an index or the message for an unknown one builds a catalog.
+        if (Boot.BuiltScenes().Contains(scene)) return scene;
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);

@@ -48,31 +48,18 @@ public static class SlotMarks
     }
 }
 
-/// <summary>The keys each slot's keyboard zone uses, as its key caps read.</summary>
+/// <summary>The names on a slot's key caps, from the keys the seat plays on now.</summary>
 public static class SlotKeys
 {
-    /// <summary>Caps of up, left, down, right; null where an arrow is drawn instead.</summary>
-    private static readonly string?[][] MoveCaps =
-    [
-        ["W", "A", "S", "D"],
-        [null, null, null, null],
-        ["I", "J", "K", "L"],
-        ["8", "4", "5", "6"],
-    ];
-
-    private static readonly string[] ActionCaps = ["L SHIFT", "R CTRL", "H", "0"];
-
-    public static string? MoveCap(int slot, int direction) => MoveCaps[slot - 1][direction];
-
-    public static string ActionCap(int slot) => ActionCaps[slot - 1];
-
-    /// <summary>The number keys of slot 4 are the numpad's, which the card says.</summary>
-    public static bool OnNumpad(int slot) => slot == 4;
-
     public const string PadAction = "A";
 
+    /// <summary>A cap is small: numpad digits read as the bare digit (the card says "Numpad").</summary>
+    public static string CapName(int key) =>
+        key is >= KeyCodes.Kp0 and <= KeyCodes.Kp0 + 9 ? KeyCodes.Name(key - KeyCodes.Kp0 + 48) : KeyCodes.Name(key);
+
     /// <summary>The action key shown under a slot's on-screen button: its key, or A when its pad is in use.</summary>
-    public static string ActionName(int slot, bool pad) => pad ? PadAction : ActionCap(slot);
+    public static string ActionName(int slot, bool pad) =>
+        pad ? PadAction : KeyCodes.Name(GameRuntime.Current.Input.Bindings.Get(slot, KeyBindings.Action));
 }
 
 /// <summary>

@@ -127,7 +127,7 @@ public static class WindowHost
                 {
                     var saved = capture.Capture("");
                     f12Count++;
-                    Prattfeld.Match.Toast.Notify(saved != null ? Prattfeld.Frontend.Texts.Of(Prattfeld.Frontend.Texts.SavedTo, saved) : Prattfeld.Frontend.Texts.Of(Prattfeld.Frontend.Texts.ShotFailed));
+                    Prattfeld.Match.Toast.Notify(saved != null ? "Saved to " + saved : "The screenshot couldn't be saved.");
                 }
                 while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
                 {

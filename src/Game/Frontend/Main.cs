@@ -15,6 +15,7 @@ public sealed class Main : Behaviour
 {
     public const string FreeGoldText = "Congratulations on getting 100 gold coins";
     public const int FreeGoldCoins = 100;
+    public const string ConfirmQuitText = "Quit the game?";
 
     /// <summary>Seconds between banner checks, and the age at which a banner is replaced.</summary>
     public const float BannerCheckInterval = 50f;
@@ -198,7 +199,7 @@ public sealed class Main : Behaviour
     public void QuitOnclick()
     {
         Click();
-        Message.instance?.Show(Texts.Of(Texts.ConfirmQuit), QuitGame, null);
+        Message.instance?.Show(ConfirmQuitText, QuitGame, null);
     }
 
     /// <summary>Saves what is not saved yet, then asks the host to close; nothing is lost.</summary>

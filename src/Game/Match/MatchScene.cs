@@ -25,7 +25,7 @@ public sealed class MatchSceneOptions
     public Color Background { get; init; } = Color.FromHex(0x2E7D4F);
     public bool Music { get; init; } = true;
     /// <summary>The game's goal in one line on the controls cards; by default the one the scene's name calls for.</summary>
-    public string[]? Goal { get; init; }
+    public string? Goal { get; init; }
 }
 
 /// <summary>The pieces the shared builder made, for the game to wire to its players.</summary>
@@ -120,14 +120,13 @@ public static class MatchScene
             flow.TimerText = [text];
         }
 
-        var goalTable = o.Goal ?? Texts.GoalFor(SceneManager.GetActiveScene().Name);
-        string? goal = goalTable != null ? Texts.Of(goalTable) : null;
+        string? goal = o.Goal ?? GameGoals.For(SceneManager.GetActiveScene().Name);
         var pause = PauseMenu.Create(flow, goal);
         flow.Pause = pause;
         parts.Pause = pause;
         var homePos = o.ClockSeconds > 0 ? new Vector2(-2.0f, HalfHeight - 0.55f) : new Vector2(0, HalfHeight - 0.55f);
         parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, pause.Open, 0.42f);
-        Ui.Text(parts.HomeButton.GameObject, "KeyName", "Esc / P", new Vector2(0, -0.55f), 0.2f, Palette.Paper, order: 6).OutlineColor = Palette.Ink;
+        Ui.Text(parts.HomeButton.GameObject, "KeyName", KeyCodes.Name(KeyCodes.Escape), new Vector2(0, -0.55f), 0.2f, Palette.Paper, order: 6).OutlineColor = Palette.Ink;
 
         BuildControlsCards(canvas, flow, parts, goal);
         flow.TimerAnimation = BuildCountIn(canvas);
@@ -179,7 +178,7 @@ public static class MatchScene
                 b.HotKey = SlotInput.ActionButton(slot);
                 parts.ActionButtons[slot - 1] = b;
                 // The key that presses it, under the caption: the zone's key, or A while its pad is in use.
-                var keyName = Ui.Text(b.GameObject, "KeyName", SlotKeys.ActionCap(slot), new Vector2(0, -0.78f), 0.22f, Palette.Paper, order: 6);
+                var keyName = Ui.Text(b.GameObject, "KeyName", "", new Vector2(0, -0.78f), 0.22f, Palette.Paper, order: 6);
                 keyName.OutlineColor = Palette.Ink;
                 keyName.GameObject.AddComponent<SlotKeyLabel>(k => k.Slot = slot);
             }
@@ -241,10 +240,11 @@ public static class MatchScene
         var chips = new GameObject[PlayerSlots.Count];
         var details = new Label[PlayerSlots.Count];
         var places = new Label[PlayerSlots.Count];
+        var ties = new Label[PlayerSlots.Count];
         var panel = Ui.Node(overCanvas, "GameOverPanel", Vector2.Zero);
         Ui.Backdrop(panel);
         Ui.Panel(panel, "Card", new Vector2(0, 0.2f), new Vector2(11.6f, 6.8f), Palette.Panel, 0.5f);
-        Ui.Text(panel, "Title", Texts.Of(Texts.GameOver), new Vector2(0, 3.0f), 0.8f, Palette.Gold);
+        Ui.Text(panel, "Title", "GAME OVER", new Vector2(0, 3.0f), 0.8f, Palette.Gold);
 
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
@@ -256,10 +256,11 @@ public static class MatchScene
             Ui.Text(chip, "Name", PlayerSlots.Colour(slot).ToUpperInvariant(), new Vector2(0, -1.05f), 0.36f, Palette.Paper);
             details[slot - 1] = Ui.Text(chip, "Score", "", new Vector2(0, -1.5f), 0.3f, Palette.Muted, TextAlign.Center, new Vector2(2.5f, 0.45f));
             places[slot - 1] = Ui.Text(chip, "Place", "", new Vector2(0, -1.98f), 0.4f, Palette.Paper);
+            ties[slot - 1] = Ui.Text(chip, "Tie", "Tie", new Vector2(0.95f, -1.98f), 0.26f, Palette.Accent);
 
             var win = Ui.Node(chip, "WinObject", new Vector2(0, 1.15f));
             win.AddComponent<Image>(i => { i.Sprite = Crown(); i.Size = new Vector2(1.1f, 0.8f); i.Color = Palette.Gold; i.SortingOrder = 4; });
-            Ui.Text(win, "Wins", Texts.Of(Texts.Winner), new Vector2(0, -1.15f), 0.34f, Palette.Ink, order: 6);
+            Ui.Text(win, "Wins", "WINNER", new Vector2(0, -1.15f), 0.34f, Palette.Ink, order: 6);
             win.AddComponent<Animation>(a =>
             {
                 a.Add(new AnimClip("Bounce", 0.8f, (go, t) => go.Transform.LocalScale = new Vector3(1f + 0.12f * MathF.Sin(t * MathF.PI * 2)), loop: true));
@@ -271,13 +272,13 @@ public static class MatchScene
 
         var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.38f));
         Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.0f, 0.7f), Palette.Accent, 0.3f);
-        Ui.Text(tie, "Text", Texts.Of(Texts.Draw), Vector2.Zero, 0.5f, Palette.Paper);
+        Ui.Text(tie, "Text", "DRAW!", Vector2.Zero, 0.5f, Palette.Paper);
         tie.SetActive(false);
         flow.GameOverTie = tie;
 
         var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.55f));
-        parts.RestartButton = Ui.Button(buttons, "RestartButton", Texts.Of(Texts.PlayAgain), new Vector2(-2.1f, 0), new Vector2(3.6f, 1.05f), Palette.Good, flow.RestartButton);
-        parts.MainButton = Ui.Button(buttons, "MainButton", Texts.Of(Texts.Home), new Vector2(2.1f, 0), new Vector2(3.6f, 1.05f), Palette.PanelLight, flow.MainButton);
+        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-2.1f, 0), new Vector2(3.6f, 1.05f), Palette.Good, flow.RestartButton);
+        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(2.1f, 0), new Vector2(3.6f, 1.05f), Palette.PanelLight, flow.MainButton);
         buttons.SetActive(false);
         flow.GameOverButtons = buttons;
 
@@ -299,30 +300,27 @@ public static class MatchScene
                 details[k].Text = NoteText(st);
                 places[k].Text = PlaceText(st);
                 places[k].Color = st.Place == 1 ? Palette.Gold : Palette.Paper;
+                ties[k].GameObject.SetActive(st.Tied);
             }
         };
     }
 
     private static float ChipX(int index, int count) => (index - (count - 1) / 2f) * 2.7f;
 
-    private static readonly string[][] PlaceNames = [Texts.First, Texts.Second, Texts.Third, Texts.Fourth];
+    private static readonly string[] PlaceNames = ["1st", "2nd", "3rd", "4th"];
 
-    /// <summary>"1st", "2nd" …, with "(tie)" where places are shared.</summary>
-    public static string PlaceText(Standing st)
-    {
-        string place = Texts.Of(PlaceNames[Math.Clamp(st.Place, 1, 4) - 1]);
-        return st.Tied ? place + " (" + Texts.Of(Texts.Tied) + ")" : place;
-    }
+    /// <summary>"1st", "2nd" …; a shared place also shows "Tie" under it.</summary>
+    public static string PlaceText(Standing st) => PlaceNames[Math.Clamp(st.Place, 1, 4) - 1];
 
     public static string NoteText(Standing st) => st.Note switch
     {
-        StandingNote.Score => st.Score == 1 ? Texts.Of(Texts.OnePoint) : Texts.Of(Texts.Points, st.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-        StandingNote.OutAt => Texts.Of(Texts.OutAt, ClockText.Format(st.Time)),
-        StandingNote.LastStanding => Texts.Of(Texts.LastStanding),
-        StandingNote.TeamWon => Texts.Of(Texts.TeamWon),
-        StandingNote.TeamLost => Texts.Of(Texts.TeamLost),
-        StandingNote.Finished => Texts.Of(Texts.Finished),
-        StandingNote.NotFinished => Texts.Of(Texts.NotFinished),
+        StandingNote.Score => st.Score == 1 ? "1 pt" : NumberText.Of(st.Score) + " pts",
+        StandingNote.OutAt => "out at " + ClockText.Format(st.Time),
+        StandingNote.LastStanding => "last standing",
+        StandingNote.TeamWon => "team won",
+        StandingNote.TeamLost => "team lost",
+        StandingNote.Finished => "finished",
+        StandingNote.NotFinished => "did not finish",
         _ => "",
     };
 

@@ -26,6 +26,9 @@ public sealed class PauseMenu : Behaviour
     public Options? Settings;
     public ControlsCard?[] Cards = new ControlsCard?[PlayerSlots.Count];
 
+    public const string ConfirmRestartText = "Restart this match?";
+    public const string FocusLostText = "Paused while the window was in the background";
+
     public bool IsOpen { get; private set; }
     public PauseReason Reason { get; private set; }
 
@@ -97,7 +100,7 @@ public sealed class PauseMenu : Behaviour
         MainPage?.SetActive(true);
         ControlsPage?.SetActive(false);
         noticePad = -2;
-        if (Notice != null) Notice.Text = reason == PauseReason.FocusLost ? Texts.Of(Texts.FocusLost) : "";
+        if (Notice != null) Notice.Text = reason == PauseReason.FocusLost ? FocusLostText : "";
         GameObject.Runtime.UI.SetFocus(ResumeButton);
         OptionsIntro.Tick();
     }
@@ -122,7 +125,7 @@ public sealed class PauseMenu : Behaviour
         OptionsIntro.Tick();
         var msg = Message.instance;
         if (msg == null || Flow == null) return;
-        msg.Show(Texts.Of(Texts.ConfirmRestart), Flow.RestartButton, null);
+        msg.Show(ConfirmRestartText, Flow.RestartButton, null);
     }
 
     public void Home()
@@ -159,8 +162,8 @@ public sealed class PauseMenu : Behaviour
     {
         if (Notice == null || lostPad == noticePad) return;
         noticePad = lostPad;
-        if (lostPad >= 0) Notice.Text = Texts.Of(Texts.PadLost, NumberText.Of(lostPad + 1));
-        else if (Reason == PauseReason.FocusLost) Notice.Text = Texts.Of(Texts.FocusLost);
+        if (lostPad >= 0) Notice.Text = "Pad " + NumberText.Of(lostPad + 1) + " disconnected: plug it back in, or press A on any free pad to take the seat";
+        else if (Reason == PauseReason.FocusLost) Notice.Text = FocusLostText;
         else Notice.Text = "";
     }
 
@@ -183,25 +186,25 @@ public sealed class PauseMenu : Behaviour
         Ui.Panel(panel, "Card", Vector2.Zero, new Vector2(10.6f, 9.6f), Palette.Panel, 0.5f);
 
         var main = Ui.Node(panel, "MainPage", Vector2.Zero);
-        Ui.Text(main, "Title", Texts.Of(Texts.Paused), new Vector2(0, 4.0f), 0.8f, Palette.Gold);
+        Ui.Text(main, "Title", "PAUSED", new Vector2(0, 4.0f), 0.8f, Palette.Gold);
         menu.Notice = Ui.Text(main, "Notice", "", new Vector2(0, 3.05f), 0.34f, Palette.Paper, TextAlign.Center, new Vector2(9.6f, 0.95f));
         var size = new Vector2(5.2f, 1.0f);
-        menu.ResumeButton = Ui.Button(main, "Resume", Texts.Of(Texts.Resume), new Vector2(0, 1.75f), size, Palette.Good, menu.Resume);
-        Ui.Button(main, "Restart", Texts.Of(Texts.Restart), new Vector2(0, 0.55f), size, Palette.PanelLight, menu.Restart);
-        Ui.Button(main, "Controls", Texts.Of(Texts.Controls), new Vector2(0, -0.65f), size, Palette.PanelLight, menu.ShowControls);
-        Ui.Button(main, "Settings", Texts.Of(Texts.Settings), new Vector2(0, -1.85f), size, Palette.PanelLight, menu.OpenSettings);
-        Ui.Button(main, "Home", Texts.Of(Texts.Home), new Vector2(0, -3.05f), size, Palette.Bad, menu.Home);
+        menu.ResumeButton = Ui.Button(main, "Resume", "Resume", new Vector2(0, 1.75f), size, Palette.Good, menu.Resume);
+        Ui.Button(main, "Restart", "Restart", new Vector2(0, 0.55f), size, Palette.PanelLight, menu.Restart);
+        Ui.Button(main, "Controls", "Controls", new Vector2(0, -0.65f), size, Palette.PanelLight, menu.ShowControls);
+        Ui.Button(main, "Settings", "Settings", new Vector2(0, -1.85f), size, Palette.PanelLight, menu.OpenSettings);
+        Ui.Button(main, "Home", "Home", new Vector2(0, -3.05f), size, Palette.Bad, menu.Home);
         if (!string.IsNullOrEmpty(goal)) Ui.Text(main, "Goal", goal, new Vector2(0, -4.1f), 0.32f, Palette.Muted, TextAlign.Center, new Vector2(9.6f, 0.5f));
         menu.MainPage = main;
 
         var controls = Ui.Node(panel, "ControlsPage", Vector2.Zero);
-        Ui.Text(controls, "Title", Texts.Of(Texts.Controls), new Vector2(0, 4.0f), 0.7f, Palette.Gold);
+        Ui.Text(controls, "Title", "Controls", new Vector2(0, 4.0f), 0.7f, Palette.Gold);
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
             var s = MatchScene.CornerSign(slot);
             menu.Cards[slot - 1] = ControlsCard.Build(controls, slot, new Vector2(s.X * 2.3f, s.Y * 1.35f + 0.35f), goal, order: 10);
         }
-        menu.ControlsBack = Ui.Button(controls, "Back", Texts.Of(Texts.Back), new Vector2(0, -3.75f), new Vector2(3.6f, 0.95f), Palette.PanelLight, menu.BackFromControls);
+        menu.ControlsBack = Ui.Button(controls, "Back", "Back", new Vector2(0, -3.75f), new Vector2(3.6f, 0.95f), Palette.PanelLight, menu.BackFromControls);
         controls.SetActive(false);
         menu.ControlsPage = controls;
         menu.Panel = panel;

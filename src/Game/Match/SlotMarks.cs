@@ -48,42 +48,18 @@ public static class SlotMarks
     }
 }
 
-/// <summary>The keys each slot's keyboard zone uses, as its key caps read.</summary>
+/// <summary>The names on a slot's key caps, from the keys the seat plays on now.</summary>
 public static class SlotKeys
 {
-    // Card order of the move caps: up, left, down, right.
-    private static readonly int[] CardOrder = [KeyBindings.Up, KeyBindings.Left, KeyBindings.Down, KeyBindings.Right];
-
-    private static KeyBindings Bindings => GameRuntime.Current.Input.Bindings;
-
-    /// <summary>The cap of a move key as the seat has it bound; null where an arrow key is drawn as an arrow.</summary>
-    public static string? MoveCap(int slot, int direction)
-    {
-        int key = Bindings.Get(slot, CardOrder[direction]);
-        if (key is KeyCodes.ArrowUp or KeyCodes.ArrowDown or KeyCodes.ArrowLeft or KeyCodes.ArrowRight) return null;
-        // The numpad is named once on the card, so its caps show just the digit.
-        return IsNumpad(key) ? KeyCodes.Name(key - KeyCodes.Kp0 + 48) : KeyCodes.Name(key);
-    }
-
-    public static string ActionCap(int slot)
-    {
-        int key = Bindings.Get(slot, KeyBindings.Action);
-        return OnNumpad(slot) && IsNumpad(key) ? KeyCodes.Name(key - KeyCodes.Kp0 + 48) : KeyCodes.Name(key);
-    }
-
-    /// <summary>True when a seat moves on the numpad, which the card says.</summary>
-    public static bool OnNumpad(int slot)
-    {
-        foreach (int a in CardOrder) if (!IsNumpad(Bindings.Get(slot, a))) return false;
-        return true;
-    }
-
-    private static bool IsNumpad(int key) => key >= KeyCodes.Kp0 && key <= KeyCodes.Kp0 + 9;
-
     public const string PadAction = "A";
 
+    /// <summary>A cap is small: numpad digits read as the bare digit (the card says "Numpad").</summary>
+    public static string CapName(int key) =>
+        key is >= KeyCodes.Kp0 and <= KeyCodes.Kp0 + 9 ? KeyCodes.Name(key - KeyCodes.Kp0 + 48) : KeyCodes.Name(key);
+
     /// <summary>The action key shown under a slot's on-screen button: its key, or A when its pad is in use.</summary>
-    public static string ActionName(int slot, bool pad) => pad ? PadAction : ActionCap(slot);
+    public static string ActionName(int slot, bool pad) =>
+        pad ? PadAction : KeyCodes.Name(GameRuntime.Current.Input.Bindings.Get(slot, KeyBindings.Action));
 }
 
 /// <summary>

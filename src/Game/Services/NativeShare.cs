@@ -43,11 +43,11 @@ public sealed class NativeShare : Behaviour
         isProcessing = false;
         var msg = Message.instance;
         if (path != null) msg?.Show_Ok(SavedText(path), null);
-        else msg?.Show_Ok(Frontend.Texts.Of(Frontend.Texts.ShotFailed), null);
+        else msg?.Show_Ok("The screenshot couldn't be saved.", null);
     }
 
     /// <summary>"Saved to" and the file's full path, as the F12 notice says it.</summary>
-    public static string SavedText(string path) => Frontend.Texts.Of(Frontend.Texts.SavedTo, path);
+    public static string SavedText(string path) => "Saved to " + path;
 
     protected override void OnDisable() => isProcessing = false;
 

@@ -68,4 +68,57 @@ public class CornerTests
         MatchRun.Seconds(rt, 0.1f);
         Assert.False(mark.IsAlive);
     }
+
+    [Fact]
+    public void A_corners_stick_shows_the_keys_or_pad_of_its_slot()
+    {
+        using var rt = MatchRun.Start(SceneNames.MatchDemo, 1, (SettingKeys.PlayerNumers, 2));
+        rt.Frame(MatchRun.Frame);
+        var stick = MatchRun.Flow(rt).JoystickObject[1]!.GetComponentInChildren<OnScreenJoystick>()!;
+        rt.Input.SetAxis(SlotInput.HorizontalAxis(2), 1f);
+        rt.Input.SetAxis(SlotInput.VerticalAxis(2), 1f);
+        rt.Frame(MatchRun.Frame);
+        var knob = stick.Knob!.LocalPosition;
+        // Pushed up and right, never past the rim.
+        Assert.True(knob.X > 0.3f && knob.Y > 0.3f);
+        Assert.True(new Vector2(knob.X, knob.Y).Length() <= stick.Radius + 1e-3f);
+        rt.Input.SetAxis(SlotInput.HorizontalAxis(2), 0f);
+        rt.Input.SetAxis(SlotInput.VerticalAxis(2), 0f);
+        rt.Frame(MatchRun.Frame);
+        Assert.Equal(Vector3.Zero, stick.Knob.LocalPosition);
+    }
+
+    [Fact]
+    public void Controls_cards_show_the_seats_keys_or_its_pad_and_go_after_the_start()
+    {
+        using var rt = MatchRun.Start(SceneNames.MatchDemo, 1, (SettingKeys.PlayerNumers, 2), (SettingKeys.NeedBot, 1));
+        rt.Input.Pads.Connect(1);
+        rt.Frame(MatchRun.Frame);
+        var flow = MatchRun.Flow(rt);
+        var cards = MatchRun.Find<ControlsCards>(rt)!.Cards;
+        // Humans only: the bots' seats have no card.
+        Assert.Equal("1100", string.Concat(cards.Select(c => c!.GameObject.ActiveSelf ? '1' : '0')));
+        var red = cards[0]!;
+        var blue = cards[1]!;
+        Assert.False(red.ShowsPad);
+        Assert.Equal(["W", "A", "S", "D"], red.MoveKeys.Select(l => l!.Text));
+        Assert.Equal("L Shift", red.ActionKey!.Text);
+        Assert.True(blue.ShowsPad);
+
+        // Slot 2 touches its keys: its card turns to the arrows and R Ctrl.
+        rt.Input.Pads.NoteUse(2, pad: false);
+        rt.Frame(MatchRun.Frame);
+        Assert.False(blue.ShowsPad);
+        Assert.All(blue.MoveArrows, a => Assert.True(a!.GameObject.ActiveSelf));
+        Assert.Equal("R Ctrl", blue.ActionKey!.Text);
+
+        // A key changed in settings reaches the card.
+        Assert.True(rt.Input.Bindings.TrySet(1, KeyBindings.Action, KeyCodes.Q));
+        rt.Frame(MatchRun.Frame);
+        Assert.Equal("Q", red.ActionKey.Text);
+
+        MatchRun.Seconds(rt, 1.2f + 3f);
+        Assert.True(flow.IsStart);
+        Assert.False(red.GameObject.ActiveInHierarchy);
+    }
 }

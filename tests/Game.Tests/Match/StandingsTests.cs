@@ -133,4 +133,25 @@ public class StandingsTests
         }
         Assert.StartsWith("out at ", Chips(rt, flow)[^1].Transform.Find("Score")!.GameObject.GetComponent<Label>()!.Text);
     }
+
+    [Theory]
+    [InlineData("BankGame")]
+    [InlineData("Soccer")]
+    [InlineData("RaceMap1")]
+    [InlineData("TankMap1")]
+    [InlineData("Ninja")]
+    public void Every_game_ends_with_a_card_of_all_its_seats_winners_first(string scene)
+    {
+        using var rt = MatchRun.Start(scene, 3, (SettingKeys.PlayerNumers, 1));
+        var flow = MatchRun.Flow(rt);
+        Assert.True(MatchRun.Until(rt, () => flow.Result != null, 400f), scene + " did not end");
+        rt.Frame(MatchRun.Frame);
+        int seated = flow.Seats.Count(k => k != SeatKind.Empty);
+        var order = flow.FinalOrder;
+        Assert.Equal(seated, order.Length);
+        Assert.Equal(seated, order.Select(o => o.Slot).Distinct().Count());
+        var winners = flow.Result!.Winners;
+        for (int i = 1; i < order.Length; i++) Assert.False(winners[order[i].Slot - 1] && !winners[order[i - 1].Slot - 1]);
+        Assert.Equal(seated, Chips(rt, flow).Count(c => c.ActiveSelf));
+    }
 }

@@ -51,7 +51,7 @@ public static class Simulator
     {
         var watch = new MatchWatch(rt);
         HostSetup.LoadStartScene(rt, o.Scene);
-        var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed) : null;
+        var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed, o.MonkeyMayLeave) : null;
         int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);
         for (int i = 0; i < frames; i++)
         {

@@ -82,6 +82,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public bool AutoEnd = true;
     /// <summary>Whether the flow writes placement keys at all (the deathmatch writes none).</summary>
     public bool WritesPlacement = true;
+    /// <summary>Whether each character gets its slot's number and shape floating above it.</summary>
+    public bool SlotMarkers = true;
     /// <summary>The game's own end condition for score games, besides the clock.</summary>
     public Func<bool>? EndCondition;
 
@@ -110,6 +112,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public AudioClip? SoundGo;
     public AudioClip? TimerSound;
     public AudioClip? ButtonSound;
+    /// <summary>The match's pause menu; while there is one, Escape pauses instead of asking to leave.</summary>
+    public PauseMenu? Pause;
 
     // ---- match state ----
     public int PlayerNumers;
@@ -129,6 +133,15 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public List<string> Names = new();
     /// <summary>The result applied at the end, or null while the match runs.</summary>
     public RankResult? Result;
+    /// <summary>Match time at which each slot went out (elimination games); NaN while it is in.</summary>
+    public float[] OutAt = [float.NaN, float.NaN, float.NaN, float.NaN];
+    /// <summary>Object names in finishing order, as the game reported them.</summary>
+    public List<string> FinishOrder = new();
+    /// <summary>Every seated slot in its final order, once the match has ended.</summary>
+    public Standing[] FinalOrder = [];
+
+    /// <summary>Seconds of play since "StartGame"; paused time does not count.</summary>
+    public float MatchTime => started ? Time.TimeSinceStart - startedAt : 0f;
 
     public bool IsRedWin => WinFlags[0];
     public bool IsBlueWin => WinFlags[1];
@@ -143,6 +156,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     // Who left the elimination list, in order; for the result when the game names nobody itself.
     private readonly List<string> wentOut = new(PlayerSlots.Count);
     private float lastTimerAt;
+    private float startedAt;
+    private bool started;
     private bool clockRunning;
     private bool pausedForQuestion;
     private float timeScaleBeforeQuestion = 1f;
@@ -166,6 +181,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         Invoke(StartAnimation, StartAnimationDelay);
         Invoke(StartGame, StartGameDelay);
         CollectActivePlayers();
+        if (SlotMarkers) foreach (var p in ActivePlayers) SlotMarker.Attach(p);
         if (Rule == RankingRule.Elimination)
         {
             Players.Clear();
@@ -191,6 +207,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public void StartGame()
     {
         IsStart = true;
+        if (!started) startedAt = Time.TimeSinceStart;
+        started = true;
         SetPlayersMoving(true);
         if (ClockSeconds > 0) StartClock();
         GameStarted?.Invoke();
@@ -259,6 +277,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         }
         else if (Rule == RankingRule.Elimination && IsStart)
         {
+            NoteOuts();
             PrunePlayers();
             if (AutoEnd && ListNumber <= 1 && !IsGameOver)
             {
@@ -308,13 +327,34 @@ public sealed class MatchFlow : Behaviour, IMatchController
     }
 
     /// <summary>A player that drops out reports its object name here.</summary>
-    public void AddName(string name) => Names.Add(name);
+    public void AddName(string name)
+    {
+        Names.Add(name);
+        NoteOut(PlayerSlots.SlotOfName(name));
+    }
+
+    // Players taken out of the scene count as out at that moment, for games that do not report names.
+    private void NoteOuts()
+    {
+        foreach (var go in ActivePlayers)
+            if (go == null || !go.IsAlive || go.IsDestroying) NoteOut(go == null ? 0 : PlayerSlots.SlotOfName(go.Name));
+    }
+
+    private void NoteOut(int slot)
+    {
+        if (slot > 0 && float.IsNaN(OutAt[slot - 1]) && Result == null) OutAt[slot - 1] = MatchTime;
+    }
 
     public void EndTwoTeam(int redGoals, int blueGoals) =>
         Finish(Ranking.TwoTeam(redGoals, blueGoals, ActivePlayers.Length, IsTournament));
 
-    public void EndFinishingOrder(IReadOnlyList<string> finishOrder) =>
+    public void EndFinishingOrder(IReadOnlyList<string> finishOrder)
+    {
+        if (Result != null) return;
+        FinishOrder.Clear();
+        FinishOrder.AddRange(finishOrder);
         Finish(Ranking.ByFinishingOrder(finishOrder, PlayerNumers, NeedBot, IsTournament));
+    }
 
     /// <summary>
     /// Applies a result: panel on, music off, markers, placement keys, players frozen, then the
@@ -323,8 +363,10 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public void Finish(RankResult result)
     {
         if (Result != null) return;
+        if (Rule == RankingRule.Elimination) NoteOuts();
         Complete(result);
         Result = result;
+        FinalOrder = Standings.Of(this, result);
         IsGameOver = true;
         IsStart = false;
         GameObject.Runtime.UI.PlayMode = false;
@@ -460,6 +502,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         if (!input.BackPressed) return;
         // An open popup (the dialog, a settings panel) answers Escape itself.
         if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
+        if (Pause != null && Result == null) return;
         input.BackPressed = false;
         MainMenuButton();
     }

@@ -16,6 +16,20 @@ public class RunRaceTests
         return (rt, MatchRun.Find<RunGameController>(rt)!);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(null)]
+    public void A_tournament_stage_with_nobody_seated_still_moves_on_to_the_standings(int? players)
+    {
+        var settings = new List<(string, int)> { (SettingKeys.IsCups, 1), (SettingKeys.NeedBot, 0) };
+        if (players is int n) settings.Add((SettingKeys.PlayerNumers, n));
+        using var rt = MatchRun.Start("SampleScene", 3, settings.ToArray());
+        MatchRun.Seconds(rt, 20f);
+        Assert.Equal(SceneNames.Tournament, rt.Scenes.Active.Name);
+    }
+
     [Fact]
     public void One_player_always_races_three_bots()
     {

@@ -59,7 +59,7 @@ public static class GhostScene
             Music = false,
         });
         var music = new GameObject("BGMusic", m.Controller);
-        music.AddComponent<AudioSource>(a => { a.Clip = GhostSounds.Music; a.Loop = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
+        music.AddComponent<AudioSource>(a => { a.Clip = GhostSounds.Music; a.Loop = true; a.Music = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
         m.Flow.BGMusic = music;
 
         var pool = m.Controller.AddComponent<ObjectPool>();

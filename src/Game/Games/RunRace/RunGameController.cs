@@ -177,6 +177,8 @@ public sealed class RunGameController : Behaviour, IMatchController
     {
         // At least as many, not exactly: runners out in the same step can push the count past the field.
         if (TournamentPlayerNumers > 0 && TournamentPlayerCount >= TournamentPlayerNumers) ScoreTournament();
+        // A stage with nobody seated has no one to count out, but must still reach the standings.
+        else if (TournamentPlayerNumers == 0 && IsGameOver && Tournament) ScoreTournament();
     }
 
     private void PruneRunners()

@@ -61,7 +61,7 @@ public static class SumoScene
         });
 
         var music = new GameObject("BGMusic", m.Controller);
-        music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; });
+        music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Music = true; a.Volume = 0.45f; a.PlayOnAwake = true; });
         m.Flow.BGMusic = music;
 
         var controller = m.Controller.AddComponent<SumoGameController>(c => c.Flow = m.Flow);

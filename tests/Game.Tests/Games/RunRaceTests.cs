@@ -133,6 +133,24 @@ public class RunRaceTests
     }
 
     [Fact]
+    public void A_runner_still_on_the_floor_can_flip_long_after_brushing_past_something()
+    {
+        var (rt, c) = Start(false);
+        using (rt)
+        {
+            MatchRun.Seconds(rt, 1f);
+            var red = c.Player[0]!.GetComponent<PlayerScript>()!;
+            // As if a box had slid off it half a second ago while it kept running on the floor.
+            red.GoTimer = true;
+            red.GroundTimer = 0.5f;
+            MatchRun.Seconds(rt, 0.2f);
+            Assert.True(red.IsGrounded);
+            red.PlayerButton();
+            Assert.Equal(1, red.NumCount);
+        }
+    }
+
+    [Fact]
     public void The_runners_draw_their_spots_on_the_grid()
     {
         var front = new HashSet<string>();

@@ -187,7 +187,12 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
     protected override void OnCollisionStay2D(Collision2D collision)
     {
         var other = collision.GameObject;
-        if (other.CompareTag("Ground") || other.CompareTag("Player") || other.CompareTag("Box")) IsGrounded = true;
+        if (!other.CompareTag("Ground") && !other.CompareTag("Player") && !other.CompareTag("Box")) return;
+        IsGrounded = true;
+        // Still touching counts as touching: without this, brushing past a box or a runner
+        // starts the grace clock, and once it runs out a runner on an unbroken floor can no
+        // longer flip until it lands somewhere anew.
+        GroundTimer = 0;
     }
 
     protected override void OnCollisionExit2D(Collision2D collision) => GoTimer = true;

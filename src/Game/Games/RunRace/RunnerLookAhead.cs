@@ -27,6 +27,9 @@ public sealed class RunnerLookAhead
     /// </summary>
     public float QuickestReaction = 0.3f;
 
+    /// <summary>Held up by a wall this long, the runner has lost the ground it cannot make up.</summary>
+    public float WallLimit = 0.6f;
+
     public const float Step = 0.04f;
 
     private readonly PlayerScript runner;
@@ -67,7 +70,10 @@ public sealed class RunnerLookAhead
             sighted = true;
             reaction = Random.Range(QuickestReaction, StayHorizon);
         }
-        if (stay > reaction) return false;
+        // Pressed against a wall the trouble comes no nearer, so there is nothing to wait for.
+        var p = runner.Transform.Position2D;
+        bool pressed = Probe(p.X + runner.Movespeed * Step, p.Y) != Hit.Clear;
+        if (stay > reaction && !pressed) return false;
         float flip = Survives(flip: true, FlipHorizon);
         return flip >= FlipHorizon || (stay < LastChance && flip > stay);
     }
@@ -91,12 +97,17 @@ public sealed class RunnerLookAhead
         float g = Physics2D.Gravity.Y * (flip ? -rb.GravityScale : rb.GravityScale);
         float dx = runner.Movespeed * Step;
         float outOfCourse = RunRaceScene.CeilingBottom + 0.6f;
+        float held = 0;
         for (float t = Step; t <= horizon + 1e-4f; t += Step)
         {
             switch (Probe(x + dx, y))
             {
                 case Hit.Deadly: return t;
-                case Hit.Solid: return t; // a wall holds the runner back until the edge of the screen catches it
+                case Hit.Solid:
+                    // A wall holds the runner back until the edge of the screen catches it.
+                    held += Step;
+                    if (held >= WallLimit) return t;
+                    break;
                 default: x += dx; break;
             }
             vy += g * Step;

@@ -12,6 +12,7 @@ public static class Boot
     public static void Configure(GameRuntime rt)
     {
         GameLayers.Define(rt.Layers);
+        Label.Localizer = Frontend.Translations.Localize;
         foreach (var (name, method) in Builders())
         {
             int index = SceneNames.BuildIndex(name);
@@ -19,6 +20,7 @@ public static class Boot
             var build = method.CreateDelegate<Action<Scene>>();
             rt.Scenes.Catalog.Add(name, index, scene =>
             {
+                Frontend.Languages.ApplyAtSceneLoad(rt);
                 AppObjects.Ensure();
                 build(scene);
             });

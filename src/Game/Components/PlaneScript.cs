@@ -6,8 +6,7 @@ namespace Prattfeld.Components;
 /// <summary>
 /// The supply plane: launched along its right direction, it drops a box a little after
 /// entering each drop area ("SpawnPos") and removes itself at the "Finish" area. The delay is
-/// drawn once per flight, so every drop of one plane waits the same time. With a
-/// <see cref="Pool"/> the boxes come from it and the plane goes back to it at the finish.
+/// drawn once per flight, so every drop of one plane waits the same time.
 /// </summary>
 public sealed class PlaneScript : Behaviour
 {
@@ -17,18 +16,23 @@ public sealed class PlaneScript : Behaviour
     public float WaitTime;
     public bool IsPosition;
     public float RandomCount;
+    /// <summary>Boxes come from here when set; a pooled plane goes back to its own pool when removed.</summary>
     public ObjectPool? Pool;
 
-    // On every switch-on rather than once, so a plane taken from a pool flies again.
+    // Each switch-on is a new flight: a pooled plane is launched afresh every time it is taken.
     protected override void OnEnable()
     {
-        var body = GetComponent<Rigidbody2D>();
-        var right = Transform.Right;
-        if (body != null) body.Velocity = Vector2.Zero;
-        body?.AddForce(new Vector2(right.X, right.Y) * ForcePower, ForceMode2D.Impulse);
-        RandomCount = Engine.Random.Range(0.1f, 0.5f);
-        IsPosition = false;
+        if (ObjectPool.IsWarming) return;
         WaitTime = 0;
+        IsPosition = false;
+        var body = GetComponent<Rigidbody2D>();
+        if (body != null)
+        {
+            body.Velocity = Vector2.Zero;
+            var right = Transform.Right;
+            body.AddForce(new Vector2(right.X, right.Y) * ForcePower, ForceMode2D.Impulse);
+        }
+        RandomCount = Engine.Random.Range(0.1f, 0.5f);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

@@ -160,7 +160,7 @@ public class MenuTests
     [Fact]
     public void A_game_that_is_not_built_stays_in_the_list_and_does_nothing()
     {
-        using var f = new MenuFixture(before: rt => Assert.Null(rt.Scenes.Catalog.Get("Ninja")));
+        using var f = new MenuFixture(leaveOut: ["Ninja"], before: rt => Assert.Null(rt.Scenes.Catalog.Get("Ninja")));
         var menu = f.Menu;
         Assert.NotNull(GameObject.Find("NINJA")?.Transform.Find("Soon"));
         menu.NinjaGameButton();

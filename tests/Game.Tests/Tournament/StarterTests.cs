@@ -19,9 +19,9 @@ public class StarterTests
         "Soccer", "TankFlag1", "TankFlag2", "TankFlag3",
     ];
 
-    private static MenuFixture TournamentScreen(int players, string[]? stubs = null, int seed = 1)
+    private static MenuFixture TournamentScreen(int players, string[]? stubs = null, int seed = 1, string[]? leaveOut = null)
     {
-        var f = new MenuFixture(stubScenes: stubs, before: rt => rt.Random.Reseed(seed));
+        var f = new MenuFixture(stubScenes: stubs, before: rt => rt.Random.Reseed(seed), leaveOut: leaveOut);
         f.Menu.TournamentButton();
         Action[] counts = [f.Menu.Player1, f.Menu.Player2, f.Menu.Player3, f.Menu.Player4];
         counts[players - 1]();
@@ -168,7 +168,7 @@ public class StarterTests
     [Fact]
     public void A_chooser_button_for_a_game_not_built_plans_nothing()
     {
-        using var f = TournamentScreen(1);
+        using var f = TournamentScreen(1, leaveOut: ["Ninja"]);
         f.Menu.TournamentBigButton();
         var screen = f.Menu.BigTournamentCamera!;
         var chooser = screen.GetComponent<BigTournament>()!;

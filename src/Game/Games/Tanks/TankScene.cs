@@ -105,6 +105,13 @@ public static class TankScene
         });
         // The tank games leave the controller's volume as it is.
         m.Flow.SourceVolume = -1f;
+        // One button drives a tank: the controls cards show only the action key.
+        foreach (var card in m.ControlsCards)
+        {
+            if (card == null) continue;
+            foreach (var key in card.MoveKeys) key?.Transform.Parent?.GameObject.SetActive(false);
+            card.MoveLabel?.GameObject.SetActive(false);
+        }
         if (mode == TankMode.Deathmatch) m.Flow.WritesPlacement = false;
 
         var pool = m.Controller.AddComponent<ObjectPool>();

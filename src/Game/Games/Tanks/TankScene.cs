@@ -680,7 +680,8 @@ public static class TankScene
             go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.LinearDrag = 0f; b.FreezeRotation = true; b.Mass = PlaneMass; });
             go.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(0.6f, 0.3f); b.IsTrigger = true; });
             new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = TankArt.Plane; r.SortingLayer = "Foreground"; r.SortingOrder = 2; });
-            go.AddComponent<AudioSource>(a => { a.Clip = TankSounds.PlaneHum; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.35f; });
+            var hum = go.AddComponent<AudioSource>(a => { a.Clip = TankSounds.PlaneHum; a.Loop = true; a.Volume = 0.35f; });
+            go.AddComponent<PlaneHum>(h => h.Source = hum);
             go.AddComponent<PlaneScript>(p =>
             {
                 p.ForcePower = PlaneSpeed * PlaneMass;

@@ -147,7 +147,7 @@ public static class NinjaScene
         pool.Warm(Burst, 3);
         pool.Warm(Shuriken, 32);
         pool.Warm(SmallExplosion, 16);
-        pool.Warm(Star, 16);
+        pool.Warm(Star, 64);
         pool.Warm(Spark, 3);
         foreach (var e in Explosions) pool.Warm(e, 1);
     }

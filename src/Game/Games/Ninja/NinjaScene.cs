@@ -102,6 +102,7 @@ public static class NinjaScene
         m.Flow.SourceVolume = -1f;
 
         var pool = m.Controller.AddComponent<ObjectPool>();
+        m.Controller.AddComponent<PhysicsRehearsal>();
         BuildField();
         var points = new GameObject[BoxPoints.Length];
         var pointParent = new GameObject("SpawnPosition");

@@ -109,11 +109,13 @@ public sealed class UISystem
             }
         }
 
-        // Hot keys: action keys of the slots press their on-screen buttons.
+        // Hot keys: action keys of the slots press their on-screen buttons, but not through a popup.
+        var top = TopModal;
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             if (b.HotKey == null || !b.Interactable || !b.IsActiveAndEnabled) continue;
+            if (top != null && !b.IsHeld && !IsUnder(b.Transform, top.Transform)) continue;
             if (input.GetButtonDown(b.HotKey) && !b.IsHeld) b.Press();
             else if (input.GetButtonUp(b.HotKey) && b.IsHeld && !b.HeldByPointer) b.Release(click: true);
         }

@@ -71,7 +71,7 @@ public static class TournamentScreens
         reels[2].Level1 = reels[0];
         reels[2].Level2 = reels[1];
 
-        box.AddComponent<CaseScript>(c =>
+        var spinner = box.AddComponent<CaseScript>(c =>
         {
             c.IsTanks = tanks;
             c.Level1 = reelObjects[0];
@@ -82,6 +82,7 @@ public static class TournamentScreens
             c.Loop = loop;
             c.Source = knock;
         });
+        foreach (var reel in reelObjects) reel.AddComponent<ScrollScript>(r => r.CS = spinner);
         page.SetActive(false);
         return page;
     }

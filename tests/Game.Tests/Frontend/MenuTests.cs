@@ -167,8 +167,7 @@ public class MenuTests
         Assert.True(menu.Cam[0]!.ActiveSelf);
         Assert.False(menu.Cam[1]!.ActiveSelf);
 
-        // A missing map is the same: the menu stays where it is and nothing is logged as an error.
-        menu.TankButton1();
+        // Nothing is logged as an error on the way (every map of this build is built now).
         menu.TournamentRandom();
         f.Frames();
         Assert.Equal("MainMenu", f.ActiveScene);

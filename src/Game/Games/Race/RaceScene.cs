@@ -106,6 +106,7 @@ public static class RaceScene
         ground.AddComponent<SpriteRenderer>(r => { r.Sprite = RaceArt.Road(track, loop); r.SortingLayer = "Ground"; });
         Walls(loop);
         RaceArt.Decorate(track, loop);
+        RaceProps.Add(track, loop);
 
         // Finish at the loop's start, checkpoints a quarter, a half and three quarters round.
         Gate("Finish", "Finish", loop, 0f, RaceArt.FinishLine);

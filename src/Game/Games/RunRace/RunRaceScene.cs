@@ -85,6 +85,7 @@ public static class RunRaceScene
         });
 
         BuildCourse(course, finish);
+        RunRaceProps.Add(course, controller.Transform);
 
         var hint = Ui.Panel(m.Canvas, "StartLaval", new Vector2(0, 2.2f), new Vector2(8.6f, 1.1f), Palette.Panel.WithAlpha(0.85f), 0.4f);
         Ui.Text(hint, "Text", "Press your action key to flip gravity!", Vector2.Zero, 0.42f, Palette.Paper);
@@ -251,7 +252,8 @@ public static class RunRaceScene
     public static PlayerScript BuildRunner(int slot, ObjectPool? pool, out Animation anim)
     {
         var colour = PlayerSlots.DrawColour(slot);
-        var go = new GameObject(PlayerSlots.ObjectName(slot)) { Tag = "Player", Layer = GameLayers.Player };
+        // On the layer the bots' forward rays skip, so a runner ahead is not taken for a wall.
+        var go = new GameObject(PlayerSlots.ObjectName(slot)) { Tag = "Player", Layer = GameLayers.Tank };
         go.Transform.Position = new Vector3(-2.2f - (slot - 1) * 1.3f, FloorTop + 0.4f, 0);
         go.AddComponent<Rigidbody2D>(b => { b.Mass = 1f; b.FreezeRotation = true; b.GravityScale = PlayerScript.Gravity; });
         go.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(0.7f, 0.74f); b.Friction = 0f; });

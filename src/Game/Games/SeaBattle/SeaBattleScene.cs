@@ -86,6 +86,7 @@ public static class SeaBattleScene
         f.ShipPath = f.Spawner.Path!;
 
         Swimmers();
+        SeaProps.AddDrift(0f, -SpawnX);
 
         for (int slot = 1; slot <= 4; slot++)
         {

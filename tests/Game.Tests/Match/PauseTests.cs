@@ -158,6 +158,10 @@ public class PauseTests
         Press(rt, MenuButtons.Pause);
         Assert.False(flow.Pause!.IsOpen);
         Assert.Equal(1f, rt.Time.TimeScale);
+        // The pause button still leads home, asking first.
+        Named(rt, "HomeButton").Click();
+        Assert.False(flow.Pause.IsOpen);
+        Assert.Equal(MatchFlow.ConfirmHomeText, Message.instance!.content!.Text);
     }
 
     [Fact]

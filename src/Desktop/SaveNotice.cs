@@ -17,6 +17,7 @@ public sealed class SaveNotice : Behaviour
     private GameObject? strip;
     private Label? label;
     private PreferenceHealth shown = PreferenceHealth.Saving;
+    private int language = -1;
 
     /// <summary>What the strip says now, or null when it is hidden.</summary>
     public string? Text => strip != null && strip.ActiveSelf ? label?.Text : null;
@@ -43,8 +44,11 @@ public sealed class SaveNotice : Behaviour
     private void Refresh()
     {
         var now = health?.Health ?? PreferenceHealth.Saving;
-        if (now == shown || strip == null || label == null) return;
+        // The language is picked as scenes load; a strip already up follows it.
+        int lang = Frontend.Translations.Current;
+        if ((now == shown && lang == language) || strip == null || label == null) return;
         shown = now;
+        language = lang;
         label.Text = now == PreferenceHealth.NotSaving ? NotSavingText : SaveFailingText;
         strip.SetActive(now != PreferenceHealth.Saving);
     }

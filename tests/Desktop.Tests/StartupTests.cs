@@ -77,7 +77,7 @@ public sealed class StartupTests : IDisposable
     {
         var data = Path.Combine(scratch, "shared");
         Directory.CreateDirectory(data);
-        using var first = Process.Start(Info(["simulate", "--scene", "0", "--seconds", "600", "--data-dir", data, "--set", "Coins=4700"], ""))!;
+        using var first = Process.Start(Info(["simulate", "--scene", "0", "--seconds", "86400", "--data-dir", data, "--set", "Coins=4700"], ""))!;
         try
         {
             // The first copy holds the folder once its store exists.

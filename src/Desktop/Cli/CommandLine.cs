@@ -18,7 +18,9 @@ public static class CommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+            // An option that swallowed the next option's name explains the rest: say only that.
+            var forgotten = parsed.Errors.Where(e => e.Message.Contains(ValueBefore, StringComparison.Ordinal)).ToList();
+            foreach (var e in forgotten.Count > 0 ? forgotten : parsed.Errors) error.WriteLine(e.Message);
             error.WriteLine("Run 'prattfeld --help' to see the options.");
             return UsageError;
         }
@@ -119,11 +121,13 @@ public static class CommandLine
         return o;
     }
 
+    private const string ValueBefore = " needs a value before ";
+
     private static void NoOptionAsValue(OptionResult r, string name)
     {
         foreach (var t in r.Tokens)
             if (t.Value.StartsWith("--", StringComparison.Ordinal))
-                r.AddError($"{name} needs a value before {t.Value}.");
+                r.AddError($"{name}{ValueBefore}{t.Value}.");
     }
 
     private static Option<float> SecondsOption(float defaultSeconds)
@@ -198,6 +202,8 @@ public static class CommandLine
     internal static string? ResolveScene(string? scene)
     {
         if (scene == null) return null;
+        // A known name needs no runtime; only an index or the message for an unknown one builds a catalog.
+        if (Boot.BuiltScenes().Contains(scene)) return scene;
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);

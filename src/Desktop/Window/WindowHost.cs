@@ -44,9 +44,7 @@ public static class WindowHost
 
         T("runtime");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Prattfeld");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(rt))
         {
             Console.Error.WriteLine("Could not open a window. Is a display available? (Headless runs: prattfeld simulate.)");
             return 1;
@@ -187,6 +185,43 @@ public static class WindowHost
             audio.Dispose();
             atlas.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window, with multisampling unless the player turned it off or the renderer is a
+    /// software one (there it costs most of the frame). The renderer can only be asked once the
+    /// window is open, so the first start guesses; a wrong guess is remembered for the next start,
+    /// and multisampling found on a software renderer is switched off at once.
+    /// </summary>
+    private static bool OpenWindow(GameRuntime rt)
+    {
+        var prefs = rt.Preferences;
+        bool? chosen = prefs.HasKey(RendererProbe.SettingKey) ? prefs.GetInt(RendererProbe.SettingKey) != 0 : null;
+        bool guessSoftware = prefs.HasKey(RendererProbe.SeenKey)
+            ? prefs.GetInt(RendererProbe.SeenKey) == 1
+            : RendererProbe.GuessSoftware(Environment.GetEnvironmentVariable, Directory.Exists);
+        bool msaa = chosen ?? !guessSoftware;
+        if (!Open(msaa)) return false;
+        var renderer = RendererProbe.CurrentRenderer();
+        if (renderer == null) return true;
+        bool software = RendererProbe.IsSoftwareName(renderer);
+        rt.Log.Log($"renderer: {renderer}, anti-aliasing {(msaa ? "on" : "off")}");
+        prefs.SetInt(RendererProbe.SeenKey, software ? 1 : 0);
+        if (chosen == null && msaa && software)
+        {
+            RendererProbe.StopMultisampling();
+            rt.Log.Log("anti-aliasing off for this renderer");
+        }
+        return true;
+
+        static bool Open(bool multisample)
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (multisample) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(StartWidth, StartHeight, "Prattfeld");
+            return Raylib.IsWindowReady();
         }
     }
 

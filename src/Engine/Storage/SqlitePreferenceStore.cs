@@ -6,9 +6,10 @@ namespace Prattfeld.Engine;
 /// <summary>
 /// The preferences store on disk: one SQLite file in the data folder. Reads come from a
 /// cache loaded at open; Set and Delete change the cache and mark the key dirty; Save writes
-/// the dirty keys, and only those, in one transaction. Writing only what changed is what
-/// lets two running copies share the file without undoing each other's keys.
-/// A file that cannot be reached at open is never written: the run plays from memory.
+/// the dirty keys, and only those, in one transaction, so a second handle on the same file
+/// (a tool, a test) keeps its own keys. One running game owns a data folder (see
+/// <see cref="DataFolderLock"/>). A file that cannot be reached at open is never written:
+/// the run plays from memory.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth, IDisposable
 {
@@ -513,8 +514,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         var backup = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFileName);
         if (!File.Exists(backup)) return true;
         var taken = File.GetLastWriteTimeUtc(backup);
-        return File.GetLastWriteTimeUtc(FilePath) > taken
-            || (File.Exists(FilePath + "-wal") && File.GetLastWriteTimeUtc(FilePath + "-wal") > taken);
+        if (File.GetLastWriteTimeUtc(FilePath) > taken) return true;
+        // Opening makes an empty journal; only one with commits in it is news.
+        var wal = new FileInfo(FilePath + "-wal");
+        return wal.Exists && wal.Length > 0 && wal.LastWriteTimeUtc > taken;
     }
 
     /// <summary>Keeps a few generations of backups, each a consistent copy made by SQLite itself.</summary>
@@ -600,11 +603,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         catch (SqliteException) { /* closing a broken handle */ }
     }
 
-    /// <summary>Saves what is pending and closes the file.</summary>
+    /// <summary>Saves what is pending, brings the newest backup up to date and closes the file.</summary>
     public void Dispose()
     {
         if (disposed) return;
         Save();
+        // Taken at exit, where nobody waits for it, so the next start finds it current and skips its own.
+        if (!memoryOnly && connection != null)
+        {
+            try
+            {
+                Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+                if (BackupIsBehind()) MakeBackup();
+            }
+            catch (SqliteException ex)
+            {
+                log?.Log($"Preferences: no backup at exit ({ex.Message}).");
+            }
+        }
         disposed = true;
         CloseConnection();
     }

@@ -9,8 +9,8 @@ namespace Prattfeld.Components;
 /// </summary>
 public static class NoteFountain
 {
-    public const float Launch = 6.5f;
-    public const float Flight = 3.2f;
+    public const float Launch = 6f;
+    public const float Flight = 3.4f;
 
     public static NoteSpawner Add(GameObject canvas, Vector2 at, int order)
     {
@@ -18,7 +18,7 @@ public static class NoteFountain
         var note = new Template("Note", go =>
         {
             go.AddComponent<Image>(i => { i.Sprite = NoteLook; i.Size = new Vector2(0.5f, 0.5f); i.Color = Palette.Gold.WithAlpha(0.75f); i.SortingOrder = order; });
-            go.AddComponent<Rigidbody2D>(b => { b.UseAutoMass = false; b.Mass = 1f; b.GravityScale = 0.25f; b.FreezeRotation = true; });
+            go.AddComponent<Rigidbody2D>(b => { b.UseAutoMass = false; b.Mass = 1f; b.GravityScale = 0.15f; b.FreezeRotation = true; });
             go.AddComponent<NotesScript>(n => n.speed = Launch);
             go.AddComponent<ReleaseAfter>(r => r.Seconds = Flight);
         });

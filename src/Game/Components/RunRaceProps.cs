@@ -32,14 +32,14 @@ public static class RunRaceProps
         Planes(layout, camera, pool);
     }
 
-    /// <summary>Index of the middle of the first run of at least <paramref name="length"/> clear chunks at or after <paramref name="from"/>, or -1.</summary>
+    /// <summary>Start of the first run of <paramref name="length"/> clear chunks at or after <paramref name="from"/>, or -1.</summary>
     public static int ClearStretch(string layout, int from, int length)
     {
         int run = 0;
         for (int i = Math.Max(0, from); i < layout.Length; i++)
         {
             run = layout[i] == '.' ? run + 1 : 0;
-            if (run == length) return i - length / 2;
+            if (run == length) return i - length + 1;
         }
         return -1;
     }
@@ -102,12 +102,12 @@ public static class RunRaceProps
 
     private static void Saws(string layout)
     {
-        // A fixed saw in the first long clear stretch past the start, on the floor.
-        int first = ClearStretch(layout, 4, 3);
-        if (first >= 0) Saw("Saw", new Vector2(ChunkMid(first), RunRaceScene.FloorTop), 300f);
-        // A trap further on: the leader's arrival drops a saw out of the ceiling two chunks ahead.
-        int trap = ClearStretch(layout, Math.Max(first + 3, layout.Length / 2), 3);
-        if (trap >= 0) Trap(ChunkMid(trap - 1), ChunkMid(trap + 1));
+        // A fixed saw on the floor in the first half's first clear stretch, and in the second
+        // half a trap: the leader's arrival drops a saw out of the ceiling two chunks ahead.
+        int first = ClearStretch(layout, 4, 2);
+        if (first >= 0 && first < layout.Length / 2) Saw("Saw", new Vector2(ChunkMid(first), RunRaceScene.FloorTop), 300f);
+        int trap = ClearStretch(layout, Math.Max(first + 3, layout.Length / 2), 2);
+        if (trap >= 1) Trap(ChunkMid(trap - 1), ChunkMid(trap + 1));
     }
 
     private static GameObject Saw(string name, Vector2 at, float spin)
@@ -193,11 +193,12 @@ public static class RunRaceProps
         pool.Warm(plane, 2);
         pool.Warm(box, 6);
 
-        // Drop areas over stretches clear on both sides, about every fifth chunk.
+        // Drop areas over every clear chunk: a plane crosses only a few chunks of the course
+        // while it is on screen.
         int areas = 0;
         for (int i = 3; i < layout.Length - 2; i++)
         {
-            if (layout[i] != '.' || (i % 5) != 0) continue;
+            if (layout[i] != '.') continue;
             var area = new GameObject("SpawnPos" + areas++) { Tag = "SpawnPos", Layer = LayerTable.IgnoreRaycast };
             area.Transform.Position2D = new Vector2(ChunkMid(i), PlaneHeight);
             area.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);

@@ -102,7 +102,7 @@ public static class StandingsScene
             Ui.Image(canvas, "Light" + (i + 1), new Vector2(-8f + i * 3.2f, i % 2 == 0 ? 3.4f : -3.6f), new Vector2(4.6f, 4.6f),
                 c.WithAlpha(0.1f), Sprite.Disc("Glow", 1f, Color.White), order: -29);
         }
-        NoteFountain.Add(canvas, new Vector2(-9.4f, -2.6f), order: 30);
+        NoteFountain.Add(canvas, new Vector2(-9.4f, -1.5f), order: 30);
 
         var board = cam.AddComponent<StandingsBoard>();
         Ui.Image(canvas, "TopStrip", new Vector2(0, 4.75f), new Vector2(Ui.ScreenWidth + 1, 1.3f), Color.FromHex(0x161B38), order: -20);

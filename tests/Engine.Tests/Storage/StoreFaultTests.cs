@@ -237,10 +237,52 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(2500, again.GetInt("Goldnum"));
     }
 
+    [Fact]
+    public void A_clean_exit_brings_the_backup_up_to_date_so_the_next_start_takes_none()
+    {
+        var s = Open();
+        s.SetInt("Goldnum", 321);
+        s.Save();
+        Close(s);
+        var backup = folder.File(SqlitePreferenceStore.BackupFileName);
+        Assert.Equal(321, GoldIn(backup));
+        var stamp = File.GetLastWriteTimeUtc(backup);
+
+        Close(Open());
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(backup));
+    }
+
+    [Fact]
+    public void After_a_hard_kill_the_next_start_backs_up_what_the_killed_run_saved()
+    {
+        Close(Open());
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PrefsChild.exe" : "PrefsChild");
+        var info = new System.Diagnostics.ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add("unsaved");
+        info.ArgumentList.Add(folder.Path);
+        using (var child = System.Diagnostics.Process.Start(info)!)
+        {
+            Assert.StartsWith("open ", child.StandardOutput.ReadLine());
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        var s = Open();
+        using var b = SqlitePreferenceStore.Open(CopyAlone(folder.File(SqlitePreferenceStore.BackupFileName)));
+        Assert.Equal(1, b.GetInt("saved"));
+        Assert.Equal(1, s.GetInt("saved"));
+    }
+
+    private int GoldIn(string backup)
+    {
+        using var b = SqlitePreferenceStore.Open(CopyAlone(backup));
+        return b.GetInt("Goldnum");
+    }
+
     // A backup opened in a folder of its own, so opening it does not touch the real ones.
     private string CopyAlone(string backup)
     {
-        var dir = Path.Combine(folder.Path, "look-" + Path.GetFileName(backup));
+        var dir = Path.Combine(folder.Path, "look-" + Path.GetFileName(backup) + "-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         File.Copy(backup, Path.Combine(dir, SqlitePreferenceStore.FileName));
         return dir;

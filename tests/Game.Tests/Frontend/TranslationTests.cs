@@ -19,6 +19,8 @@ public class TranslationTests
         {
             if (row.Length != Languages.Names.Length) { faults.Add($"{english}: {row.Length} columns"); continue; }
             var wanted = Placeholder.Matches(english).Select(m => m.Value).OrderBy(x => x).ToArray();
+            // A row that is English in every column is a text nobody translated yet.
+            if (Latin.IsMatch(english) && !Names.Contains(english) && row.All(t => t == english)) faults.Add($"{english}: only English");
             for (int i = 0; i < row.Length; i++)
             {
                 if (string.IsNullOrWhiteSpace(row[i])) faults.Add($"{english}: no {Languages.Names[i]}");
@@ -72,7 +74,7 @@ public class TranslationTests
     // Names of characters and of the game itself stay as they are in every language.
     private static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
-        "PRATTFELD", "TAVRO PUSH", "MIRKEL RUSH", "BLOSK BRAWL", "OK", "VS", "II", "BOT", "x", "A", "B", "pt",
+        "PRATTFELD", "TAVRO PUSH", "MIRKEL RUSH", "BLOSK BRAWL", "OK", "Esc", "VS", "II", "BOT", "x", "A", "B", "pt",
         "Big Benny", "Captain Cluck", "Lady Zoom", "Mighty Mo", "Pixel Pete", "Queen Splash", "Sir Bumps",
         "Tiny Tank", "Turbo Nan", "Wobbles",
     };
@@ -113,7 +115,7 @@ public class TranslationTests
                 foreach (var c in go.Components)
                     if (c is Label l && Latin.IsMatch(l.Text) && !Names.Contains(l.Text) && !OnlyNames(l.Text)) left.Add(l.Text);
         }
-        Assert.Empty(left);
+        Assert.True(left.Count == 0, "Untranslated: " + string.Join(" | ", left));
     }
 
     private static bool OnlyNames(string text)

@@ -288,6 +288,19 @@ public class NinjaGameTests
     }
 
     [Fact]
+    public void Leaving_by_the_home_button_runs_the_menu_at_normal_speed()
+    {
+        using var rt = Match(playerNumers: 1);
+        Started(rt);
+        Time.TimeScale = 0.5f;
+        Controller(rt).MainMenuButton();
+        Message.instance!.OnYesButton();
+        MatchRun.Seconds(rt, 0.1f);
+        Assert.Equal(SceneNames.MainMenu, rt.Scenes.Active.Name);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void A_box_opens_into_a_ring_of_shurikens_that_spare_the_one_who_opened_it()
     {
         using var rt = Match(playerNumers: 4);

@@ -16,47 +16,47 @@ public class StandingsTests
 
     public static TheoryData<Case> Cases() => new()
     {
-        new("score, tournament, a tie for second", new Standings.Facts
+        new Case("score, tournament, a tie for second", new Standings.Facts
         {
             Rule = RankingRule.Score, Seats = Four, Scores = [3, 5, 3, 1],
             Result = Ranking.ByScore([3, 5, 3, 1], 4, tournament: true),
         }, "2134", "1 2= 2= 4"),
-        new("score, free play", new Standings.Facts
+        new Case("score, free play", new Standings.Facts
         {
             Rule = RankingRule.Score, Seats = Four, Scores = [0, 2, 7, 4],
             Result = Ranking.ByScore([0, 2, 7, 4], 4, tournament: false),
         }, "3421", "1 2 3 4"),
-        new("score, all zero is a draw", new Standings.Facts
+        new Case("score, all zero is a draw", new Standings.Facts
         {
             Rule = RankingRule.Score, Seats = Four, Scores = [0, 0, 0, 0],
             Result = Ranking.ByScore([0, 0, 0, 0], 4, tournament: true),
         }, "1234", "1= 1= 1= 1="),
-        new("elimination, tournament", new Standings.Facts
+        new Case("elimination, tournament", new Standings.Facts
         {
             Rule = RankingRule.Elimination, Seats = Four, OutAt = [20, N, 10, 30],
             Result = Ranking.ByElimination(1, "PlayerBlue", ["PlayerGreen", "PlayerRed", "PlayerYellow"], 2, 1, tournament: true),
         }, "2413", "1 2 3 4"),
-        new("elimination, the last two out together", new Standings.Facts
+        new Case("elimination, the last two out together", new Standings.Facts
         {
             Rule = RankingRule.Elimination, Seats = Four, OutAt = [12, 30, 5, 30],
             Result = Ranking.ByElimination(0, null, ["PlayerGreen", "PlayerRed", "PlayerBlue", "PlayerYellow"], 2, 1, tournament: false),
         }, "2413", "1= 1= 3 4"),
-        new("elimination, three seats", new Standings.Facts
+        new Case("elimination, three seats", new Standings.Facts
         {
             Rule = RankingRule.Elimination, Seats = [SeatKind.Human, SeatKind.Human, SeatKind.Human, SeatKind.Empty], OutAt = [N, 9, 4, N],
             Result = Ranking.ByElimination(1, "PlayerRed", ["PlayerGreen", "PlayerBlue"], 3, 0, tournament: true),
         }, "123", "1 2 3"),
-        new("two teams, red side wins", new Standings.Facts
+        new Case("two teams, red side wins", new Standings.Facts
         {
             Rule = RankingRule.TwoTeam, Seats = Four,
             Result = Ranking.TwoTeam(3, 1, 4, tournament: true),
         }, "1423", "1= 1= 3= 3="),
-        new("two teams, a draw", new Standings.Facts
+        new Case("two teams, a draw", new Standings.Facts
         {
             Rule = RankingRule.TwoTeam, Seats = Four,
             Result = Ranking.TwoTeam(2, 2, 4, tournament: true),
         }, "1234", "1= 1= 1= 1="),
-        new("finishing order, one never finished", new Standings.Facts
+        new Case("finishing order, one never finished", new Standings.Facts
         {
             Rule = RankingRule.FinishingOrder, Seats = Four, FinishOrder = ["PlayerYellow", "PlayerRed", "PlayerBlue"],
             Result = Ranking.ByFinishingOrder(["PlayerYellow", "PlayerRed", "PlayerBlue"], 2, 1, tournament: true),

@@ -94,6 +94,7 @@ public sealed class NinjaGameController : EliminationGameController
 
     private readonly List<GameObject> boxScratch = new();
 
+    /// <summary>Asks before leaving, as every match does, with the game at normal speed.</summary>
     public new void MainMenuButton()
     {
         Time.TimeScale = 1f;

@@ -29,6 +29,13 @@ public static class NinjaScene
     public static readonly string[] TeamLayerNames = ["NinjaRed", "NinjaBlue", "NinjaGreen", "NinjaYellow"];
     public static readonly string[] TeamTags = ["RedTeam", "BlueTeam", "GreenTeam", "YellowTeam"];
 
+    /// <summary>
+    /// Layer of the one mark on each ninja's torso that the bots' sensors look for (index = slot - 1).
+    /// It touches nothing; looking for one mark per ninja instead of every part keeps the sensors cheap.
+    /// </summary>
+    public static readonly int[] TargetLayers = [28, 29, 30, 31];
+    public static readonly string[] TargetLayerNames = ["NinjaTargetRed", "NinjaTargetBlue", "NinjaTargetGreen", "NinjaTargetYellow"];
+
     public static readonly Vector2[] Starts = [new(-5.8f, 1.6f), new(5.8f, 1.6f), new(5.8f, -1.7f), new(-5.8f, -1.7f)];
 
     public static readonly Vector2[] BoxPoints =
@@ -72,6 +79,8 @@ public static class NinjaScene
             if (layers.NameToLayer(TeamLayerNames[i]) == TeamLayers[i] && !layers.Collide(TeamLayers[i], TeamLayers[i])) continue;
             layers.Define(TeamLayers[i], TeamLayerNames[i]);
             layers.IgnoreLayerCollision(TeamLayers[i], TeamLayers[i]);
+            layers.Define(TargetLayers[i], TargetLayerNames[i]);
+            for (int l = 0; l < 32; l++) layers.IgnoreLayerCollision(TargetLayers[i], l);
         }
     }
 
@@ -113,6 +122,12 @@ public static class NinjaScene
         });
 
         BuildSaw(controller);
+        // Leaving puts the game's speed back to normal first.
+        if (m.HomeButton != null)
+        {
+            m.HomeButton.ClearListeners();
+            m.HomeButton.OnClick(controller.MainMenuButton);
+        }
 
         var healthBars = new Transform[PlayerSlots.Count];
         var lines = new GameObject?[PlayerSlots.Count];
@@ -297,11 +312,14 @@ public static class NinjaScene
         collector.AddComponent<CircleCollider2D>(c => { c.Radius = 0.55f; c.IsTrigger = true; });
         collector.AddComponent<ChildScript>(c => { c.RocketPrefabPrefab = Burst; c.SparkPrefab = Spark; c.Controller = controller; });
 
+        var mark = new GameObject("TargetMark", parts[0]) { Layer = TargetLayers[slot - 1] };
+        mark.AddComponent<CircleCollider2D>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
+
         GameObjectSens? sens = null;
         if (bot)
         {
             int mask = 0;
-            for (int s = 0; s < TeamLayers.Length; s++) if (s != slot - 1) mask |= 1 << TeamLayers[s];
+            for (int s = 0; s < TargetLayers.Length; s++) if (s != slot - 1) mask |= 1 << TargetLayers[s];
             var eyes = new GameObject("CheckTarget", parts[1]);
             sens = eyes.AddComponent<GameObjectSens>(s => { s.checkRadius = SensorRadius; s.CheckLayers = mask; });
         }

@@ -52,12 +52,14 @@ public static class RaceProps
 
         var pool = new GameObject("StreetSpares").AddComponent<ObjectPool>();
         var cars = new Template[CarColours.Length];
+        bool two = room >= TwoLanes;
         for (int i = 0; i < cars.Length; i++)
         {
             cars[i] = StreetCar(CarColours[i]);
-            pool.Warm(cars[i], 3);
+            // A lane holds at most three cars at once, and they may all be of one kind.
+            pool.Warm(cars[i], two ? 6 : 3);
         }
-        if (room >= TwoLanes)
+        if (two)
         {
             Lane(new Vector2(left + width * 0.72f, -6.6f), 0f, cars, pool, 0.4f);
             Lane(new Vector2(left + width * 0.28f, 6.6f), 180f, cars, pool, 1.6f);

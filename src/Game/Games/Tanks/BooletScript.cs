@@ -29,7 +29,7 @@ public sealed class BooletScript : Behaviour, IParkable
     private float age;
     private bool launched;
     private bool spent;
-    private static int parkSlots;
+    [ThreadStatic] private static int parkSlots;
     private Vector3 parkAt;
 
     protected override void Awake()
@@ -40,6 +40,9 @@ public sealed class BooletScript : Behaviour, IParkable
         // Each parked shot waits at its own spot, so idle ones never touch each other.
         parkAt = ObjectPool.ParkPosition + new Vector3(3f * (parkSlots++ % 400), 40f, 0f);
     }
+
+    /// <summary>Each scene build starts the parking spots afresh, so seeded runs repeat exactly.</summary>
+    public static void ResetParking() => parkSlots = 0;
 
     /// <summary>Set by the firing tank or turret on every shot, since shots are reused.</summary>
     public void Arm(bool deathmatch, bool captureFlag, string myTag)
@@ -122,6 +125,9 @@ public sealed class BooletScript : Behaviour, IParkable
         {
             if (hit.CompareTag(HazardTag)) hit.GetComponent<TankCrate>()?.Break();
             Effect(ExplosionPrefab, at, Quaternion.Identity);
+            // Two shots meeting both burst, whichever of them hears of it first.
+            var other = hit.GetComponent<BooletScript>();
+            if (other != null && !other.spent) other.Hit(GameObject);
         }
         if (HolePrefab != null) Effect(HolePrefab, at, Quaternion.Identity);
         Remove();

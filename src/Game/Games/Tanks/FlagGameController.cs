@@ -45,8 +45,12 @@ public sealed class FlagGameController : Behaviour, IMatchController
     /// <summary>How many times a match of this controller has been ended (the end runs once).</summary>
     public int Endings { get; private set; }
 
+    // Made once: a method group turned into a delegate at each call would allocate every respawn.
+    private Action[] respawnSteps = [];
+
     protected override void Awake()
     {
+        respawnSteps = [Active1, Active2, Active3, Active4, Active5, Active6];
         Flow = GetComponent<MatchFlow>()!;
         Flow.Bots = BotStyle.Custom;
         Flow.Rule = RankingRule.TwoTeam;
@@ -111,17 +115,17 @@ public sealed class FlagGameController : Behaviour, IMatchController
     {
         if (!IsStart) return;
         var entries = ActivePlayers;
-        if (entries.Length > 0 && Down(entries, 0)) Schedule(entries, 0, Active1);
-        else if (entries.Length > 1 && Down(entries, 1)) Schedule(entries, 1, Active2);
-        if (entries.Length > 2 && Down(entries, 2)) Schedule(entries, 2, Active3);
-        if (entries.Length > 3 && Down(entries, 3)) Schedule(entries, 3, Active4);
-        if (entries.Length > 4 && Down(entries, 4)) Schedule(entries, 4, Active5);
-        if (entries.Length > 5 && Down(entries, 5)) Schedule(entries, 5, Active6);
+        if (entries.Length > 0 && Down(entries, 0)) Schedule(entries, 0);
+        else if (entries.Length > 1 && Down(entries, 1)) Schedule(entries, 1);
+        if (entries.Length > 2 && Down(entries, 2)) Schedule(entries, 2);
+        if (entries.Length > 3 && Down(entries, 3)) Schedule(entries, 3);
+        if (entries.Length > 4 && Down(entries, 4)) Schedule(entries, 4);
+        if (entries.Length > 5 && Down(entries, 5)) Schedule(entries, 5);
     }
 
     private bool Down(GameObject[] entries, int i) => entries[i] is { IsAlive: true, ActiveSelf: false } && !Pending[i];
 
-    private void Schedule(GameObject[] entries, int i, Action step)
+    private void Schedule(GameObject[] entries, int i)
     {
         int spawn = SpawnIndex(entries[i].Name);
         if (spawn >= 0)
@@ -134,7 +138,7 @@ public sealed class FlagGameController : Behaviour, IMatchController
                 entries[i].Transform.Rotation = at.Rotation;
             }
         }
-        Invoke(step, RespawnDelay);
+        Invoke(respawnSteps[i], RespawnDelay);
         Pending[i] = true;
     }
 

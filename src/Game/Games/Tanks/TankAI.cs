@@ -15,6 +15,8 @@ public sealed class TankAI : TankBase
     public const float StopDistance = 1f;
     public const float NearDash = 4.8f, FarDash = 8.5f;
     public const float MinShotGap = 0.5f;
+    /// <summary>Room a flag bot wants ahead before it dashes for its goal.</summary>
+    public const float ClearAhead = 2.5f;
 
     public string PlayerTag = "";
     public float WaitTime;
@@ -48,7 +50,8 @@ public sealed class TankAI : TankBase
     protected override void Start()
     {
         base.Start();
-        layerMask = ~(1 << LayerMask.NameToLayer("Effector"));
+        // Our shots are trigger bodies the rays would see; a bot would stop behind its own shell.
+        layerMask = ~(1 << LayerMask.NameToLayer("Effector")) & ~(1 << LayerMask.NameToLayer("Shot"));
         CanMove = true;
         WaitTime = Random.Range(1.7f, 3.5f);
     }
@@ -112,7 +115,8 @@ public sealed class TankAI : TankBase
         }
         else if (!IsStand) Press(Random.Range(0.5f, 2f));
 
-        if (GoalAimDegrees > 0 && !IsStand && CanMove) AimAtGoal(right);
+        // A carrier heads home even with enemies alongside.
+        if (GoalAimDegrees > 0 && (!IsStand || IsGetFlag) && CanMove) AimAtGoal(right);
     }
 
     // Left to its rays, a flag bot almost never finds the flag; this lets it dash when lined up.
@@ -124,10 +128,11 @@ public sealed class TankAI : TankBase
         if (to.LengthSquared() < 0.01f) return;
         float angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(to), facing), -1f, 1f)) * Mathf.Rad2Deg;
         if (angle > GoalAimDegrees) return;
-        // Only when nothing solid stands closer than the goal.
+        // Not into a wall just ahead; a crate in the way is fine, the shot breaks it.
         var hit = Physics2D.Raycast(Transform.Position2D, facing, to.Length(), layerMask & ~(1 << Transform.GameObject.Layer));
-        if (hit && !hit.Collider!.CompareTag(PlayerTag)) return;
+        if (hit && hit.Distance < ClearAhead && !hit.Collider!.CompareTag(BooletScript.HazardTag)) return;
         Press(Random.Range(0.5f, 1.5f));
+        IsStand = false;
     }
 
     protected override void Update()

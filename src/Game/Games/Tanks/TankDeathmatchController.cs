@@ -27,9 +27,15 @@ public sealed class TankDeathmatchController : ScoredGameController
     public bool IsActive3 => Pending[2];
     public bool IsActive4 => Pending[3];
 
+    // Made once: a method group turned into a delegate at each call would allocate every respawn.
+    private Action[] respawnSteps = [];
+    private Action[] lightOffSteps = [];
+
     protected override void Awake()
     {
         base.Awake();
+        respawnSteps = [Active1, Active2, Active3, Active4];
+        lightOffSteps = [AnimOff1, AnimOff2, AnimOff3, AnimOff4];
         // The clock's end ranks by kills; nothing is written for the standings.
         Flow.WritesPlacement = false;
     }
@@ -61,15 +67,15 @@ public sealed class TankDeathmatchController : ScoredGameController
     {
         if (!IsStart) return;
         var entries = ActivePlayers;
-        if (entries.Length > 0 && Down(entries, 0)) Schedule(entries, 0, Active1);
-        else if (entries.Length > 1 && Down(entries, 1)) Schedule(entries, 1, Active2);
-        if (entries.Length >= 3 && Down(entries, 2)) Schedule(entries, 2, Active3);
-        if (entries.Length >= 4 && Down(entries, 3)) Schedule(entries, 3, Active4);
+        if (entries.Length > 0 && Down(entries, 0)) Schedule(entries, 0);
+        else if (entries.Length > 1 && Down(entries, 1)) Schedule(entries, 1);
+        if (entries.Length >= 3 && Down(entries, 2)) Schedule(entries, 2);
+        if (entries.Length >= 4 && Down(entries, 3)) Schedule(entries, 3);
     }
 
     private bool Down(GameObject[] entries, int i) => entries[i] is { IsAlive: true, ActiveSelf: false } && !Pending[i];
 
-    private void Schedule(GameObject[] entries, int i, Action step)
+    private void Schedule(GameObject[] entries, int i)
     {
         var at = SpawnTransform[i];
         if (at != null)
@@ -77,25 +83,25 @@ public sealed class TankDeathmatchController : ScoredGameController
             entries[i].Transform.Position = at.Position;
             entries[i].Transform.Rotation = at.Rotation;
         }
-        Invoke(step, RespawnDelay);
+        Invoke(respawnSteps[i], RespawnDelay);
         Pending[i] = true;
     }
 
-    public void Active1() => Activate(0, 3, AnimOff1);
-    public void Active2() => Activate(1, 1, AnimOff2);
-    public void Active3() => Activate(2, 2, AnimOff3);
-    public void Active4() => Activate(3, 0, AnimOff4);
+    public void Active1() => Activate(0, 3);
+    public void Active2() => Activate(1, 1);
+    public void Active3() => Activate(2, 2);
+    public void Active4() => Activate(3, 0);
     public void AnimOff1() => LightAnimation[3]?.SetActive(false);
     public void AnimOff2() => LightAnimation[1]?.SetActive(false);
     public void AnimOff3() => LightAnimation[2]?.SetActive(false);
     public void AnimOff4() => LightAnimation[0]?.SetActive(false);
 
-    private void Activate(int entry, int light, Action off)
+    private void Activate(int entry, int light)
     {
         LightAnimation[light]?.SetActive(true);
         var entries = ActivePlayers;
         if (entry < entries.Length && entries[entry].IsAlive) entries[entry].SetActive(true);
         Pending[entry] = false;
-        Invoke(off, LightSeconds);
+        Invoke(lightOffSteps[entry], LightSeconds);
     }
 }

@@ -15,8 +15,10 @@ public sealed class TankBonusBox : Behaviour, IParkable
     public SpriteRenderer? Look;
     public float Age;
     public bool IsParked { get; private set; }
-    private static int parkSlots;
+    [ThreadStatic] private static int parkSlots;
     private Vector3 parkAt;
+
+    public static void ResetParking() => parkSlots = 0;
 
     protected override void Awake() => parkAt = ObjectPool.ParkPosition + new Vector3(3f * (parkSlots++ % 200), 80f, 0f);
 

@@ -87,6 +87,8 @@ public static class TankScene
     public static Built Build(TankMap map, TankMode mode)
     {
         var theme = map.Theme;
+        BooletScript.ResetParking();
+        TankBonusBox.ResetParking();
         var m = MatchScene.Build(new MatchSceneOptions
         {
             GameId = mode switch { TankMode.Battle => TankGameController.GameId, TankMode.Deathmatch => TankDeathmatchController.GameId, _ => FlagGameController.GameId },
@@ -133,7 +135,7 @@ public static class TankScene
     private static void BuildField(TankMap map, TankMode mode)
     {
         var theme = map.Theme;
-        Art("Floor", TankArt.Floor(theme, HalfWidth * 2, HalfHeight * 2, map.Scene.GetHashCode(StringComparison.Ordinal) & 0xFFFF), Vector2.Zero, "Background", 1);
+        Art("Floor", TankArt.Floor(theme, HalfWidth * 2, HalfHeight * 2, StableSeed(map.Scene)), Vector2.Zero, "Background", 1);
         Art("Rim", TankArt.Rim(theme, HalfWidth * 2, HalfHeight * 2), Vector2.Zero, "Objects", 0);
 
         var walls = new GameObject("Walls");
@@ -556,7 +558,7 @@ public static class TankScene
     }
 
     /// <summary>How closely a flag bot must face its goal to dash for it (0: rays only).</summary>
-    public static float FlagBotAimDegrees = 0f;
+    public static float FlagBotAimDegrees = 10f;
 
     private static AnimClip ShootClip(string name, float kick) => new(name, 0.22f, (go, t) =>
     {
@@ -585,7 +587,7 @@ public static class TankScene
             b.Mass = ProjectileMass;
         });
         if (laser) go.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(0.5f, 0.1f); b.IsTrigger = true; });
-        else go.AddComponent<CircleCollider2D>(c => { c.Radius = 0.09f; c.IsTrigger = true; });
+        else go.AddComponent<CircleCollider2D>(c => { c.Radius = 0.13f; c.IsTrigger = true; });
         go.AddComponent<BooletScript>(s =>
         {
             s.ForcePower = laser ? LaserForce : ShellForce;
@@ -699,6 +701,14 @@ public static class TankScene
     }
 
     // ---- small builders ----
+
+    // string.GetHashCode changes from run to run; the floor's scatter should not.
+    private static int StableSeed(string s)
+    {
+        int h = 17;
+        foreach (char ch in s) h = h * 31 + ch;
+        return h & 0xFFFF;
+    }
 
     private static void Art(string name, Sprite sprite, Vector2 at, string layer, int order, GameObject? parent = null)
     {

@@ -12,6 +12,7 @@ public static class Boot
     public static void Configure(GameRuntime rt)
     {
         GameLayers.Define(rt.Layers);
+        Label.Localizer = Frontend.Translations.Localize;
         foreach (var (name, method) in Builders())
         {
             int index = SceneNames.BuildIndex(name);
@@ -19,6 +20,7 @@ public static class Boot
             var build = method.CreateDelegate<Action<Scene>>();
             rt.Scenes.Catalog.Add(name, index, scene =>
             {
+                Frontend.Languages.ApplyAtSceneLoad(rt);
                 AppObjects.Ensure();
                 build(scene);
             });
@@ -60,6 +62,7 @@ public static class GameLayers
     public const int Ball = 18;
     public const int SeaBall = 20;
     public const int Ship = 21;
+    public const int Shot = 22;
 
     public static void Define(LayerTable layers)
     {
@@ -76,9 +79,13 @@ public static class GameLayers
         layers.Define(Ball, "Ball");
         layers.Define(SeaBall, "SeaBall");
         layers.Define(Ship, "Ship");
+        layers.Define(Shot, "Shot");
 
         // Sea battle: cannonballs meet ships and nothing else; ships pass through each other.
         for (int l = 0; l < 32; l++) layers.IgnoreLayerCollision(SeaBall, l, l != Ship);
         layers.IgnoreLayerCollision(Ship, Ship);
+
+        // Tank shells fly over pick-ups, flags, bases and the supply plane's drop areas.
+        layers.IgnoreLayerCollision(Shot, Effector);
     }
 }

@@ -32,6 +32,9 @@ public class CommandLineTests
         { new[] { "--lang", "not-a-language-at-all" } },
         { new[] { "--seed", "many" } },
         { new[] { "bench", "--seconds", "0" } },
+        { new[] { "bench", "--players", "5" } },
+        { new[] { "bench", "--bodies", "0" } },
+        { new[] { "bench", "--set", "novalue" } },
     };
 
     [Theory]
@@ -94,6 +97,29 @@ public class CommandLineTests
         Assert.Equal(0.75, prefs.GetProperty("Volume").GetDouble(), 4);
         Assert.Contains('.', prefs.GetProperty("Volume").GetRawText());
         Assert.Equal("hello", prefs.GetProperty("Greeting").GetString());
+    }
+
+    [Fact]
+    public void Set_string_keeps_digits_as_text()
+    {
+        var (code, output, error, _) = Run("simulate", "--scene", DevScenes.HostCheck, "--seconds", "0.1",
+            "--set-string", "LastLogIn=20261224", "--set", "Count=20261224");
+        Assert.True(code == 0, error);
+        var prefs = JsonDocument.Parse(output).RootElement.GetProperty("preferences");
+        Assert.Equal(JsonValueKind.String, prefs.GetProperty("LastLogIn").ValueKind);
+        Assert.Equal("20261224", prefs.GetProperty("LastLogIn").GetString());
+        Assert.Equal(JsonValueKind.Number, prefs.GetProperty("Count").ValueKind);
+    }
+
+    [Fact]
+    public void Screenshots_without_a_folder_go_to_the_data_folder_not_the_working_one()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "prattfeld-shots-" + Guid.NewGuid().ToString("N"));
+        var (code, _, error, played) = Run("--scene", "0", "--shots", "1", "--data-dir", data);
+        Assert.True(code == 0, error);
+        Assert.Equal("Intro", played!.Scene);
+        Assert.Equal(Path.Combine(data, "shots"), played.ShotsDir);
+        Assert.False(Directory.Exists(data), "checking the arguments creates nothing");
     }
 
     [Fact]

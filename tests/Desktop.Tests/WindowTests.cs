@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using Xunit.Abstractions;
 
 namespace Prattfeld.Desktop.Tests;
 
@@ -9,11 +8,8 @@ public class WindowTests(ITestOutputHelper log)
     [Fact]
     public async Task The_window_draws_the_test_scene()
     {
-        if (!OnPath("xvfb-run"))
-        {
-            log.WriteLine("xvfb-run is not installed: the window test is skipped.");
-            return;
-        }
+        // Reported as skipped, not passed, where there is no X server to draw on.
+        if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
         var work = Path.Combine(Path.GetTempPath(), "prattfeld-window-" + Guid.NewGuid().ToString("N"));
         try
         {

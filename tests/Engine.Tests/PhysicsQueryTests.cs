@@ -126,6 +126,31 @@ public class PhysicsQueryTests
         Assert.Equal(new Vector2(2.25f, 1), max, new Vec2Tolerance(0.02f));
     }
 
+    [Fact]
+    public void Queries_between_steps_see_moves_layer_changes_and_parent_moves_made_since_the_last_query()
+    {
+        GameObject near = null!, holder = null!;
+        using var rt = Scene(() =>
+        {
+            near = Box("Near", new Vector2(3, 0), Vector2.One);
+            holder = new GameObject("Holder");
+            var child = Box("Child", new Vector2(20, 0), Vector2.One);
+            child.Transform.SetParent(holder.Transform);
+        });
+        rt.Run(1);
+        Assert.Equal("Near", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 50).Collider?.GameObject.Name);
+
+        near.Transform.Position2D = new Vector2(30, 0);
+        Assert.Equal("Child", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 50).Collider?.GameObject.Name);
+
+        holder.Transform.Position2D = new Vector2(40, 0);
+        Assert.Equal("Near", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 50).Collider?.GameObject.Name);
+
+        near.Layer = Tank;
+        Assert.Null(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 50, 1).Collider);
+        Assert.Equal("Near", Physics2D.OverlapPoint(new Vector2(30, 0), 1 << Tank)?.GameObject.Name);
+    }
+
     private sealed class Vec2Tolerance(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Prattfeld.Desktop.Headless;
 
@@ -8,19 +9,34 @@ namespace Prattfeld.Desktop.Cli;
 public static class CommandLine
 {
     public const int UsageError = 2;
+    public const int NoDisplay = 1;
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<HostOptions, int>? play = null)
     {
-        var root = Build(output, error, play ?? Window.WindowHost.Run);
+        var root = Build(output, error, play ?? (o => PlayInWindow(o, error, Environment.GetEnvironmentVariable)));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+            // An option that swallowed the next option's name explains the rest: say only that.
+            var forgotten = parsed.Errors.Where(e => e.Message.Contains(ValueBefore, StringComparison.Ordinal)).ToList();
+            foreach (var e in forgotten.Count > 0 ? forgotten : parsed.Errors) error.WriteLine(e.Message);
             error.WriteLine("Run 'prattfeld --help' to see the options.");
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>The window, once a display is known to be there: without one the window library would crash the process.</summary>
+    internal static int PlayInWindow(HostOptions o, TextWriter error, Func<string, string?> env)
+    {
+        var problem = DisplayCheck.Problem(env);
+        if (problem != null)
+        {
+            error.WriteLine(problem);
+            return NoDisplay;
+        }
+        return Window.WindowHost.Run(o);
     }
 
     internal static RootCommand Build(TextWriter output, TextWriter error, Func<HostOptions, int> play)
@@ -30,18 +46,25 @@ public static class CommandLine
         common.AddTo(root);
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
-        var shots = new Option<string>("--shots") { Description = "Save a screenshot at these simulated seconds (e.g. 1,2.5,4), then quit.", HelpName = "T1,T2,..." };
-        var outDir = new Option<string>("--out") { Description = "Folder for --shots screenshots.", DefaultValueFactory = _ => "shots", HelpName = "DIR" };
-        var speed = new Option<int>("--speed") { Description = "Simulation frames per drawn frame, for quick look-throughs.", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var shots = TextOption("--shots", "Save a screenshot at these simulated seconds (e.g. 1,2.5,4), then quit.", "T1,T2,...");
+        var outDir = TextOption("--out", "Folder for --shots screenshots (default: shots in the data folder).", "DIR");
+        var speed = IntOption("--speed", "Simulation frames per drawn frame, for quick look-throughs.", 1);
         foreach (var opt in new Option[] { windowed, fullscreen, shots, outDir, speed }) root.Add(opt);
         root.SetAction(pr => Guard(error, () =>
         {
             var o = common.Read(pr);
+            // The player's own folder is checked as well: $XDG_DATA_HOME may point somewhere odd.
+            HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(o.DataDir));
             if (pr.GetValue(windowed) && pr.GetValue(fullscreen)) throw new UsageException("Choose either --windowed or --fullscreen, not both.");
             o.Fullscreen = pr.GetValue(fullscreen);
+            o.Windowed = pr.GetValue(windowed);
             var shotText = pr.GetValue(shots);
+            var outText = pr.GetValue(outDir);
             if (shotText != null) o.Shots.AddRange(ArgumentParsing.ParseShots(shotText));
-            o.ShotsDir = Path.GetFullPath(pr.GetValue(outDir) ?? "shots");
+            else if (outText != null) throw new UsageException("--out only goes with --shots (the folder for their screenshots).");
+            if (outText != null && string.IsNullOrWhiteSpace(outText)) throw new UsageException("--out needs a folder.");
+            // Screenshots go to the data folder unless told otherwise, never into whatever folder the game was started from.
+            o.ShotsDir = outText != null ? Path.GetFullPath(outText) : Path.Combine(HostSetup.ResolveDataFolder(o.DataDir), "shots");
             o.Speed = pr.GetValue(speed);
             if (o.Speed < 1 || o.Speed > 100) throw new UsageException("--speed must be between 1 and 100.");
             return play(o);
@@ -61,22 +84,112 @@ public static class CommandLine
         root.Add(simulate);
 
         var bench = new Command("bench", "Measure frame cost and allocations per scene, headless.");
-        var benchScene = new Option<string>("--scene") { Description = "Only this scene (default: every built scene).", HelpName = "NAME" };
+        var benchScene = TextOption("--scene", "Only this scene, by name or build index (default: every built scene).", "NAME");
         var benchSeconds = SecondsOption(Bench.DefaultSeconds);
-        bench.Add(benchScene);
-        bench.Add(benchSeconds);
+        var benchSet = new Option<string[]>("--set") { Description = "Store a preference before each run, as for simulate.", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
+        var benchPlayers = new Option<int?>("--players") { Description = "Human players, 1 to 4 (default 1).", HelpName = "N" };
+        var benchBodies = new Option<int?>("--bodies") { Description = "Bodies in EngineBench (default 200).", HelpName = "N" };
+        var benchJson = new Option<bool>("--json") { Description = "Print the figures as JSON." };
+        var benchNoCold = new Option<bool>("--no-cold") { Description = "Skip the fresh-process runs." };
+        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold }) bench.Add(opt);
         bench.SetAction(pr => Guard(error, () =>
         {
-            var o = new HostOptions { Scene = pr.GetValue(benchScene), Seconds = ReadSeconds(pr, benchSeconds) };
-            CheckScene(o.Scene);
-            return Bench.Run(o, output);
+            var o = new HostOptions { Scene = ResolveScene(pr.GetValue(benchScene)), Seconds = ReadSeconds(pr, benchSeconds) };
+            foreach (var s in pr.GetValue(benchSet) ?? []) o.Settings.Add(ArgumentParsing.ParseSetting(s));
+            if (pr.GetValue(benchPlayers) is int players)
+            {
+                if (players < 1 || players > 4) throw new UsageException("--players must be between 1 and 4.");
+                o.Settings.Add(new PreferenceSetting("PlayerNumers", players));
+            }
+            if (pr.GetValue(benchBodies) is int bodies)
+            {
+                if (bodies < 1 || bodies > 5000) throw new UsageException("--bodies must be between 1 and 5000.");
+                o.Settings.Add(new PreferenceSetting(Bench.BodiesKey, bodies));
+            }
+            return Bench.Run(o, new BenchOptions { Json = pr.GetValue(benchJson), Cold = !pr.GetValue(benchNoCold) }, output);
         }));
         root.Add(bench);
+        root.Add(FairnessCommand(output, error));
         return root;
     }
 
-    private static Option<float> SecondsOption(float defaultSeconds) =>
-        new("--seconds") { Description = "Simulated seconds to run.", DefaultValueFactory = _ => defaultSeconds, HelpName = "S" };
+    /// <summary>A text option whose value may not be the next option's name (a forgotten value).</summary>
+    internal static Option<string> TextOption(string name, string description, string helpName)
+    {
+        var o = new Option<string>(name) { Description = description, HelpName = helpName };
+        o.Validators.Add(r => NoOptionAsValue(r, name));
+        return o;
+    }
+
+    private const string ValueBefore = " needs a value before ";
+
+    private static void NoOptionAsValue(OptionResult r, string name)
+    {
+        foreach (var t in r.Tokens)
+            if (t.Value.StartsWith("--", StringComparison.Ordinal))
+                r.AddError($"{name}{ValueBefore}{t.Value}.");
+    }
+
+    private static Option<float> SecondsOption(float defaultSeconds)
+    {
+        var o = new Option<float>("--seconds") { Description = "Simulated seconds to run.", DefaultValueFactory = _ => defaultSeconds, HelpName = "S" };
+        o.CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) return s;
+            r.AddError($"--seconds expects a number of seconds such as 2 or 0.5, got '{text}'.");
+            return 0;
+        };
+        return o;
+    }
+
+    private static Option<int> IntOption(string name, string description, int defaultValue)
+    {
+        var o = new Option<int>(name) { Description = description, DefaultValueFactory = _ => defaultValue, HelpName = "N" };
+        o.CustomParser = r => ParseWhole(r, name);
+        return o;
+    }
+
+    private static int ParseWhole(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        r.AddError($"{name} expects a whole number, got '{text}'.");
+        return 0;
+    }
+
+    private static Command FairnessCommand(TextWriter output, TextWriter error)
+    {
+        var cmd = new Command("fairness", "Play many seeded bot matches headless and count who wins, seat by seat.");
+        var scene = new Option<string>("--scene") { Description = "Only this game (default: every built game).", HelpName = "NAME" };
+        var matches = new Option<int>("--matches") { Description = "Matches per game, seeds 1 to N.", DefaultValueFactory = _ => Fairness.DefaultMatches, HelpName = "N" };
+        var players = new Option<int>("--players") { Description = "Idle humans in the first seats; bots take the rest.", DefaultValueFactory = _ => 1, HelpName = "K" };
+        var scripted = new Option<bool>("--scripted") { Description = "Four humans all given the same seeded inputs instead." };
+        var mirror = new Option<bool>("--mirror") { Description = "With --scripted: each seat's stick turned toward its own corner." };
+        var json = new Option<bool>("--json") { Description = "Print JSON instead of a table." };
+        var workers = new Option<int>("--workers") { Description = "Matches played side by side (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
+        // A worker process of a parent fairness run; not for people.
+        var worker = new Option<bool>("--worker") { Hidden = true };
+        var limit = new Option<float?>("--limit") { Hidden = true };
+        foreach (var opt in new Option[] { scene, matches, players, scripted, mirror, json, workers, worker, limit }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () =>
+        {
+            if (pr.GetValue(worker))
+                return FairnessWorker.Serve(Console.In, output, new FairnessSetup(pr.GetValue(players), pr.GetValue(scripted), pr.GetValue(mirror), pr.GetValue(limit)));
+            var o = new FairnessOptions
+            {
+                Scene = pr.GetValue(scene), Matches = pr.GetValue(matches), Players = pr.GetValue(players),
+                Scripted = pr.GetValue(scripted), Mirror = pr.GetValue(mirror), Json = pr.GetValue(json), Workers = pr.GetValue(workers),
+            };
+            if (o.Matches < 1 || o.Matches > 100_000) throw new UsageException("--matches must be between 1 and 100000.");
+            if (o.Players < 1 || o.Players > 4) throw new UsageException("--players must be between 1 and 4.");
+            if (o.Workers < 1 || o.Workers > 256) throw new UsageException("--workers must be between 1 and 256.");
+            if (o.Mirror && !o.Scripted) throw new UsageException("--mirror goes with --scripted.");
+            o.Scene = ResolveScene(o.Scene);
+            return Fairness.Run(o, output);
+        }));
+        return cmd;
+    }
 
     private static float ReadSeconds(ParseResult pr, Option<float> option)
     {
@@ -85,15 +198,27 @@ public static class CommandLine
         return s;
     }
 
-    /// <summary>Fails early on a scene name that does not exist, listing the ones that do.</summary>
-    internal static void CheckScene(string? scene)
+    /// <summary>
+    /// The scene a name or build index stands for, checked early so a typo fails before any
+    /// window or store opens; an unknown one lists the known ones.
+    /// </summary>
+    internal static string? ResolveScene(string? scene)
     {
-        if (scene == null) return;
+        if (scene == null) return null;
+        // A known name needs no runtime; only an index or the message for an unknown one builds a catalog.
+        if (Boot.BuiltScenes().Contains(scene)) return scene;
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        if (scene.Length > 0 && scene.All(char.IsAsciiDigit))
+        {
+            if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && rt.Scenes.Catalog.Get(index) is { } byIndex)
+                return byIndex.Name;
+            throw new UsageException($"No scene has build index {scene}. Known scenes: {string.Join(", ", HostSetup.KnownScenes(rt))}.");
+        }
         if (rt.Scenes.Catalog.Get(scene) == null)
             throw new UsageException($"Unknown scene '{scene}'. Known scenes: {string.Join(", ", HostSetup.KnownScenes(rt))}.");
+        return scene;
     }
 
     private static int Guard(TextWriter error, Func<int> body)
@@ -111,38 +236,50 @@ public static class CommandLine
     {
         private readonly Option<string> scene;
         private readonly Option<string[]> set = new("--set") { Description = "Store a preference before the scene starts (whole number: int, with a point: float, else string).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
-        private readonly Option<string> dataDir = new("--data-dir") { Description = "Folder for preferences, log and screenshots.", HelpName = "DIR" };
-        private readonly Option<string> lang = new("--lang") { Description = "System language as a culture name, e.g. ru-RU (default: from LC_ALL/LANG).", HelpName = "CULTURE" };
+        private readonly Option<string[]> setString = new("--set-string") { Description = "Store a preference as a string, whatever it looks like (a date such as 20261224).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
+        private readonly Option<string> dataDir = TextOption("--data-dir", "Folder for preferences, log and screenshots.", "DIR");
+        private readonly Option<string> lang = TextOption("--lang", "System language as a culture name, e.g. ru-RU (default: from LC_ALL/LANG).", "CULTURE");
         private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random source.", HelpName = "N" };
         private readonly Option<string> ads = new("--ads") { Description = "How the stand-in ad service answers.", DefaultValueFactory = _ => "fill" };
-        private readonly Option<bool> monkey = new("--monkey") { Description = "Random input on every slot and random button clicks." };
+        private readonly Option<bool> monkey = new("--monkey") { Description = "Random input on every slot and random button clicks; stays in its scene." };
+        private readonly Option<bool> monkeyLeave = new("--monkey-leave") { Description = "Let the monkey also press the buttons that leave the scene." };
 
         public CommonOptions(bool sceneRequired = false)
         {
-            scene = new Option<string>("--scene") { Description = "Scene to open (default: build index 0).", HelpName = "NAME", Required = sceneRequired };
+            scene = TextOption("--scene", sceneRequired ? "Scene to run, by name or build index." : "Scene to open, by name or build index (default: build index 0).", "NAME");
+            scene.Required = sceneRequired;
             ads.AcceptOnlyFromAmong("fill", "none", "random");
+            seed.CustomParser = r => ParseWhole(r, "--seed");
+            set.Validators.Add(r => NoOptionAsValue(r, "--set"));
+            setString.Validators.Add(r => NoOptionAsValue(r, "--set-string"));
         }
 
         public void AddTo(Command c)
         {
-            foreach (var o in new Option[] { scene, set, dataDir, lang, seed, ads, monkey }) c.Add(o);
+            foreach (var o in new Option[] { scene, set, setString, dataDir, lang, seed, ads, monkey, monkeyLeave }) c.Add(o);
         }
 
         public HostOptions Read(ParseResult pr)
         {
             var o = new HostOptions
             {
-                Scene = pr.GetValue(scene),
                 DataDir = pr.GetValue(dataDir),
                 Seed = pr.GetValue(seed),
                 Ads = pr.GetValue(ads) ?? "fill",
-                Monkey = pr.GetValue(monkey),
+                Monkey = pr.GetValue(monkey) || pr.GetValue(monkeyLeave),
+                MonkeyMayLeave = pr.GetValue(monkeyLeave),
                 Language = pr.GetValue(lang) ?? ArgumentParsing.DefaultLanguage(Environment.GetEnvironmentVariable),
             };
             var given = pr.GetValue(lang);
             if (given != null && !IsCultureName(given)) throw new UsageException($"--lang expects a culture name such as en-US or ru-RU, got '{given}'.");
+            if (o.DataDir != null)
+            {
+                if (string.IsNullOrWhiteSpace(o.DataDir)) throw new UsageException("--data-dir needs a folder.");
+                HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(o.DataDir));
+            }
             foreach (var s in pr.GetValue(set) ?? []) o.Settings.Add(ArgumentParsing.ParseSetting(s));
-            CheckScene(o.Scene);
+            foreach (var s in pr.GetValue(setString) ?? []) o.Settings.Add(ArgumentParsing.ParseStringSetting(s));
+            o.Scene = ResolveScene(pr.GetValue(scene));
             return o;
         }
 

@@ -15,7 +15,13 @@ public sealed class HostOptions
     public int? Seed { get; set; }
     public string Ads { get; set; } = "fill";
     public bool Fullscreen { get; set; }
+
+    /// <summary>--windowed: start in a window even if the last run ended fullscreen.</summary>
+    public bool Windowed { get; set; }
     public bool Monkey { get; set; }
+
+    /// <summary>The monkey may also press the buttons that leave its scene.</summary>
+    public bool MonkeyMayLeave { get; set; }
     public float Seconds { get; set; } = 10f;
     public List<float> Shots { get; } = new();
     public string ShotsDir { get; set; } = "shots";
@@ -43,6 +49,14 @@ public static class ArgumentParsing
             && float.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f))
             return new PreferenceSetting(key, f);
         return new PreferenceSetting(key, value);
+    }
+
+    /// <summary>Reads KEY=VALUE and keeps the value as a string, digits or not.</summary>
+    public static PreferenceSetting ParseStringSetting(string text)
+    {
+        int eq = text.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0) throw new UsageException($"--set-string expects KEY=VALUE, got '{text}'.");
+        return new PreferenceSetting(text[..eq], text[(eq + 1)..]);
     }
 
     /// <summary>Reads "1,2.5,4" as ascending simulated seconds.</summary>

@@ -49,8 +49,9 @@ public static class Simulator
 
     private static int Simulate(GameRuntime rt, HostOptions o, Stopwatch wall, TextWriter output)
     {
+        var watch = new MatchWatch(rt);
         HostSetup.LoadStartScene(rt, o.Scene);
-        var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed) : null;
+        var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed, o.MonkeyMayLeave) : null;
         int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);
         for (int i = 0; i < frames; i++)
         {
@@ -59,11 +60,11 @@ public static class Simulator
         }
         rt.Preferences.Save();
         wall.Stop();
-        WriteSummary(rt, frames, wall.Elapsed.TotalMilliseconds, output);
+        WriteSummary(rt, frames, wall.Elapsed.TotalMilliseconds, output, watch);
         return 0;
     }
 
-    public static void WriteSummary(GameRuntime rt, int frames, double wallMs, TextWriter output)
+    public static void WriteSummary(GameRuntime rt, int frames, double wallMs, TextWriter output, MatchWatch? watch = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -116,6 +117,7 @@ public static class Simulator
             foreach (var ex in rt.Log.Exceptions) w.WriteStringValue(ex);
             w.WriteEndArray();
 
+            if (watch != null) watch.Write(w);
             w.WriteNumber("frames", frames);
             WriteNumber(w, "simulatedSeconds", frames * FrameTime);
             w.WriteNumber("wallMs", Math.Round(wallMs, 1));

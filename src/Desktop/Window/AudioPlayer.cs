@@ -28,6 +28,7 @@ public sealed unsafe class AudioPlayer : IDisposable
     }
 
     private readonly Dictionary<AudioSource, Voice> voices = new();
+    private float musicVolume = 1f, effectsVolume = 1f;
     private readonly List<AudioSource> finished = new();
     private readonly List<ClipSounds> loadedClips = new();
     private readonly HashSet<nint> reserved = new();
@@ -81,6 +82,14 @@ public sealed unsafe class AudioPlayer : IDisposable
     {
         if (!Ready) return;
         Raylib.SetMasterVolume(rt.Audio.MasterVolume);
+        // A moved volume slider reaches the voices that are already playing.
+        if (rt.Audio.MusicVolume != musicVolume || rt.Audio.EffectsVolume != effectsVolume)
+        {
+            musicVolume = rt.Audio.MusicVolume;
+            effectsVolume = rt.Audio.EffectsVolume;
+            foreach (var (src, voice) in voices)
+                if (voice.Playing && src.IsAlive) Raylib.SetSoundVolume(voice.Sound, src.EffectiveVolume * rt.Audio.Gain(src));
+        }
         var cmds = rt.Audio.Commands;
         for (int i = 0; i < cmds.Count; i++)
         {
@@ -90,7 +99,7 @@ public sealed unsafe class AudioPlayer : IDisposable
                 case AudioCommandKind.Play when c.Clip != null:
                     StopVoice(c.Source);
                     var s = Take(c.Clip);
-                    Raylib.SetSoundVolume(s, c.Volume);
+                    Raylib.SetSoundVolume(s, c.Volume * rt.Audio.Gain(c.Source));
                     Raylib.SetSoundPitch(s, Math.Max(0.05f, c.Pitch));
                     Raylib.PlaySound(s);
                     if (!voices.TryGetValue(c.Source, out var v)) voices[c.Source] = v = new Voice();
@@ -99,7 +108,7 @@ public sealed unsafe class AudioPlayer : IDisposable
                     break;
                 case AudioCommandKind.PlayOneShot when c.Clip != null:
                     var o = Take(c.Clip);
-                    Raylib.SetSoundVolume(o, c.Volume);
+                    Raylib.SetSoundVolume(o, c.Volume * rt.Audio.Gain(c.Source));
                     Raylib.SetSoundPitch(o, Math.Max(0.05f, c.Pitch));
                     Raylib.PlaySound(o);
                     break;
@@ -107,7 +116,7 @@ public sealed unsafe class AudioPlayer : IDisposable
                     StopVoice(c.Source);
                     break;
                 case AudioCommandKind.Volume:
-                    if (voices.TryGetValue(c.Source, out var vv)) Raylib.SetSoundVolume(vv.Sound, c.Volume);
+                    if (voices.TryGetValue(c.Source, out var vv)) Raylib.SetSoundVolume(vv.Sound, c.Volume * rt.Audio.Gain(c.Source));
                     break;
             }
         }

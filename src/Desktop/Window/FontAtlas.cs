@@ -3,10 +3,13 @@ using Raylib_cs;
 namespace Prattfeld.Desktop.Window;
 
 /// <summary>
-/// One glyph atlas built from three font files: a Latin/Cyrillic/Greek face, a Korean face and
+/// Glyph atlases built from three font files: a Latin/Cyrillic/Greek face, a Korean face and
 /// a Chinese/Japanese fallback.
-/// Only codepoints seen so far are rasterised; a label with new ones asks for a rebuild, which
-/// is rare, so start-up stays fast and Chinese text costs nothing until it is shown.
+/// The base atlas holds every codepoint seen so far and is what text is measured with. Larger
+/// tiers (2× and 4× the base) hold only the codepoints that were drawn that big, so titles and
+/// countdowns are rasterised at about the size they are shown instead of being scaled up.
+/// A label with new codepoints asks for a rebuild, which is rare, so start-up stays fast and
+/// Chinese text costs nothing until it is shown.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
@@ -14,44 +17,61 @@ public sealed unsafe class FontAtlas : IDisposable
     public const string KoreanFontFile = "NanumSquareRoundB.ttf";
     public const string FallbackFontFile = "DroidSansFallbackFull.ttf";
     private const int Padding = 4;
+    private const int MaxTierSize = 256;
+    // A tier is used once text is drawn this much bigger than the tier below: a little
+    // downscaling looks better than any upscaling.
+    private const float TierStep = 1.15f;
+
+    private sealed class Tier(int multiple)
+    {
+        public readonly int Multiple = multiple;
+        public readonly HashSet<int> Known = new();
+        public readonly Dictionary<int, int> Index = new();
+        public int Size;
+        public bool Dirty = true;
+        public Font Font;
+        public bool Loaded;
+    }
 
     private readonly string folder;
-    private readonly HashSet<int> known = new();
-    private readonly Dictionary<int, int> index = new();
+    private readonly Tier[] tiers = [new(1), new(2), new(4)];
     private byte[]? mainData, koreanData, fallbackData;
-    private bool dirty = true;
-    private Font font;
-    private bool loaded;
 
     public FontAtlas(string folder, int pixelSize)
     {
         this.folder = folder;
         PixelSize = pixelSize;
+        var known = tiers[0].Known;
         for (int c = 32; c < 127; c++) known.Add(c);
         for (int c = 0xA0; c < 0x180; c++) known.Add(c);
         foreach (int c in "…–—‘’“”•×÷€№ЁёİıĞğŞş") known.Add(c);
+        // Digits and the usual punctuation of counters and clocks are the big texts most shown.
+        foreach (int c in " 0123456789:+-x!?.%") { tiers[1].Known.Add(c); tiers[2].Known.Add(c); }
+        SizeTiers();
     }
 
-    /// <summary>Size the glyphs are rasterised at; text is scaled from it.</summary>
+    /// <summary>Size the base glyphs are rasterised at; text is measured with it.</summary>
     public int PixelSize { get; private set; }
 
-    /// <summary>Changes whenever the atlas is rebuilt, so cached layouts know to measure again.</summary>
+    /// <summary>Changes whenever the base atlas is rebuilt, so cached layouts know to measure again.</summary>
     public int Version { get; private set; }
 
-    public Font Font => font;
-    public int GlyphCount => index.Count;
+    public Font Font => tiers[0].Font;
+    public int GlyphCount => tiers[0].Index.Count;
+    public int TierCount => tiers.Length;
 
     /// <summary>Notes the codepoints of a text; returns true if any was new.</summary>
     public bool Request(string text)
     {
         bool added = false;
+        var known = tiers[0].Known;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
             if (cp < 32) continue;
             if (known.Add(cp)) added = true;
         }
-        if (added) dirty = true;
+        if (added) tiers[0].Dirty = true;
         return added;
     }
 
@@ -59,18 +79,68 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (size == PixelSize) return;
         PixelSize = size;
-        dirty = true;
+        SizeTiers();
     }
 
-    /// <summary>Rebuilds the atlas if anything changed; call outside of drawing a batch.</summary>
+    private void SizeTiers()
+    {
+        foreach (var t in tiers)
+        {
+            t.Size = Math.Min(MaxTierSize, PixelSize * t.Multiple);
+            t.Dirty = true;
+        }
+    }
+
+    /// <summary>Rebuilds whatever changed; call outside of drawing a batch.</summary>
     public void Update()
     {
-        if (!dirty) return;
-        dirty = false;
-        Rebuild();
+        for (int i = 0; i < tiers.Length; i++)
+        {
+            var t = tiers[i];
+            if (!t.Dirty) continue;
+            t.Dirty = false;
+            Rebuild(t);
+            if (i == 0) Version++;
+        }
     }
 
-    public bool TryGlyph(int codepoint, out int glyphIndex) => index.TryGetValue(codepoint, out glyphIndex);
+    public bool TryGlyph(int codepoint, out int glyphIndex) => tiers[0].Index.TryGetValue(codepoint, out glyphIndex);
+
+    /// <summary>The tier whose glyphs suit text drawn <paramref name="px"/> pixels high.</summary>
+    public int PickTier(float px)
+    {
+        int pick = 0;
+        for (int i = 1; i < tiers.Length; i++)
+            if (px > tiers[i - 1].Size * TierStep && tiers[i].Size > tiers[i - 1].Size) pick = i;
+        return pick;
+    }
+
+    public Font TierFont(int tier) => tiers[tier].Font;
+
+    /// <summary>
+    /// True when every codepoint of a line is in the tier's atlas; otherwise notes the missing
+    /// ones for the next rebuild, and the caller draws this frame from the base atlas.
+    /// </summary>
+    public bool TierReady(int tier, ReadOnlySpan<int> codepoints)
+    {
+        if (tier == 0) return true;
+        var t = tiers[tier];
+        if (!t.Loaded) { RequestInto(t, codepoints); return false; }
+        bool ready = true;
+        foreach (int cp in codepoints)
+            if (cp > 32 && !t.Index.ContainsKey(cp)) { ready = false; break; }
+        if (!ready) RequestInto(t, codepoints);
+        return ready;
+    }
+
+    public bool TryTierGlyph(int tier, int codepoint, out int glyphIndex) => tiers[tier].Index.TryGetValue(codepoint, out glyphIndex);
+
+    private static void RequestInto(Tier t, ReadOnlySpan<int> codepoints)
+    {
+        foreach (int cp in codepoints)
+            if (cp >= 32 && t.Known.Add(cp)) t.Dirty = true;
+        if (!t.Loaded) t.Dirty = true;
+    }
 
     public static bool IsHangul(int cp) =>
         (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x3130 && cp <= 0x318F) || (cp >= 0xA960 && cp <= 0xA97F) || (cp >= 0xAC00 && cp <= 0xD7FF);
@@ -81,12 +151,12 @@ public sealed unsafe class FontAtlas : IDisposable
         || (cp >= 0xAC00 && cp <= 0xD7AF) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F)
         || (cp >= 0xFF00 && cp <= 0xFFEF) || cp >= 0x20000;
 
-    private void Rebuild()
+    private void Rebuild(Tier t)
     {
         var main = new List<int>();
         var korean = new List<int>();
         var cjk = new List<int>();
-        foreach (int cp in known) (IsHangul(cp) ? korean : IsCjk(cp) ? cjk : main).Add(cp);
+        foreach (int cp in t.Known) (IsHangul(cp) ? korean : IsCjk(cp) ? cjk : main).Add(cp);
         main.Sort();
         korean.Sort();
         cjk.Sort();
@@ -97,17 +167,17 @@ public sealed unsafe class FontAtlas : IDisposable
         if (cjk.Count > 0) fallbackData ??= File.ReadAllBytes(Path.Combine(folder, FallbackFontFile));
 
         int total = main.Count + korean.Count + cjk.Count;
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * total));
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * Math.Max(1, total)));
         int n = 0;
-        n += LoadGlyphs(mainData, main, glyphs + n);
-        if (korean.Count > 0) n += LoadGlyphs(koreanData!, korean, glyphs + n);
-        if (cjk.Count > 0) n += LoadGlyphs(fallbackData!, cjk, glyphs + n);
+        n += LoadGlyphs(mainData, main, t.Size, glyphs + n);
+        if (korean.Count > 0) n += LoadGlyphs(koreanData!, korean, t.Size, glyphs + n);
+        if (cjk.Count > 0) n += LoadGlyphs(fallbackData!, cjk, t.Size, glyphs + n);
 
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, PixelSize, Padding, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, t.Size, Padding, 0);
         var next = new Font
         {
-            BaseSize = PixelSize,
+            BaseSize = t.Size,
             GlyphCount = n,
             GlyphPadding = Padding,
             Glyphs = glyphs,
@@ -117,21 +187,20 @@ public sealed unsafe class FontAtlas : IDisposable
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
 
-        if (loaded) Raylib.UnloadFont(font);
-        font = next;
-        loaded = true;
-        index.Clear();
-        for (int i = 0; i < n; i++) index[glyphs[i].Value] = i;
-        Version++;
+        if (t.Loaded) Raylib.UnloadFont(t.Font);
+        t.Font = next;
+        t.Loaded = true;
+        t.Index.Clear();
+        for (int i = 0; i < n; i++) t.Index[glyphs[i].Value] = i;
     }
 
-    private int LoadGlyphs(byte[] data, List<int> codepoints, GlyphInfo* into)
+    private static int LoadGlyphs(byte[] data, List<int> codepoints, int size, GlyphInfo* into)
     {
         var cps = codepoints.ToArray();
         fixed (byte* d = data)
         fixed (int* c = cps)
         {
-            var loadedGlyphs = Raylib.LoadFontData(d, data.Length, PixelSize, c, cps.Length, FontType.Default);
+            var loadedGlyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
             if (loadedGlyphs == null) return 0;
             for (int i = 0; i < cps.Length; i++) into[i] = loadedGlyphs[i];
             // The glyph images now belong to the merged array; only the old array goes.
@@ -142,7 +211,10 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
-        if (loaded) Raylib.UnloadFont(font);
-        loaded = false;
+        foreach (var t in tiers)
+        {
+            if (t.Loaded) Raylib.UnloadFont(t.Font);
+            t.Loaded = false;
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Prattfeld.Desktop.Window;
 
 /// <summary>
 /// Keyboard zones, gamepads and the mouse, written into the engine's input by slot name.
-/// Gamepad k feeds slot k; a slot's keys and its pad both work at once.
+/// Each gamepad feeds the slot it plays (<see cref="PadSeats"/>); a slot's keys and its pad both work at once.
 /// </summary>
 public sealed class InputFeeder
 {
@@ -26,8 +26,11 @@ public sealed class InputFeeder
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
 
     private readonly bool[] tapped = new bool[512];
+    private int firstKey;
     private readonly NavigationKey[] padHeld = new NavigationKey[4];
     private readonly float[] padRepeat = new float[4];
+    private readonly PointerQueue pointer = new();
+    private readonly bool[] tookSeat = new bool[4];
 
     /// <summary>
     /// Collects this frame's key presses from Raylib's queue. A quick tap can go down and up
@@ -36,9 +39,14 @@ public sealed class InputFeeder
     public void BeginFrame()
     {
         Array.Clear(tapped);
+        firstKey = 0;
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
+        {
             if (k > 0 && k < tapped.Length) tapped[k] = true;
+            if (firstKey == 0) firstKey = k;
+        }
+        pointer.Update();
     }
 
     public bool WasPressed(KeyboardKey k) => ((int)k < tapped.Length && tapped[(int)k]) || Raylib.IsKeyPressed(k);
@@ -46,29 +54,53 @@ public sealed class InputFeeder
     /// <summary>Feeds one drawn frame's input; edges (presses) are only seen by the first simulation frame.</summary>
     public void Feed(InputState input, Letterbox lb, float dt)
     {
+        var pads = input.Pads;
+        PadWatcher.Update(pads);
+        Span<float> hs = stackalloc float[4], vs = stackalloc float[4];
+        Span<bool> acts = stackalloc bool[4];
+        if (firstKey != 0) input.KeyPressed = firstKey;
+        var keys = input.Bindings;
         for (int s = 0; s < 4; s++)
         {
+            int seat = s + 1;
+            // The spare action key (and numpad 2) only while the seat keeps its default keys,
+            // so a rebound key never has a second, hidden owner.
+            bool spare = keys.IsDefault(seat);
             var z = Zones[s];
-            float h = Key(z.Right) - Key(z.Left);
-            float v = Key(z.Up) - Key(z.Down);
+            hs[s] = Key(keys.Get(seat, KeyBindings.Right)) - Key(keys.Get(seat, KeyBindings.Left));
+            vs[s] = Key(keys.Get(seat, KeyBindings.Up)) - Key(keys.Get(seat, KeyBindings.Down));
+            var act = (KeyboardKey)keys.Get(seat, KeyBindings.Action);
             // A tap shorter than a frame still counts: held for this frame, let go on the next.
-            bool action = Raylib.IsKeyDown(z.Action) || Raylib.IsKeyDown(z.AltAction) || WasPressed(z.Action) || WasPressed(z.AltAction);
-            if (s == 3 && Raylib.IsKeyDown(KeyboardKey.Kp2)) v = -1;
-            if (Raylib.IsGamepadAvailable(s))
-            {
-                var stick = new Vector2(Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(s, GamepadAxis.LeftY));
-                if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
-                float ph = stick.X + Pad(s, GamepadButton.LeftFaceRight) - Pad(s, GamepadButton.LeftFaceLeft);
-                float pv = stick.Y + Pad(s, GamepadButton.LeftFaceUp) - Pad(s, GamepadButton.LeftFaceDown);
-                if (h == 0) h = Math.Clamp(ph, -1, 1);
-                if (v == 0) v = Math.Clamp(pv, -1, 1);
-                action |= Raylib.IsGamepadButtonDown(s, GamepadButton.RightFaceDown);
-            }
-            int slot = s + 1;
-            input.SetAxis(SlotInput.HorizontalAxis(slot), h);
-            input.SetAxis(SlotInput.VerticalAxis(slot), v);
-            input.SetButton(SlotInput.ActionButton(slot), action);
+            acts[s] = Raylib.IsKeyDown(act) || WasPressed(act) || (spare && (Raylib.IsKeyDown(z.AltAction) || WasPressed(z.AltAction)));
+            if (s == 3 && spare && Raylib.IsKeyDown(KeyboardKey.Kp2)) vs[s] = -1;
+            if (hs[s] != 0 || vs[s] != 0 || acts[s]) pads.NoteUse(s + 1, pad: false);
         }
+        // Each pad feeds the slot it plays, which changes when pads come and go.
+        for (int p = 0; p < 4; p++)
+        {
+            tookSeat[p] = false;
+            int slot = pads.SlotOf(p);
+            if (slot == 0) continue;
+            if (Raylib.IsGamepadButtonPressed(p, GamepadButton.RightFaceDown) && pads.OfferA(p)) { tookSeat[p] = true; continue; }
+            int i = slot - 1;
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
+            float ph = Math.Clamp(stick.X + Pad(p, GamepadButton.LeftFaceRight) - Pad(p, GamepadButton.LeftFaceLeft), -1, 1);
+            float pv = Math.Clamp(stick.Y + Pad(p, GamepadButton.LeftFaceUp) - Pad(p, GamepadButton.LeftFaceDown), -1, 1);
+            bool pa = Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceDown);
+            if (ph != 0 || pv != 0 || pa) pads.NoteUse(slot, pad: true);
+            if (hs[i] == 0) hs[i] = ph;
+            if (vs[i] == 0) vs[i] = pv;
+            acts[i] |= pa;
+        }
+        for (int s = 0; s < 4; s++)
+        {
+            int slot = s + 1;
+            input.SetAxis(SlotInput.HorizontalAxis(slot), hs[s]);
+            input.SetAxis(SlotInput.VerticalAxis(slot), vs[s]);
+            input.SetButton(SlotInput.ActionButton(slot), acts[s]);
+        }
+        input.SetButton(MenuButtons.Pause, Raylib.IsKeyDown(KeyboardKey.P) || WasPressed(KeyboardKey.P));
 
         var nav = KeyboardNavigation();
         bool back = WasPressed(KeyboardKey.Escape);
@@ -76,6 +108,8 @@ public sealed class InputFeeder
         {
             if (!Raylib.IsGamepadAvailable(s)) { padHeld[s] = NavigationKey.None; continue; }
             var p = PadNavigation(s, dt);
+            // The A that took a seat is spent.
+            if (tookSeat[s] && p == NavigationKey.Submit) p = NavigationKey.None;
             if (nav == NavigationKey.None) nav = p;
             if (Raylib.IsGamepadButtonPressed(s, GamepadButton.MiddleRight)) back = true;
         }
@@ -84,14 +118,17 @@ public sealed class InputFeeder
 
         var mouse = lb.ToUnits(Raylib.GetMousePosition());
         input.Pointer.Position = mouse;
-        input.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.Pointer.Pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.Pointer.Released |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Presses and releases come queued, so a tap shorter than a frame is still a click.
+        input.Pointer.Held = pointer.Held;
+        input.Pointer.Pressed |= pointer.Pressed;
+        input.Pointer.Released |= pointer.Released;
         input.Pointer.Wheel += Raylib.GetMouseWheelMove();
         if (input.Pointer.Pressed || input.Pointer.Wheel != 0) input.AnyInput = true;
     }
 
     private static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
+
+    private static float Key(int code) => Raylib.IsKeyDown((KeyboardKey)code) ? 1f : 0f;
 
     private static float Pad(int pad, GamepadButton b) => Raylib.IsGamepadButtonDown(pad, b) ? 1f : 0f;
 

@@ -197,13 +197,17 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
 
     private void DrawLine(int[] cps, Vector2 origin, float angle, float px, Vector2 offset, Raylib_cs.Color color)
     {
+        // Pen positions come from the base atlas, the one the layout was measured with, so a
+        // line keeps its width whichever tier draws its glyphs.
         var f = atlas.Font;
         float scale = px / f.BaseSize;
+        int tier = atlas.PickTier(px);
+        if (!atlas.TierReady(tier, cps)) tier = 0;
+        var tf = tier == 0 ? f : atlas.TierFont(tier);
         Rlgl.PushMatrix();
         Rlgl.Translatef(origin.X + offset.X, origin.Y + offset.Y, 0);
         if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
         float pen = 0;
-        float pad = f.GlyphPadding;
         for (int i = 0; i < cps.Length; i++)
         {
             int cp = cps[i];
@@ -212,13 +216,22 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
             var r = f.Recs[gi];
             if (cp != ' ' && cp != '\t' && r.Width > 0)
             {
-                var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-                var dst = new Rectangle(pen + (g.OffsetX - pad) * scale, (g.OffsetY - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
-                Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0, color);
+                if (tier != 0 && atlas.TryTierGlyph(tier, cp, out int ti))
+                    DrawGlyph(tf, tf.Glyphs[ti], tf.Recs[ti], pen, px / tf.BaseSize, color);
+                else
+                    DrawGlyph(f, g, r, pen, scale, color);
             }
             pen += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * scale;
         }
         Rlgl.PopMatrix();
+    }
+
+    private static void DrawGlyph(Font font, GlyphInfo g, Rectangle r, float pen, float scale, Raylib_cs.Color color)
+    {
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var dst = new Rectangle(pen + (g.OffsetX - pad) * scale, (g.OffsetY - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
     }
 
     public static Raylib_cs.Color ToRay(EColor c) => new(

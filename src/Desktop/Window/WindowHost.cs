@@ -44,9 +44,7 @@ public static class WindowHost
 
         T("runtime");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Prattfeld");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(rt))
         {
             Console.Error.WriteLine("Could not open a window. Is a display available? (Headless runs: prattfeld simulate.)");
             return 1;
@@ -60,13 +58,18 @@ public static class WindowHost
             SetIcon();
             Raylib.SetWindowMinSize(480, 270);
             Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
-            if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            bool remember = shotsDir == null;
+            if (remember) WindowPlace.Restore(rt.Preferences);
+            bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
+            if (isFull) Raylib.ToggleBorderlessWindowed();
 
             HostSetup.LoadStartScene(rt, o.Scene);
+            // The settings read the stored mode as the scene loads; the mode this run started in wins.
+            rt.Platform.Fullscreen = isFull;
             T("scene");
             var drawer = new SceneDrawer(atlas);
             var input = new InputFeeder();
-            var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount) : null;
+            var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
             int nextShot = 0;
             int f12Count = 0;
@@ -74,12 +77,25 @@ public static class WindowHost
             long frameNo = 0, allocMark = 0;
             bool trace = Environment.GetEnvironmentVariable("PF_TRACE") == "1";
 
-            while (!quit && !Raylib.WindowShouldClose())
+            // Alt+F4 and the close button end the loop at once; the profile is saved on the way out.
+            // Monkey runs press buttons at random, so the game's own Quit does not end them.
+            while (!quit && !Raylib.WindowShouldClose() && !(rt.Platform.QuitRequested && !o.Monkey))
             {
                 input.BeginFrame();
                 if (input.WasPressed(KeyboardKey.F11)
                     || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                {
                     Raylib.ToggleBorderlessWindowed();
+                    isFull = !isFull;
+                    rt.Platform.Fullscreen = isFull;
+                    rt.Preferences.SetInt(WindowPlace.FullscreenKey, isFull ? 1 : 0);
+                }
+                // The settings panel asks for the window mode through the platform.
+                if (rt.Platform.Fullscreen != isFull && !firstFrame)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    isFull = rt.Platform.Fullscreen;
+                }
 
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (!firstFrame && nowFocused != focused)
@@ -109,7 +125,12 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(rt, lb);
-                if (input.WasPressed(KeyboardKey.F12)) { capture.Capture(""); f12Count++; }
+                if (input.WasPressed(KeyboardKey.F12))
+                {
+                    var saved = capture.Capture("");
+                    f12Count++;
+                    Prattfeld.Match.Toast.Notify(saved != null ? "Saved to " + saved : "The screenshot couldn't be saved.");
+                }
                 while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
                 {
                     Directory.CreateDirectory(shotsDir!);
@@ -161,10 +182,48 @@ public static class WindowHost
         {
             Console.CancelKeyPress -= OnCancel;
             // Whatever happened, what the player earned is kept.
+            if (Raylib.IsWindowReady() && shotsDir == null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlace.Remember(rt.Preferences);
             HostSetup.Close(rt);
             audio.Dispose();
             atlas.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window, with multisampling unless the player turned it off or the renderer is a
+    /// software one (there it costs most of the frame). The renderer can only be asked once the
+    /// window is open, so the first start guesses; a wrong guess is remembered for the next start,
+    /// and multisampling found on a software renderer is switched off at once.
+    /// </summary>
+    private static bool OpenWindow(GameRuntime rt)
+    {
+        var prefs = rt.Preferences;
+        bool? chosen = prefs.HasKey(RendererProbe.SettingKey) ? prefs.GetInt(RendererProbe.SettingKey) != 0 : null;
+        bool guessSoftware = prefs.HasKey(RendererProbe.SeenKey)
+            ? prefs.GetInt(RendererProbe.SeenKey) == 1
+            : RendererProbe.GuessSoftware(Environment.GetEnvironmentVariable, Directory.Exists);
+        bool msaa = chosen ?? !guessSoftware;
+        if (!Open(msaa)) return false;
+        var renderer = RendererProbe.CurrentRenderer();
+        if (renderer == null) return true;
+        bool software = RendererProbe.IsSoftwareName(renderer);
+        rt.Log.Log($"renderer: {renderer}, anti-aliasing {(msaa ? "on" : "off")}");
+        prefs.SetInt(RendererProbe.SeenKey, software ? 1 : 0);
+        if (chosen == null && msaa && software)
+        {
+            RendererProbe.StopMultisampling();
+            rt.Log.Log("anti-aliasing off for this renderer");
+        }
+        return true;
+
+        static bool Open(bool multisample)
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (multisample) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(StartWidth, StartHeight, "Prattfeld");
+            return Raylib.IsWindowReady();
         }
     }
 

@@ -28,6 +28,17 @@ public sealed class AudioSystem
 
     public float MasterVolume { get => masterVolume; set => masterVolume = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>Volume of the sources marked as music, 0 to 1, under the master volume.</summary>
+    public float MusicVolume { get => musicVolume; set => musicVolume = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>Volume of every other source, 0 to 1, under the master volume.</summary>
+    public float EffectsVolume { get => effectsVolume; set => effectsVolume = Math.Clamp(value, 0f, 1f); }
+
+    private float musicVolume = 1f, effectsVolume = 1f;
+
+    /// <summary>What a source's own volume is multiplied by before the master volume.</summary>
+    public float Gain(AudioSource source) => source.Music ? musicVolume : effectsVolume;
+
     /// <summary>Commands issued this frame; the host plays them and the frame end clears them.</summary>
     public IReadOnlyList<AudioCommand> Commands => commands;
 
@@ -67,6 +78,9 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; }
+
+    /// <summary>Background music follows the music volume; everything else the effects volume.</summary>
+    public bool Music { get; set; }
 
     public float Volume
     {

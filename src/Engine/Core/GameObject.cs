@@ -13,13 +13,25 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set { if (layer == value) return; layer = value; Runtime.ChangeEpoch++; }
+    }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public GameRuntime Runtime { get; }
 
+    private bool isAlive = true;
+
     /// <summary>False once the object has been destroyed at the end of a frame.</summary>
-    public bool IsAlive { get; internal set; } = true;
+    public bool IsAlive
+    {
+        get => isAlive;
+        internal set { if (isAlive == value) return; isAlive = value; Runtime.ActivationEpoch++; }
+    }
 
     /// <summary>True between a Destroy call and the end of that frame.</summary>
     public bool IsDestroying { get; internal set; }
@@ -38,13 +50,26 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
+    // The answer is kept until anything anywhere is switched, parented or destroyed: that is
+    // rare next to how often the frame loop asks.
+    private int activeEpoch = -1;
+    private bool activeCached;
+
     public bool ActiveInHierarchy
     {
         get
         {
-            if (!activeSelf || !IsAlive) return false;
-            var p = Transform.Parent;
-            return p == null || p.GameObject.ActiveInHierarchy;
+            int epoch = Runtime.ActivationEpoch;
+            if (activeEpoch == epoch) return activeCached;
+            bool active = activeSelf && isAlive;
+            if (active)
+            {
+                var p = Transform.Parent;
+                active = p == null || p.GameObject.ActiveInHierarchy;
+            }
+            activeCached = active;
+            activeEpoch = epoch;
+            return active;
         }
     }
 
@@ -55,6 +80,7 @@ public sealed class GameObject
         if (activeSelf == value || !IsAlive) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Runtime.ActivationEpoch++;
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Runtime.Lifecycle.HierarchyActivationChanged(this, isActive);
     }

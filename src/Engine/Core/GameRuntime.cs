@@ -14,6 +14,12 @@ public sealed class GameRuntime : IDisposable
 
     private float fixedAccumulator;
 
+    /// <summary>Bumped whenever a transform or a layer changes, so the physics world can skip a sync when nothing did.</summary>
+    internal int ChangeEpoch;
+
+    /// <summary>Bumped whenever an object is switched on or off, parented or destroyed; objects keep their active-in-hierarchy answer until it moves.</summary>
+    internal int ActivationEpoch;
+
     public GameRuntime(int seed = 0, IPreferenceStore? preferences = null)
     {
         current = this;
@@ -122,7 +128,7 @@ public sealed class GameRuntime : IDisposable
         {
             fixedAccumulator -= step;
             Time.InFixedStep = true;
-            var list = Lifecycle.Behaviours;
+            var list = Lifecycle.FixedUpdaters;
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
@@ -141,7 +147,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         Lifecycle.RunStarts();
-        var all = Lifecycle.Behaviours;
+        var all = Lifecycle.Updaters;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -153,9 +159,10 @@ public sealed class GameRuntime : IDisposable
         }
         Coroutines.Tick(endOfFrame: false);
         Timers.Tick();
-        for (int i = 0; i < all.Count; i++)
+        var late = Lifecycle.LateUpdaters;
+        for (int i = 0; i < late.Count; i++)
         {
-            var b = all[i];
+            var b = late[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 try { b.RunLateUpdate(); }

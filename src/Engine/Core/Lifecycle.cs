@@ -7,7 +7,14 @@ namespace Prattfeld.Engine;
 internal sealed class Lifecycle(GameRuntime rt)
 {
     private readonly List<Behaviour> behaviours = new(256);
+    // Only the behaviours that override a per-frame hook, in creation order like the full list:
+    // most behaviours override none, and calling their empty ones every frame adds up.
+    private readonly List<Behaviour> fixedUpdaters = new(64);
+    private readonly List<Behaviour> updaters = new(128);
+    private readonly List<Behaviour> lateUpdaters = new(32);
     private readonly List<Behaviour> toStart = new(64);
+    // Set when anything is enabled; until then behaviours parked in toStart cannot have become startable.
+    private bool startsDirty;
     private readonly List<Component> pendingWake = new(64);
     private readonly List<(GameObject go, float at)> delayedDestroys = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -15,6 +22,9 @@ internal sealed class Lifecycle(GameRuntime rt)
     private int suspendDepth;
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public List<Behaviour> FixedUpdaters => fixedUpdaters;
+    public List<Behaviour> Updaters => updaters;
+    public List<Behaviour> LateUpdaters => lateUpdaters;
 
     /// <summary>Holds back Awake and OnEnable while a scene or template is being built.</summary>
     public SuspendScope Suspend()
@@ -47,7 +57,15 @@ internal sealed class Lifecycle(GameRuntime rt)
 
     public void ComponentAdded(Component c)
     {
-        if (c is Behaviour b) { behaviours.Add(b); b.InUpdateList = true; }
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            b.InUpdateList = true;
+            var hooks = FrameHooks.Of(b.GetType());
+            if ((hooks & FrameHook.Fixed) != 0) fixedUpdaters.Add(b);
+            if ((hooks & FrameHook.Update) != 0) updaters.Add(b);
+            if ((hooks & FrameHook.Late) != 0) lateUpdaters.Add(b);
+        }
         if (suspendDepth > 0) { pendingWake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -67,6 +85,7 @@ internal sealed class Lifecycle(GameRuntime rt)
 
     private void Enable(Component c)
     {
+        startsDirty = true;
         if (c.EnabledCalled) return;
         if (c is Behaviour b)
         {
@@ -150,6 +169,8 @@ internal sealed class Lifecycle(GameRuntime rt)
     /// </summary>
     public void RunStarts()
     {
+        if (!startsDirty) return;
+        startsDirty = false;
         for (int i = 0; i < toStart.Count; i++)
         {
             var b = toStart[i];
@@ -166,6 +187,7 @@ internal sealed class Lifecycle(GameRuntime rt)
     {
         get
         {
+            if (!startsDirty) return false;
             foreach (var b in toStart) if (!b.Started && b.IsActiveAndEnabled) return true;
             return false;
         }
@@ -248,7 +270,40 @@ internal sealed class Lifecycle(GameRuntime rt)
     {
         if (!needsCompact) return;
         behaviours.RemoveAll(static b => !b.IsAlive);
+        fixedUpdaters.RemoveAll(static b => !b.IsAlive);
+        updaters.RemoveAll(static b => !b.IsAlive);
+        lateUpdaters.RemoveAll(static b => !b.IsAlive);
         toStart.RemoveAll(static b => !b.IsAlive);
         needsCompact = false;
+    }
+}
+
+[Flags]
+internal enum FrameHook { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+/// <summary>Which per-frame hooks a behaviour type overrides, found once per type.</summary>
+internal static class FrameHooks
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHook> known = new();
+
+    public static FrameHook Of(Type type) => known.GetOrAdd(type, static t =>
+    {
+        var hooks = FrameHook.None;
+        if (Overrides(t, "FixedUpdate")) hooks |= FrameHook.Fixed;
+        if (Overrides(t, "Update")) hooks |= FrameHook.Update;
+        if (Overrides(t, "LateUpdate")) hooks |= FrameHook.Late;
+        return hooks;
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        // Anything unclear counts as overriding: calling an empty hook is only slower, never wrong.
+        try
+        {
+            var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
+            return m == null || m.DeclaringType != typeof(Behaviour);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; }
     }
 }

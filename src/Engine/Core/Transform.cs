@@ -16,7 +16,13 @@ public sealed class Transform
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
-    public Transform? Parent { get; private set; }
+    private Transform? parent;
+
+    public Transform? Parent
+    {
+        get => parent;
+        private set { parent = value; GameObject.Runtime.ActivationEpoch++; }
+    }
     public IReadOnlyList<Transform> Children => children;
     internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
@@ -35,6 +41,12 @@ public sealed class Transform
         get => Mathf.ZAngle(localRotation);
         set => LocalRotation = Mathf.EulerZ(value);
     }
+
+    // World matrix and rotation, kept until this transform or one above it changes (Version).
+    private Matrix4x4 worldMatrix;
+    private Quaternion worldRotation;
+    private int matrixVersion = -1;
+    private int rotationVersion = -1;
 
     public Vector3 Position
     {
@@ -59,7 +71,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            if (rotationVersion != Version)
+            {
+                worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                rotationVersion = Version;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -99,7 +120,18 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (matrixVersion != Version)
+            {
+                worldMatrix = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                matrixVersion = Version;
+            }
+            return worldMatrix;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -212,7 +244,9 @@ public sealed class Transform
 
     private void Touch()
     {
-        Version++;
+        // Never back to -1, the "not cached yet" mark.
+        Version = Version == int.MaxValue ? 0 : Version + 1;
+        GameObject.Runtime.ChangeEpoch++;
         for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 

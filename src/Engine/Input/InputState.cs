@@ -32,6 +32,15 @@ public sealed class InputState
     /// <summary>Set by the host when Escape or a gamepad's Start is pressed this frame.</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>Which gamepad plays which slot; lives as long as the runtime, across scenes.</summary>
+    public PadSeats Pads { get; } = new();
+
+    /// <summary>Each keyboard seat's keys; the host reads them, the settings change them.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The first key the host saw pressed this frame (a window key code), or 0.</summary>
+    public int KeyPressed { get; set; }
+
     /// <summary>True once any input has arrived this frame (idle detection).</summary>
     public bool AnyInput { get; set; }
 
@@ -79,6 +88,7 @@ public sealed class InputState
         Pointer.Wheel = 0;
         Navigation = NavigationKey.None;
         BackPressed = false;
+        KeyPressed = 0;
         AnyInput = false;
     }
 

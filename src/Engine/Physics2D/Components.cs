@@ -82,6 +82,7 @@ public abstract class Collider2D : Component
     internal object? Parked; // the fixtures kept while switched off, reused if nothing changed
     internal bool ShapeDirty; // changed while parked: the kept fixtures are stale
     internal int PhysicsId;  // stable for the collider's life; keys contact pairs and ignored pairs
+    internal int ShapeVersion; // bumped on every change of shape or material
     private bool isTrigger;
     private bool enabled = true;
     private Vector2 offset;
@@ -121,6 +122,7 @@ public abstract class Collider2D : Component
 
     protected void Changed()
     {
+        ShapeVersion++;
         if (IsAlive && Handle != null) GameObject.Runtime.Physics2D.ColliderChanged(this);
         else ShapeDirty = true;
     }

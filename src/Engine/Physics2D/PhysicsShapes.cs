@@ -41,6 +41,69 @@ internal static class PhysicsShapes
         }
     }
 
+    /// <summary>
+    /// Gives a circle or an edge chain its new size or points in place, when it keeps the same
+    /// number of pieces: a shrinking ring then reshapes without building new fixtures. The
+    /// fixtures must be off the body. False when the shape needs a full build.
+    /// </summary>
+    public static bool Reshape(ColliderState cs)
+    {
+        if (cs.Fixtures.Count != 1) return false;
+        var f = cs.Fixtures[0];
+        var c = cs.Collider;
+        switch (c, f.Shape)
+        {
+            case (CircleCollider2D circle, CircleShape shape):
+            {
+                float r = circle.Radius * Math.Max(Math.Abs(cs.Scale.X), Math.Abs(cs.Scale.Y));
+                if (r <= 0) return false;
+                shape.Radius = r;
+                shape.Position = Local(cs, circle.Offset);
+                shape.Density = Density(cs, circle.Density);
+                break;
+            }
+            case (EdgeCollider2D edge, EdgeShape shape) when edge.Points is { Length: 2 } p:
+            {
+                var a = Local(cs, p[0] + c.Offset);
+                var b = Local(cs, p[1] + c.Offset);
+                if ((a - b).LengthSquared() < MinArea) return false;
+                shape.Vertex1 = a;
+                shape.Vertex2 = b;
+                break;
+            }
+            case (EdgeCollider2D edge, ChainShape chain) when edge.Points is { Length: > 2 } p:
+            {
+                // Same points, deduplicated as a build would; a different count needs a new chain.
+                var v = chain.Vertices;
+                int n = 0;
+                AVec2 last = default;
+                for (int i = 0; i < p.Length; i++)
+                {
+                    var q = Local(cs, p[i] + c.Offset);
+                    if (n > 0 && (last - q).LengthSquared() < MinArea) continue;
+                    if (n >= v.Count) return false;
+                    last = q;
+                    n++;
+                }
+                if (n != v.Count) return false;
+                n = 0;
+                for (int i = 0; i < p.Length; i++)
+                {
+                    var q = Local(cs, p[i] + c.Offset);
+                    if (n > 0 && (v[n - 1] - q).LengthSquared() < MinArea) continue;
+                    v[n++] = q;
+                }
+                break;
+            }
+            default:
+                return false;
+        }
+        cs.Trigger = c.IsTrigger;
+        f.Friction = Math.Max(0f, c.Friction);
+        f.Restitution = Math.Max(0f, c.Bounciness);
+        return true;
+    }
+
     // Triggers weigh nothing, so a pickup radius does not shift a body's centre of mass.
     private static float Density(ColliderState cs, float density) => cs.Collider.IsTrigger ? 0f : Math.Max(density, 0f);
 

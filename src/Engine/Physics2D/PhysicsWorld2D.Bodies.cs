@@ -30,8 +30,12 @@ internal sealed class ColliderState
 {
     public Collider2D Collider = null!;
     public BodyState Host = null!;
-    public readonly List<Fixture> Fixtures = new(1);
+    public List<Fixture> Fixtures = new(1);
     public int Version;
+    public int BuiltShape;            // the collider's ShapeVersion the fixtures were built from
+    // Fixtures built for other poses, detached and kept: a player flipping its scale back and
+    // forth reuses them instead of building new ones every flip.
+    public ShapeSet[]? Spares;
     public int Layer;
     public Vector2 RelPosition;       // collider origin in the body's frame
     public float RelAngle;            // radians
@@ -46,6 +50,17 @@ internal sealed class ColliderState
             if (Fixtures[i].TestPoint(ref point)) return true;
         return false;
     }
+}
+
+/// <summary>Detached fixtures and the pose and shape they were built for.</summary>
+internal sealed class ShapeSet
+{
+    public List<Fixture> Fixtures = new(1);
+    public Vector2 RelPosition;
+    public float RelAngle;
+    public Vector2 Scale;
+    public int BuiltShape;
+    public bool Empty => Fixtures.Count == 0;
 }
 
 // Bodies, colliders and keeping them in step with transforms.
@@ -217,7 +232,11 @@ public sealed partial class PhysicsWorld2D
         if (!state.Attached)
         {
             MeasurePose(state);
-            PhysicsShapes.Build(state, rt.Log);
+            if (!AttachSpare(state))
+            {
+                PhysicsShapes.Build(state, rt.Log);
+                state.BuiltShape = c.ShapeVersion;
+            }
             state.Attached = true;
             c.ShapeDirty = false;
         }
@@ -248,7 +267,14 @@ public sealed partial class PhysicsWorld2D
         if (!same)
         {
             DetachFixtures(cs);
-            cs.Fixtures.Clear();
+            if (cs.BuiltShape == c.ShapeVersion && PhysicsShapes.Reshape(cs))
+            {
+                for (int i = 0; i < cs.Fixtures.Count; i++) host.Body.Add(cs.Fixtures[i]);
+                cs.Attached = true;
+                return cs;
+            }
+            // Kept for that pose; the caller attaches a spare for this one or builds.
+            KeepAsSpare(cs, rel, angle, scale);
             return cs;
         }
         if (!cs.Attached)
@@ -284,21 +310,82 @@ public sealed partial class PhysicsWorld2D
     internal void ColliderChanged(Collider2D c)
     {
         if (c.Handle is not ColliderState cs) return;
-        Rebuild(cs);
+        // Spares were built from the old shape.
+        if (cs.Spares != null) for (int i = 0; i < cs.Spares.Length; i++) cs.Spares[i]?.Fixtures.Clear();
+        Rebuild(cs, null);
     }
 
-    private void Rebuild(ColliderState cs)
+    /// <summary>Fixtures for the collider's current shape and pose; the old ones kept as a spare when only the pose moved.</summary>
+    private void Rebuild(ColliderState cs, (Vector2 pos, float angle, Vector2 scale)? oldPose)
     {
         // Contacts of the old fixtures end here; a pair still touching after the next step
         // carries on as a stay, so reshaping a collider does not send exit and enter.
         DetachPairs(cs);
         var body = cs.Host.Body;
         for (int i = 0; i < cs.Fixtures.Count; i++) body.Remove(cs.Fixtures[i]);
-        cs.Fixtures.Clear();
+        cs.Attached = false;
         cs.Layer = cs.Collider.GameObject.Layer;
-        PhysicsShapes.Build(cs, rt.Log);
+        // Circles and edges take their new measurements in place; other shapes keep their
+        // fixtures for the pose they leave, in case it comes back.
+        bool current = oldPose == null || cs.BuiltShape == cs.Collider.ShapeVersion;
+        if (current && PhysicsShapes.Reshape(cs))
+        {
+            // Same fixtures with the new measurements, back on the body.
+            for (int i = 0; i < cs.Fixtures.Count; i++) body.Add(cs.Fixtures[i]);
+            cs.BuiltShape = cs.Collider.ShapeVersion;
+            cs.Attached = true;
+            if (cs.Host.Rigidbody != null) ApplyMass(cs.Host);
+            return;
+        }
+        if (oldPose is { } old) KeepAsSpare(cs, old.pos, old.angle, old.scale);
+        else cs.Fixtures.Clear();
+        if (!AttachSpare(cs))
+        {
+            PhysicsShapes.Build(cs, rt.Log);
+            cs.BuiltShape = cs.Collider.ShapeVersion;
+        }
         cs.Attached = true;
         if (cs.Host.Rigidbody != null) ApplyMass(cs.Host);
+    }
+
+    private const int SpareCount = 2;
+
+    /// <summary>Moves the (detached) fixtures into a spare slot for the pose they were built for; cs.Fixtures is left empty.</summary>
+    private static void KeepAsSpare(ColliderState cs, Vector2 pos, float angle, Vector2 scale)
+    {
+        if (cs.Fixtures.Count == 0 || cs.BuiltShape != cs.Collider.ShapeVersion) { cs.Fixtures.Clear(); return; }
+        cs.Spares ??= new ShapeSet[SpareCount];
+        // An empty slot, else the older one (slot 0 is always the most recent).
+        int slot = SpareCount - 1;
+        for (int i = 0; i < SpareCount; i++) if (cs.Spares[i] == null || cs.Spares[i].Empty) { slot = i; break; }
+        var set = cs.Spares[slot] ?? new ShapeSet();
+        for (int i = slot; i > 0; i--) cs.Spares[i] = cs.Spares[i - 1];
+        cs.Spares[0] = set;
+        set.Fixtures.Clear();
+        (set.Fixtures, cs.Fixtures) = (cs.Fixtures, set.Fixtures);
+        set.RelPosition = pos;
+        set.RelAngle = angle;
+        set.Scale = scale;
+        set.BuiltShape = cs.BuiltShape;
+    }
+
+    /// <summary>Attaches spare fixtures built for exactly the current pose and shape, if there are any.</summary>
+    private static bool AttachSpare(ColliderState cs)
+    {
+        if (cs.Spares == null) return false;
+        for (int i = 0; i < cs.Spares.Length; i++)
+        {
+            var set = cs.Spares[i];
+            if (set == null || set.Empty || set.BuiltShape != cs.Collider.ShapeVersion || set.RelPosition != cs.RelPosition
+                || set.RelAngle != cs.RelAngle || set.Scale != cs.Scale) continue;
+            cs.Fixtures.Clear();
+            (set.Fixtures, cs.Fixtures) = (cs.Fixtures, set.Fixtures);
+            cs.BuiltShape = set.BuiltShape;
+            var body = cs.Host.Body;
+            for (int j = 0; j < cs.Fixtures.Count; j++) body.Add(cs.Fixtures[j]);
+            return true;
+        }
+        return false;
     }
 
     private static void ApplyBodySettings(BodyState bs)
@@ -353,6 +440,8 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Applies transform moves made by game code, and settles colliders waiting for a body.</summary>
     internal void Sync()
     {
+        // Queries between steps re-sync only when game code has moved something since.
+        if (waiting.Count == 0 && syncedEpoch == rt.ChangeEpoch && bodies.Count == syncedBodies) return;
         if (waiting.Count > 0) SettleWaiting();
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -390,10 +479,15 @@ public sealed partial class PhysicsWorld2D
                 MeasurePose(cs);
                 if (Vector2.DistanceSquared(oldPos, cs.RelPosition) > 1e-10f || MathF.Abs(oldAngle - cs.RelAngle) > 1e-5f ||
                     Vector2.DistanceSquared(oldScale, cs.Scale) > 1e-10f)
-                    Rebuild(cs);
+                    Rebuild(cs, (oldPos, oldAngle, oldScale));
             }
         }
+        syncedEpoch = rt.ChangeEpoch;
+        syncedBodies = bodies.Count;
     }
+
+    private int syncedEpoch = -1;
+    private int syncedBodies = -1;
 
     private void SettleWaiting()
     {
@@ -414,6 +508,7 @@ public sealed partial class PhysicsWorld2D
         if (dt <= 0) return;
         lastStep = dt;
         Sync();
+        SyncJoints();
         world.Gravity = ToA(Gravity);
         var g = Gravity;
         for (int i = 0; i < bodies.Count; i++)

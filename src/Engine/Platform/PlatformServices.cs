@@ -92,11 +92,19 @@ public sealed class PlatformServices
     /// <summary>Culture name of the system language, such as "ru-RU"; the host or tests set it.</summary>
     public string SystemLanguage { get; set; } = "en-US";
 
+    /// <summary>Whether the game wants the window fullscreen; the host follows it and reports F11 back.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Window size in pixels (the game area is letterboxed inside it).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>The folder where the log, screenshots and other files are written; null headless.</summary>
     public string? DataDirectory { get; set; }
+
+    /// <summary>The game asked to close (the hub's Quit); the host ends its loop, saving as it goes.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Services the game adds (ads, analytics …), by type.</summary>
     private readonly Dictionary<Type, object> extra = new();

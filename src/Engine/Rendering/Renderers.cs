@@ -64,7 +64,22 @@ public sealed class Label : Renderer
 {
     private string text = "";
 
-    public string Text { get => text; set => text = value ?? ""; }
+    /// <summary>
+    /// Turns a text the game sets into the player's language; the game installs it once.
+    /// Texts it does not know pass through unchanged.
+    /// </summary>
+    public static Func<string, string>? Localizer { get; set; }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            var v = value ?? "";
+            var l = Localizer;
+            text = l == null || v.Length == 0 ? v : l(v);
+        }
+    }
     public float FontSize { get; set; } = 0.5f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color OutlineColor { get; set; } = Color.Clear;

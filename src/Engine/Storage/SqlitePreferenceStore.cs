@@ -6,17 +6,30 @@ namespace Prattfeld.Engine;
 /// <summary>
 /// The preferences store on disk: one SQLite file in the data folder. Reads come from a
 /// cache loaded at open; Set and Delete change the cache and mark the key dirty; Save writes
-/// the dirty keys, and only those, in one transaction. Writing only what changed is what
-/// lets two running copies share the file without undoing each other's keys.
+/// the dirty keys, and only those, in one transaction, so a second handle on the same file
+/// (a tool, a test) keeps its own keys. One running game owns a data folder (see
+/// <see cref="DataFolderLock"/>). A file that cannot be reached at open is never written:
+/// the run plays from memory.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth, IDisposable
 {
     public const string FileName = "prefs.db";
     public const string BackupFileName = "prefs.backup.db";
     public const string OlderBackupFileName = "prefs.backup.old.db";
+    public const string OldestBackupFileName = "prefs.backup.old2.db";
+
+    /// <summary>Backups, newest first.</summary>
+    public static readonly string[] BackupFileNames = [BackupFileName, OlderBackupFileName, OldestBackupFileName];
 
     // Long enough to ride out the other copy's commit, short enough that nobody notices a stall.
     internal const int BusyTimeoutMs = 250;
+
+    // A file held by something else at start often frees up within a moment.
+    internal const int OpenAttempts = 2;
+    internal static int OpenRetryPauseMs = 300;
+
+    /// <summary>While the game keeps saving, a fresh backup is taken at most this often.</summary>
+    internal TimeSpan BackupInterval { get; set; } = TimeSpan.FromSeconds(60);
 
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
     private const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)";
@@ -29,6 +42,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool deleteAllPending;
     private bool busyLogged, failureLogged;
     private bool disposed;
+    private bool memoryOnly;
+    private readonly System.Diagnostics.Stopwatch sinceBackup = new();
 
     private SqlitePreferenceStore(string path, GameLog? log)
     {
@@ -48,6 +63,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Keys changed since the last successful save.</summary>
     public int DirtyCount => dirty.Count + (deleteAllPending ? 1 : 0);
+
+    public PreferenceHealth Health => memoryOnly ? PreferenceHealth.NotSaving
+        : failureLogged || busyLogged ? PreferenceHealth.SaveFailing : PreferenceHealth.Saving;
+
+    public string? Problem { get; private set; }
 
     /// <summary>
     /// Opens (or creates) the store in a data folder. A damaged file is moved aside and the
@@ -106,6 +126,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void Save()
     {
         if (dirty.Count == 0 && !deleteAllPending) return;
+        // What is on disk was never read: writing now would put this run's values over it.
+        if (memoryOnly) return;
         bool temporary = disposed;
         try
         {
@@ -121,15 +143,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 if (!busyLogged) log?.Log($"Preferences: the file is in use by another copy of the game; {DirtyCount} change(s) will be saved later.");
                 busyLogged = true;
+                Problem = "the file is in use by another program";
                 return;
             }
+            if (failureLogged || busyLogged) log?.Log("Preferences: saving works again; every change is on disk.");
             busyLogged = false;
             failureLogged = false;
+            Problem = null;
+            if (!temporary && sinceBackup.Elapsed >= BackupInterval) MakeBackup();
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             if (!failureLogged) log?.LogError($"Preferences: could not save to {FilePath} ({ex.Message}); the changes are kept and saved later.");
             failureLogged = true;
+            Problem = ex.Message;
             // A broken handle is no use to the next try.
             CloseConnection();
         }
@@ -202,21 +229,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void OpenFile()
     {
+        RemoveStaleBackupTemps();
         bool existed = File.Exists(FilePath);
-        var (result, problem) = TryLoad();
+        var (result, problem) = TryLoad(expectProfile: existed);
+        for (int attempt = 1; result == LoadResult.Failed && attempt < OpenAttempts; attempt++)
+        {
+            CloseConnection();
+            values.Clear();
+            Thread.Sleep(OpenRetryPauseMs);
+            existed = File.Exists(FilePath);
+            (result, problem) = TryLoad(expectProfile: existed);
+        }
         if (result == LoadResult.Failed)
         {
-            // Not a damaged file but one we cannot reach (permissions, a full disk, a lock):
-            // never move it aside; play from memory and keep trying on each save.
-            OpenOutcome = PreferenceOpenOutcome.Unavailable;
-            log?.LogError($"Preferences: could not open {FilePath} ({problem}); settings changed now may not be kept.");
+            // Not a damaged file but one we cannot reach (a lock, permissions, a full disk):
+            // leave it exactly as it is and play this run from memory.
             CloseConnection();
+            values.Clear();
+            memoryOnly = true;
+            Problem = problem;
+            OpenOutcome = PreferenceOpenOutcome.Unavailable;
+            log?.LogError($"Preferences: could not open {FilePath} ({problem}); playing this run without saving, the file is left untouched.");
             return;
         }
         if (result == LoadResult.Loaded)
         {
             OpenOutcome = existed ? PreferenceOpenOutcome.Opened : PreferenceOpenOutcome.Created;
-            MakeBackup();
+            if (!existed || BackupIsBehind()) MakeBackup();
+            else sinceBackup.Restart();
             return;
         }
 
@@ -224,20 +264,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         values.Clear();
         DamagedFilePath = MoveAside();
         string? restoredFrom = RestoreFromBackup();
-        var (second, secondProblem) = TryLoad();
-        if (second != LoadResult.Loaded && restoredFrom != null)
+        LoadResult second;
+        string? secondProblem = null;
+        if (restoredFrom != null) second = LoadResult.Loaded;
+        else
         {
-            // The restored copy failed as well: give up on it and start empty.
-            CloseConnection();
-            values.Clear();
-            TryDelete(FilePath);
-            restoredFrom = null;
-            (second, secondProblem) = TryLoad();
+            (second, secondProblem) = TryLoad(expectProfile: false);
+            if (second == LoadResult.Loaded) Salvage(DamagedFilePath);
         }
         OpenOutcome = restoredFrom != null ? PreferenceOpenOutcome.RestoredFromBackup : PreferenceOpenOutcome.StartedFresh;
         log?.LogError(restoredFrom != null
             ? $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and restored the last good backup {restoredFrom}."
-            : $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and started a fresh profile.");
+            : $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and started a fresh profile"
+              + (values.Count > 0 ? $" with the {values.Count} value(s) that could still be read." : "."));
         if (second != LoadResult.Loaded)
         {
             CloseConnection();
@@ -247,40 +286,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         MakeBackup();
     }
 
-    /// <summary>Opens the file, checks it and fills the cache.</summary>
-    private (LoadResult, string?) TryLoad()
+    /// <summary>
+    /// Opens the file, checks it and fills the cache. A file that was there before but holds
+    /// no profile table (an empty file, say) is damage, not a new player.
+    /// </summary>
+    private (LoadResult, string?) TryLoad(bool expectProfile)
     {
         try
         {
             var conn = connection = OpenConnection();
-            using (var check = conn.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                using var reader = check.ExecuteReader();
-                while (reader.Read())
-                {
-                    var row = reader.GetString(0);
-                    if (!string.Equals(row, "ok", StringComparison.OrdinalIgnoreCase)) return (LoadResult.Damaged, "integrity check: " + row);
-                }
-            }
+            var damage = Check(conn);
+            if (damage != null) return (LoadResult.Damaged, damage);
+            if (expectProfile && !HasPrefsTable(conn)) return (LoadResult.Damaged, "the file holds no preferences");
             Execute(conn, "PRAGMA journal_mode = WAL");
             Execute(conn, CreateTable);
-            using (var select = conn.CreateCommand())
-            {
-                select.CommandText = "SELECT key, kind, value FROM prefs";
-                using var reader = select.ExecuteReader();
-                while (reader.Read())
-                {
-                    var key = reader.GetString(0);
-                    switch (reader.GetInt32(1))
-                    {
-                        case KindInt: values[key] = (int)reader.GetInt64(2); break;
-                        // SQLite keeps NaN as NULL.
-                        case KindFloat: values[key] = reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2); break;
-                        case KindString: values[key] = reader.IsDBNull(2) ? "" : reader.GetString(2); break;
-                    }
-                }
-            }
+            var bad = ReadRows(conn, values, stopAtBad: true);
+            if (bad != null) return (LoadResult.Damaged, bad);
             return (LoadResult.Loaded, null);
         }
         catch (SqliteException ex) when (IsDamage(ex.SqliteErrorCode))
@@ -296,6 +317,102 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // Our table with values we never wrote: treat like any other damage.
             return (LoadResult.Damaged, ex.Message);
         }
+    }
+
+    /// <summary>SQLite's own check; null when the file is sound, else what it found.</summary>
+    private static string? Check(SqliteConnection conn)
+    {
+        using var check = conn.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        using var reader = check.ExecuteReader();
+        while (reader.Read())
+        {
+            var row = reader.IsDBNull(0) ? "" : reader.GetString(0);
+            if (!string.Equals(row, "ok", StringComparison.OrdinalIgnoreCase)) return "integrity check: " + row;
+        }
+        return null;
+    }
+
+    private static bool HasPrefsTable(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>
+    /// Reads every row into <paramref name="into"/>. A row we could not have written (a NULL
+    /// number, a number past the int range, an unknown kind) is damage: with stopAtBad the
+    /// first one is returned as the problem, else such rows are skipped.
+    /// </summary>
+    private static string? ReadRows(SqliteConnection conn, Dictionary<string, object> into, bool stopAtBad)
+    {
+        using var select = conn.CreateCommand();
+        select.CommandText = "SELECT key, kind, value, typeof(value), typeof(kind) FROM prefs";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0)) { if (stopAtBad) return "a key with no name"; continue; }
+            var key = reader.GetString(0);
+            var type = reader.GetString(3);
+            object? value = null;
+            if (reader.GetString(4) == "integer")
+            {
+                switch (reader.GetInt64(1))
+                {
+                    case KindInt:
+                        if (type == "integer")
+                        {
+                            long n = reader.GetInt64(2);
+                            if (n is >= int.MinValue and <= int.MaxValue) value = (int)n;
+                        }
+                        break;
+                    // SQLite keeps NaN as NULL.
+                    case KindFloat:
+                        if (type == "null") value = float.NaN;
+                        else if (type is "real" or "integer") value = (float)reader.GetDouble(2);
+                        break;
+                    case KindString:
+                        if (type == "null") value = "";
+                        else if (type == "text") value = reader.GetString(2);
+                        break;
+                }
+            }
+            if (value == null)
+            {
+                if (stopAtBad) return $"the value of \"{key}\" cannot be read ({type})";
+                continue;
+            }
+            into[key] = value;
+        }
+        return null;
+    }
+
+    /// <summary>With no good backup, keeps whatever rows of the damaged file can still be read.</summary>
+    private void Salvage(string damagedPath)
+    {
+        if (!File.Exists(damagedPath)) return;
+        var found = new Dictionary<string, object>(StringComparer.Ordinal);
+        try
+        {
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = damagedPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1,
+            }.ToString());
+            conn.Open();
+            if (!HasPrefsTable(conn)) return;
+            ReadRows(conn, found, stopAtBad: false);
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException or OverflowException or InvalidOperationException)
+        {
+            // A corrupt page can end the read part way; keep what came before it.
+        }
+        foreach (var (k, v) in found)
+        {
+            values[k] = v;
+            dirty.Add(k);
+        }
+        if (found.Count > 0) Save();
     }
 
     // SQLite's codes for a file that is corrupt or not a database at all (others mean "can't reach it").
@@ -357,54 +474,107 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return target;
     }
 
-    /// <summary>Rebuilds the main file from the newest healthy backup; returns its path, or null.</summary>
+    /// <summary>
+    /// Rebuilds the main file from the newest backup that opens, checks and reads cleanly, and
+    /// loads it; returns the backup's path, or null with the cache empty.
+    /// </summary>
     private string? RestoreFromBackup()
     {
         var dir = Path.GetDirectoryName(FilePath)!;
-        foreach (var name in new[] { BackupFileName, OlderBackupFileName })
+        foreach (var name in BackupFileNames)
         {
             var path = Path.Combine(dir, name);
             if (!File.Exists(path)) continue;
             try
             {
-                using var conn = new SqliteConnection(ConnectionString(path));
-                conn.Open();
-                using (var check = conn.CreateCommand())
+                using (var conn = new SqliteConnection(ConnectionString(path)))
                 {
-                    check.CommandText = "PRAGMA quick_check";
-                    if (!string.Equals(check.ExecuteScalar() as string, "ok", StringComparison.OrdinalIgnoreCase)) continue;
+                    conn.Open();
+                    if (Check(conn) != null || !HasPrefsTable(conn)) continue;
+                    VacuumInto(conn, FilePath);
                 }
-                VacuumInto(conn, FilePath);
-                return path;
+                if (TryLoad(expectProfile: true).Item1 == LoadResult.Loaded) return path;
             }
             catch (SqliteException)
             {
-                TryDelete(FilePath);
+                // Try the next one.
             }
+            CloseConnection();
+            values.Clear();
+            TryDelete(FilePath);
+            TryDelete(FilePath + "-wal");
+            TryDelete(FilePath + "-shm");
         }
         return null;
     }
 
-    /// <summary>Keeps two generations of backups, each a consistent copy made by SQLite itself.</summary>
+    /// <summary>True when the file may hold changes the newest backup lacks.</summary>
+    private bool BackupIsBehind()
+    {
+        var backup = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFileName);
+        if (!File.Exists(backup)) return true;
+        var taken = File.GetLastWriteTimeUtc(backup);
+        if (File.GetLastWriteTimeUtc(FilePath) > taken) return true;
+        // Opening makes an empty journal; only one with commits in it is news.
+        var wal = new FileInfo(FilePath + "-wal");
+        return wal.Exists && wal.Length > 0 && wal.LastWriteTimeUtc > taken;
+    }
+
+    /// <summary>Keeps a few generations of backups, each a consistent copy made by SQLite itself.</summary>
     private void MakeBackup()
     {
+        sinceBackup.Restart();
+        if (connection == null) return;
         var dir = Path.GetDirectoryName(FilePath)!;
-        var backup = Path.Combine(dir, BackupFileName);
-        var older = Path.Combine(dir, OlderBackupFileName);
         // Per process, so two copies starting together do not share a half-written file.
         var temp = Path.Combine(dir, $"{BackupFileName}.tmp-{Environment.ProcessId}-{System.Threading.Interlocked.Increment(ref backupCounter)}");
         try
         {
             TryDelete(temp);
-            VacuumInto(connection!, temp);
+            VacuumInto(connection, temp);
             using (var fs = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
-            if (File.Exists(backup)) File.Move(backup, older, overwrite: true);
-            File.Move(temp, backup, overwrite: true);
+            for (int i = BackupFileNames.Length - 1; i > 0; i--)
+            {
+                var newer = Path.Combine(dir, BackupFileNames[i - 1]);
+                if (File.Exists(newer)) File.Move(newer, Path.Combine(dir, BackupFileNames[i]), overwrite: true);
+            }
+            File.Move(temp, Path.Combine(dir, BackupFileName), overwrite: true);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             log?.Log($"Preferences: could not make a backup ({ex.Message}).");
             TryDelete(temp);
+        }
+    }
+
+    /// <summary>A kill in the middle of a backup leaves its temporary file; the next start removes it.</summary>
+    private void RemoveStaleBackupTemps()
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        string[] temps;
+        try { temps = Directory.GetFiles(dir, BackupFileName + ".tmp-*"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var t in temps)
+        {
+            // tmp-<process id>-<n>: leave the files of a copy that is still running.
+            var rest = Path.GetFileName(t)[(BackupFileName.Length + ".tmp-".Length)..];
+            int dash = rest.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                && pid != Environment.ProcessId && IsRunning(pid)) continue;
+            TryDelete(t);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 
@@ -433,11 +603,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (SqliteException) { /* closing a broken handle */ }
     }
 
-    /// <summary>Saves what is pending and closes the file.</summary>
+    /// <summary>Saves what is pending, brings the newest backup up to date and closes the file.</summary>
     public void Dispose()
     {
         if (disposed) return;
         Save();
+        // Taken at exit, where nobody waits for it, so the next start finds it current and skips its own.
+        if (!memoryOnly && connection != null)
+        {
+            try
+            {
+                Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+                if (BackupIsBehind()) MakeBackup();
+            }
+            catch (SqliteException ex)
+            {
+                log?.Log($"Preferences: no backup at exit ({ex.Message}).");
+            }
+        }
         disposed = true;
         CloseConnection();
     }
@@ -449,6 +632,29 @@ public enum PreferenceOpenOutcome
     Opened,
     RestoredFromBackup,
     StartedFresh,
-    /// <summary>The file could not be opened at all; values live in memory only.</summary>
+    /// <summary>The file could not be opened at all; values live in memory only and nothing is written.</summary>
     Unavailable,
+}
+
+/// <summary>Whether what the game changes reaches the disk, for the on-screen notice and the exit message.</summary>
+public interface IPreferenceHealth
+{
+    PreferenceHealth Health { get; }
+
+    /// <summary>What went wrong, in the words of the system, or null.</summary>
+    string? Problem { get; }
+
+    /// <summary>Changes not yet on disk.</summary>
+    int DirtyCount { get; }
+
+    string FilePath { get; }
+}
+
+public enum PreferenceHealth
+{
+    Saving,
+    /// <summary>The last save failed; the changes are kept and tried again on the next save.</summary>
+    SaveFailing,
+    /// <summary>The file could not be read at start, so this run is never written.</summary>
+    NotSaving,
 }

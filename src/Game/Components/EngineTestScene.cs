@@ -82,7 +82,7 @@ public static class EngineTestScene
             balls[k] = BallArt(Palette.Slots[k], 0.15f);
             boxes[k] = BoxArt(Palette.Slots[k], new Vector2(0.3f));
         }
-        var bodies = new Rigidbody2D[BenchDriver.Bodies];
+        var bodies = new Rigidbody2D[Math.Max(1, PlayerPrefs.GetInt(BenchDriver.BodiesKey, BenchDriver.Bodies))];
         for (int i = 0; i < bodies.Length; i++)
         {
             var go = new GameObject("Body " + i);
@@ -102,7 +102,7 @@ public static class EngineTestScene
         new GameObject("Bench Driver").AddComponent<BenchDriver>(d => d.Targets = bodies);
         var canvas = Ui.Canvas("Canvas", 10);
         Ui.Panel(canvas, "Title Panel", new Vector2(0, 4.75f), new Vector2(8.4f, 0.7f), Palette.Panel.WithAlpha(0.85f), 0.2f);
-        Ui.Text(canvas, "Title", "200 bodies, 50 sensors, 100 rays per step", new Vector2(0, 4.75f), 0.36f);
+        Ui.Text(canvas, "Title", bodies.Length + " bodies, 50 sensors, 100 rays per step", new Vector2(0, 4.75f), 0.36f);
     }
 
     internal static Vector2 RandomVelocity()
@@ -274,6 +274,8 @@ public sealed class BenchSensor : Behaviour
 public sealed class BenchDriver : Behaviour
 {
     public const int Bodies = 200;
+    /// <summary>Preference that overrides the body count, so the bench can show how cost scales.</summary>
+    public const string BodiesKey = "BenchBodies";
     public const int Sensors = 50;
     public const int RaysPerStep = 100;
 

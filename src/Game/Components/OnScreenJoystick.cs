@@ -49,7 +49,15 @@ public sealed class OnScreenJoystick : Behaviour
             input.SetScreenAxis(horizontal, value.X);
             input.SetScreenAxis(vertical, value.Y);
         }
+        // Untouched, the knob follows the slot's keys or pad, so each player sees their own input.
+        if (!dragging) offset = Device(input, horizontal, vertical) * Radius;
         if (Knob != null) Knob.LocalPosition = new Vector3(offset, 0);
+    }
+
+    private static Vector2 Device(InputState input, string h, string v)
+    {
+        var d = new Vector2(input.GetAxis(h), input.GetAxis(v));
+        return d.LengthSquared() > 1f ? Vector2.Normalize(d) : d;
     }
 
     protected override void OnDisable()

@@ -6,7 +6,7 @@ namespace Prattfeld.Components;
 /// <summary>
 /// The supply plane: launched along its right direction, it drops a box a little after
 /// entering each drop area ("SpawnPos") and removes itself at the "Finish" area. The delay is
-/// drawn once, so every drop of one plane waits the same time.
+/// drawn once per flight, so every drop of one plane waits the same time.
 /// </summary>
 public sealed class PlaneScript : Behaviour
 {

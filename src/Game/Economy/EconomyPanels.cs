@@ -171,7 +171,8 @@ public sealed class EconomyPanels
             Ui.Image(on, "Face", Vector2.Zero, size, c, corner: 0.25f, order: 5);
             Ui.Image(on, "Ring", Vector2.Zero, size + new Vector2(0.16f, 0.16f), Color.White,
                 new Sprite("TabRing", size + new Vector2(0.16f, 0.16f)).RectOutline(Vector2.Zero, size + new Vector2(0.16f, 0.16f), Color.White, 0.07f, 0.3f), order: 6);
-            var txt = Ui.Text(tab, "Caption", SlotNames[s], Vector2.Zero, 0.36f, Palette.Paper, TextAlign.Center, size * 0.9f, 7);
+            SlotMarks.Mark(tab, s + 1, new Vector2(-size.X / 2 + 0.38f, 0), 0.46f, order: 8);
+            var txt = Ui.Text(tab, "Caption", SlotNames[s], new Vector2(0.2f, 0), 0.36f, Palette.Paper, TextAlign.Center, size * 0.75f, 7);
             txt.OutlineColor = Palette.Ink;
             playerSelect[s] = on;
         }
@@ -218,6 +219,9 @@ public sealed class EconomyPanels
         shop.touxiang = Ui.Image(root, "touxiang", new Vector2(-6.4f, -0.05f), new Vector2(2.3f, 2.3f), Palette.Slots[0], EconomyArt.Badge, order: 4);
         shop.zhuangshi = Ui.Image(root, "zhuangshi", new Vector2(-6.4f, -0.05f), new Vector2(2.3f, 2.3f), Color.White, null, order: 5);
         shop.zhuangshi.GameObject.SetActive(false);
+        var marks = new GameObject?[4];
+        for (int s = 0; s < 4; s++) marks[s] = SlotMarks.Mark(root, s + 1, new Vector2(-7.35f, -0.95f), 0.75f, order: 8);
+        shop.previewMarks = marks;
         _ = preview;
 
         var video = Ui.Button(root, "video", "", new Vector2(-6.4f, -2.35f), new Vector2(4.2f, 1.15f), Palette.Good, shop.ShowAds, order: 4);

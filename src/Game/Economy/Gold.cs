@@ -146,19 +146,26 @@ public sealed partial class Gold : Behaviour
 
     public void AddGold(int num)
     {
-        goldNum += num;
+        goldNum = ClampedSum(goldNum, num);
         SaveData();
     }
 
     /// <summary>Spends coins; nothing changes when the balance is too small.</summary>
     public void IncreaseGold(int num)
     {
-        if (goldNum - num < 0) return;
-        goldNum -= num;
+        if (!isAfford(num)) return;
+        goldNum = ClampedSum(goldNum, -(long)num);
         SaveData();
     }
 
-    public bool isAfford(int num) => goldNum - num >= 0;
+    // In long arithmetic: a huge price must not wrap into something affordable.
+    public bool isAfford(int num) => (long)goldNum - num >= 0;
+
+    /// <summary>
+    /// The balance plus a change, held inside the int range: a rich player's balance stops at
+    /// the top instead of wrapping to a negative number.
+    /// </summary>
+    public static int ClampedSum(int balance, long change) => (int)Math.Clamp(balance + change, int.MinValue, int.MaxValue);
 
     public void SaveData()
     {

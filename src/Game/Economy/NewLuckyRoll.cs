@@ -175,7 +175,7 @@ public sealed class NewLuckyRoll : Behaviour
         prizePending = false;
         using (gold.Batch())
         {
-            gold.goldNum += reward;
+            gold.goldNum = Gold.ClampedSum(gold.goldNum, reward);
             gold.SaveData();
             gold.RollNum += 1;
             if (gold.RollNum >= 10)

@@ -59,6 +59,8 @@ public sealed class Shop : Behaviour
 
     // Looks of our own: the selected player tab, the preview's caption, the video button's face.
     public GameObject?[] playerSelect = [];
+    /// <summary>The number and shape on the preview badge, one per slot.</summary>
+    public GameObject?[] previewMarks = [];
     public Label? previewTitle;
     public Image? videoFace;
     public Label? adTimeCaption;
@@ -76,8 +78,8 @@ public sealed class Shop : Behaviour
     {
         instance = this;
         adTimeCaption?.GameObject.SetActive(false);
-        charater = 0;
-        Refresh();
+        // Lights the first player's tab only; the tabs are built all lit.
+        ChangeCharater(0);
         SelectTag(0);
         OpenVideoButton();
     }
@@ -201,6 +203,7 @@ public sealed class Shop : Behaviour
     {
         charater = Math.Clamp(num, 0, 3);
         for (int k = 0; k < playerSelect.Length; k++) playerSelect[k]?.SetActive(k == charater);
+        for (int k = 0; k < previewMarks.Length; k++) previewMarks[k]?.SetActive(k == charater);
         ShowContents();
         Refresh();
     }

@@ -19,6 +19,10 @@ public static class HubIcons
         .Circle(Vector2.Zero, 0.75f, Gold)
         .Rect(Vector2.Zero, V(0.22f, 0.8f), DarkGold, 0.05f);
 
+    public static Sprite Power() => New("Power")
+        .Arc(V(0, -0.1f), 0.7f, 0.2f, 120f, 420f, White)
+        .Line(V(0, 0.05f), V(0, 0.85f), 0.22f, White);
+
     public static Sprite Bag() => New("Shop")
         .Ring(V(0, 0.45f), 0.35f, 0.12f, White)
         .Rect(V(0, -0.25f), V(1.4f, 1.2f), White, 0.2f)

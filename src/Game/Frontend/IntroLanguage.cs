@@ -3,7 +3,7 @@ using Prattfeld.Engine;
 namespace Prattfeld.Frontend;
 
 /// <summary>
-/// Picks the display language from the system's at every start, stores it under "Language"
+/// Picks the display language at every start (the player's pick, else the system's), stores it under "Language"
 /// and puts the title and the loading line in that language.
 /// </summary>
 public sealed class IntroLanguage : Behaviour
@@ -14,7 +14,7 @@ public sealed class IntroLanguage : Behaviour
 
     protected override void Awake()
     {
-        string language = Languages.FromSystemLanguage(GameObject.Runtime.Platform.SystemLanguage);
+        string language = Languages.Resolve(GameObject.Runtime.Preferences, GameObject.Runtime.Platform.SystemLanguage);
         PlayerPrefs.SetString(Languages.Key, language);
         PlayerPrefs.Save();
         if (LogoText != null) LogoText.Text = Languages.Title(language);

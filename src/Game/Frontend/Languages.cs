@@ -8,6 +8,9 @@ public static class Languages
 {
     public const string Key = "Language";
 
+    /// <summary>The language the player picked in settings; empty means the system's decides.</summary>
+    public const string ChoiceKey = "LanguageChoice";
+
     public const string Russian = "Russian";
     public const string English = "English";
     public const string Spanish = "Spanish";
@@ -32,6 +35,53 @@ public static class Languages
     private static readonly string[] LoadingLines =
         ["ЗАГРУЗКА...", "LOADING...", "CARGANDO...", "CARREGANDO...", "YÜKLENIYOR...", "読み込み中...", "로드 중...",
          "LADEN...", "CHARGEMENT...", "载入中......", "載入中......"];
+
+    /// <summary>Each language's name in itself, for the settings picker; same order as <see cref="Names"/>.</summary>
+    public static readonly string[] OwnNames =
+        ["Русский", "English", "Español", "Português", "Türkçe", "日本語", "한국어", "Deutsch", "Français", "简体中文", "繁體中文"];
+
+    /// <summary>The player's pick when there is a valid one, else the system's language.</summary>
+    public static string Resolve(Engine.IPreferenceStore prefs, string? systemLanguage)
+    {
+        var choice = prefs.GetString(ChoiceKey);
+        return IndexOf(choice) >= 0 ? choice : FromSystemLanguage(systemLanguage);
+    }
+
+    /// <summary>
+    /// Stores the language for a run that the host starts. The intro does the same at every
+    /// start; doing it here too lets a run that starts past the intro follow the system or
+    /// the player's pick.
+    /// </summary>
+    public static void StoreAtStart(Engine.IPreferenceStore prefs, string? systemLanguage)
+    {
+        var language = Resolve(prefs, systemLanguage);
+        if (prefs.GetString(Key) != language) prefs.SetString(Key, language);
+    }
+
+    /// <summary>
+    /// The player's pick in settings (a name of <see cref="Names"/>, or empty to follow the
+    /// system): stored under its own key, and every label on screen switches at once.
+    /// </summary>
+    public static void Pick(Engine.GameRuntime rt, string choice)
+    {
+        if (IndexOf(choice) < 0) choice = "";
+        rt.Preferences.SetString(ChoiceKey, choice);
+        var language = Resolve(rt.Preferences, rt.Platform.SystemLanguage);
+        rt.Preferences.SetString(Key, language);
+        rt.Preferences.Save();
+        Translations.Use(language);
+        var all = new List<Engine.GameObject>();
+        rt.Scenes.AllObjects(all);
+        foreach (var go in all)
+            foreach (var c in go.Components)
+            {
+                if (c is Engine.Label label) Translations.Relocalize(label);
+                else if (c is InTextLanguage t) t.Apply();
+            }
+    }
+
+    /// <summary>Every scene shows its labels in the stored language.</summary>
+    public static void ApplyAtSceneLoad(Engine.GameRuntime rt) => Translations.Use(rt.Preferences.GetString(Key));
 
     /// <summary>Index of a language name in <see cref="Names"/>, or -1.</summary>
     public static int IndexOf(string? name) => name == null ? -1 : Array.IndexOf(Names, name);

@@ -15,6 +15,7 @@ public sealed class Main : Behaviour
 {
     public const string FreeGoldText = "Congratulations on getting 100 gold coins";
     public const int FreeGoldCoins = 100;
+    public const string ConfirmQuitText = "Quit the game?";
 
     /// <summary>Seconds between banner checks, and the age at which a banner is replaced.</summary>
     public const float BannerCheckInterval = 50f;
@@ -189,9 +190,23 @@ public sealed class Main : Behaviour
     {
         var gold = Gold.instance;
         if (gold == null) return;
-        gold.goldNum += FreeGoldCoins;
+        gold.goldNum = Gold.ClampedSum(gold.goldNum, FreeGoldCoins);
         gold.SaveData();
         Shop.Instance?.Refresh();
+    }
+
+    /// <summary>The hub's Quit button and Escape on the hub: ask, then save and close the game.</summary>
+    public void QuitOnclick()
+    {
+        Click();
+        Message.instance?.Show(ConfirmQuitText, QuitGame, null);
+    }
+
+    /// <summary>Saves what is not saved yet, then asks the host to close; nothing is lost.</summary>
+    public void QuitGame()
+    {
+        PlayerPrefs.Save();
+        GameObject.Runtime.Platform.RequestQuit();
     }
 
     public void ShowNativeBanner(string scenario) => Ads?.ShowNativeBanner(scenario);
@@ -212,7 +227,7 @@ public sealed class Main : Behaviour
             Ads?.Show_Banner();
             return;
         }
-        if (Active(mainObj)) return;
+        if (Active(mainObj)) { QuitOnclick(); return; }
         if (menu != null && menu.GoBack()) return;
         Back_Main();
     }

@@ -129,6 +129,9 @@ public static class MainMenuScene
         MenuWidgets.IconButton(hub, "Achievements", Texts.Achievements, HubIcons.Trophy(), new Vector2(7.2f, 1.2f), size, Color.FromHex(0x1E88E5), main.ChengjiuOncilck, 0.34f);
         MenuWidgets.IconButton(hub, "Ranking", Texts.Ranking, HubIcons.Ranking(), new Vector2(7.2f, -0.4f), size, Color.FromHex(0x26A69A), main.PaihangOncilck, 0.34f);
         MenuWidgets.IconButton(hub, "FreeGold", Texts.FreeGold, HubIcons.Video(), new Vector2(7.2f, -2.0f), size, Color.FromHex(0xFFB300), main.AdsGold, 0.36f);
+        var quit = Ui.Button(hub, "Quit", "", new Vector2(-8.1f, 4.55f), new Vector2(2.6f, 0.95f), Palette.Bad, main.QuitOnclick);
+        Ui.Image(quit.GameObject, "Icon", new Vector2(-0.85f, 0), new Vector2(0.6f, 0.6f), Color.White, HubIcons.Power(), order: 5);
+        Ui.Text(quit.GameObject, "Caption", "QUIT", new Vector2(0.3f, 0), 0.38f, Palette.Paper, TextAlign.Center, new Vector2(1.7f, 0.8f), 6);
         MenuWidgets.IconButton(hub, "Settings", Texts.Settings, HubIcons.Gear(), new Vector2(0, -2.6f), new Vector2(3.8f, 1.05f), Palette.PanelLight, main.OpenSettings, 0.36f);
     }
 }

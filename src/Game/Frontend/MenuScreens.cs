@@ -98,11 +98,14 @@ public static class MenuScreens
         var yes = MenuWidgets.Button(page, "NeedBotYes", Texts.Yes, new Vector2(-3.3f, -0.7f), size, Palette.Good, menu.NeedBotYes, 0.8f);
         menu.DefaultFocus[page] = yes;
         yes.GameObject.Transform.Find("Caption")!.LocalPosition = new Vector3(0, -1.4f, 0);
-        for (int k = 0; k < 3; k++)
-            Ui.Image(yes.GameObject, "Bot" + (k + 1), new Vector2((k - 1) * 1.2f, 0.5f), new Vector2(1.2f, 1.2f), Color.White, GameIcons.Figure(Palette.Slots[k + 1], bot: true), order: 6);
         var no = MenuWidgets.Button(page, "NeedBotNo", Texts.No, new Vector2(3.3f, -0.7f), size, Palette.Bad, menu.NeedBotNo, 0.8f);
         no.GameObject.Transform.Find("Caption")!.LocalPosition = new Vector3(0, -1.4f, 0);
-        Ui.Image(no.GameObject, "Alone", new Vector2(0, 0.5f), new Vector2(1.3f, 1.3f), Color.White, GameIcons.Figure(Palette.Slots[0]), order: 6);
+        var picture = page.AddComponent<BotsPicture>();
+        for (int k = 0; k < 4; k++)
+        {
+            picture.WithBots[k] = Ui.Image(yes.GameObject, "Seat" + (k + 1), new Vector2((k - 1.5f) * 1.15f, 0.5f), new Vector2(1.1f, 1.1f), Color.White, GameIcons.Figure(Palette.Slots[k], bot: k > 0), order: 6);
+            picture.Alone[k] = Ui.Image(no.GameObject, "Seat" + (k + 1), new Vector2((k - 1.5f) * 1.15f, 0.5f), new Vector2(1.1f, 1.1f), Color.White, GameIcons.Figure(Palette.Slots[k]), order: 6);
+        }
         return page;
     }
 
@@ -199,5 +202,33 @@ public static class MenuScreens
         menu.VSblackButton = [black];
         vs.GameObject.SetActive(false);
         return page;
+    }
+}
+
+/// <summary>
+/// The pictures on the bots question for the chosen player count: yes shows the players and a
+/// bot in each free seat, no shows the players alone.
+/// </summary>
+public sealed class BotsPicture : Behaviour
+{
+    public Image?[] WithBots = new Image?[4];
+    public Image?[] Alone = new Image?[4];
+
+    protected override void OnEnable() => Show(PlayerPrefs.GetInt("PlayerNumers"));
+
+    public void Show(int players)
+    {
+        players = Math.Clamp(players, 1, 4);
+        for (int k = 0; k < 4; k++)
+        {
+            bool human = k < players;
+            var bot = WithBots[k];
+            if (bot != null) bot.Sprite = GameIcons.Figure(Palette.Slots[k], bot: !human);
+            var alone = Alone[k];
+            if (alone == null) continue;
+            alone.GameObject.SetActive(human);
+            // The players alone stand in the middle of their button.
+            alone.Transform.LocalPosition = new Vector3((k - (players - 1) / 2f) * 1.15f, 0.5f, 0);
+        }
     }
 }

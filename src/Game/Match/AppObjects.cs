@@ -17,6 +17,7 @@ public static class AppObjects
         if (!Ours(OptionsIntro.Instance)) OptionsIntro.Instance = null;
         if (!Ours(Message.instance)) Message.instance = null;
         if (!Ours(AdsControl.Instance)) AdsControl.Instance = null;
+        if (!Ours(Toast.instance)) Toast.instance = null;
         if (Gold.instance != null && Gold.instance.GameObject.Runtime != GameRuntime.Current) Gold.instance = null;
 
         if (OptionsIntro.Instance == null)
@@ -26,6 +27,7 @@ public static class AppObjects
             go.AddComponent<OptionsIntro>();
         }
         if (Message.instance == null) MessagePopup.Create();
+        if (Toast.instance == null) Toast.Create();
         if (AdsControl.Instance == null)
         {
             var go = new GameObject("AdsControl");

@@ -68,6 +68,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public string StandingsScene = SceneNames.Tournament;
     /// <summary>Length of the match clock in seconds; 0 = no clock.</summary>
     public float ClockSeconds;
+    /// <summary>How long a match of this game usually lasts, for tools that play many; 0 = the clock, or a minute without one.</summary>
+    public float NaturalSeconds;
     /// <summary>What <see cref="time"/> holds until the clock starts, so the end test cannot fire early.</summary>
     public float PlaceholderTime = 45f;
     /// <summary>Volume of <see cref="Source"/> at scene start; negative leaves it.</summary>
@@ -80,6 +82,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public bool AutoEnd = true;
     /// <summary>Whether the flow writes placement keys at all (the deathmatch writes none).</summary>
     public bool WritesPlacement = true;
+    /// <summary>Whether each character gets its slot's number and shape floating above it.</summary>
+    public bool SlotMarkers = true;
     /// <summary>The game's own end condition for score games, besides the clock.</summary>
     public Func<bool>? EndCondition;
 
@@ -108,6 +112,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public AudioClip? SoundGo;
     public AudioClip? TimerSound;
     public AudioClip? ButtonSound;
+    /// <summary>The match's pause menu; while there is one, Escape pauses instead of asking to leave.</summary>
+    public PauseMenu? Pause;
 
     // ---- match state ----
     public int PlayerNumers;
@@ -127,6 +133,15 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public List<string> Names = new();
     /// <summary>The result applied at the end, or null while the match runs.</summary>
     public RankResult? Result;
+    /// <summary>Match time at which each slot went out (elimination games); NaN while it is in.</summary>
+    public float[] OutAt = [float.NaN, float.NaN, float.NaN, float.NaN];
+    /// <summary>Object names in finishing order, as the game reported them.</summary>
+    public List<string> FinishOrder = new();
+    /// <summary>Every seated slot in its final order, once the match has ended.</summary>
+    public Standing[] FinalOrder = [];
+
+    /// <summary>Seconds of play since "StartGame"; paused time does not count.</summary>
+    public float MatchTime => started ? Time.TimeSinceStart - startedAt : 0f;
 
     public bool IsRedWin => WinFlags[0];
     public bool IsBlueWin => WinFlags[1];
@@ -138,7 +153,11 @@ public sealed class MatchFlow : Behaviour, IMatchController
     private readonly ClockLabels clockLabels = new();
     private readonly ScoreLabels scoreLabels = new();
     private readonly List<IMatchPlayer> scratch = new();
+    // Who left the elimination list, in order; for the result when the game names nobody itself.
+    private readonly List<string> wentOut = new(PlayerSlots.Count);
     private float lastTimerAt;
+    private float startedAt;
+    private bool started;
     private bool clockRunning;
     private bool pausedForQuestion;
     private float timeScaleBeforeQuestion = 1f;
@@ -162,6 +181,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         Invoke(StartAnimation, StartAnimationDelay);
         Invoke(StartGame, StartGameDelay);
         CollectActivePlayers();
+        if (SlotMarkers) foreach (var p in ActivePlayers) SlotMarker.Attach(p);
         if (Rule == RankingRule.Elimination)
         {
             Players.Clear();
@@ -187,6 +207,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public void StartGame()
     {
         IsStart = true;
+        if (!started) startedAt = Time.TimeSinceStart;
+        started = true;
         SetPlayersMoving(true);
         if (ClockSeconds > 0) StartClock();
         GameStarted?.Invoke();
@@ -224,6 +246,9 @@ public sealed class MatchFlow : Behaviour, IMatchController
         clockLabels.Show(time, TimerText);
     }
 
+    /// <summary>The usual length of a match, count-in included.</summary>
+    public float NaturalLength => NaturalSeconds > 0 ? NaturalSeconds : ClockSeconds > 0 ? ClockSeconds + StartGameDelay : 60f;
+
     /// <summary>The text the clock shows now.</summary>
     public string ClockString => clockLabels.Text;
 
@@ -252,8 +277,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
         }
         else if (Rule == RankingRule.Elimination && IsStart)
         {
-            Players.RemoveAll(static p => p == null || !p.IsAlive || p.IsDestroying);
-            ListNumber = Players.Count;
+            NoteOuts();
+            PrunePlayers();
             if (AutoEnd && ListNumber <= 1 && !IsGameOver)
             {
                 IGameOver();
@@ -283,20 +308,53 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public void IGameOver()
     {
         if (Result != null) return;
-        Players.RemoveAll(static p => p == null || !p.IsAlive || p.IsDestroying);
-        ListNumber = Players.Count;
+        PrunePlayers();
         string? survivor = ListNumber == 1 ? Players[0].Name : null;
         Finish(Ranking.ByElimination(ListNumber, survivor, Names, PlayerNumers, NeedBot, IsTournament));
     }
 
+    /// <summary>Drops the players that are gone from <see cref="Players"/>, noting who went out when.</summary>
+    private void PrunePlayers()
+    {
+        for (int i = 0; i < Players.Count; i++)
+        {
+            var p = Players[i];
+            if (p != null && p.IsAlive && !p.IsDestroying) continue;
+            if (p != null) wentOut.Add(p.Name);
+            Players.RemoveAt(i--);
+        }
+        ListNumber = Players.Count;
+    }
+
     /// <summary>A player that drops out reports its object name here.</summary>
-    public void AddName(string name) => Names.Add(name);
+    public void AddName(string name)
+    {
+        Names.Add(name);
+        NoteOut(PlayerSlots.SlotOfName(name));
+    }
+
+    // Players taken out of the scene count as out at that moment, for games that do not report names.
+    private void NoteOuts()
+    {
+        foreach (var go in ActivePlayers)
+            if (go == null || !go.IsAlive || go.IsDestroying) NoteOut(go == null ? 0 : PlayerSlots.SlotOfName(go.Name));
+    }
+
+    private void NoteOut(int slot)
+    {
+        if (slot > 0 && float.IsNaN(OutAt[slot - 1]) && Result == null) OutAt[slot - 1] = MatchTime;
+    }
 
     public void EndTwoTeam(int redGoals, int blueGoals) =>
         Finish(Ranking.TwoTeam(redGoals, blueGoals, ActivePlayers.Length, IsTournament));
 
-    public void EndFinishingOrder(IReadOnlyList<string> finishOrder) =>
+    public void EndFinishingOrder(IReadOnlyList<string> finishOrder)
+    {
+        if (Result != null) return;
+        FinishOrder.Clear();
+        FinishOrder.AddRange(finishOrder);
         Finish(Ranking.ByFinishingOrder(finishOrder, PlayerNumers, NeedBot, IsTournament));
+    }
 
     /// <summary>
     /// Applies a result: panel on, music off, markers, placement keys, players frozen, then the
@@ -305,7 +363,10 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public void Finish(RankResult result)
     {
         if (Result != null) return;
+        if (Rule == RankingRule.Elimination) NoteOuts();
+        Complete(result);
         Result = result;
+        FinalOrder = Standings.Of(this, result);
         IsGameOver = true;
         IsStart = false;
         GameObject.Runtime.UI.PlayMode = false;
@@ -327,6 +388,42 @@ public sealed class MatchFlow : Behaviour, IMatchController
         if (IsTournament && WritesPlacement) Invoke(GetCount, StandingsDelay);
         else Invoke(GetButtons, ButtonsDelay);
         Ended?.Invoke(result);
+    }
+
+    /// <summary>
+    /// Fills in what a game's own result leaves out, so every game reports the same things: the
+    /// rule, the end time, who went out when, the scores of a score game, and winners as first.
+    /// Empty seats carry no score or place.
+    /// </summary>
+    private void Complete(RankResult r)
+    {
+        r.Rule ??= Rule;
+        r.EndedAt = Time.TimeSinceStart;
+        var outNames = Names.Count > 0 ? Names : wentOut;
+        if (r.OutOrder.Count == 0 && outNames.Count > 0)
+        {
+            string? survivor = null;
+            int winners = 0;
+            for (int i = 0; i < PlayerSlots.Count; i++)
+                if (r.Winners[i]) { winners++; survivor = PlayerSlots.ObjectName(i + 1); }
+            Ranking.NoteOutOrder(r, outNames, winners == 1 ? survivor : null);
+        }
+        if (r.Rule == RankingRule.Score && AllNull(r.Scores))
+            for (int i = 0; i < PlayerSlots.Count; i++) r.Scores[i] = ColorCount[i];
+        if (AllNull(r.Places) && r.AnyWinner)
+            for (int i = 0; i < PlayerSlots.Count; i++) if (r.Winners[i]) r.Places[i] = 1;
+        for (int i = 0; i < PlayerSlots.Count; i++)
+        {
+            if (Seats[i] != SeatKind.Empty) continue;
+            r.Scores[i] = null;
+            r.Places[i] = null;
+        }
+    }
+
+    private static bool AllNull(int?[] values)
+    {
+        foreach (var v in values) if (v != null) return false;
+        return true;
     }
 
     /// <summary>The end-of-match interstitial, skipped while a random tournament runs.</summary>
@@ -405,6 +502,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         if (!input.BackPressed) return;
         // An open popup (the dialog, a settings panel) answers Escape itself.
         if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
+        if (Pause != null && Result == null) return;
         input.BackPressed = false;
         MainMenuButton();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Prattfeld.Components;
 using Prattfeld.Engine;
+using Prattfeld.Frontend;
 
 namespace Prattfeld.Match;
 
@@ -23,6 +24,8 @@ public sealed class MatchSceneOptions
     public string ActionCaption { get; init; } = "GO";
     public Color Background { get; init; } = Color.FromHex(0x2E7D4F);
     public bool Music { get; init; } = true;
+    /// <summary>The game's goal in one line on the controls cards; by default the one the scene's name calls for.</summary>
+    public string? Goal { get; init; }
 }
 
 /// <summary>The pieces the shared builder made, for the game to wire to its players.</summary>
@@ -40,6 +43,9 @@ public sealed class MatchSceneParts
     public Button? HomeButton { get; set; }
     public Button? RestartButton { get; set; }
     public Button? MainButton { get; set; }
+    public PauseMenu? Pause { get; set; }
+    /// <summary>The cards shown before play, index = slot - 1.</summary>
+    public ControlsCard?[] ControlsCards { get; } = new ControlsCard?[PlayerSlots.Count];
 }
 
 /// <summary>
@@ -93,7 +99,7 @@ public static class MatchScene
         if (o.Music)
         {
             var music = new GameObject("BGMusic", cam);
-            music.AddComponent<AudioSource>(a => { a.Clip = Components.Music.Match; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.5f; });
+            music.AddComponent<AudioSource>(a => { a.Clip = Components.Music.Match; a.Loop = true; a.Music = true; a.PlayOnAwake = true; a.Volume = 0.5f; });
             flow.BGMusic = music;
         }
 
@@ -114,9 +120,15 @@ public static class MatchScene
             flow.TimerText = [text];
         }
 
+        string? goal = o.Goal ?? GameGoals.For(SceneManager.GetActiveScene().Name);
+        var pause = PauseMenu.Create(flow, goal);
+        flow.Pause = pause;
+        parts.Pause = pause;
         var homePos = o.ClockSeconds > 0 ? new Vector2(-2.0f, HalfHeight - 0.55f) : new Vector2(0, HalfHeight - 0.55f);
-        parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, flow.MainMenuButton, 0.42f);
+        parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, pause.PauseButton, 0.42f);
+        Ui.Text(parts.HomeButton.GameObject, "KeyName", KeyCodes.Name(KeyCodes.Escape), new Vector2(0, -0.55f), 0.2f, Palette.Paper, order: 6).OutlineColor = Palette.Ink;
 
+        BuildControlsCards(canvas, flow, parts, goal);
         flow.TimerAnimation = BuildCountIn(canvas);
         BuildGameOver(canvas, flow, parts);
         return parts;
@@ -125,14 +137,17 @@ public static class MatchScene
     private static GameObject BuildCorner(GameObject canvas, int slot, MatchSceneOptions o, MatchFlow flow, MatchSceneParts parts, List<Label?> scores)
     {
         var colour = PlayerSlots.DrawColour(slot);
-        var corner = Ui.Node(canvas, "Corner" + PlayerSlots.Colour(slot), FromCorner(slot, new Vector2(0.8f, 0.7f)));
         var sign = CornerSign(slot);
+        // A decoration rises above its badge, so the top badges sit lower to keep it on screen.
+        var corner = Ui.Node(canvas, "Corner" + PlayerSlots.Colour(slot), FromCorner(slot, new Vector2(0.8f, sign.Y > 0 ? 0.95f : 0.7f)));
 
         // Badge: the avatar colour disc with the decoration on top (hidden until chosen in the shop).
         var ring = Ui.Image(corner, "BadgeRing", Vector2.Zero, new Vector2(1.1f), Palette.Paper, Sprite.Disc("BadgeRing", 0.55f, Color.White), order: 1);
         var avatar = Ui.Image(corner, "touxiang", Vector2.Zero, new Vector2(0.92f), colour, Sprite.Disc("Badge", 0.46f, Color.White), order: 2);
-        var deco = Ui.Image(avatar.GameObject, "zhuangshi", new Vector2(0, 0.42f), new Vector2(0.8f, 0.55f), Color.White, null, order: 3);
+        // The pictures are drawn around a badge one unit across, as in the shop: same centre, same size.
+        var deco = Ui.Image(avatar.GameObject, "zhuangshi", Vector2.Zero, new Vector2(0.92f), Color.White, null, order: 3);
         deco.GameObject.SetActive(false);
+        SlotMarks.Mark(corner, slot, new Vector2(-sign.X * 0.42f, -sign.Y * 0.42f), 0.42f, order: 6);
         flow.touxiangs[slot - 1] = avatar;
         flow.zhuangshi[slot - 1] = deco;
         _ = ring;
@@ -162,9 +177,26 @@ public static class MatchScene
                 var b = Ui.Button(controls, "ActionButton", o.ActionCaption, pos, new Vector2(1.15f, 1.15f), colour, null, 0.4f);
                 b.HotKey = SlotInput.ActionButton(slot);
                 parts.ActionButtons[slot - 1] = b;
+                // The key that presses it, under the caption: the zone's key, or A while its pad is in use.
+                var keyName = Ui.Text(b.GameObject, "KeyName", "", new Vector2(0, -0.78f), 0.22f, Palette.Paper, order: 6);
+                keyName.OutlineColor = Palette.Ink;
+                keyName.GameObject.AddComponent<SlotKeyLabel>(k => k.Slot = slot);
             }
         }
         return corner;
+    }
+
+    /// <summary>The seated humans' controls, one card toward the middle from each corner, until a moment after "GO!".</summary>
+    private static void BuildControlsCards(GameObject canvas, MatchFlow flow, MatchSceneParts parts, string? goal)
+    {
+        var node = Ui.Node(canvas, "ControlsCards", Vector2.Zero);
+        var shower = node.AddComponent<ControlsCards>(c => c.Flow = flow);
+        for (int slot = 1; slot <= PlayerSlots.Count; slot++)
+        {
+            var card = ControlsCard.Build(node, slot, FromCorner(slot, new Vector2(5.9f, 2.1f)), goal);
+            shower.Cards[slot - 1] = card;
+            parts.ControlsCards[slot - 1] = card;
+        }
     }
 
     /// <summary>A big 3-2-1-GO! that runs from "StartAnimation" over the start of play.</summary>
@@ -205,21 +237,26 @@ public static class MatchScene
     private static void BuildGameOver(GameObject canvas, MatchFlow flow, MatchSceneParts parts)
     {
         var overCanvas = Ui.Canvas("GameOverCanvas", sortOrder: 50);
-        var discs = new Image[PlayerSlots.Count];
-        var results = new Label[PlayerSlots.Count];
+        var chips = new GameObject[PlayerSlots.Count];
+        var details = new Label[PlayerSlots.Count];
+        var places = new Label[PlayerSlots.Count];
+        var ties = new Label[PlayerSlots.Count];
         var panel = Ui.Node(overCanvas, "GameOverPanel", Vector2.Zero);
         Ui.Backdrop(panel);
-        Ui.Panel(panel, "Card", new Vector2(0, 0.2f), new Vector2(11f, 6.6f), Palette.Panel, 0.5f);
-        Ui.Text(panel, "Title", "GAME OVER", new Vector2(0, 2.75f), 0.8f, Palette.Gold);
+        Ui.Panel(panel, "Card", new Vector2(0, 0.2f), new Vector2(11.6f, 6.8f), Palette.Panel, 0.5f);
+        Ui.Text(panel, "Title", "GAME OVER", new Vector2(0, 3.0f), 0.8f, Palette.Gold);
 
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
-            var x = -3.6f + (slot - 1) * 2.4f;
             var colour = PlayerSlots.DrawColour(slot);
-            var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(x, 0.8f));
-            discs[slot - 1] = Ui.Image(chip, "Disc", Vector2.Zero, new Vector2(1.4f), colour, Sprite.Disc("ResultDisc", 0.7f, Color.White), order: 1);
+            var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(ChipX(slot - 1, PlayerSlots.Count), 1.2f));
+            chips[slot - 1] = chip;
+            Ui.Image(chip, "Disc", Vector2.Zero, new Vector2(1.4f), colour, Sprite.Disc("ResultDisc", 0.7f, Color.White), order: 1);
+            SlotMarks.Mark(chip, slot, new Vector2(-0.6f, -0.5f), 0.5f, order: 7);
             Ui.Text(chip, "Name", PlayerSlots.Colour(slot).ToUpperInvariant(), new Vector2(0, -1.05f), 0.36f, Palette.Paper);
-            results[slot - 1] = Ui.Text(chip, "Score", "", new Vector2(0, -1.5f), 0.34f, Palette.Muted);
+            details[slot - 1] = Ui.Text(chip, "Score", "", new Vector2(0, -1.5f), 0.3f, Palette.Muted, TextAlign.Center, new Vector2(2.5f, 0.45f));
+            places[slot - 1] = Ui.Text(chip, "Place", "", new Vector2(0, -1.98f), 0.4f, Palette.Paper);
+            ties[slot - 1] = Ui.Text(chip, "Tie", "Tie", new Vector2(0.95f, -1.98f), 0.26f, Palette.Accent);
 
             var win = Ui.Node(chip, "WinObject", new Vector2(0, 1.15f));
             win.AddComponent<Image>(i => { i.Sprite = Crown(); i.Size = new Vector2(1.1f, 0.8f); i.Color = Palette.Gold; i.SortingOrder = 4; });
@@ -233,15 +270,15 @@ public static class MatchScene
             flow.WinObject[slot - 1] = win;
         }
 
-        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.35f));
-        Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.2f, 0.95f), Palette.Accent, 0.4f);
-        Ui.Text(tie, "Text", "DRAW!", Vector2.Zero, 0.6f, Palette.Paper);
+        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.38f));
+        Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.0f, 0.7f), Palette.Accent, 0.3f);
+        Ui.Text(tie, "Text", "DRAW!", Vector2.Zero, 0.5f, Palette.Paper);
         tie.SetActive(false);
         flow.GameOverTie = tie;
 
-        var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.45f));
-        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-2.1f, 0), new Vector2(3.6f, 1.1f), Palette.Good, flow.RestartButton);
-        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(2.1f, 0), new Vector2(3.6f, 1.1f), Palette.PanelLight, flow.MainButton);
+        var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.55f));
+        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-2.1f, 0), new Vector2(3.6f, 1.05f), Palette.Good, flow.RestartButton);
+        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(2.1f, 0), new Vector2(3.6f, 1.05f), Palette.PanelLight, flow.MainButton);
         buttons.SetActive(false);
         flow.GameOverButtons = buttons;
 
@@ -249,17 +286,43 @@ public static class MatchScene
         flow.GameOverPanel = panel;
         _ = canvas;
 
-        // The result card greys out empty seats and, in score games, shows the final scores.
+        // The card lists every seated slot in its final order, with what that place rests on.
         flow.Ended += _ =>
         {
-            for (int i = 0; i < PlayerSlots.Count; i++)
+            var order = flow.FinalOrder;
+            for (int i = 0; i < PlayerSlots.Count; i++) chips[i].SetActive(false);
+            for (int i = 0; i < order.Length; i++)
             {
-                bool seated = flow.Seats[i] != SeatKind.Empty;
-                discs[i].Color = seated ? PlayerSlots.DrawColour(i + 1) : Palette.Muted.WithAlpha(0.35f);
-                results[i].Text = flow.Rule == RankingRule.Score && flow.ColorText.Length > 0 && seated ? flow.ColorCount[i] + (flow.ColorCount[i] == 1 ? " pt" : " pts") : "";
+                var st = order[i];
+                int k = st.Slot - 1;
+                chips[k].SetActive(true);
+                chips[k].Transform.LocalPosition = new Vector3(ChipX(i, order.Length), 1.2f, 0);
+                details[k].Text = NoteText(st);
+                places[k].Text = PlaceText(st);
+                places[k].Color = st.Place == 1 ? Palette.Gold : Palette.Paper;
+                ties[k].GameObject.SetActive(st.Tied);
             }
         };
     }
+
+    private static float ChipX(int index, int count) => (index - (count - 1) / 2f) * 2.7f;
+
+    private static readonly string[] PlaceNames = ["1st", "2nd", "3rd", "4th"];
+
+    /// <summary>"1st", "2nd" …; a shared place also shows "Tie" under it.</summary>
+    public static string PlaceText(Standing st) => PlaceNames[Math.Clamp(st.Place, 1, 4) - 1];
+
+    public static string NoteText(Standing st) => st.Note switch
+    {
+        StandingNote.Score => st.Score == 1 ? "1 pt" : NumberText.Of(st.Score) + " pts",
+        StandingNote.OutAt => "out at " + ClockText.Format(st.Time),
+        StandingNote.LastStanding => "last standing",
+        StandingNote.TeamWon => "team won",
+        StandingNote.TeamLost => "team lost",
+        StandingNote.Finished => "finished",
+        StandingNote.NotFinished => "did not finish",
+        _ => "",
+    };
 
     private static readonly Sprite CrownSprite = new Sprite("Crown", new Vector2(1.1f, 0.8f))
         .Rect(new Vector2(0, -0.2f), new Vector2(1.1f, 0.4f), Color.White, 0.05f)

@@ -11,6 +11,8 @@ public sealed class Message : Behaviour
     public Label? content;
     public GameObject? twoObj;
     public GameObject? okObj;
+    public Button? noButton;
+    public Button? okButton;
 
     public Action? yesButtonEvent;
     public Action? noButtonEvent;
@@ -42,6 +44,8 @@ public sealed class Message : Behaviour
         twoObj?.SetActive(true);
         okObj?.SetActive(false);
         SetShown(true);
+        // Keys and pads start on the answer that changes nothing.
+        GameObject.Runtime.UI.SetFocus(noButton);
     }
 
     public void Show_Ok(string text, Action? ok)
@@ -51,6 +55,7 @@ public sealed class Message : Behaviour
         twoObj?.SetActive(false);
         okObj?.SetActive(true);
         SetShown(true);
+        GameObject.Runtime.UI.SetFocus(okButton);
     }
 
     public void OnYesButton() { Hide(); yesButtonEvent?.Invoke(); }

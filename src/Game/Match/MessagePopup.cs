@@ -19,9 +19,9 @@ public static class MessagePopup
         var content = Ui.Text(pop, "content", "", new Vector2(0, 0.8f), 0.5f, Palette.Paper, TextAlign.Center, new Vector2(8.2f, 2.2f));
         var two = Ui.Node(pop, "twoObj", new Vector2(0, -1.3f));
         Ui.Button(two, "Yes", "Yes", new Vector2(-1.8f, 0), new Vector2(3, 1.1f), Palette.Good, msg.OnYesButton);
-        Ui.Button(two, "No", "No", new Vector2(1.8f, 0), new Vector2(3, 1.1f), Palette.Bad, msg.OnNoButton);
+        msg.noButton = Ui.Button(two, "No", "No", new Vector2(1.8f, 0), new Vector2(3, 1.1f), Palette.Bad, msg.OnNoButton);
         var ok = Ui.Node(pop, "okObj", new Vector2(0, -1.3f));
-        Ui.Button(ok, "Ok", "OK", Vector2.Zero, new Vector2(3, 1.1f), Palette.Good, msg.OnOkButton);
+        msg.okButton = Ui.Button(ok, "Ok", "OK", Vector2.Zero, new Vector2(3, 1.1f), Palette.Good, msg.OnOkButton);
         msg.tanchuang = pop;
         msg.content = content;
         msg.twoObj = two;

@@ -19,6 +19,21 @@ public sealed class RankResult
 
     public int?[] Points { get; } = new int?[PlayerSlots.Count];
 
+    /// <summary>The rule that ranked this match; the flow fills it in when the game leaves it.</summary>
+    public RankingRule? Rule { get; set; }
+
+    /// <summary>What the rule ranked by, per slot: the score, or the side's goals; null where it has none.</summary>
+    public int?[] Scores { get; } = new int?[PlayerSlots.Count];
+
+    /// <summary>Place per slot, 1 = first (ties share a place); null where the slot was not placed.</summary>
+    public int?[] Places { get; } = new int?[PlayerSlots.Count];
+
+    /// <summary>Slots in the order they went out, first out first.</summary>
+    public List<int> OutOrder { get; } = new();
+
+    /// <summary>Simulated second at which the match ended, stamped by the flow.</summary>
+    public float EndedAt { get; set; }
+
     public bool AnyWinner
     {
         get { foreach (var w in Winners) if (w) return true; return false; }
@@ -65,7 +80,14 @@ public static class Ranking
     public static RankResult ByScore(ReadOnlySpan<int> scores, int activePlayers, bool tournament)
     {
         if (scores.Length != PlayerSlots.Count) throw new ArgumentException("One score per slot is needed.", nameof(scores));
-        var r = new RankResult();
+        var r = new RankResult { Rule = RankingRule.Score };
+        for (int i = 0; i < scores.Length; i++)
+        {
+            r.Scores[i] = scores[i];
+            int better = 0;
+            foreach (var other in scores) if (other > scores[i]) better++;
+            r.Places[i] = better + 1;
+        }
         int max = int.MinValue;
         foreach (var s in scores) max = Math.Max(max, s);
         if (max == 0)
@@ -117,7 +139,8 @@ public static class Ranking
     public static RankResult ByElimination(int remaining, string? survivor, IReadOnlyList<string> names,
         int playerNumers, int needBot, bool tournament)
     {
-        var r = new RankResult();
+        var r = new RankResult { Rule = RankingRule.Elimination };
+        NoteOutOrder(r, names, remaining == 1 ? survivor : null);
         if (remaining <= 0)
         {
             r.Draw = true;
@@ -153,7 +176,14 @@ public static class Ranking
     /// </summary>
     public static RankResult TwoTeam(int redGoals, int blueGoals, int activePlayers, bool tournament)
     {
-        var r = new RankResult();
+        var r = new RankResult { Rule = RankingRule.TwoTeam };
+        for (int i = 0; i < PlayerSlots.Count; i++)
+        {
+            bool red = i == 0 || i == 3;
+            r.Scores[i] = red ? redGoals : blueGoals;
+            int mine = red ? redGoals : blueGoals, theirs = red ? blueGoals : redGoals;
+            r.Places[i] = mine >= theirs ? 1 : 2;
+        }
         if (redGoals > blueGoals)
         {
             r.Winners[0] = true;
@@ -187,7 +217,12 @@ public static class Ranking
     /// </summary>
     public static RankResult ByFinishingOrder(IReadOnlyList<string> names, int playerNumers, int needBot, bool tournament)
     {
-        var r = new RankResult();
+        var r = new RankResult { Rule = RankingRule.FinishingOrder };
+        for (int i = 0; i < names.Count; i++)
+        {
+            int s = PlayerSlots.SlotOfName(names[i]);
+            if (s > 0 && r.Places[s - 1] == null) r.Places[s - 1] = i + 1;
+        }
         if (names.Count == 0) return r;
         int first = PlayerSlots.SlotOfName(names[0]);
         if (first > 0)
@@ -206,5 +241,23 @@ public static class Ranking
             r.Points[slot - 1] = points[i];
         }
         return r;
+    }
+
+    /// <summary>
+    /// Records who went out in which order, and places them from the back: the survivor first,
+    /// the last one out next, the first one out last.
+    /// </summary>
+    public static void NoteOutOrder(RankResult r, IReadOnlyList<string> names, string? survivor)
+    {
+        r.OutOrder.Clear();
+        foreach (var n in names)
+        {
+            int slot = PlayerSlots.SlotOfName(n);
+            if (slot > 0 && !r.OutOrder.Contains(slot)) r.OutOrder.Add(slot);
+        }
+        int alive = PlayerSlots.SlotOfName(survivor);
+        if (alive > 0) { r.OutOrder.Remove(alive); r.Places[alive - 1] = 1; }
+        int placed = r.OutOrder.Count + (alive > 0 ? 1 : 0);
+        for (int i = 0; i < r.OutOrder.Count; i++) r.Places[r.OutOrder[i] - 1] = placed - i;
     }
 }

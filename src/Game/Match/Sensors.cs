@@ -41,12 +41,16 @@ public abstract class NearestSensor<THit> : Behaviour where THit : class
     public int CheckLayers = LayerMask.AllLayers;
     public readonly List<THit> Colliders = new();
 
-    private Comparison<THit>? compare;
+    // Each candidate's distance is worked out once, then the list is sorted by it: a comparer
+    // would redo both world positions on every compare.
+    private float[] keys = new float[8];
+    private THit[] order = new THit[8];
 
     /// <summary>Fills <see cref="Colliders"/> with what is in range; false when there is no world to ask.</summary>
     protected abstract bool Overlap();
 
-    protected abstract IComparer<THit> NearestFirst();
+    /// <summary>Where a hit is, to measure its distance.</summary>
+    protected abstract Vector3 PositionOf(THit hit);
 
     /// <summary>The nearest hit, in each frame that sees any.</summary>
     protected abstract void Saw(THit nearest);
@@ -54,10 +58,29 @@ public abstract class NearestSensor<THit> : Behaviour where THit : class
     protected override void Update()
     {
         if (!Overlap() || Colliders.Count == 0) return;
-        // A cached comparison: sorting through the comparer object makes a new delegate every call.
-        compare ??= NearestFirst().Compare;
-        Colliders.Sort(compare);
+        SortNearestFirst();
         Saw(Colliders[0]);
+    }
+
+    private void SortNearestFirst()
+    {
+        int n = Colliders.Count;
+        if (n < 2) return;
+        if (keys.Length < n)
+        {
+            keys = new float[Math.Max(n, keys.Length * 2)];
+            order = new THit[keys.Length];
+        }
+        var here = Transform.Position;
+        for (int i = 0; i < n; i++)
+        {
+            var hit = Colliders[i];
+            order[i] = hit;
+            keys[i] = Vector3.DistanceSquared(PositionOf(hit), here);
+        }
+        Array.Sort(keys, order, 0, n);
+        for (int i = 0; i < n; i++) Colliders[i] = order[i];
+        Array.Clear(order, 0, n);
     }
 }
 
@@ -75,7 +98,7 @@ public sealed class Sense : NearestSensor<Collider2D>
         return true;
     }
 
-    protected override IComparer<Collider2D> NearestFirst() => new DistanceComparer(Transform);
+    protected override Vector3 PositionOf(Collider2D hit) => hit.Transform.Position;
 
     protected override void Saw(Collider2D nearest) => puck = nearest.AttachedRigidbody;
 }
@@ -94,7 +117,7 @@ public sealed class GameObjectSens : NearestSensor<Collider2D>
         return true;
     }
 
-    protected override IComparer<Collider2D> NearestFirst() => new DistanceComparer(Transform);
+    protected override Vector3 PositionOf(Collider2D hit) => hit.Transform.Position;
 
     protected override void Saw(Collider2D nearest) => puck = nearest.GameObject;
 }
@@ -123,7 +146,7 @@ public sealed class GameObjectSens3D : NearestSensor<GameObject>
         return true;
     }
 
-    protected override IComparer<GameObject> NearestFirst() => new DistanceComparer3D(Transform);
+    protected override Vector3 PositionOf(GameObject hit) => hit.Transform.Position;
 
     protected override void Saw(GameObject nearest) => puck = nearest;
 }

@@ -7,7 +7,8 @@ namespace Prattfeld.Services;
 /// <summary>
 /// Our local analytics and attribution service: every event is recorded in the run's
 /// analytics log (the headless summary reports it) and appended as one JSON line to
-/// "analytics.jsonl" in the data folder. Sending never fails for the caller.
+/// "analytics.jsonl" in the data folder. Sending never fails for the caller. The file is
+/// written by a background writer, so a slow disk never holds up a frame.
 /// </summary>
 public sealed class Analytics
 {
@@ -20,6 +21,7 @@ public sealed class Analytics
 
     private readonly GameRuntime rt;
     private bool writeFailed;
+    private volatile string? writeError; // set by the writer, reported on the game thread
 
     private Analytics(GameRuntime rt) => this.rt = rt;
 
@@ -65,17 +67,95 @@ public sealed class Analytics
     private void Record(AnalyticsEvent e, IReadOnlyDictionary<string, string>? values)
     {
         rt.Platform.Analytics.Record(e);
+        ReportWriteError();
         var dir = rt.Platform.DataDirectory;
         if (dir == null || writeFailed) return;
-        try
+        LineWriter.Shared.Append(Path.Combine(dir, FileName), ToJsonLine(e, values, rt.Platform.Clock.Now), this);
+    }
+
+    private void ReportWriteError()
+    {
+        var error = writeError;
+        if (error == null || writeFailed) return;
+        // A full or read-only disk must not stop the game; say it once.
+        writeFailed = true;
+        rt.Log.LogError("Analytics file could not be written: " + error);
+    }
+
+    /// <summary>Waits until every line sent so far is in its file (tests and shutdown).</summary>
+    public static void Flush() => LineWriter.Shared.Flush();
+
+    /// <summary>Appends lines to files on one background thread, in the order they were sent.</summary>
+    private sealed class LineWriter
+    {
+        public static readonly LineWriter Shared = new();
+
+        private readonly Queue<(string path, string line, Analytics owner)> queue = new();
+        private readonly StringBuilder batch = new();
+        private int unwritten;
+        private Thread? thread;
+
+        private LineWriter() =>
+            // The thread is a background one; what is queued still reaches the disk at a normal exit.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+
+        public void Append(string path, string line, Analytics owner)
         {
-            File.AppendAllText(Path.Combine(dir, FileName), ToJsonLine(e, values, rt.Platform.Clock.Now), NoBom);
+            lock (queue)
+            {
+                queue.Enqueue((path, line, owner));
+                unwritten++;
+                if (thread == null)
+                {
+                    thread = new Thread(Run) { IsBackground = true, Name = "Analytics writer", Priority = ThreadPriority.BelowNormal };
+                    thread.Start();
+                }
+                Monitor.PulseAll(queue);
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        public void Flush()
         {
-            // A full or read-only disk must not stop the game; say it once.
-            writeFailed = true;
-            rt.Log.LogError("Analytics file could not be written: " + ex.Message);
+            lock (queue)
+            {
+                while (unwritten > 0) Monitor.Wait(queue, 100);
+            }
+        }
+
+        private void Run()
+        {
+            for (; ; )
+            {
+                string path;
+                Analytics owner;
+                int count = 0;
+                lock (queue)
+                {
+                    while (queue.Count == 0) Monitor.Wait(queue);
+                    // Every line for the same file that is waiting goes in one append.
+                    (path, var line, owner) = queue.Dequeue();
+                    batch.Clear().Append(line);
+                    count = 1;
+                    while (queue.Count > 0 && queue.Peek().path == path && queue.Peek().owner == owner)
+                    {
+                        batch.Append(queue.Dequeue().line);
+                        count++;
+                    }
+                }
+                try
+                {
+                    if (owner.writeError == null) File.AppendAllText(path, batch.ToString(), NoBom);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    owner.writeError = ex.Message;
+                }
+                lock (queue)
+                {
+                    unwritten -= count;
+                    Monitor.PulseAll(queue);
+                }
+            }
         }
     }
 

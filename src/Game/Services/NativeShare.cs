@@ -46,13 +46,8 @@ public sealed class NativeShare : Behaviour
         else msg?.Show_Ok("The screenshot couldn't be saved.", null);
     }
 
-    /// <summary>File name and folder on lines of their own, so a long path wraps cleanly.</summary>
-    public static string SavedText(string path)
-    {
-        string? folder = Path.GetDirectoryName(path);
-        string file = Path.GetFileName(path);
-        return string.IsNullOrEmpty(folder) ? "Screenshot saved as " + file : "Screenshot saved as " + file + "\nin " + folder;
-    }
+    /// <summary>"Saved to" and the file's full path, as the F12 notice says it.</summary>
+    public static string SavedText(string path) => "Saved to " + path;
 
     protected override void OnDisable() => isProcessing = false;
 

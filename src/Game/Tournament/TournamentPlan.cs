@@ -1,5 +1,6 @@
 using Prattfeld.Engine;
 using Prattfeld.Frontend;
+using Prattfeld.Match;
 
 using Random = Prattfeld.Engine.Random;
 
@@ -48,6 +49,17 @@ public static class TournamentPlan
     public static readonly string[] VersusScenes = ["Soccer", "TankFlag1", "TankFlag2", "TankFlag3"];
 
     public static bool Exists(string? scene) => GameCatalog.SceneExists(scene);
+
+    /// <summary>
+    /// Whether a stored stage name leads to a mini-game of this build. Menus, standings and
+    /// test scenes are no stages: a tournament pointed at one could never be left.
+    /// </summary>
+    public static bool IsStage(string? scene)
+    {
+        if (!Exists(scene)) return false;
+        int i = SceneNames.BuildIndex(scene!);
+        return i > SceneNames.BuildIndex(SceneNames.MainMenu) && i < SceneNames.BuildIndex(SceneNames.Tournament);
+    }
 
     /// <summary>Whether any scene of a table entry is built.</summary>
     public static bool EntryPlayable(string[] entry)

@@ -92,11 +92,14 @@ public sealed class TournamentScript : StandingsScript
         }
     }
 
-    /// <summary>The scene the standings move on to after this stage, or empty after the last.</summary>
+    /// <summary>
+    /// The scene the standings move on to after this stage, or empty after the last (and when
+    /// the stored name is no game of this build, which ends the tournament here).
+    /// </summary>
     public string NextScene()
     {
         bool big = PlayerPrefs.GetInt(SettingKeys.IsBigTournament) == 1;
-        return TournamentLevelCount switch
+        var next = TournamentLevelCount switch
         {
             1 => Level2name,
             2 => Level3name,
@@ -104,6 +107,7 @@ public sealed class TournamentScript : StandingsScript
             4 when big => Level5name,
             _ => "",
         };
+        return TournamentPlan.IsStage(next) ? next : "";
     }
 
     public void EndTournament()
@@ -114,6 +118,12 @@ public sealed class TournamentScript : StandingsScript
         int l = TournamentLevelCount;
         if (l is 1 or 2 || (big && l is 3 or 4))
         {
+            if (NextScene().Length == 0)
+            {
+                PlayerPrefs.Save();
+                ChampionShow();
+                return;
+            }
             PlayerPrefs.SetInt(SettingKeys.TournamentLevelCount, l);
             PlayerPrefs.Save();
             SceneManager.LoadScene(NextScene());

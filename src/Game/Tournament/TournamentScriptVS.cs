@@ -76,7 +76,12 @@ public sealed class TournamentScriptVS : StandingsScript
         }
     }
 
-    public string NextScene() => TournamentLevelCount switch { 1 => Level2name, 2 => Level3name, _ => "" };
+    /// <summary>The next stage, or empty after the last and when the stored name is no game of this build.</summary>
+    public string NextScene()
+    {
+        var next = TournamentLevelCount switch { 1 => Level2name, 2 => Level3name, _ => "" };
+        return TournamentPlan.IsStage(next) ? next : "";
+    }
 
     public void EndTournament()
     {
@@ -84,7 +89,7 @@ public sealed class TournamentScriptVS : StandingsScript
         PlayerPrefs.SetInt(PlayerSlots.PlayerCountKey(2), ColorCount[1]);
         StandingsKit.ConsumeNewPoints();
         int l = TournamentLevelCount;
-        if (l is 1 or 2)
+        if (l is 1 or 2 && NextScene().Length > 0)
         {
             PlayerPrefs.SetInt(SettingKeys.TournamentLevelCount, l);
             PlayerPrefs.Save();
@@ -92,7 +97,7 @@ public sealed class TournamentScriptVS : StandingsScript
             return;
         }
         PlayerPrefs.Save();
-        if (l == 3) ChampionShow();
+        if (l is 1 or 2 or 3) ChampionShow();
     }
 
     private void ChampionShow()

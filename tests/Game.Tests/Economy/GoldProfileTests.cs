@@ -160,6 +160,25 @@ public class GoldProfileTests
         Assert.False(g.CheckFirstDay());
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
+    [InlineData(5, 7, 12)]
+    public void A_rich_balance_stops_at_the_top_instead_of_wrapping(int balance, int added, int expected)
+    {
+        var store = new RecordingStore();
+        using (var w = new ServiceWorld(prefs: store).Start())
+        {
+            w.Gold.goldNum = balance;
+            w.Gold.SaveData();
+            w.Gold.AddGold(added);
+            Assert.Equal(expected, w.Gold.goldNum);
+        }
+        using var again = new ServiceWorld(prefs: store).Start();
+        Assert.Equal(expected, again.Gold.goldNum);
+    }
+
     [Fact]
     public void The_profile_clears_the_tournament_flag_on_every_menu_load_and_stays_reachable_in_matches()
     {

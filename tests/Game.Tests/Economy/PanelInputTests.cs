@@ -35,8 +35,10 @@ public class PanelInputTests
         Assert.Equal("Colour1", w.Rt.UI.Focused?.GameObject.Name);
         Press(w, NavigationKey.Submit);
         Assert.True(w.Message.IsShown);
-        // Keys reach the dialog's buttons: the focus moves into it, then yes.
-        for (int i = 0; i < 2 && w.Message.IsShown; i++) Press(w, NavigationKey.Submit);
+        // Keys reach the dialog's buttons: the focus starts on no, so it takes a step to say yes.
+        Assert.Equal("No", w.Rt.UI.Focused?.GameObject.Name);
+        Press(w, NavigationKey.Left);
+        Press(w, NavigationKey.Submit);
         Assert.False(w.Message.IsShown);
         Assert.Equal(100, w.Gold.goldNum);
 

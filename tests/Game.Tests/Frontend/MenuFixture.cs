@@ -10,14 +10,29 @@ internal sealed class MenuFixture : IDisposable
 {
     public GameRuntime Rt { get; }
 
-    public MenuFixture(IPreferenceStore? store = null, string[]? stubScenes = null, Action<GameRuntime>? before = null)
+    public MenuFixture(IPreferenceStore? store = null, string[]? stubScenes = null, Action<GameRuntime>? before = null, string[]? leaveOut = null)
     {
         Rt = new GameRuntime(seed: 1, preferences: store);
-        Boot.Configure(Rt);
+        if (leaveOut == null) Boot.Configure(Rt);
+        else ConfigureWithout(Rt, leaveOut);
         foreach (var name in stubScenes ?? []) StubScene(Rt, name);
         before?.Invoke(Rt);
         Rt.LoadFirstScene(SceneNames.MainMenu);
         Rt.Frame(1 / 60f);
+    }
+
+    /// <summary>Configures the runtime as the game does, but as if the named scenes were not built.</summary>
+    public static void ConfigureWithout(GameRuntime rt, string[] leaveOut)
+    {
+        using (var full = new GameRuntime(seed: 1))
+        {
+            Boot.Configure(full);
+            rt.MakeCurrent();
+            GameLayers.Define(rt.Layers);
+            foreach (var e in full.Scenes.Catalog.Entries)
+                if (Array.IndexOf(leaveOut, e.Name) < 0) rt.Scenes.Catalog.Add(e.Name, e.BuildIndex, e.Build);
+        }
+        rt.MakeCurrent();
     }
 
     /// <summary>Registers an empty scene under a game's name when that game is not built yet.</summary>

@@ -160,15 +160,14 @@ public class MenuTests
     [Fact]
     public void A_game_that_is_not_built_stays_in_the_list_and_does_nothing()
     {
-        using var f = new MenuFixture(before: rt => Assert.Null(rt.Scenes.Catalog.Get("Ninja")));
+        using var f = new MenuFixture(leaveOut: ["Ninja"], before: rt => Assert.Null(rt.Scenes.Catalog.Get("Ninja")));
         var menu = f.Menu;
         Assert.NotNull(GameObject.Find("NINJA")?.Transform.Find("Soon"));
         menu.NinjaGameButton();
         Assert.True(menu.Cam[0]!.ActiveSelf);
         Assert.False(menu.Cam[1]!.ActiveSelf);
 
-        // A missing map is the same: the menu stays where it is and nothing is logged as an error.
-        menu.TankButton1();
+        // Nothing is logged as an error on the way (every map of this build is built now).
         menu.TournamentRandom();
         f.Frames();
         Assert.Equal("MainMenu", f.ActiveScene);

@@ -263,4 +263,61 @@ public class BombGameTests
         Assert.False(green.CanMove);
         Assert.True(MatchRun.Until(rt, () => green.CanMove, 0.3f));
     }
+
+    [Fact]
+    public void Two_bots_by_one_safe_spot_make_for_two_different_ones()
+    {
+        using var rt = Match();
+        MatchRun.Seconds(rt, 1.3f);
+        var c = Controller(rt);
+        c.Enabled = false;
+        var green = P("PlayerGreen");
+        var yellow = P("PlayerYellow");
+        // Both just above the free cell (3, 0) of the opener's ring, Green a little nearer.
+        green.Transform.Position2D = BomberScene.CellCentre(3, 0) + new Vector2(0.3f, 0.4f);
+        yellow.Transform.Position2D = BomberScene.CellCentre(3, 0) + new Vector2(-0.4f, 0.5f);
+        c.SpawnNext();
+        MatchRun.Seconds(rt, 0.2f);
+        Assert.Equal("SafeSpot3_0", green.Puck?.Name);
+        Assert.NotNull(yellow.Puck);
+        Assert.NotEqual("SafeSpot3_0", yellow.Puck!.Name);
+        MatchRun.Seconds(rt, 2f);
+        Assert.True(Vector2.Distance(green.Transform.Position2D, yellow.Transform.Position2D) > BomberScene.Cell * 0.9f,
+            "The two bots ended up sharing a cell.");
+    }
+}
+
+public class BombLayoutTests
+{
+    public static TheoryData<string> Layouts()
+    {
+        var data = new TheoryData<string> { BombLayouts.Opener.name };
+        foreach (var (name, _) in BombLayouts.Others) data.Add(name);
+        return data;
+    }
+
+    // Groups keep getting shorter, so from every bomb cell a single step must reach a free one.
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_bomb_cell_has_a_free_cell_beside_it(string name)
+    {
+        var rows = name == BombLayouts.Opener.name ? BombLayouts.Opener.rows : BombLayouts.Others.First(l => l.name == name).rows;
+        Assert.Equal(BombLayouts.Rows, rows.Length);
+        for (int r = 0; r < BombLayouts.Rows; r++)
+        {
+            Assert.Equal(BombLayouts.Columns, rows[r].Length);
+            for (int col = 0; col < BombLayouts.Columns; col++)
+                Assert.False(BombLayouts.IsTrap(rows, col, r), $"{name}: the bomb at column {col}, row {r} leaves no way out.");
+        }
+    }
+
+    [Fact]
+    public void A_solid_block_of_bombs_traps_its_middle()
+    {
+        string[] rows = ["#######", "#######", "#######", "......."];
+        Assert.True(BombLayouts.IsTrap(rows, 0, 0));
+        Assert.True(BombLayouts.IsTrap(rows, 3, 0));
+        Assert.False(BombLayouts.IsTrap(rows, 3, 2));
+        Assert.False(BombLayouts.IsTrap(rows, 3, 3));
+    }
 }

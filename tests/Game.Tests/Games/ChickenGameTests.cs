@@ -78,8 +78,14 @@ public class ChickenGameTests
         MatchRun.Seconds(rt, 1.5f);
         var red = Person("PlayerRed");
         red.Transform.Position = new Vector3(0, 0, 0);
+        // The flock keeps round the hen house in the middle: the rest of it is moved out of reach.
+        MatchRun.Find<ChickenCoop>(rt)!.Flock = 0;
         var hens = GameObject.FindGameObjectsWithTag("Chikken");
-        foreach (var h in hens) h.GetComponent<ChickenWander>()!.Enabled = false;
+        for (int i = 0; i < hens.Count; i++)
+        {
+            hens[i].GetComponent<ChickenWander>()!.Enabled = false;
+            hens[i].Transform.Position = new Vector3(-4f + i, -3.5f, 0);
+        }
         hens[0].Transform.Position = new Vector3(0.3f, 0, 0);
         hens[1].Transform.Position = new Vector3(-0.3f, 0, 0);
         MatchRun.Seconds(rt, 0.5f);
@@ -119,5 +125,42 @@ public class ChickenGameTests
         var shown = string.Concat(Enumerable.Range(1, 4).Select(s => SceneChecks.AllObjects(rt).First(o => o.Name == "Home" + s).ActiveSelf ? '1' : '0'));
         Assert.Equal(open, shown);
         Assert.Equal(open.Count(c => c == '1') == 4 ? 4 : players, MatchRun.Flow(rt).ActivePlayers.Length);
+    }
+
+    [Fact]
+    public void The_hen_house_and_its_flock_are_as_near_to_every_home()
+    {
+        using var rt = Farm(players: 4);
+        var coop = MatchRun.Find<ChickenCoop>(rt)!.Transform.Position2D;
+        var reach = Enumerable.Range(1, 4).Select(s => Vector2.Distance(coop, ChikkenGameScene.HomeCentre(s))).ToList();
+        Assert.All(reach, d => Assert.Equal(reach[0], d, 3));
+        // The flock's yard is centred on the hen house, so no home has birds on its doorstep.
+        var wander = GameObject.FindWithTag("Chikken")!.GetComponent<ChickenWander>()!;
+        Assert.Equal(coop, (wander.AreaMin + wander.AreaMax) / 2);
+    }
+
+    [Fact]
+    public void A_bot_leaves_a_chicken_to_a_nearer_farmhand_and_goes_for_another()
+    {
+        using var rt = Farm(players: 1);
+        MatchRun.Find<ChickenCoop>(rt)!.Flock = 0;
+        MatchRun.Seconds(rt, 1.5f);
+        var hens = GameObject.FindGameObjectsWithTag("Chikken");
+        for (int i = 0; i < hens.Count; i++)
+        {
+            hens[i].GetComponent<ChickenWander>()!.Enabled = false;
+            if (i >= 2) GameObject.Destroy(hens[i]);
+        }
+        var blue = Person("PlayerBlue");
+        var green = Person("PlayerGreen");
+        Person("PlayerYellow").GameObject.SetActive(false);
+        blue.Transform.Position = new Vector3(4.5f, 2f, 0);
+        green.Transform.Position = new Vector3(4f, -2f, 0);
+        hens[0].Transform.Position = new Vector3(3.5f, 0.5f, 0); // Blue's: nearest to Green as well
+        hens[1].Transform.Position = new Vector3(5f, -4.5f, 0);  // a little farther from Green
+        MatchRun.Seconds(rt, 0.3f);
+        Assert.True(green.Transform.Position.Y < -2.1f, $"Green went for Blue's chicken: {green.Transform.Position}");
+        Assert.True(MatchRun.Until(rt, () => blue.IsHaveChikken, 1f), "Blue should catch the chicken it is nearest to");
+        Assert.True(MatchRun.Until(rt, () => green.IsHaveChikken, 3f), $"Green never caught the other chicken: {green.Transform.Position} {hens[1].Transform.Position} {hens[1].ActiveInHierarchy} {blue.IsHaveChikken}");
     }
 }

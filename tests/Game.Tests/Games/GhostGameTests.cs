@@ -197,3 +197,57 @@ public class GhostGameTests
         Assert.Equal(s.maxVelocity, s.Velocity.Length(), 3);
     }
 }
+
+public class GhostHuntTests
+{
+    private static GameRuntime Start()
+    {
+        var rt = MatchRun.Start(GhostScene.SceneName, 3, (SettingKeys.PlayerNumers, 1), (SettingKeys.NeedBot, 0));
+        MatchRun.Seconds(rt, 1.3f);
+        return rt;
+    }
+
+    private static GhostAiPlayer SceneGhost(GameRuntime rt) => MatchRun.Find<GhostGameController>(rt)!.GhostObject[0]!.GetComponent<GhostAiPlayer>()!;
+
+    [Theory]
+    [InlineData(0f, 0f, 3f, 0f)]     // standing still: straight at it
+    [InlineData(0f, 3f, 3f, 1.5f)]   // running across: ahead of it, no further than the lead time
+    [InlineData(0f, 3f, 1.5f, 1.5f)] // nearer: less far ahead
+    public void A_bot_ghost_heads_for_where_its_prey_is_going(float vx, float vy, float preyX, float aimY)
+    {
+        using var rt = Start();
+        var ghost = SceneGhost(rt);
+        ghost.Transform.Position2D = Vector2.Zero;
+        var prey = GameObject.Find("PlayerBlue")!;
+        prey.Transform.Position2D = new Vector2(preyX, 0);
+        prey.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(vx, vy);
+        float expected = aimY == 0 ? 0 : MathF.Min(preyX / GhostAiPlayer.TopSpeed, ghost.LeadSeconds) * vy;
+        var aim = ghost.Lead(prey);
+        Assert.Equal(preyX, aim.X, 3);
+        Assert.Equal(expected, aim.Y, 3);
+    }
+
+    [Fact]
+    public void A_ghost_that_gains_nothing_on_its_prey_tries_someone_else_for_a_while()
+    {
+        using var rt = Start();
+        var ghost = SceneGhost(rt);
+        ghost.Transform.Position2D = Vector2.Zero;
+        var blue = GameObject.Find("PlayerBlue")!;
+        blue.Transform.Position2D = new Vector2(3f, 0);
+        rt.Frame(MatchRun.Frame);
+
+        int steps = (int)(ghost.GiveUpSeconds / Time.FixedDeltaTime) - 5;
+        for (int i = 0; i < steps; i++) Assert.Same(blue, ghost.Choose(blue));
+        // Gaining on it keeps the chase going.
+        blue.Transform.Position2D = new Vector2(2f, 0);
+        for (int i = 0; i < steps; i++) Assert.Same(blue, ghost.Choose(blue));
+        for (int i = 0; i < 10; i++) ghost.Choose(blue);
+        var other = ghost.Choose(blue);
+        Assert.NotSame(blue, other);
+        Assert.Equal("Player", other.Tag);
+        // Once the break is over the nearest prey is fair game again.
+        for (int i = 0; i < (int)(ghost.LeaveAloneSeconds / Time.FixedDeltaTime) + 1; i++) ghost.Choose(blue);
+        Assert.Same(blue, ghost.Choose(blue));
+    }
+}

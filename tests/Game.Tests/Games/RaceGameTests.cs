@@ -297,3 +297,69 @@ public class RaceCarTests
         Assert.True(car.IsGo);
     }
 }
+
+public class RaceBotTests
+{
+    // Two idle players parked on the grid used to hold both bots up for good on these tracks.
+    [Theory]
+    [InlineData("RaceMap3", 2)]
+    [InlineData("RaceMap3", 17)]
+    [InlineData("RaceMap5", 37)]
+    public void Bots_get_past_parked_cars_and_the_race_ends(string track, int seed)
+    {
+        using var rt = MatchRun.Start(track, seed, ("PlayerNumers", 2), ("NeedBot", 1));
+        var flow = MatchRun.Flow(rt);
+        Assert.True(MatchRun.Until(rt, () => flow.IsGameOver, 120f), "The race never ended.");
+        Assert.True(flow.Result!.Winners[2] || flow.Result.Winners[3]);
+    }
+
+    [Fact]
+    public void The_cars_draw_their_grid_spots()
+    {
+        var frontRow = new HashSet<string>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var rt = MatchRun.Start("RaceMap1", seed, ("PlayerNumers", 1));
+            rt.Frame(MatchRun.Frame);
+            var cars = MatchRun.Find<RaceGameController>(rt)!.ActivePlayers;
+            Assert.Equal(4, cars.Select(c => c.Transform.Position2D).Distinct().Count());
+            // The first straight runs to the right: the two rightmost cars stand in the front row.
+            foreach (var c in cars.OrderByDescending(c => c.Transform.Position.X).Take(2)) frontRow.Add(c.Name);
+        }
+        Assert.Equal(4, frontRow.Count);
+    }
+
+    private static (GameRuntime rt, AIcarScript bot) Bot()
+    {
+        var rt = MatchRun.Start("RaceMap2", 5, ("PlayerNumers", 1));
+        MatchRun.Seconds(rt, 0.5f);
+        return (rt, MatchRun.Find<AIcarScript>(rt)!);
+    }
+
+    [Fact]
+    public void A_stuck_bot_does_not_land_on_a_car_standing_at_its_waypoint()
+    {
+        var (rt, bot) = Bot();
+        using var _ = rt;
+        int count = bot.nodes.Count;
+        MatchRun.Find<RaceCar>(rt)!.Transform.Position2D = bot.nodes[count - 2].Position2D;
+        rt.Frame(MatchRun.Frame);
+        bot.curnode = 0;
+        bot.Recover();
+        Assert.Equal(count - 3, bot.curnode);
+    }
+
+    [Fact]
+    public void Rubbing_along_a_car_at_speed_is_not_being_stuck()
+    {
+        var (rt, bot) = Bot();
+        using var _ = rt;
+        MatchRun.Seconds(rt, 1.5f);
+        Assert.True(bot.MoveSpeed > 1.2f);
+        bot.IsRestartTimer = true;
+        bot.Restarttimer = 2f;
+        MatchRun.Seconds(rt, 0.05f);
+        Assert.False(bot.IsRestartTimer);
+        Assert.True(bot.Restarttimer < 2.1f, "The stuck clock kept running.");
+    }
+}

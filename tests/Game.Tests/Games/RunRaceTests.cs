@@ -16,6 +16,20 @@ public class RunRaceTests
         return (rt, MatchRun.Find<RunGameController>(rt)!);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(null)]
+    public void A_tournament_stage_with_nobody_seated_still_moves_on_to_the_standings(int? players)
+    {
+        var settings = new List<(string, int)> { (SettingKeys.IsCups, 1), (SettingKeys.NeedBot, 0) };
+        if (players is int n) settings.Add((SettingKeys.PlayerNumers, n));
+        using var rt = MatchRun.Start("SampleScene", 3, settings.ToArray());
+        MatchRun.Seconds(rt, 20f);
+        Assert.Equal(SceneNames.Tournament, rt.Scenes.Active.Name);
+    }
+
     [Fact]
     public void One_player_always_races_three_bots()
     {
@@ -115,6 +129,66 @@ public class RunRaceTests
             red.IsGrounded = true; red.IsSpeedUp = 1;
             red.PlayerButton();
             Assert.Equal(1, red.NumCount);
+        }
+    }
+
+    [Fact]
+    public void The_runners_draw_their_spots_on_the_grid()
+    {
+        var front = new HashSet<string>();
+        for (int seed = 1; seed <= 16; seed++)
+        {
+            using var rt = MatchRun.Start("SampleScene", seed, (SettingKeys.PlayerNumers, 1), (SettingKeys.NeedBot, 0));
+            rt.Frame(MatchRun.Frame);
+            var c = MatchRun.Find<RunGameController>(rt)!;
+            var xs = c.Players.Select(p => p.Transform.Position.X).OrderBy(x => x).ToArray();
+            Assert.Equal(4, xs.Distinct().Count());
+            front.Add(c.Players.OrderByDescending(p => p.Transform.Position.X).First().Name);
+        }
+        Assert.Equal(4, front.Count);
+    }
+
+    // Bots read the spikes, crates and holes ahead: on every course at least half of them get home.
+    [Theory]
+    [InlineData("SampleScene")]
+    [InlineData("RunMap2")]
+    [InlineData("RunMap3")]
+    [InlineData("RunMap4")]
+    public void Bots_reach_the_finish_line(string course)
+    {
+        int finished = 0;
+        for (int seed = 1; seed <= 2; seed++)
+        {
+            using var rt = MatchRun.Start(course, seed, (SettingKeys.PlayerNumers, 1), (SettingKeys.NeedBot, 0), (SettingKeys.IsCups, 1));
+            rt.Frame(MatchRun.Frame);
+            var c = MatchRun.Find<RunGameController>(rt)!;
+            Assert.True(MatchRun.Until(rt, () => c.TournamentPlayerCount >= c.TournamentPlayerNumers, 90f), "The race did not end.");
+            finished += c.NamesWinner.Count;
+            Assert.DoesNotContain("PlayerRed", c.NamesWinner); // the idle human never flips
+        }
+        Assert.True(finished >= 3, $"Only {finished} of 6 bots reached the line.");
+    }
+
+    [Fact]
+    public void A_bot_lets_go_of_a_flip_that_lands_on_spikes()
+    {
+        var (rt, c) = Start(false);
+        using (rt)
+        {
+            MatchRun.Seconds(rt, 0.5f);
+            var bot = c.Player[1]!.GetComponent<PlayerScript>()!;
+            var look = new RunnerLookAhead(bot);
+            Assert.True(look.Settled);
+            Assert.False(look.Vetoes());
+            // A bed of spikes on the ceiling over where the flip would land.
+            var p = bot.Transform.Position;
+            var bed = new GameObject("Bed") { Tag = "Track1" };
+            bed.Transform.Position = new System.Numerics.Vector3(p.X + 2.5f, RunRaceScene.CeilingBottom - 0.3f, 0);
+            bed.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
+            bed.AddComponent<BoxCollider2D>(b => b.Size = new System.Numerics.Vector2(3f, 0.6f));
+            rt.Frame(MatchRun.Frame);
+            Assert.True(look.Vetoes());
+            Assert.False(look.WantsFlip());
         }
     }
 }

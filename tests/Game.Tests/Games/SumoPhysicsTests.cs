@@ -78,7 +78,8 @@ public class SumoPhysicsTests
         Assert.True(MatchRun.Until(rt, () => !block.ActiveInHierarchy, 3f));
         Assert.True(red.rb!.Velocity.Y < -1f, $"thrown back, moving at {red.rb.Velocity}");
         Assert.NotNull(GameObject.Find("IceShards"));
-        Assert.Contains("SumoBall1", rt.Audio.Played.Concat(["SumoBall2"]));
+        // One of the two knock sounds, whichever the dice chose.
+        Assert.Contains(rt.Audio.Played, n => n is "SumoBall1" or "SumoBall2");
     }
 
     [Fact]
@@ -133,6 +134,27 @@ public class SumoPhysicsTests
         // It keeps charging until its charge time runs out, then rests.
         MatchRun.Seconds(rt, blue.InvokeRandomWait + 0.1f);
         Assert.True(blue.RandomWait < blue.RandomTimer);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)] // the plain rule: it charges on after its shove and into the water
+    public void A_bot_that_shoves_a_wrestler_off_the_edge_stops_before_it(bool watchesEdge, bool botFalls)
+    {
+        using var rt = Match();
+        var blue = W("PlayerBlue");
+        var red = W("PlayerRed");
+        // Blue faces the edge, with Red standing between it and the water.
+        Stage(("PlayerBlue", new Vector2(0, 1.6f), 0f), ("PlayerRed", new Vector2(0, 2.9f), 0f));
+        if (!watchesEdge) blue.Ring = null;
+        blue.RandomWait = 5f;
+        blue.InvokeRandomWait = 1.2f;
+        blue.IsRotation = true;
+        blue.curSpeed = 0f;
+        MatchRun.Seconds(rt, 2.5f);
+        Assert.True(red is null || !red.IsAlive || red.IsFalling, "Red should have been shoved off");
+        bool fell = blue is null || !blue.IsAlive || blue.IsFalling;
+        Assert.Equal(botFalls, fell);
     }
 
     [Fact]

@@ -146,15 +146,20 @@ public class MatchFlowTests
         MatchRun.Seconds(rt, 2f);
         Gold.instance!.Random = true;
 
-        // Escape asks; the match waits while the question is open; no goes on.
+        // Escape pauses; home asks; the match waits while the question is open; no goes back to the pause.
         rt.Input.BackPressed = true;
         rt.Frame(MatchRun.Frame);
+        Assert.True(flow.Pause!.IsOpen);
+        flow.Pause.Home();
         Assert.True(Message.instance!.IsShown);
         Assert.Equal(MatchFlow.ConfirmHomeText, Message.instance.content!.Text);
         float left = flow.time;
         MatchRun.Seconds(rt, 1f);
         Assert.Equal(left, flow.time);
         Message.instance.OnNoButton();
+        MatchRun.Seconds(rt, 0.5f);
+        Assert.Equal(left, flow.time);
+        flow.Pause.Resume();
         MatchRun.Seconds(rt, 0.5f);
         Assert.True(flow.time < left);
         Assert.True(Gold.instance.Random);

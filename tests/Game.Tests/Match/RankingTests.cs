@@ -108,4 +108,33 @@ public class RankingTests
         var r = Ranking.ByFinishingOrder(names, players, bots, tournament: true);
         Assert.Equal(points, Points(r));
     }
+
+    // -1 = no place.
+    private static int[] Places(RankResult r) => r.Places.Select(p => p ?? -1).ToArray();
+
+    [Fact]
+    public void Every_rule_reports_what_it_ranked_by()
+    {
+        var score = Ranking.ByScore([5, 9, 5, 1], 4, tournament: false);
+        Assert.Equal(RankingRule.Score, score.Rule);
+        Assert.Equal([5, 9, 5, 1], score.Scores.Select(s => s ?? -1));
+        Assert.Equal([2, 1, 2, 4], Places(score)); // ties share a place
+
+        // Free play names nobody, but the out order comes from whatever names were given.
+        var out3 = Ranking.ByElimination(1, "PlayerGreen", ["PlayerBlue", "PlayerYellow", "PlayerRed"], 1, 1, tournament: false);
+        Assert.Equal([2, 4, 1], out3.OutOrder);
+        Assert.Equal([2, 4, 1, 3], Places(out3));
+        var together = Ranking.ByElimination(0, null, ["PlayerRed", "PlayerBlue"], 2, 0, tournament: false);
+        Assert.Equal([1, 2], together.OutOrder);
+        Assert.Equal([2, 1, -1, -1], Places(together));
+
+        var teams = Ranking.TwoTeam(1, 3, 4, tournament: false);
+        Assert.Equal([1, 3, 3, 1], teams.Scores.Select(s => s ?? -1));
+        Assert.Equal([2, 1, 1, 2], Places(teams));
+        Assert.Equal([1, 1, 1, 1], Places(Ranking.TwoTeam(2, 2, 4, tournament: false)));
+
+        var race = Ranking.ByFinishingOrder(["PlayerYellow", "PlayerRed"], 1, 1, tournament: false);
+        Assert.Equal(RankingRule.FinishingOrder, race.Rule);
+        Assert.Equal([2, -1, -1, 1], Places(race));
+    }
 }

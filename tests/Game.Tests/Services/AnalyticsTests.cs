@@ -117,6 +117,7 @@ public class AnalyticsTests
             w.Start();
             w.Gold.SendEvent_GameCounts(14, "Chicken \"Game\"", "");
             w.Gold.SendAFEvent("rv_show");
+            Analytics.Flush();
 
             var bytes = File.ReadAllBytes(Path.Combine(dir, Analytics.FileName));
             Assert.Equal((byte)'{', bytes[0]);
@@ -129,6 +130,28 @@ public class AnalyticsTests
             using var second = JsonDocument.Parse(lines[1]);
             Assert.Equal("attribution", second.RootElement.GetProperty("service").GetString());
             Assert.True(second.RootElement.GetProperty("attribution").GetBoolean());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_reported_once_and_the_events_still_count()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "prattfeld-analytics-" + Guid.NewGuid().ToString("N"));
+        // A folder where the file should be: every append fails.
+        Directory.CreateDirectory(Path.Combine(dir, Analytics.FileName));
+        try
+        {
+            using var w = new ServiceWorld();
+            w.Rt.Platform.DataDirectory = dir;
+            w.Start();
+            for (int i = 0; i < 3; i++)
+            {
+                w.Gold.SendAFEvent("rv_show");
+                Analytics.Flush();
+            }
+            Assert.Equal(3, w.Events("rv_show"));
+            Assert.Single(w.Rt.Log.Errors, l => l.StartsWith("Analytics file could not be written", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -109,7 +109,7 @@ public class RateAndShareTests
         Assert.False(share.isProcessing);
         Assert.Equal(["screenshot-20250310-143000.png"], capture.Names);
         Assert.True(Message.instance!.IsShown);
-        Assert.Equal("Screenshot saved as screenshot-20250310-143000.png\nin /data/prattfeld", Message.instance.content!.Text);
+        Assert.Equal("Saved to " + Path.Combine("/data/prattfeld", "screenshot-20250310-143000.png"), Message.instance.content!.Text);
 
         Message.instance.OnOkButton();
         w.Clock.Advance(TimeSpan.FromSeconds(5));

@@ -31,6 +31,9 @@ public abstract class BotMatchSmokeTest
     protected virtual int NeedBot => 0;
     protected virtual int Seed => 7;
 
+    /// <summary>False for a game whose rules send the game-end report on some ends only.</summary>
+    protected virtual bool EveryEndIsReported => true;
+
     /// <summary>Error-level lines the run may write (the standings scene may not be built yet).</summary>
     protected virtual IEnumerable<string> ExpectedErrors => [SceneChecks.MissingSceneLine(StandingsScene)];
 
@@ -122,7 +125,7 @@ public abstract class BotMatchSmokeTest
 
     private void AssertGameEndReported(GameRuntime rt)
     {
-        if (!AnalyticsRecorded()) return; // the profile does not report yet
+        if (!EveryEndIsReported || !AnalyticsRecorded()) return; // the profile does not report yet
         Assert.Equal(1, rt.Platform.Analytics.Count("game_end_" + GameId));
     }
 

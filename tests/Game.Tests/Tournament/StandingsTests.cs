@@ -14,11 +14,11 @@ public class StandingsTests
 
     /// <summary>A standings scene opened after a stage, with the totals so far and the stage's points.</summary>
     private static GameRuntime Open(string scene, int players, int needBot, int[]? totals, int?[] points, int levelCount = 0, bool big = false,
-        int seed = 1, string next = NextStage)
+        int seed = 1, string next = NextStage, bool stubNext = true)
     {
         var rt = new GameRuntime(seed);
         Boot.Configure(rt);
-        MenuFixture.StubScene(rt, next);
+        if (stubNext) MenuFixture.StubScene(rt, next);
         var p = rt.Preferences;
         p.SetInt(SettingKeys.PlayerNumers, players);
         p.SetInt(SettingKeys.NeedBot, needBot);
@@ -120,6 +120,26 @@ public class StandingsTests
         Assert.True(script.ButtonMenu.ActiveSelf);
         // Nothing is reset at the end; the menu clears the tournament when it opens.
         Assert.Equal(storedLevel, rt.Preferences.GetInt(SettingKeys.TournamentLevelCount));
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Tournament, "NoSuchScene")]
+    [InlineData(SceneNames.Tournament, "")]
+    [InlineData(SceneNames.Tournament, SceneNames.EngineTest)]
+    [InlineData(SceneNames.Tournament, SceneNames.MainMenu)]
+    [InlineData(SceneNames.Tournament, SceneNames.Tournament)]
+    [InlineData(SceneNames.TournamentVS, "NoSuchScene")]
+    [InlineData(SceneNames.TournamentVS, SceneNames.MatchDemo)]
+    public void A_stored_stage_that_is_no_game_ends_the_tournament_with_the_champion_show(string standings, string stage)
+    {
+        using var rt = Open(standings, 4, 0, [1, 1, 1, 1], [3, 2, 1, 0], stubNext: false, next: stage);
+        var script = MatchRun.Find<StandingsScript>(rt)!;
+        MatchRun.Seconds(rt, 12f);
+        Assert.Equal(standings, rt.Scenes.Active.Name);
+        Assert.True(script.ChampionShown);
+        Assert.True(script.ButtonMenu!.ActiveSelf);
+        Assert.DoesNotContain(rt.Log.Errors, e => e.Contains("couldn't be loaded", StringComparison.Ordinal));
+        if (script is TournamentScript four) Assert.Equal([4, 3, 2, 1], Totals(rt));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Prattfeld.Economy;
 using Prattfeld.Engine;
+using Prattfeld.Frontend;
 using Prattfeld.Match;
 using Prattfeld.Tests.Frontend;
 using Prattfeld.Tests.Support;
@@ -18,9 +19,9 @@ public class StarterTests
         "Soccer", "TankFlag1", "TankFlag2", "TankFlag3",
     ];
 
-    private static MenuFixture TournamentScreen(int players, string[]? stubs = null, int seed = 1)
+    private static MenuFixture TournamentScreen(int players, string[]? stubs = null, int seed = 1, string[]? leaveOut = null)
     {
-        var f = new MenuFixture(stubScenes: stubs, before: rt => rt.Random.Reseed(seed));
+        var f = new MenuFixture(stubScenes: stubs, before: rt => rt.Random.Reseed(seed), leaveOut: leaveOut);
         f.Menu.TournamentButton();
         Action[] counts = [f.Menu.Player1, f.Menu.Player2, f.Menu.Player3, f.Menu.Player4];
         counts[players - 1]();
@@ -60,16 +61,22 @@ public class StarterTests
     }
 
     [Fact]
-    public void With_the_games_of_this_build_the_case_draws_three_different_built_games_and_no_tank_case()
+    public void With_the_games_of_this_build_the_cases_draw_three_different_built_games_and_tank_maps()
     {
-        // The games of this build, no stand-ins: no tank map is built yet.
-        using var f = TournamentScreen(2);
-        Assert.DoesNotContain(TournamentPlan.TankTable, e => TournamentPlan.EntryPlayable(e));
-        Assert.Null(f.Menu.RandomTanksCamera);
-        Assert.NotNull(GameObject.Find("TournamentTanksRandom")?.Transform.Find("Soon"));
-        f.Menu.TournamentTanksRandom();
-        Assert.True(f.Menu.Cam[5]!.ActiveSelf);
+        // The games of this build, no stand-ins: every tank map is built, so the tank case is made.
+        using (var t = TournamentScreen(2))
+        {
+            Assert.All(TournamentPlan.TankTable, e => Assert.True(TournamentPlan.EntryPlayable(e)));
+            Assert.NotNull(t.Menu.RandomTanksCamera);
+            Assert.Null(GameObject.Find("TournamentTanksRandom")?.Transform.Find("Soon"));
+            t.Menu.TournamentTanksRandom();
+            MatchRun.Seconds(t.Rt, 3.9f);
+            var maps = t.Menu.RandomTanksCamera!.GetComponentsInChildren<Reel>().Select(r => r.LevelName).ToArray();
+            Assert.Equal(3, maps.Distinct().Count());
+            Assert.All(maps, s => Assert.Contains(s, GameCatalog.TankBattleMaps));
+        }
 
+        using var f = TournamentScreen(2);
         var built = TournamentPlan.GameTable.SelectMany(e => e).Where(s => f.Rt.Scenes.Catalog.Get(s) != null).ToHashSet();
         Assert.True(built.Count >= 3);
         f.Menu.TournamentRandom();
@@ -161,7 +168,7 @@ public class StarterTests
     [Fact]
     public void A_chooser_button_for_a_game_not_built_plans_nothing()
     {
-        using var f = TournamentScreen(1);
+        using var f = TournamentScreen(1, leaveOut: ["Ninja"]);
         f.Menu.TournamentBigButton();
         var screen = f.Menu.BigTournamentCamera!;
         var chooser = screen.GetComponent<BigTournament>()!;

@@ -20,6 +20,8 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
     public const float MoveDelay = 0.6f;
     public const float StandBand = 0.3f;
     public const float ArriveDistance = 0.29f;
+    /// <summary>Standing this near a safe spot holds it against bots farther off.</summary>
+    public const float HoldDistance = 0.6f;
 
     public bool IsAIPlayer;
     public bool IsSMove { get; set; }
@@ -50,6 +52,7 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
     private Animation? anim;
     private AudioSource? source;
     private readonly Action moveActivator;
+    private readonly List<Collider2D> spots = new();
 
     public BombPlayer() => moveActivator = MoveActivator;
 
@@ -102,6 +105,7 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
         var seen = Sence != null ? Sence.Puck : null;
         // A spot whose group has left the field is no target any more.
         Puck = seen != null && seen.ActiveInHierarchy && seen.GetComponent<SafeSpot>() is not { IsOpen: false } ? seen : null;
+        if (Puck != null) Puck = FreeSpot(Puck);
         if (Puck == null)
         {
             CanMove = false;
@@ -131,6 +135,44 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
         IsRotation = true;
         Transform.Rotation = LastRotation;
         if (d <= ArriveDistance) CanMove = false;
+    }
+
+    // Two players on one cell are caught by one bomb in one moment, which makes the end a draw
+    // far too often: a bot leaves a spot to whoever is nearer to it and takes the next free one.
+    private GameObject FreeSpot(GameObject nearest)
+    {
+        if (!Taken(nearest) || Sence == null) return nearest;
+        spots.Clear();
+        var pos = Transform.Position2D;
+        Physics2D.OverlapCircleAll(pos, Sence.checkRadius, spots, Sence.CheckLayers);
+        GameObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in spots)
+        {
+            var go = c.GameObject;
+            if (!go.ActiveInHierarchy || go.GetComponent<SafeSpot>() is not { IsOpen: true } || Taken(go)) continue;
+            float d = Vector2.DistanceSquared(go.Transform.Position2D, pos);
+            if (d < bestD) { bestD = d; best = go; }
+        }
+        return best ?? nearest;
+    }
+
+    /// <summary>Whether another player nearer to the spot stands on it or, as a bot, is heading there.</summary>
+    private bool Taken(GameObject spot)
+    {
+        if (Controller == null) return false;
+        var at = spot.Transform.Position2D;
+        float mine = Vector2.DistanceSquared(at, Transform.Position2D);
+        foreach (var other in Controller.Players)
+        {
+            if (other == null || other == GameObject || !other.IsAlive || other.IsDestroying) continue;
+            var p = other.GetComponent<BombPlayer>();
+            if (p == null || p.IsDead) continue;
+            float theirs = Vector2.DistanceSquared(at, other.Transform.Position2D);
+            if (theirs >= mine) continue;
+            if ((p.IsAIPlayer && p.Puck == spot) || theirs < HoldDistance * HoldDistance) return true;
+        }
+        return false;
     }
 
     private void Stand()

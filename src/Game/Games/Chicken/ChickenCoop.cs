@@ -44,7 +44,8 @@ public sealed class ChickenCoop : Behaviour
         if (timer < Interval || ChickenPrefab == null || LooseCount >= Flock) return;
         timer = 0;
         var at = Door != null ? Door.Position : Transform.Position;
-        var spot = at + new Vector3(Random.Range(-0.4f, 0.4f), -0.2f, 0);
+        // Anywhere round the door: the hen house stands in the middle, so no side is nearer.
+        var spot = at + (Random.InsideUnitCircle * 0.4f).ToVector3();
         var chicken = Pool != null ? Pool.Take(ChickenPrefab, spot, Quaternion.Identity) : ChickenPrefab.Instantiate(spot, Quaternion.Identity);
         if (!loose.Contains(chicken)) loose.Add(chicken);
     }

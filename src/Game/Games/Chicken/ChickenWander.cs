@@ -10,9 +10,10 @@ namespace Prattfeld.Games.Chicken;
 /// </summary>
 public sealed class ChickenWander : Behaviour
 {
-    // The dirt yard: clear of the pens, the hen house and the hay.
-    public Vector2 AreaMin = new(-5.3f, -3.8f);
-    public Vector2 AreaMax = new(5.3f, 3.0f);
+    // The middle of the yard, around the hen house: as far from every pen as from the others,
+    // so no seat has chickens on its doorstep.
+    public Vector2 AreaMin = new(-1.2f, -1.0f);
+    public Vector2 AreaMax = new(1.2f, 1.0f);
     public float WalkSpeed = 0.9f;
     /// <summary>Slower than any farmhand, so a chase always ends in a catch.</summary>
     public float FleeSpeed = 1.7f;

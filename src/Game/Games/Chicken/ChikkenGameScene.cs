@@ -11,7 +11,7 @@ public static class ChikkenGameScene
 {
     public const string Name = "ChikkenGame";
     public static readonly Vector2 PenSize = new(3.4f, 2.8f);
-    public const int StartingFlock = 9;
+    public const int StartingFlock = 5;
 
     /// <summary>Centre of a slot's home on the field (slot 1 to 4).</summary>
     public static Vector2 HomeCentre(int slot) => slot switch
@@ -65,20 +65,24 @@ public static class ChikkenGameScene
         Walls(RenderRegistry.Width, RenderRegistry.Height);
         Decorate();
 
+        // The hen house stands in the middle of the yard, as far from every home as from the
+        // others, and its flock keeps round it: no seat has chickens on its doorstep.
         var coopGo = new GameObject("HenHouse");
-        coopGo.Transform.Position = new Vector3(0, 4.15f, 0);
+        coopGo.Transform.Position = Vector3.Zero;
+        coopGo.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         coopGo.AddComponent<SpriteRenderer>(r => { r.Sprite = ChickenArt.HenHouse; r.SortingLayer = "Ground"; });
         var door = new GameObject("Door", coopGo);
-        door.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
+        door.Transform.LocalPosition = new Vector3(0, 0f, 0);
         // Everything a match catches, carries and pens is built now, so play makes nothing new.
         var pool = new GameObject("Spares").AddComponent<ObjectPool>();
         pool.Warm(LooseChicken, ChickenCoop.SpareChickens);
         pool.Warm(PennedChicken, ChickenGameController.LastChicken);
         f.Coop = coopGo.AddComponent<ChickenCoop>(c => { c.ChickenPrefab = LooseChicken; c.Door = door.Transform; c.Flock = StartingFlock; c.Pool = pool; });
 
+        // A ring round the hen house, every home as near to it as the others.
         for (int i = 0; i < StartingFlock; i++)
         {
-            var at = new Vector2(-4.5f + (i % 5) * 2.25f + (i / 5) * 1.1f, i < 5 ? 1.1f : -1.6f) + Random.InsideUnitCircle * 0.4f;
+            var at = Mathf.FromAngle(i * 360f / StartingFlock) * new Vector2(1.0f, 0.8f) + Random.InsideUnitCircle * 0.1f;
             f.Coop.Adopt(LooseChicken.Instantiate(at.ToVector3(), Quaternion.Identity));
         }
 
@@ -169,7 +173,7 @@ public static class ChikkenGameScene
         Put(ChickenArt.HayBale, new Vector2(0.2f, -4.7f), "Objects", -5);
         Vector2[] flowers = [new(-5.2f, 0.2f), new(5.6f, -0.4f), new(-3.9f, -4.6f), new(4.4f, 4.7f), new(-9f, 0.3f), new(9f, -0.2f), new(-8.8f, -1f), new(8.9f, 1.1f)];
         foreach (var p in flowers) Put(ChickenArt.Flower, p);
-        Vector2[] feed = [new(-1.5f, 0.3f), new(1.8f, -0.8f), new(0.3f, 2.2f), new(-0.4f, -2.6f)];
+        Vector2[] feed = [new(-1.6f, 0.6f), new(1.6f, -0.6f), new(1.3f, 1.0f), new(-1.3f, -1.0f)];
         foreach (var p in feed) Put(ChickenArt.Feed, p);
     }
 }

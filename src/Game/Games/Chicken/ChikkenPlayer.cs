@@ -130,6 +130,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     private void BotStep()
     {
         var target = CheckTarget != null ? CheckTarget.Puck : null;
+        if (!isBankGame && !IsHaveChikken) target = LeaveToNearer(target);
         bool hasTarget = target != null && target.IsAlive && !target.IsDestroying && target.ActiveInHierarchy;
         WatchForCars();
         float dt = Time.DeltaTime;
@@ -155,6 +156,43 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         WalkTo(new Vector2(HomeTransform.X, HomeTransform.Y), isBankGame ? 0.85f : 0.6f, isBankGame ? 0.95f : 0.75f);
         AdvanceSteps(dt);
         PlayAnimation(MoveAnimation);
+    }
+
+    // Added to the chase: a bot leaves a chicken to a free farmhand who is clearly nearer to it
+    // and goes for the nearest one that is its own, so two bots on one side do not keep racing
+    // for the same bird while a bot alone on its side never has to.
+    private const float ClaimMargin = 0.3f;
+    private readonly List<GameObject> rivalObjects = new(4);
+    private readonly List<ChikkenPlayer> rivals = new(4);
+
+    private GameObject? LeaveToNearer(GameObject? nearest)
+    {
+        if (CheckTarget == null) return nearest;
+        if (rivals.Count == 0)
+        {
+            GameObject.FindGameObjectsWithTag("Player", rivalObjects);
+            foreach (var go in rivalObjects)
+                if (go != GameObject && go.GetComponent<ChikkenPlayer>() is { } p) rivals.Add(p);
+        }
+        var seen = CheckTarget.Colliders;
+        var here = Transform.Position2D;
+        for (int i = 0; i < seen.Count; i++)
+        {
+            var c = seen[i];
+            if (c == null || !c.IsAlive) continue;
+            var bird = c.GameObject;
+            if (bird.IsDestroying || !bird.ActiveInHierarchy || !bird.CompareTag("Chikken")) continue;
+            var at = bird.Transform.Position2D;
+            float mine = Vector2.Distance(here, at);
+            bool claimed = false;
+            foreach (var r in rivals)
+            {
+                if (!r.IsAlive || !r.GameObject.ActiveInHierarchy || r.IsHaveChikken) continue;
+                if (Vector2.Distance(r.Transform.Position2D, at) + ClaimMargin < mine) { claimed = true; break; }
+            }
+            if (!claimed) return bird;
+        }
+        return nearest;
     }
 
     private void WalkTo(Vector2 goal, float low, float high)

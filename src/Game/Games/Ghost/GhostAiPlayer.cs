@@ -43,6 +43,19 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public GhostGameController? Controller;
     public ObjectPool? Pool;
 
+    /// <summary>Fleeing bots are about as quick as a ghost, so a bot ghost heads for where its prey is going.</summary>
+    public float LeadSeconds = 0.5f;
+    /// <summary>A chase that gets no closer in this long is dropped for someone else.</summary>
+    public float GiveUpSeconds = 6f;
+    /// <summary>How long the dropped prey is left alone.</summary>
+    public float LeaveAloneSeconds = 5f;
+    /// <summary>Getting this much closer counts as gaining on the prey.</summary>
+    private const float Gain = 0.5f;
+
+    private GameObject? prey, dropped;
+    private float chase, closest, leaveAlone;
+    private readonly List<Collider2D> near = new();
+
     private Rigidbody2D? body;
     private AudioSource? source;
 
@@ -111,10 +124,60 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     {
         var target = CheckTarget != null ? CheckTarget.Puck : null;
         if (target == null || target.IsDestroying || !target.ActiveInHierarchy) return;
-        var d = target.Transform.Position2D - Transform.Position2D;
+        target = Choose(target);
+        var d = Lead(target) - Transform.Position2D;
         if (d.LengthSquared() < 1e-10f) return;
         Transform.SlerpTowards(Mathf.EulerZ(Mathf.Angle(d)), Time.DeltaTime * HuntTurnRate);
         if (MoveSpeed <= TopSpeed) body?.AddForce(Transform.Right.ToVector2() * AiSpeed);
+    }
+
+    /// <summary>The prey to chase: the sensed one, unless this ghost has just given up on it.</summary>
+    public GameObject Choose(GameObject sensed)
+    {
+        float dt = Time.FixedDeltaTime;
+        var target = sensed;
+        if (leaveAlone > 0)
+        {
+            leaveAlone -= dt;
+            if (target == dropped) target = OtherPrey(dropped) ?? target;
+        }
+        float dist = Vector2.Distance(target.Transform.Position2D, Transform.Position2D);
+        if (target != prey) { prey = target; chase = 0; closest = dist; }
+        chase += dt;
+        if (dist < closest - Gain) { closest = dist; chase = 0; }
+        if (chase >= GiveUpSeconds)
+        {
+            dropped = prey;
+            leaveAlone = LeaveAloneSeconds;
+            prey = null;
+        }
+        return target;
+    }
+
+    private GameObject? OtherPrey(GameObject? not)
+    {
+        if (CheckTarget == null) return null;
+        near.Clear();
+        Physics2D.OverlapCircleAll(Transform.Position2D, CheckTarget.checkRadius, near, CheckTarget.CheckLayers);
+        GameObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in near)
+        {
+            var go = c.GameObject;
+            if (go == not || !go.CompareTag("Player") || go.IsDestroying || !go.ActiveInHierarchy) continue;
+            float d = Vector2.DistanceSquared(go.Transform.Position2D, Transform.Position2D);
+            if (d < bestD) { bestD = d; best = go; }
+        }
+        return best;
+    }
+
+    public Vector2 Lead(GameObject prey)
+    {
+        var at = prey.Transform.Position2D;
+        var rb = prey.GetComponent<Rigidbody2D>();
+        if (rb == null || LeadSeconds <= 0) return at;
+        float reach = MathF.Min(Vector2.Distance(at, Transform.Position2D) / TopSpeed, LeadSeconds);
+        return at + rb.Velocity * reach;
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)

@@ -59,7 +59,7 @@ public static class GhostScene
             Music = false,
         });
         var music = new GameObject("BGMusic", m.Controller);
-        music.AddComponent<AudioSource>(a => { a.Clip = GhostSounds.Music; a.Loop = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
+        music.AddComponent<AudioSource>(a => { a.Clip = GhostSounds.Music; a.Loop = true; a.Music = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
         m.Flow.BGMusic = music;
 
         var pool = m.Controller.AddComponent<ObjectPool>();
@@ -166,7 +166,7 @@ public static class GhostScene
         var face = new GameObject("Face", body);
         face.AddComponent<SpriteRenderer>(r => { r.Sprite = GhostArt.Face; r.SortingLayer = "Player"; r.SortingOrder = 2 * slot + 1; });
 
-        go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0; b.FreezeRotation = true; b.LinearDrag = bot ? 0.5f : 2.2f; b.Mass = 1f; });
+        go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0; b.FreezeRotation = true; b.LinearDrag = bot ? 2f : 2.2f; b.Mass = 1f; });
         go.AddComponent<CircleCollider2D>(c => { c.Radius = WalkerRadius; c.Friction = 0f; c.Bounciness = 0.1f; });
         go.AddComponent<AudioSource>(a => a.Volume = 0.8f);
         go.AddComponent<Animation>(a => { a.Add(MoveClip); a.Add(StopClip); });

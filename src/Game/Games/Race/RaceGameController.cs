@@ -1,6 +1,7 @@
 using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
+using Random = Prattfeld.Engine.Random;
 
 namespace Prattfeld.Games.Race;
 
@@ -66,6 +67,7 @@ public sealed class RaceGameController : Behaviour, IMatchController
         // The flow has seated the cars by now; human cars were built first, so they lead the list.
         ActivePlayers.Clear();
         ActivePlayers.AddRange(Flow.ActivePlayers);
+        ShuffleGrid();
         if (Knockout)
         {
             Players.Clear();
@@ -85,6 +87,21 @@ public sealed class RaceGameController : Behaviour, IMatchController
     protected override void FixedUpdate()
     {
         if (pendingEnd) ResolveFreePlay();
+    }
+
+    /// <summary>The front row has the best of the start, so the cars draw their grid spots each race.</summary>
+    public void ShuffleGrid()
+    {
+        int n = ActivePlayers.Count;
+        if (n < 2) return;
+        Span<System.Numerics.Vector2> spots = stackalloc System.Numerics.Vector2[n];
+        for (int i = 0; i < n; i++) spots[i] = ActivePlayers[i].Transform.Position2D;
+        for (int i = n - 1; i > 0; i--)
+        {
+            int j = Random.Range(0, i + 1);
+            (spots[i], spots[j]) = (spots[j], spots[i]);
+        }
+        for (int i = 0; i < n; i++) ActivePlayers[i].Transform.Position2D = spots[i];
     }
 
     public void AddName(string name) => Names.Add(name);

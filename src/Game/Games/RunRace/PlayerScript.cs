@@ -52,6 +52,10 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
     public int layerMask;
     public bool avoiding;
 
+    /// <summary>Bots also play the next second forward before they flip (see <see cref="RunnerLookAhead"/>).</summary>
+    public bool LookAhead = true;
+    private RunnerLookAhead? look;
+
     /// <summary>The controller on the main camera; found at start when the scene did not set it.</summary>
     public RunGameController? Controller;
 
@@ -245,12 +249,26 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
 
     private void Decide()
     {
+        if (look != null && Vetoed()) return;
         AiPlayerJump();
         IsJump = true;
     }
 
+    // Several rays can ask in one step; the answer holds for the whole step.
+    private int vetoAsked = -1;
+    private bool vetoed;
+
+    private bool Vetoed()
+    {
+        if (vetoAsked != senseStep) { vetoAsked = senseStep; vetoed = look!.Vetoes(); }
+        return vetoed;
+    }
+
+    private int senseStep;
+
     private void Sense()
     {
+        senseStep++;
         var p = Transform.Position2D;
         var u3 = Transform.Up;
         var r3 = Transform.Right;
@@ -258,6 +276,21 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
         var r = new Vector2(r3.X, r3.Y);
         float down = -frontSensorPos.Y;
 
+        if (LookAhead)
+        {
+            look ??= new RunnerLookAhead(this);
+            if (look.WantsFlip())
+            {
+                AiPlayerJump();
+                IsJump = true;
+                return;
+            }
+        }
+        else look = null;
+
+        // The forward rays look for walls, so they see past pads, the line and the pits.
+        bool triggers = Physics2D.QueriesHitTriggers;
+        Physics2D.QueriesHitTriggers = false;
         var a = Physics2D.Raycast(p, r, float.PositiveInfinity, layerMask);
         if (a)
         {
@@ -279,6 +312,7 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
         }
 
         var c = Physics2D.Raycast(p + down * u, r, float.PositiveInfinity, layerMask);
+        Physics2D.QueriesHitTriggers = triggers;
         if (c && c.Distance <= Random.Range(0.2f, 0.5f) && !IsJump) Decide();
 
         var q = p + down * u + frontSensorPos.X * r;

@@ -3,6 +3,7 @@ using Prattfeld.Components;
 using Prattfeld.Economy;
 using Prattfeld.Engine;
 using Prattfeld.Match;
+using Random = Prattfeld.Engine.Random;
 
 namespace Prattfeld.Games.RunRace;
 
@@ -86,6 +87,7 @@ public sealed class RunGameController : Behaviour, IMatchController
         if (Flow != null) Players.AddRange(Flow.ActivePlayers);
         TournamentPlayerNumers = Players.Count;
         ListNumber = Players.Count;
+        ShuffleStart();
     }
 
     private void OnGameStarted()
@@ -98,6 +100,24 @@ public sealed class RunGameController : Behaviour, IMatchController
             var s = p?.GetComponent<PlayerScript>();
             if (s != null) s.IsSMove = true;
         }
+    }
+
+    /// <summary>
+    /// Everyone runs at one speed, so the spot on the grid would decide the race: the runners
+    /// present draw their spots afresh each match.
+    /// </summary>
+    public void ShuffleStart()
+    {
+        var runners = Players;
+        if (runners.Count < 2) return;
+        Span<Vector3> spots = stackalloc Vector3[runners.Count];
+        for (int i = 0; i < runners.Count; i++) spots[i] = runners[i].Transform.Position;
+        for (int i = spots.Length - 1; i > 0; i--)
+        {
+            int j = Random.Range(0, i + 1);
+            (spots[i], spots[j]) = (spots[j], spots[i]);
+        }
+        for (int i = 0; i < runners.Count; i++) runners[i].Transform.Position = spots[i];
     }
 
     public void MoveCamera()
@@ -157,6 +177,8 @@ public sealed class RunGameController : Behaviour, IMatchController
     {
         // At least as many, not exactly: runners out in the same step can push the count past the field.
         if (TournamentPlayerNumers > 0 && TournamentPlayerCount >= TournamentPlayerNumers) ScoreTournament();
+        // A stage with nobody seated has no one to count out, but must still reach the standings.
+        else if (TournamentPlayerNumers == 0 && IsGameOver && Tournament) ScoreTournament();
     }
 
     private void PruneRunners()

@@ -252,7 +252,8 @@ public static class RunRaceScene
     public static PlayerScript BuildRunner(int slot, ObjectPool? pool, out Animation anim)
     {
         var colour = PlayerSlots.DrawColour(slot);
-        var go = new GameObject(PlayerSlots.ObjectName(slot)) { Tag = "Player", Layer = GameLayers.Player };
+        // On the layer the bots' forward rays skip, so a runner ahead is not taken for a wall.
+        var go = new GameObject(PlayerSlots.ObjectName(slot)) { Tag = "Player", Layer = GameLayers.Tank };
         go.Transform.Position = new Vector3(-2.2f - (slot - 1) * 1.3f, FloorTop + 0.4f, 0);
         go.AddComponent<Rigidbody2D>(b => { b.Mass = 1f; b.FreezeRotation = true; b.GravityScale = PlayerScript.Gravity; });
         go.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(0.7f, 0.74f); b.Friction = 0f; });

@@ -62,6 +62,12 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
     /// <summary>The match this wrestler reports its fall to.</summary>
     public SumoGameController? Controller;
 
+    /// <summary>The ring a bot keeps itself on; without one a bot charges blind, as the plain rule has it.</summary>
+    public SumoRing? Ring;
+
+    /// <summary>How far inside the point of falling a bot wants its slide to end.</summary>
+    public float EdgeMargin = 0.35f;
+
     /// <summary>True from the moment the wrestler steps off the ring.</summary>
     public bool IsFalling { get; private set; }
 
@@ -141,6 +147,14 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
     private void Think(float dt)
     {
         RandomWait += dt;
+        // Added to the bot: it never charges, or keeps charging, into a slide that ends in the
+        // water; it spins instead and looks for a better line.
+        if (SlideLeavesRing())
+        {
+            IsRotation = true;
+            PlayAnim(StopAnimation);
+            return;
+        }
         var hit = Physics2D.Raycast(Transform.Position2D, Up2D);
         if (!hit) return;
         if (hit.Collider!.CompareTag("Player") && RandomWait >= RandomTimer)
@@ -156,6 +170,25 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
             PlayAnim(StopAnimation);
         }
     }
+
+    /// <summary>
+    /// Whether the bot, charging on for a moment and then gliding to a stop, would end up off the
+    /// ring. The glide of a body under drag d at speed v is about v / d.
+    /// </summary>
+    internal bool SlideLeavesRing()
+    {
+        if (Ring?.Ground == null || rb == null) return false;
+        float drag = Math.Max(0.5f, rb.LinearDrag);
+        // A charge adds about this much speed before the bot can react again.
+        var v = rb.Velocity + Up2D * (Movespeed / Math.Max(0.1f, rb.Mass) * 0.1f);
+        var end = Transform.Position2D + v / drag;
+        var centre = Ring.Ground.Transform.Position2D;
+        float safe = Ring.Ground.Radius + FallRadius - EdgeMargin;
+        return Vector2.DistanceSquared(end, centre) > safe * safe;
+    }
+
+    // A wrestler is out once its body no longer touches the ring's ground at all.
+    private float FallRadius => GetComponent<CircleCollider2D>() is { } c ? c.Radius * Transform.LocalScale.X : 0.5f;
 
     /// <summary>Ends a bot's charge: it must spin a while before it charges again.</summary>
     public void Wait() => RandomWait = 0f;

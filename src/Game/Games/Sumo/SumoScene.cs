@@ -16,11 +16,21 @@ public static class SumoScene
     // The ring counts as left once more than half the body hangs over the edge.
     public const float GroundRadius = RingRadius - 0.35f;
 
-    /// <summary>Start spots, index = slot - 1, each toward its slot's corner (1 top left, clockwise).</summary>
-    public static readonly Vector2[] Starts = [new(-2.2f, 1.75f), new(2.2f, 1.75f), new(2.2f, -1.75f), new(-2.2f, -1.75f)];
+    /// <summary>
+    /// Start spots, index = slot - 1, each toward its slot's corner (1 top left, clockwise). Every
+    /// wrestler spins the same way, so the spots and facings are quarter turns of one another:
+    /// each seat starts exactly as the others do.
+    /// </summary>
+    public static readonly Vector2[] Starts = [StartSpot(1), StartSpot(2), StartSpot(3), StartSpot(4)];
 
-    // Starting facings point each wrestler across the ring but not at anyone in particular.
-    private static readonly float[] StartAngles = [-20f, 200f, 120f, 80f];
+    public const float StartRadius = 2.6f;
+
+    // Slot 1 faces across the ring but at nobody in particular; the others are turned with their spot.
+    private const float FirstFacing = -65f;
+
+    public static Vector2 StartSpot(int slot) => Mathf.FromAngle(135f - 90f * (slot - 1)) * StartRadius;
+
+    public static float StartAngle(int slot, bool mirrored = false) => (mirrored ? 90f - FirstFacing : FirstFacing) - 90f * (slot - 1);
 
     // Top charging speed is about Movespeed / (mass * drag) = 6 units/s, reached in a fraction
     // of a second so even a short charge can shove.
@@ -51,7 +61,7 @@ public static class SumoScene
         });
 
         var music = new GameObject("BGMusic", m.Controller);
-        music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Volume = 0.45f; a.PlayOnAwake = true; });
+        music.AddComponent<AudioSource>(a => { a.Clip = SumoSounds.Music; a.Loop = true; a.Music = true; a.Volume = 0.45f; a.PlayOnAwake = true; });
         m.Flow.BGMusic = music;
 
         var controller = m.Controller.AddComponent<SumoGameController>(c => c.Flow = m.Flow);
@@ -97,10 +107,15 @@ public static class SumoScene
         var waterFx = new GameObject("WaterMotion");
         waterFx.AddComponent<SumoWater>(w => { w.Waves = water.Transform; w.Foam = foam.Transform; w.Ring = sinking; });
 
+        // All wrestlers spin the same way, which gives the ring a handedness: the seat to one side
+        // of a slow wrestler is not placed like the seat to its other side. Each bout tosses a
+        // coin for the way round, so over many bouts no seat has the better side.
+        bool mirrored = Engine.Random.Value < 0.5f;
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
-            var w = BuildWrestler(slot, controller);
+            var w = BuildWrestler(slot, controller, mirrored);
             w.Pool = pool;
+            w.Ring = sinking;
             Physics2D.IgnoreCollision(edgeLine, w.GetComponent<CircleCollider2D>()!);
             m.Flow.Player[slot - 1] = w.GameObject;
             var button = m.ActionButtons[slot - 1];
@@ -120,11 +135,11 @@ public static class SumoScene
     }
 
     /// <summary>One wrestler, switched off until seating switches it on.</summary>
-    public static SumoPlayer BuildWrestler(int slot, SumoGameController? controller)
+    public static SumoPlayer BuildWrestler(int slot, SumoGameController? controller, bool mirrored = false)
     {
         var go = new GameObject(PlayerSlots.ObjectName(slot)) { Tag = "Player", Layer = GameLayers.Player };
         go.Transform.Position2D = Starts[slot - 1];
-        go.Transform.Angle = StartAngles[slot - 1];
+        go.Transform.Angle = StartAngle(slot, mirrored);
 
         var shadow = new GameObject("Shadow", go);
         shadow.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.Shadow(); r.SortingLayer = "Shadow"; });
@@ -166,7 +181,7 @@ public static class SumoScene
 
         var player = go.AddComponent<SumoPlayer>(p =>
         {
-            p.Speed = WrestlerSpin;
+            p.Speed = mirrored ? -WrestlerSpin : WrestlerSpin;
             p.Movespeed = WrestlerMovespeed;
             p.MyScale = Vector3.One;
             p.WaterSplash = Splash;

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json;
+using Prattfeld.Match;
+
+namespace Prattfeld.Desktop.Headless;
+
+/// <summary>Prints fairness reports as a table for people or as JSON for tools.</summary>
+public static class FairnessOutput
+{
+    private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
+
+    public static void WriteTable(IReadOnlyList<FairnessReport> reports, double wallSeconds, int workers, TextWriter output)
+    {
+        int matches = 0;
+        foreach (var r in reports)
+        {
+            matches += r.Matches;
+            string who = r.Scripted ? "4 identical scripted players" + (r.Mirror ? ", each toward its own corner" : "") : $"{r.Humans} idle human{(r.Humans == 1 ? "" : "s")}, bots in the free seats";
+            output.WriteLine(string.Format(Ci, "{0}: {1} matches, {2}", r.Scene, r.Matches, who));
+            output.WriteLine(string.Format(Ci, "  {0,-7} {1,-6} {2,5} {3,6} {4,6} {5,9} {6,10} {7,10}",
+                "slot", "seat", "wins", "win %", "share", "bot share", "mean score", "mean place"));
+            foreach (var s in r.Slots)
+            {
+                output.WriteLine(string.Format(Ci, "  {0,-7} {1,-6} {2,5} {3,6:0.0} {4,6:0.0} {5,9} {6,10} {7,10}",
+                    PlayerSlots.Colour(s.Slot), MatchWatch.SeatName(s.Seat), s.Wins, 100 * s.WinRate, 100 * s.Share,
+                    s.BotShare is double b ? (100 * b).ToString("0.0", Ci) : "-",
+                    s.MeanScore is double m ? m.ToString("0.00", Ci) : "-",
+                    s.MeanPlace is double p ? p.ToString("0.00", Ci) : "-"));
+            }
+            output.WriteLine(string.Format(Ci, "  draws {0} ({1:0.0} %), length median {2:0.0} s, p95 {3:0.0} s, did not end within {4:0} s: {5}{6}",
+                r.Draws, r.Matches > 0 ? 100.0 * r.Draws / r.Matches : 0, r.MedianSeconds, r.P95Seconds, r.LimitSeconds,
+                r.NotEnded.Count, r.NotEnded.Count > 0 ? " (seeds " + string.Join(", ", r.NotEnded) + ")" : ""));
+            if (r.Exceptions > 0) output.WriteLine(string.Format(Ci, "  exceptions: {0}", r.Exceptions));
+            output.WriteLine();
+        }
+        output.WriteLine(string.Format(Ci, "{0} matches in {1:0.0} s on {2} workers", matches, wallSeconds, workers));
+    }
+
+    public static void WriteJson(IReadOnlyList<FairnessReport> reports, double wallSeconds, TextWriter output)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("games");
+            foreach (var r in reports)
+            {
+                w.WriteStartObject();
+                w.WriteString("scene", r.Scene);
+                w.WriteNumber("matches", r.Matches);
+                w.WriteNumber("humans", r.Humans);
+                w.WriteBoolean("scripted", r.Scripted);
+                w.WriteBoolean("mirror", r.Mirror);
+                w.WriteNumber("draws", r.Draws);
+                w.WriteNumber("medianSeconds", Math.Round(r.MedianSeconds, 3));
+                w.WriteNumber("p95Seconds", Math.Round(r.P95Seconds, 3));
+                w.WriteNumber("limitSeconds", Math.Round(r.LimitSeconds, 3));
+                w.WriteStartArray("notEnded");
+                foreach (var s in r.NotEnded) w.WriteNumberValue(s);
+                w.WriteEndArray();
+                w.WriteNumber("exceptions", r.Exceptions);
+                w.WriteStartArray("slots");
+                foreach (var s in r.Slots)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("slot", s.Slot);
+                    w.WriteString("colour", PlayerSlots.Colour(s.Slot));
+                    w.WriteString("seat", MatchWatch.SeatName(s.Seat));
+                    w.WriteNumber("wins", s.Wins);
+                    w.WriteNumber("winRate", Math.Round(s.WinRate, 4));
+                    w.WriteNumber("share", Math.Round(s.Share, 4));
+                    Maybe(w, "botShare", s.BotShare);
+                    Maybe(w, "meanScore", s.MeanScore);
+                    Maybe(w, "meanPlace", s.MeanPlace);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 1));
+            w.WriteEndObject();
+        }
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    private static void Maybe(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is double v) w.WriteNumber(name, Math.Round(v, 4));
+        else w.WriteNull(name);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using Prattfeld.Match;
+
+namespace Prattfeld.Desktop.Headless;
+
+/// <summary>
+/// The child side and the parent side of a fairness worker process. The parent writes one line
+/// per match ("scene seed"), the child plays it and answers with one line, and so on until the
+/// parent closes its input.
+/// </summary>
+public static class FairnessWorker
+{
+    private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
+
+    /// <summary>The child: plays the matches named on <paramref name="input"/> one by one.</summary>
+    public static int Serve(TextReader input, TextWriter output, FairnessSetup setup)
+    {
+        string? line;
+        while ((line = input.ReadLine()) != null)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2) continue;
+            var m = Fairness.Play(parts[0], int.Parse(parts[1], Ci), setup);
+            output.WriteLine(Format(m));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>The parent: starts one child and keeps it busy until no job is left.</summary>
+    internal static void Drive(IReadOnlyList<(string scene, int seed)> jobs, FairnessMatch[] results, ref int next, FairnessSetup setup)
+    {
+        var start = StartInfo();
+        start.ArgumentList.Add("fairness");
+        start.ArgumentList.Add("--worker");
+        start.ArgumentList.Add("--players");
+        start.ArgumentList.Add(setup.Humans.ToString(Ci));
+        if (setup.Scripted) start.ArgumentList.Add("--scripted");
+        if (setup.Mirror) start.ArgumentList.Add("--mirror");
+        if (setup.LimitSeconds is float l)
+        {
+            start.ArgumentList.Add("--limit");
+            start.ArgumentList.Add(l.ToString("R", Ci));
+        }
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not start a worker process.");
+        var errors = new System.Text.StringBuilder();
+        child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        child.BeginErrorReadLine();
+        try
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < jobs.Count)
+            {
+                child.StandardInput.WriteLine(jobs[i].scene + " " + jobs[i].seed.ToString(Ci));
+                child.StandardInput.Flush();
+                var answer = child.StandardOutput.ReadLine()
+                    ?? throw new InvalidOperationException($"The worker stopped at {jobs[i].scene} seed {jobs[i].seed}. {errors}");
+                results[i] = Parse(answer);
+            }
+        }
+        finally
+        {
+            child.StandardInput.Close();
+            if (!child.WaitForExit(10_000)) child.Kill();
+        }
+    }
+
+    /// <summary>How to start this program again: its own launcher beside it, or the dotnet host with its assembly.</summary>
+    private static ProcessStartInfo StartInfo()
+    {
+        string dll = typeof(FairnessWorker).Assembly.Location;
+        string dir = Path.GetDirectoryName(dll) ?? ".";
+        string launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? "prattfeld.exe" : "prattfeld");
+        if (File.Exists(launcher)) return new ProcessStartInfo(launcher);
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(host);
+        psi.ArgumentList.Add(dll);
+        return psi;
+    }
+
+    // One match on one line: scene seed ended seconds draw exceptions, then four winners,
+    // scores, places and seats; "-" for no value.
+    public static string Format(FairnessMatch m)
+    {
+        var parts = new List<string>
+        {
+            m.Scene, m.Seed.ToString(Ci), m.Ended ? "1" : "0", m.Seconds.ToString("R", Ci), m.Draw ? "1" : "0", m.Exceptions.ToString(Ci),
+        };
+        foreach (var w in m.Winners) parts.Add(w ? "1" : "0");
+        foreach (var v in m.Scores) parts.Add(v?.ToString(Ci) ?? "-");
+        foreach (var v in m.Places) parts.Add(v?.ToString(Ci) ?? "-");
+        foreach (var v in m.Seats) parts.Add(((int)v).ToString(Ci));
+        return string.Join(' ', parts);
+    }
+
+    public static FairnessMatch Parse(string line)
+    {
+        var p = line.Split(' ');
+        const int n = PlayerSlots.Count;
+        if (p.Length != 6 + 4 * n) throw new FormatException("A worker answered with a line that is not a match: " + line);
+        int at = 6;
+        var winners = new bool[n];
+        var scores = new int?[n];
+        var places = new int?[n];
+        var seats = new SeatKind[n];
+        for (int i = 0; i < n; i++) winners[i] = p[at++] == "1";
+        for (int i = 0; i < n; i++) scores[i] = Maybe(p[at++]);
+        for (int i = 0; i < n; i++) places[i] = Maybe(p[at++]);
+        for (int i = 0; i < n; i++) seats[i] = (SeatKind)int.Parse(p[at++], Ci);
+        return new FairnessMatch(p[0], int.Parse(p[1], Ci), p[2] == "1", float.Parse(p[3], Ci), p[4] == "1",
+            winners, scores, places, seats, int.Parse(p[5], Ci));
+    }
+
+    private static int? Maybe(string s) => s == "-" ? null : int.Parse(s, Ci);
+}

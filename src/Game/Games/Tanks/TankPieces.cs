@@ -1,0 +1,161 @@
+using System.Numerics;
+using Prattfeld.Components;
+using Prattfeld.Engine;
+
+namespace Prattfeld.Games.Tanks;
+
+/// <summary>
+/// A bonus box dropped by the supply plane. It waits on the floor for a while, blinks before it
+/// goes, and is put away when a tank drives over it.
+/// </summary>
+public sealed class TankBonusBox : Behaviour, IParkable
+{
+    public float LifeTime = 25f;
+    public float BlinkFrom = 3f;
+    public SpriteRenderer? Look;
+    public float Age;
+    public bool IsParked { get; private set; }
+    [ThreadStatic] private static int parkSlots;
+    private Vector3 parkAt;
+
+    public static void ResetParking() => parkSlots = 0;
+
+    protected override void Awake() => parkAt = ObjectPool.ParkPosition + new Vector3(3f * (parkSlots++ % 200), 80f, 0f);
+
+    protected override void Update()
+    {
+        if (IsParked) return;
+        Age += Time.DeltaTime;
+        if (Look != null)
+        {
+            // Lands with a little drop, blinks as its time runs out.
+            float land = Math.Min(1f, Age / 0.35f);
+            Look.Transform.LocalScale = new Vector3(1.6f - 0.6f * land);
+            float left = LifeTime - Age;
+            Look.Color = left < BlinkFrom && (int)(left * 6) % 2 == 0 ? Color.White.WithAlpha(0.35f) : Color.White;
+        }
+        if (Age >= LifeTime) Remove();
+    }
+
+    public void Remove()
+    {
+        if (IsParked) return;
+        if (GetComponent<PoolMember>() is { Pool: not null }) PoolMember.Release(GameObject);
+        else { IsParked = true; GameObject.Destroy(GameObject); }
+    }
+
+    public void Park()
+    {
+        IsParked = true;
+        Transform.Position = parkAt;
+    }
+
+    public void Unpark()
+    {
+        IsParked = false;
+        Age = 0;
+    }
+}
+
+/// <summary>A crate that a shell breaks: a puff of splinters and it is gone.</summary>
+public sealed class TankCrate : Behaviour
+{
+    public Template? Splinters;
+
+    public void Break()
+    {
+        if (GameObject.IsDestroying) return;
+        if (Splinters != null)
+        {
+            var pool = GameObject.FindWithTag("MainCamera")?.GetComponent<ObjectPool>();
+            if (pool != null) pool.Take(Splinters, Transform.Position, Quaternion.Identity);
+            else Splinters.Instantiate(Transform.Position, Quaternion.Identity);
+        }
+        GameObject.Destroy(GameObject);
+    }
+}
+
+/// <summary>An explosion, sparkle or puff: a burst, a fading ring and a sound, then back to the pool.</summary>
+public sealed class TankBlast : Behaviour
+{
+    public float LifeTime = 0.8f;
+    public float RingFrom = 0.3f, RingTo = 1.6f;
+    public int Burst = 24;
+    public ParticleEffect? Sparks;
+    public SpriteRenderer? Ring;
+    public AudioSource? Source;
+    public AudioClip? Sound;
+    public float Age;
+
+    protected override void OnEnable()
+    {
+        Age = 0f;
+        Sparks?.Clear();
+        // Warming the pool switches copies on far off the field: no bang for those.
+        if (ObjectPool.IsWarming || Transform.Position.X > 1000f) return;
+        Sparks?.Emit(Burst);
+        Source?.PlayOneShot(Sound);
+    }
+
+    protected override void Update()
+    {
+        Age += Time.DeltaTime;
+        float t = Math.Clamp(Age / LifeTime, 0f, 1f);
+        if (Ring != null)
+        {
+            Ring.Transform.LocalScale = new Vector3(RingFrom + (RingTo - RingFrom) * t);
+            Ring.Color = Color.White.WithAlpha((1f - t) * (1f - t));
+        }
+        if (Age >= LifeTime) PoolMember.Release(GameObject);
+    }
+}
+
+/// <summary>
+/// A tread's track marks: a line of points laid as the tank moves. When its tank is destroyed
+/// the marks are left where they are.
+/// </summary>
+public sealed class TankTrail : Behaviour
+{
+    public const int MaxPoints = 260;
+    public float Spacing = 0.14f;
+    public LineRenderer? Line;
+    private bool left;
+
+    protected override void Awake()
+    {
+        Line ??= GetComponent<LineRenderer>();
+        if (Line != null && Line.Points.Capacity < MaxPoints + 1) Line.Points.Capacity = MaxPoints + 1;
+    }
+
+    // Back from a respawn far away: start a fresh line instead of one across the arena.
+    protected override void OnEnable() => Line?.Points.Clear();
+
+    /// <summary>Stops laying marks; the line stays as it is.</summary>
+    public void Leave() => left = true;
+
+    protected override void LateUpdate()
+    {
+        if (left || Line == null) return;
+        var p = Transform.Position2D;
+        var pts = Line.Points;
+        if (pts.Count > 0 && Vector2.DistanceSquared(pts[^1], p) < Spacing * Spacing) return;
+        if (pts.Count >= MaxPoints) pts.RemoveAt(0);
+        pts.Add(p);
+    }
+}
+
+/// <summary>Keeps the magazine row upright above its tank while the tank spins.</summary>
+public sealed class TankHud : Behaviour
+{
+    public Vector3 Offset = new(0, 0.62f, 0);
+    public Transform? Tank;
+
+    protected override void Awake() => Tank ??= Transform.Parent;
+
+    protected override void LateUpdate()
+    {
+        if (Tank == null) return;
+        Transform.Position = Tank.Position + Offset;
+        Transform.Rotation = Quaternion.Identity;
+    }
+}

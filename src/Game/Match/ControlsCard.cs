@@ -1,0 +1,182 @@
+using System.Numerics;
+using Prattfeld.Components;
+using Prattfeld.Engine;
+
+namespace Prattfeld.Match;
+
+/// <summary>
+/// A slot's controls in its colour: its number and shape, the move keys and action key as key
+/// caps (or the pad's stick and A when that slot's pad was used last), and the game's goal.
+/// </summary>
+public sealed class ControlsCard : Behaviour
+{
+    public const float Width = 3.9f, Height = 2.3f;
+
+    public int Slot = 1;
+    public GameObject? KeysView;
+    public GameObject? PadView;
+    /// <summary>Caps of up, left, down, right as the card lays them out: a key name, or an arrow.</summary>
+    public Label?[] MoveKeys = new Label?[4];
+    public Image?[] MoveArrows = new Image?[4];
+    public Label? ActionKey;
+    public Label? MoveLabel;
+
+    /// <summary>Whether the card shows the pad now.</summary>
+    public bool ShowsPad { get; private set; }
+
+    private int shownBindings = -1;
+    private bool shownPad;
+
+    // The card's cap order against the bindings' action order.
+    private static readonly int[] CapAction = [KeyBindings.Up, KeyBindings.Left, KeyBindings.Down, KeyBindings.Right];
+    private static readonly float[] ArrowTurn = [0f, MathF.PI / 2, MathF.PI, -MathF.PI / 2];
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        var input = GameObject.Runtime.Input;
+        bool pad = input.Pads.ShowsPad(Slot);
+        if (pad != shownPad || shownBindings < 0)
+        {
+            shownPad = pad;
+            ShowsPad = pad;
+            KeysView?.SetActive(!pad);
+            PadView?.SetActive(pad);
+        }
+        var keys = input.Bindings;
+        if (keys.Version == shownBindings) return;
+        shownBindings = keys.Version;
+        bool numpad = true;
+        for (int d = 0; d < 4; d++)
+        {
+            int key = keys.Get(Slot, CapAction[d]);
+            int arrow = ArrowOf(key);
+            numpad &= key is >= KeyCodes.Kp0 and <= KeyCodes.Kp0 + 9;
+            var text = MoveKeys[d];
+            var image = MoveArrows[d];
+            if (text != null) { text.GameObject.SetActive(arrow < 0); if (arrow < 0) text.Text = SlotKeys.CapName(key); }
+            if (image != null)
+            {
+                image.GameObject.SetActive(arrow >= 0);
+                if (arrow >= 0) image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ArrowTurn[arrow]);
+            }
+        }
+        if (MoveLabel != null) MoveLabel.Text = numpad ? "Numpad" : "Move";
+        if (ActionKey != null) ActionKey.Text = KeyCodes.Name(keys.Get(Slot, KeyBindings.Action));
+    }
+
+    // Which way an arrow key points, in the card's cap order; -1 for any other key.
+    private static int ArrowOf(int key) => key switch
+    {
+        KeyCodes.ArrowUp => 0,
+        KeyCodes.ArrowLeft => 1,
+        KeyCodes.ArrowDown => 2,
+        KeyCodes.ArrowRight => 3,
+        _ => -1,
+    };
+
+    private static readonly Sprite ArrowUp = new Sprite("CapArrow", new Vector2(1, 1))
+        .Polygon(Color.White, new Vector2(0, 0.36f), new Vector2(-0.34f, -0.22f), new Vector2(0.34f, -0.22f));
+
+    private static readonly Sprite StickGlyph = new Sprite("StickGlyph", new Vector2(1, 1))
+        .Ring(Vector2.Zero, 0.46f, 0.07f, Color.White)
+        .Circle(Vector2.Zero, 0.24f, Color.White);
+
+    public static ControlsCard Build(GameObject parent, int slot, Vector2 position, string? goal, int order = 30)
+    {
+        var colour = PlayerSlots.DrawColour(slot);
+        var root = Ui.Node(parent, "ControlsCard" + PlayerSlots.Colour(slot), position);
+        Ui.Image(root, "Edge", Vector2.Zero, new Vector2(Width + 0.14f, Height + 0.14f), colour, corner: 0.3f, order: order);
+        Ui.Image(root, "Face", Vector2.Zero, new Vector2(Width, Height), Palette.Ink.WithAlpha(0.92f), corner: 0.25f, order: order + 1);
+        SlotMarks.Mark(root, slot, new Vector2(-Width / 2 + 0.42f, Height / 2 - 0.4f), 0.5f, order + 2);
+        var card = root.AddComponent<ControlsCard>(c => c.Slot = slot);
+
+        var keys = Ui.Node(root, "Keys", new Vector2(0, 0.08f));
+        var moveAt = new Vector2(-0.75f, 0.1f);
+        Vector2[] offsets = [new(0, 0.46f), new(-0.46f, 0), new(0, 0), new(0.46f, 0)];
+        for (int d = 0; d < 4; d++)
+        {
+            var cap = Cap(keys, "Move" + d, moveAt + offsets[d], new Vector2(0.42f, 0.42f), colour, order + 2);
+            card.MoveKeys[d] = Ui.Text(cap, "Key", "", Vector2.Zero, 0.26f, Palette.Ink, order: order + 5);
+            card.MoveArrows[d] = Ui.Image(cap, "Arrow", Vector2.Zero, new Vector2(0.26f), Palette.Ink, ArrowUp, order: order + 5);
+        }
+        card.MoveLabel = Ui.Text(keys, "MoveLabel", "Move", moveAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+        var actionAt = new Vector2(1.05f, 0.22f);
+        var actionCap = Cap(keys, "ActionCap", actionAt, new Vector2(1.45f, 0.46f), colour, order + 2);
+        card.ActionKey = Ui.Text(actionCap, "Key", "", Vector2.Zero, 0.24f, Palette.Ink, order: order + 5);
+        Ui.Text(keys, "ActionLabel", "Action", actionAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+
+        var pad = Ui.Node(root, "Pad", new Vector2(0, 0.08f));
+        Ui.Image(pad, "Stick", moveAt + new Vector2(0, 0.22f), new Vector2(0.7f), colour, StickGlyph, order: order + 3);
+        Ui.Text(pad, "StickLabel", "Stick", moveAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+        Ui.Image(pad, "AButton", actionAt, new Vector2(0.56f), Palette.Good, Sprite.Disc("PadA", 0.5f, Color.White), order: order + 3);
+        Ui.Text(pad, "Key", SlotKeys.PadAction, actionAt, 0.3f, Palette.Paper, order: order + 5);
+        Ui.Text(pad, "ActionLabel", "Action", actionAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+
+        if (!string.IsNullOrEmpty(goal))
+            Ui.Text(root, "Goal", goal, new Vector2(0, -Height / 2 + 0.28f), 0.24f, Palette.Paper, TextAlign.Center, new Vector2(Width - 0.3f, 0.4f), order + 3);
+
+        card.KeysView = keys;
+        card.PadView = pad;
+        pad.SetActive(false);
+        return card;
+    }
+
+    private static GameObject Cap(GameObject parent, string name, Vector2 at, Vector2 size, Color colour, int order)
+    {
+        var cap = Ui.Node(parent, name, at);
+        Ui.Image(cap, "Shade", new Vector2(0, -0.05f), size, colour.Darker(0.4f), corner: 0.08f, order: order);
+        Ui.Image(cap, "Top", Vector2.Zero, size, Palette.Paper, corner: 0.08f, order: order + 1);
+        return cap;
+    }
+}
+
+/// <summary>Shows the seated humans' controls cards from the start of the scene until a moment after "GO!".</summary>
+public sealed class ControlsCards : Behaviour
+{
+    /// <summary>Seconds the cards stay after play starts, then they fade.</summary>
+    public float LingerSeconds = 2.2f;
+    public float FadeSeconds = 0.4f;
+    public MatchFlow? Flow;
+    public ControlsCard?[] Cards = new ControlsCard?[PlayerSlots.Count];
+
+    private float shownFor;
+    private bool done;
+
+    protected override void Start()
+    {
+        if (Flow == null) return;
+        for (int i = 0; i < Cards.Length; i++) Cards[i]?.GameObject.SetActive(Flow.Seats[i] == SeatKind.Human);
+    }
+
+    protected override void Update()
+    {
+        if (done || Flow == null) return;
+        if (Flow.IsStart) shownFor += Time.DeltaTime;
+        float fade = shownFor - LingerSeconds;
+        if (fade >= FadeSeconds || Flow.IsGameOver) { done = true; GameObject.SetActive(false); return; }
+        if (fade > 0) Transform.LocalScale = new Vector3(1f - 0.15f * (fade / FadeSeconds));
+    }
+}
+
+/// <summary>A label naming a slot's action key; it reads "A" while the slot's pad is the one in use.</summary>
+public sealed class SlotKeyLabel : Behaviour
+{
+    public int Slot = 1;
+    private int shown = int.MinValue;
+
+    protected override void Update()
+    {
+        var input = GameObject.Runtime.Input;
+        bool pad = input.Pads.ShowsPad(Slot);
+        // A key changed in settings shows too: the bindings' version takes part in the check.
+        int now = pad ? -1 : input.Bindings.Version;
+        if (now == shown) return;
+        shown = now;
+        var label = GetComponent<Label>();
+        if (label != null) label.Text = SlotKeys.ActionName(Slot, pad);
+    }
+}

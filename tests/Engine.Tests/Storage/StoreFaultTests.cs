@@ -1,0 +1,290 @@
+using Microsoft.Data.Sqlite;
+
+namespace Prattfeld.Engine.Tests.Storage;
+
+/// <summary>The ways a profile file goes wrong around the game, each ending with nothing lost.</summary>
+public sealed class StoreFaultTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly GameRuntime rt = new(seed: 1);
+    private readonly List<SqlitePreferenceStore> opened = new();
+
+    private string DbPath => folder.File(SqlitePreferenceStore.FileName);
+
+    private SqlitePreferenceStore Open()
+    {
+        var s = SqlitePreferenceStore.Open(folder.Path, rt.Log);
+        opened.Add(s);
+        return s;
+    }
+
+    private void Close(SqlitePreferenceStore s)
+    {
+        s.Dispose();
+        opened.Remove(s);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in opened) s.Dispose();
+        rt.Dispose();
+        SqliteConnection.ClearAllPools();
+        folder.Dispose();
+    }
+
+    /// <summary>A profile of a rich player, saved and backed up, the way a long-time player has it.</summary>
+    private void SaveRichProfile()
+    {
+        var s = Open();
+        s.SetInt("FirstLogin", 1);
+        s.SetInt("Goldnum", 1_000_000);
+        s.SetInt("color3", 1);
+        s.SetString("LastLogIn", "20261224");
+        s.Save();
+        Close(s);
+        Close(Open());
+    }
+
+    private void AssertRichProfile(IPreferenceStore s)
+    {
+        Assert.Equal(1_000_000, s.GetInt("Goldnum"));
+        Assert.Equal(1, s.GetInt("color3"));
+        Assert.Equal("20261224", s.GetString("LastLogIn"));
+    }
+
+    private SqliteConnection Raw(string path)
+    {
+        var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        return c;
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_file_locked_at_start_is_never_written_and_the_run_plays_from_memory()
+    {
+        SaveRichProfile();
+        var backupsBefore = SqlitePreferenceStore.BackupFileNames
+            .Select(n => folder.File(n)).Where(File.Exists).ToDictionary(p => p, File.ReadAllBytes);
+
+        SqlitePreferenceStore s;
+        using (var other = Raw(DbPath))
+        {
+            Exec(other, "PRAGMA locking_mode = EXCLUSIVE");
+            Exec(other, "BEGIN EXCLUSIVE");
+            s = Open();
+            Assert.Equal(PreferenceOpenOutcome.Unavailable, s.OpenOutcome);
+            Assert.Equal(PreferenceHealth.NotSaving, s.Health);
+            Assert.NotNull(s.Problem);
+            Assert.Contains("without saving", Assert.Single(rt.Log.Errors), StringComparison.Ordinal);
+
+            // What the game does on a first start: a fresh profile, saved at once.
+            s.SetInt("FirstLogin", 1);
+            s.SetInt("Goldnum", 100);
+            s.DeleteKey("color3");
+            s.Save();
+            Exec(other, "COMMIT");
+        }
+        // Even once the lock is gone, this run never writes.
+        s.Save();
+        Close(s);
+        foreach (var (path, bytes) in backupsBefore) Assert.Equal(bytes, File.ReadAllBytes(path));
+
+        var again = Open();
+        Assert.Equal(PreferenceOpenOutcome.Opened, again.OpenOutcome);
+        AssertRichProfile(again);
+    }
+
+    public static TheoryData<string, string> BadRows => new()
+    {
+        { "a NULL coin balance", "UPDATE prefs SET value = NULL WHERE key = 'Goldnum'" },
+        { "a balance past the int range", "UPDATE prefs SET value = 3000000000 WHERE key = 'Goldnum'" },
+        { "text under the int kind", "UPDATE prefs SET value = 'lots' WHERE key = 'Goldnum'" },
+        { "an unknown kind", "UPDATE prefs SET kind = 9 WHERE key = 'color3'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public void A_value_the_game_never_wrote_is_damage_and_the_backup_comes_back(string what, string sql)
+    {
+        SaveRichProfile();
+        // The damage happens after the last backup, as it would in play.
+        using (var c = Raw(DbPath)) Exec(c, sql);
+
+        var s = Open();
+        Assert.True(s.OpenOutcome == PreferenceOpenOutcome.RestoredFromBackup, what);
+        AssertRichProfile(s);
+        Assert.Contains("damaged", Assert.Single(rt.Log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Bad_values_with_no_backup_keep_every_other_value()
+    {
+        var s = Open();
+        s.SetInt("Goldnum", 900);
+        s.SetInt("color3", 1);
+        s.SetFloat("FirstShop", 0.5f);
+        s.Save();
+        Close(s);
+        foreach (var b in SqlitePreferenceStore.BackupFileNames) File.Delete(folder.File(b));
+        using (var c = Raw(DbPath)) Exec(c, "UPDATE prefs SET value = NULL WHERE key = 'Goldnum'");
+
+        var again = Open();
+        Assert.Equal(PreferenceOpenOutcome.StartedFresh, again.OpenOutcome);
+        Assert.False(again.HasKey("Goldnum"));
+        Assert.Equal(1, again.GetInt("color3"));
+        Assert.Equal(0.5f, again.GetFloat("FirstShop"));
+        Close(again);
+        // The salvaged values were written to the new file.
+        Assert.Equal(1, Open().GetInt("color3"));
+    }
+
+    [Fact]
+    public void An_empty_file_where_a_profile_was_restores_the_newest_backup_and_says_so()
+    {
+        SaveRichProfile();
+        File.WriteAllBytes(DbPath, []);
+        File.Delete(DbPath + "-wal");
+
+        var s = Open();
+        Assert.Equal(PreferenceOpenOutcome.RestoredFromBackup, s.OpenOutcome);
+        AssertRichProfile(s);
+        var error = Assert.Single(rt.Log.Errors);
+        Assert.Contains("damaged", error, StringComparison.Ordinal);
+        Assert.Contains("backup", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_retried_until_it_lands_and_the_health_says_so_meanwhile()
+    {
+        var s = Open();
+        s.SetInt("Goldnum", 500);
+        s.Save();
+
+        using (var other = Raw(DbPath))
+        {
+            Exec(other, "BEGIN IMMEDIATE");
+            s.SetInt("Goldnum", 1500);
+            s.Save();
+            Assert.Equal(PreferenceHealth.SaveFailing, s.Health);
+            Assert.Equal(1, s.DirtyCount);
+            s.SetString("Language", "de");
+            s.Save();
+            Assert.Equal(PreferenceHealth.SaveFailing, s.Health);
+            Exec(other, "COMMIT");
+        }
+        s.Save();
+        Assert.Equal(PreferenceHealth.Saving, s.Health);
+        Assert.Null(s.Problem);
+        Assert.Equal(0, s.DirtyCount);
+        var again = Open();
+        Assert.Equal((1500, "de"), (again.GetInt("Goldnum"), again.GetString("Language")));
+    }
+
+    [Fact]
+    public void Leftover_backup_temp_files_are_removed_on_the_next_start_but_a_running_copys_are_not()
+    {
+        Close(Open());
+        var dead = folder.File($"{SqlitePreferenceStore.BackupFileName}.tmp-{int.MaxValue - 7}-1");
+        var odd = folder.File($"{SqlitePreferenceStore.BackupFileName}.tmp-garbage");
+        var live = folder.File($"{SqlitePreferenceStore.BackupFileName}.tmp-1-3");  // pid 1 is always running
+        foreach (var f in new[] { dead, odd, live }) File.WriteAllText(f, "half a backup");
+
+        Close(Open());
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(odd));
+        Assert.True(File.Exists(live));
+    }
+
+    [Fact]
+    public void Backups_follow_the_saves_while_playing_and_keep_the_newest_three()
+    {
+        var s = Open();
+        s.BackupInterval = TimeSpan.Zero;
+        for (int gold = 1; gold <= 5; gold++)
+        {
+            s.SetInt("Goldnum", gold * 100);
+            s.Save();
+        }
+        var held = SqlitePreferenceStore.BackupFileNames.Select(n =>
+        {
+            using var b = SqlitePreferenceStore.Open(CopyAlone(folder.File(n)));
+            return b.GetInt("Goldnum");
+        }).ToArray();
+        Assert.Equal(new[] { 500, 400, 300 }, held);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp-*"));
+    }
+
+    [Fact]
+    public void A_restore_right_after_a_coin_operation_finds_that_operation_in_the_backup()
+    {
+        var s = Open();
+        s.BackupInterval = TimeSpan.Zero;
+        s.SetInt("Goldnum", 2500);
+        s.Save();
+        Close(s);
+        File.WriteAllText(DbPath, new string('#', 4096));
+        File.Delete(DbPath + "-wal");
+
+        var again = Open();
+        Assert.Equal(PreferenceOpenOutcome.RestoredFromBackup, again.OpenOutcome);
+        Assert.Equal(2500, again.GetInt("Goldnum"));
+    }
+
+    [Fact]
+    public void A_clean_exit_brings_the_backup_up_to_date_so_the_next_start_takes_none()
+    {
+        var s = Open();
+        s.SetInt("Goldnum", 321);
+        s.Save();
+        Close(s);
+        var backup = folder.File(SqlitePreferenceStore.BackupFileName);
+        Assert.Equal(321, GoldIn(backup));
+        var stamp = File.GetLastWriteTimeUtc(backup);
+
+        Close(Open());
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(backup));
+    }
+
+    [Fact]
+    public void After_a_hard_kill_the_next_start_backs_up_what_the_killed_run_saved()
+    {
+        Close(Open());
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PrefsChild.exe" : "PrefsChild");
+        var info = new System.Diagnostics.ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add("unsaved");
+        info.ArgumentList.Add(folder.Path);
+        using (var child = System.Diagnostics.Process.Start(info)!)
+        {
+            Assert.StartsWith("open ", child.StandardOutput.ReadLine());
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        var s = Open();
+        using var b = SqlitePreferenceStore.Open(CopyAlone(folder.File(SqlitePreferenceStore.BackupFileName)));
+        Assert.Equal(1, b.GetInt("saved"));
+        Assert.Equal(1, s.GetInt("saved"));
+    }
+
+    private int GoldIn(string backup)
+    {
+        using var b = SqlitePreferenceStore.Open(CopyAlone(backup));
+        return b.GetInt("Goldnum");
+    }
+
+    // A backup opened in a folder of its own, so opening it does not touch the real ones.
+    private string CopyAlone(string backup)
+    {
+        var dir = Path.Combine(folder.Path, "look-" + Path.GetFileName(backup) + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        File.Copy(backup, Path.Combine(dir, SqlitePreferenceStore.FileName));
+        return dir;
+    }
+}

@@ -104,16 +104,7 @@ public sealed class SlotMarker : Behaviour
             l.SortingLayer = "Foreground";
             l.SortingOrder = 42;
         });
-        // A jointed character (the ninjas) stays put at its root while its body parts fly about:
-        // follow the first part with a body instead, a little higher so the mark clears the head.
-        var target = player.Transform;
-        var offset = new Vector2(0, 0.72f);
-        if (player.GetComponent<Rigidbody2D>() == null && player.GetComponentInChildren<Rigidbody2D>() is { } part)
-        {
-            target = part.Transform;
-            offset = new Vector2(0, 1.25f);
-        }
-        var marker = root.AddComponent<SlotMarker>(m => { m.Target = target; m.Offset = offset; });
+        var marker = root.AddComponent<SlotMarker>(m => m.Target = player.Transform);
         root.Transform.Position2D = player.Transform.Position2D + marker.Offset;
         return marker;
     }

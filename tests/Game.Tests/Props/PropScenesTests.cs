@@ -149,6 +149,29 @@ public class PropScenesTests
         Assert.InRange(most, 2, 8);
     }
 
+    [Fact]
+    public void A_touch_on_the_sea_battle_channel_splashes_a_crate_down_and_the_sticks_stay_free()
+    {
+        using var rt = Start(SeaBattleScene.SceneName);
+        MatchRun.Seconds(rt, 0.5f);
+        int Dropped() => SceneChecks.AllObjects(rt).Count(o => o.Name == "DroppedCrate" && o.ActiveInHierarchy && o.Transform.Position.X < 1000f);
+        void Press(float x, float y)
+        {
+            rt.Input.Pointer = new PointerState { Position = new System.Numerics.Vector2(x, y), Pressed = true, Held = true };
+            rt.Frame(MatchRun.Frame);
+            rt.Input.Pointer = default;
+            rt.Frame(MatchRun.Frame);
+        }
+        Press(-7.6f, 3.5f); // the red stick's corner
+        Press(2f, 3f);      // an island, not the channel
+        Assert.Equal(0, Dropped());
+        Press(1.5f, 0.2f);
+        Assert.Equal(1, Dropped());
+        var crate = SceneChecks.AllObjects(rt).First(o => o.Name == "DroppedCrate" && o.ActiveInHierarchy && o.Transform.Position.X < 1000f);
+        Assert.Equal(1.5f, crate.Transform.Position.X, 1);
+        Assert.InRange(crate.Transform.LocalScale.X, 0.5f, 1.3f);
+    }
+
     [Theory]
     [InlineData(SceneNames.Tournament)]
     [InlineData(SceneNames.TournamentVS)]

@@ -20,6 +20,8 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
     public const float MoveDelay = 0.6f;
     public const float StandBand = 0.3f;
     public const float ArriveDistance = 0.29f;
+    /// <summary>Standing this near a safe spot holds it against bots farther off.</summary>
+    public const float HoldDistance = 0.6f;
 
     public bool IsAIPlayer;
     public bool IsSMove { get; set; }
@@ -50,6 +52,7 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
     private Animation? anim;
     private AudioSource? source;
     private readonly Action moveActivator;
+    private readonly List<Collider2D> spots = new();
 
     public BombPlayer() => moveActivator = MoveActivator;
 
@@ -136,8 +139,6 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
 
     // Two players on one cell are caught by one bomb in one moment, which makes the end a draw
     // far too often: a bot leaves a spot to whoever is nearer to it and takes the next free one.
-    private readonly List<Collider2D> spots = new();
-
     private GameObject FreeSpot(GameObject nearest)
     {
         if (!Taken(nearest) || Sence == null) return nearest;
@@ -173,9 +174,6 @@ public sealed class BombPlayer : Behaviour, IMatchPlayer
         }
         return false;
     }
-
-    /// <summary>Standing this near a spot holds it.</summary>
-    public const float HoldDistance = 0.6f;
 
     private void Stand()
     {

@@ -43,6 +43,19 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public GhostGameController? Controller;
     public ObjectPool? Pool;
 
+    /// <summary>Fleeing bots are about as quick as a ghost, so a bot ghost heads for where its prey is going.</summary>
+    public float LeadSeconds = 0.5f;
+    /// <summary>A chase that gets no closer in this long is dropped for someone else.</summary>
+    public float GiveUpSeconds = 6f;
+    /// <summary>How long the dropped prey is left alone.</summary>
+    public float LeaveAloneSeconds = 5f;
+    /// <summary>Getting this much closer counts as gaining on the prey.</summary>
+    private const float Gain = 0.5f;
+
+    private GameObject? prey, dropped;
+    private float chase, closest, leaveAlone;
+    private readonly List<Collider2D> near = new();
+
     private Rigidbody2D? body;
     private AudioSource? source;
 
@@ -117,20 +130,6 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
         Transform.SlerpTowards(Mathf.EulerZ(Mathf.Angle(d)), Time.DeltaTime * HuntTurnRate);
         if (MoveSpeed <= TopSpeed) body?.AddForce(Transform.Right.ToVector2() * AiSpeed);
     }
-
-    /// <summary>A runner is as fast as a ghost, so a bot ghost heads for where its prey is going, not where it is.</summary>
-    public float LeadSeconds = 0.5f;
-
-    /// <summary>A chase that gets no closer in this long is dropped for someone else.</summary>
-    public float GiveUpSeconds = 6f;
-    /// <summary>How long the dropped prey is left alone.</summary>
-    public float LeaveAloneSeconds = 5f;
-    /// <summary>Getting this much closer counts as gaining on the prey.</summary>
-    private const float Gain = 0.5f;
-
-    private GameObject? prey, dropped;
-    private float chase, closest, leaveAlone;
-    private readonly List<Collider2D> near = new();
 
     /// <summary>The prey to chase: the sensed one, unless this ghost has just given up on it.</summary>
     public GameObject Choose(GameObject sensed)

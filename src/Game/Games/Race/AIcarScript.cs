@@ -14,6 +14,16 @@ public sealed class AIcarScript : Behaviour, IMatchPlayer
 {
     public const float ReachDistance = 0.81f;
     public const float StuckSeconds = 2.5f;
+    /// <summary>How far from the centre line a bot may aim: the road is 1.7 wide, a car 0.4.</summary>
+    public const float LaneRoom = 0.5f;
+    /// <summary>Pushing on but hardly moving this long means something is in the way: back off.</summary>
+    public const float StallSeconds = 0.6f;
+    public const float ReverseSeconds = 0.7f;
+    /// <summary>How long a bot keeps to the side it chose to pass on.</summary>
+    public const float PassSeconds = 1.4f;
+    /// <summary>A car this near straight ahead is passed rather than followed into.</summary>
+    public const float LookAhead = 1.6f;
+
     private const float RadToDeg = 57.29578f;
 
     public RaceGameController? RGC;
@@ -28,6 +38,8 @@ public sealed class AIcarScript : Behaviour, IMatchPlayer
     public float FrontSideSensorPosition = 0.2f;
     public int layerMask;
     public bool avoiding;
+    /// <summary>Where beside the centre line this bot likes to drive; drawn afresh each race.</summary>
+    public float Lane;
     public bool IsRestartTimer;
     public float Restarttimer;
     public bool IsGo;
@@ -38,6 +50,10 @@ public sealed class AIcarScript : Behaviour, IMatchPlayer
     private CarFlash? flash;
     private Rigidbody2D? body;
     private Animation? anim;
+    private float stalled, reversing, passing, passSide;
+    private Vector2 lastBump;
+    private bool bumped;
+    private readonly int carMask = 1 << GameLayers.Car;
 
     public int Laps => Core.Laps;
     public GameObject? WhiteBody { get => Flash.WhiteBody; set => Flash.WhiteBody = value; }
@@ -98,23 +114,6 @@ public sealed class AIcarScript : Behaviour, IMatchPlayer
     }
 
     // ---- finding a way past and getting free ----
-
-    /// <summary>Where beside the centre line this bot likes to drive; drawn afresh each race.</summary>
-    public float Lane;
-    /// <summary>How far from the centre line a bot may aim: the road is 1.7 wide, a car 0.4.</summary>
-    public const float LaneRoom = 0.5f;
-    /// <summary>Pushing on but hardly moving this long means something is in the way: back off.</summary>
-    public const float StallSeconds = 0.6f;
-    public const float ReverseSeconds = 0.7f;
-    /// <summary>How long a bot keeps to the side it chose to pass on.</summary>
-    public const float PassSeconds = 1.4f;
-    /// <summary>A car this near straight ahead is passed rather than followed into.</summary>
-    public const float LookAhead = 1.6f;
-
-    private float stalled, reversing, passing, passSide;
-    private Vector2 lastBump;
-    private bool bumped;
-    private readonly int carMask = 1 << GameLayers.Car;
 
     /// <summary>The waypoint, moved beside the centre line to this bot's lane or to the side it passes on.</summary>
     private Vector2 Target()

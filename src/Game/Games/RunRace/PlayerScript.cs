@@ -249,13 +249,26 @@ public sealed class PlayerScript : Behaviour, IMatchPlayer, IBotPlayer
 
     private void Decide()
     {
-        if (look != null && look.Vetoes()) return;
+        if (look != null && Vetoed()) return;
         AiPlayerJump();
         IsJump = true;
     }
 
+    // Several rays can ask in one step; the answer holds for the whole step.
+    private int vetoAsked = -1;
+    private bool vetoed;
+
+    private bool Vetoed()
+    {
+        if (vetoAsked != senseStep) { vetoAsked = senseStep; vetoed = look!.Vetoes(); }
+        return vetoed;
+    }
+
+    private int senseStep;
+
     private void Sense()
     {
+        senseStep++;
         var p = Transform.Position2D;
         var u3 = Transform.Up;
         var r3 = Transform.Right;

@@ -19,7 +19,7 @@ public static class TankScene
     public const float Cell = 1f;
     public const float HalfWidth = TankLayouts.Columns * Cell / 2f;
     public const float HalfHeight = TankLayouts.Rows * Cell / 2f;
-    public const float ShellForce = 1.2f;   // 12 units a second on a 0.1 mass
+    public const float ShellForce = 0.85f;  // 8.5 units a second on a 0.1 mass: quick, but a tank can still turn away
     public const float LaserForce = 1.8f;
     public const float ProjectileMass = 0.1f;
     public const float PlaneSpeed = 4f;
@@ -206,7 +206,7 @@ public static class TankScene
         var source = head.AddComponent<AudioSource>(a => a.Volume = 0.5f);
         head.AddComponent<TurrelScript>(t =>
         {
-            t.ShootTime = aims ? 2.2f : 3f;
+            t.ShootTime = aims ? 2.2f : 4.5f;
             t.LaserPrefab = Laser;
             t.LaserTransform = [m1.Transform, m2.Transform];
             t.IsNeedRotation = aims;

@@ -18,8 +18,8 @@ public class FairnessTests
     public void A_seed_plays_the_same_match_alone_or_beside_others()
     {
         var jobs = Enumerable.Range(1, 6).Select(s => (Game, s)).ToList();
-        var side = Fairness.PlayAll(jobs, humans: 1, scripted: false, workers: 4);
-        var alone = jobs.Select(j => Fairness.Play(j.Game, j.s, 1, false)).ToArray();
+        var side = Fairness.PlayAll(jobs, new FairnessSetup(), workers: 4);
+        var alone = jobs.Select(j => Fairness.Play(j.Game, j.s, new FairnessSetup())).ToArray();
         Assert.Equal(alone.Select(Key), side.Select(Key));
         Assert.All(side, m => Assert.True(m.Ended, $"seed {m.Seed} did not end"));
         // Different seeds are different matches, or the seed reaches nothing.
@@ -44,7 +44,7 @@ public class FairnessTests
             Won(5, 50), // a draw
             new("X", 6, false, 99, false, new bool[4], new int?[4], new int?[4], [SeatKind.Human, SeatKind.Bot, SeatKind.Bot, SeatKind.Bot], 1),
         };
-        var r = Fairness.Summarise("X", matches, 1, false, 99);
+        var r = Fairness.Summarise("X", matches, new FairnessSetup(), 99);
         Assert.Equal([0, 3, 1, 1], r.Slots.Select(s => s.Wins));
         Assert.Equal(1.0, r.Slots.Sum(s => s.Share), 6);
         Assert.Equal(1.0, r.Slots.Sum(s => s.BotShare ?? 0), 6);
@@ -63,7 +63,7 @@ public class FairnessTests
     [Fact]
     public void A_match_that_runs_past_its_limit_is_reported_and_left()
     {
-        var m = Fairness.Play(Game, 1, 1, false, limitSeconds: 2f);
+        var m = Fairness.Play(Game, 1, new FairnessSetup(LimitSeconds: 2f));
         Assert.False(m.Ended);
         Assert.Equal(2f, m.Seconds);
         Assert.Contains(SeatKind.Bot, m.Seats);
@@ -80,7 +80,7 @@ public class FairnessTests
     [Fact]
     public void Identical_scripted_players_fill_every_seat()
     {
-        var m = Fairness.Play(Game, 2, 1, scripted: true);
+        var m = Fairness.Play(Game, 2, new FairnessSetup(Scripted: true));
         Assert.All(m.Seats, s => Assert.Equal(SeatKind.Human, s));
     }
 
@@ -89,6 +89,7 @@ public class FairnessTests
     [InlineData("--matches", "0")]
     [InlineData("--workers", "0")]
     [InlineData("--scene", "NoSuchGame")]
+    [InlineData("--mirror", "true")]
     public void Bad_fairness_arguments_are_usage_errors(string option, string value)
     {
         var (code, _, error, _) = CommandLineTests.Run("fairness", option, value);

@@ -64,9 +64,12 @@ public class SimulateTests
     [Fact]
     public void Without_a_data_folder_nothing_is_left_behind()
     {
-        var before = Directory.GetDirectories(Path.GetTempPath(), "prattfeld-sim-*").Length;
+        // Other tests simulate at the same time, so the check is on this run's own folder.
+        Headless.Simulator.LastTempFolder = null;
         Simulate("--seconds", "0.5", "--set", "Coins=5");
-        Assert.True(Directory.GetDirectories(Path.GetTempPath(), "prattfeld-sim-*").Length <= before);
+        var used = Headless.Simulator.LastTempFolder;
+        Assert.NotNull(used);
+        Assert.False(Directory.Exists(used), used);
     }
 
     [Fact]

@@ -147,4 +147,23 @@ public class PhysicsJointTests
         rt.Run(60);
         Assert.True(WorstGap(links) < 0.05f, $"a pin came apart by {WorstGap(links)}");
     }
+
+    [Fact]
+    public void Loading_another_scene_leaves_no_joint_behind()
+    {
+        var rt = new GameRuntime(1);
+        using var _ = rt;
+        rt.Scenes.Catalog.Add("Chain", 0, _ => Chain(3));
+        rt.Scenes.Catalog.Add("Empty", 1, _ => { });
+        rt.LoadFirstScene(0);
+        rt.Run(5);
+        Assert.Equal(3, rt.Physics2D.JointCount);
+        SceneManager.LoadScene(1);
+        rt.Run(5);
+        Assert.Equal(0, rt.Physics2D.JointCount);
+        SceneManager.LoadScene(0);
+        rt.Run(5);
+        Assert.Equal(3, rt.Physics2D.JointCount);
+        Assert.Empty(rt.Log.Exceptions);
+    }
 }

@@ -89,4 +89,104 @@ public class PhysicsReuseTests
         Assert.Equal((1, 1), (sensor.Exits, sensor.Enters));
         Assert.Equal(0, allocated);
     }
+
+    public static TheoryData<string> Reshapes => new() { "box flipped", "circle moved under its body", "circle grown", "edge chain shrunk" };
+
+    // A runner flips its scale every jump, a ring shrinks, a carried load slides: after the first
+    // time, none of these builds new shapes, and the shape is where and what it is now.
+    [Theory]
+    [MemberData(nameof(Reshapes))]
+    public void Reshaping_again_reuses_the_fixtures_and_the_shape_follows(string change)
+    {
+        GameObject target = null!;
+        EdgeCollider2D edge = null!;
+        using var rt = Scene(() =>
+        {
+            switch (change)
+            {
+                case "box flipped":
+                    target = Box("Runner", new Vector2(0, 0), new Vector2(1, 0.5f), RigidbodyType2D.Dynamic);
+                    target.GetComponent<BoxCollider2D>()!.Offset = new Vector2(0, 0.5f);
+                    break;
+                case "circle moved under its body":
+                    var carrier = Ball("Carrier", new Vector2(0, 0), 0.2f);
+                    target = new GameObject("Load", carrier);
+                    target.AddComponent<CircleCollider2D>(c => c.Radius = 0.3f);
+                    break;
+                case "circle grown":
+                    target = new GameObject("Ground");
+                    target.AddComponent<CircleCollider2D>(c => c.Radius = 1f);
+                    break;
+                default:
+                    target = new GameObject("Ring");
+                    edge = target.AddComponent<EdgeCollider2D>(e => e.Points = Ring(3f));
+                    break;
+            }
+            foreach (var rb in Object(target).GetComponentsInChildren<Rigidbody2D>()) rb.GravityScale = 0;
+        });
+        rt.Run(2);
+        long allocated = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Apply(i);
+            rt.Run(1);
+            if (i >= 2) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+
+        // The last change stands: probe inside and outside the shape it should have now.
+        var at = target.Transform.Position2D;
+        switch (change)
+        {
+            case "box flipped":
+                Assert.NotNull(Physics2D.OverlapPoint(at + new Vector2(0, 0.5f)));
+                Assert.Null(Physics2D.OverlapPoint(at + new Vector2(0, -0.5f)));
+                break;
+            case "circle moved under its body":
+                Assert.NotNull(Physics2D.OverlapPoint(at + new Vector2(0.25f, 0)));
+                Assert.Null(Physics2D.OverlapPoint(at + new Vector2(0.45f, 0)));
+                break;
+            case "circle grown":
+                Assert.NotNull(Physics2D.OverlapPoint(new Vector2(1.4f, 0)));
+                Assert.Null(Physics2D.OverlapPoint(new Vector2(1.7f, 0)));
+                break;
+            default:
+                Assert.True(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f).Distance < 2.5f, "the ray meets the shrunk ring");
+                break;
+        }
+
+        void Apply(int i)
+        {
+            switch (change)
+            {
+                case "box flipped":
+                    var s = target.Transform.LocalScale;
+                    target.Transform.LocalScale = new Vector3(s.X, -s.Y, s.Z);
+                    break;
+                case "circle moved under its body":
+                    target.Transform.LocalPosition = new Vector3(0.1f * (i + 1), 0, 0);
+                    break;
+                case "circle grown": target.GetComponent<CircleCollider2D>()!.Radius = 1f + 0.1f * (i + 1); break;
+                default:
+                    var pts = edge.Points;
+                    for (int k = 0; k < pts.Length; k++) pts[k] = Vector2.Normalize(pts[k]) * (3f - 0.1f * (i + 1));
+                    edge.Points = pts;
+                    break;
+            }
+        }
+    }
+
+    private static GameObject Object(GameObject go) => go.Transform.Parent?.GameObject ?? go;
+
+    private static Vector2[] Ring(float r)
+    {
+        var pts = new Vector2[17];
+        for (int k = 0; k < pts.Length; k++)
+        {
+            float a = k * MathF.Tau / 16;
+            pts[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return pts;
+    }
 }

@@ -165,23 +165,26 @@ public static class CommandLine
         var matches = new Option<int>("--matches") { Description = "Matches per game, seeds 1 to N.", DefaultValueFactory = _ => Fairness.DefaultMatches, HelpName = "N" };
         var players = new Option<int>("--players") { Description = "Idle humans in the first seats; bots take the rest.", DefaultValueFactory = _ => 1, HelpName = "K" };
         var scripted = new Option<bool>("--scripted") { Description = "Four humans all given the same seeded inputs instead." };
+        var mirror = new Option<bool>("--mirror") { Description = "With --scripted: each seat's stick turned toward its own corner." };
         var json = new Option<bool>("--json") { Description = "Print JSON instead of a table." };
         var workers = new Option<int>("--workers") { Description = "Matches played side by side (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
         // A worker process of a parent fairness run; not for people.
         var worker = new Option<bool>("--worker") { Hidden = true };
         var limit = new Option<float?>("--limit") { Hidden = true };
-        foreach (var opt in new Option[] { scene, matches, players, scripted, json, workers, worker, limit }) cmd.Add(opt);
+        foreach (var opt in new Option[] { scene, matches, players, scripted, mirror, json, workers, worker, limit }) cmd.Add(opt);
         cmd.SetAction(pr => Guard(error, () =>
         {
-            if (pr.GetValue(worker)) return FairnessWorker.Serve(Console.In, output, pr.GetValue(players), pr.GetValue(scripted), pr.GetValue(limit));
+            if (pr.GetValue(worker))
+                return FairnessWorker.Serve(Console.In, output, new FairnessSetup(pr.GetValue(players), pr.GetValue(scripted), pr.GetValue(mirror), pr.GetValue(limit)));
             var o = new FairnessOptions
             {
                 Scene = pr.GetValue(scene), Matches = pr.GetValue(matches), Players = pr.GetValue(players),
-                Scripted = pr.GetValue(scripted), Json = pr.GetValue(json), Workers = pr.GetValue(workers),
+                Scripted = pr.GetValue(scripted), Mirror = pr.GetValue(mirror), Json = pr.GetValue(json), Workers = pr.GetValue(workers),
             };
             if (o.Matches < 1 || o.Matches > 100_000) throw new UsageException("--matches must be between 1 and 100000.");
             if (o.Players < 1 || o.Players > 4) throw new UsageException("--players must be between 1 and 4.");
             if (o.Workers < 1 || o.Workers > 256) throw new UsageException("--workers must be between 1 and 256.");
+            if (o.Mirror && !o.Scripted) throw new UsageException("--mirror goes with --scripted.");
             o.Scene = ResolveScene(o.Scene);
             return Fairness.Run(o, output);
         }));

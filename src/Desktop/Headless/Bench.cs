@@ -26,7 +26,9 @@ public static class Bench
     public const string BodiesKey = Components.BenchDriver.BodiesKey;
     public const float SlowFrameMs = 2f;
     public const float ColdSeconds = 10f;
-    private const float WarmUpSeconds = 1f;
+    // Simulated seconds run before measuring: past a match's start (1.2 s in), whose one-off
+    // set-up would otherwise count as per-frame cost.
+    private const float WarmUpSeconds = 2f;
     // Rehearse at least this long by the wall clock: tiered compilation waits ~100 ms after the
     // last new method before it optimises, so a rehearsal counted in frames ends too early.
     private const double MinRehearsalSeconds = 1.5;

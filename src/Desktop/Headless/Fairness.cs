@@ -9,13 +9,21 @@ public sealed record FairnessMatch(
     string Scene, int Seed, bool Ended, float Seconds, bool Draw,
     bool[] Winners, int?[] Scores, int?[] Places, SeatKind[] Seats, int Exceptions);
 
+/// <summary>
+/// Who plays: <see cref="Humans"/> idle humans and bots in the other seats, or, when
+/// <see cref="Scripted"/>, four humans fed the same seeded inputs (each seat's stick turned
+/// toward its own corner when <see cref="Mirror"/>). <see cref="LimitSeconds"/> overrides the
+/// not-ended limit; null is three times the game's usual length.
+/// </summary>
+public sealed record FairnessSetup(int Humans = 1, bool Scripted = false, bool Mirror = false, float? LimitSeconds = null);
+
 /// <summary>One slot's line of the report.</summary>
 public sealed record FairnessSlot(
     int Slot, SeatKind Seat, int Wins, double WinRate, double Share, double? BotShare, double? MeanScore, double? MeanPlace);
 
 /// <summary>One scene's report over its matches.</summary>
 public sealed record FairnessReport(
-    string Scene, int Matches, int Humans, bool Scripted, int Draws, double MedianSeconds, double P95Seconds,
+    string Scene, int Matches, int Humans, bool Scripted, bool Mirror, int Draws, double MedianSeconds, double P95Seconds,
     float LimitSeconds, IReadOnlyList<int> NotEnded, IReadOnlyList<FairnessSlot> Slots, int Exceptions);
 
 /// <summary>
@@ -43,12 +51,8 @@ public static class Fairness
         return list;
     }
 
-    /// <summary>
-    /// Plays one match: <paramref name="humans"/> idle humans and bots in the other seats, or, when
-    /// <paramref name="scripted"/>, four humans all fed the same seeded inputs. Stops at the result,
-    /// or at <paramref name="limitSeconds"/> (default: three times the game's usual length).
-    /// </summary>
-    public static FairnessMatch Play(string scene, int seed, int humans, bool scripted, float? limitSeconds = null)
+    /// <summary>Plays one match as <paramref name="setup"/> says; stops at the result or at the limit.</summary>
+    public static FairnessMatch Play(string scene, int seed, FairnessSetup setup)
     {
         var outer = GameRuntime.HasCurrent ? GameRuntime.Current : null;
         using var rt = new GameRuntime(seed);
@@ -57,13 +61,13 @@ public static class Fairness
             rt.Platform.Headless = true;
             rt.Platform.Options["ads"] = "fill";
             Boot.Configure(rt);
-            rt.Preferences.SetInt(SettingKeys.PlayerNumers, scripted ? PlayerSlots.Count : humans);
+            rt.Preferences.SetInt(SettingKeys.PlayerNumers, setup.Scripted ? PlayerSlots.Count : setup.Humans);
             rt.Preferences.SetInt(SettingKeys.NeedBot, 1);
             var watch = new MatchWatch(rt);
             rt.LoadFirstScene(scene);
-            float limit = limitSeconds ?? LimitFactor * (watch.Flow?.NaturalLength ?? 60f);
+            float limit = setup.LimitSeconds ?? LimitFactor * (watch.Flow?.NaturalLength ?? 60f);
             int frames = (int)MathF.Ceiling(limit / Simulator.FrameTime);
-            var script = scripted ? new SameInputs(seed) : null;
+            var script = setup.Scripted ? new SameInputs(seed, setup.Mirror) : null;
             for (int f = 0; f < frames && watch.Result == null; f++)
             {
                 script?.Feed(rt, Simulator.FrameTime);
@@ -88,12 +92,12 @@ public static class Fairness
     /// rather than threads: the physics library keeps scratch shapes in plain statics, so two
     /// worlds stepping side by side in one process can disturb each other.
     /// </summary>
-    public static FairnessMatch[] PlayAll(IReadOnlyList<(string scene, int seed)> jobs, int humans, bool scripted, int workers, float? limitSeconds = null)
+    public static FairnessMatch[] PlayAll(IReadOnlyList<(string scene, int seed)> jobs, FairnessSetup setup, int workers)
     {
         var results = new FairnessMatch[jobs.Count];
         if (workers <= 1 || jobs.Count <= 1)
         {
-            for (int i = 0; i < jobs.Count; i++) results[i] = Play(jobs[i].scene, jobs[i].seed, humans, scripted, limitSeconds);
+            for (int i = 0; i < jobs.Count; i++) results[i] = Play(jobs[i].scene, jobs[i].seed, setup);
             return results;
         }
         int next = -1;
@@ -103,7 +107,7 @@ public static class Fairness
         {
             var t = new Thread(() =>
             {
-                try { FairnessWorker.Drive(jobs, results, ref next, humans, scripted, limitSeconds); }
+                try { FairnessWorker.Drive(jobs, results, ref next, setup); }
                 catch (Exception ex) { Interlocked.CompareExchange(ref failure, ex, null); }
             }) { IsBackground = true, Name = "fairness-" + w };
             threads.Add(t);
@@ -115,7 +119,7 @@ public static class Fairness
     }
 
     /// <summary>Adds up one scene's matches.</summary>
-    public static FairnessReport Summarise(string scene, IReadOnlyList<FairnessMatch> matches, int humans, bool scripted, float limitSeconds)
+    public static FairnessReport Summarise(string scene, IReadOnlyList<FairnessMatch> matches, FairnessSetup setup, float limitSeconds)
     {
         var seats = new SeatKind[PlayerSlots.Count];
         foreach (var m in matches)
@@ -149,7 +153,7 @@ public static class Fairness
                 botShare, Mean(matches, m => m.Scores[i]), Mean(matches, m => m.Places[i])));
         }
         lengths.Sort();
-        return new FairnessReport(scene, matches.Count, scripted ? PlayerSlots.Count : humans, scripted, draws,
+        return new FairnessReport(scene, matches.Count, setup.Scripted ? PlayerSlots.Count : setup.Humans, setup.Scripted, setup.Mirror, draws,
             Percentile(lengths, 0.5), Percentile(lengths, 0.95), limitSeconds, notEnded, slots, exceptions);
     }
 
@@ -182,7 +186,8 @@ public static class Fairness
         foreach (var s in scenes)
             for (int seed = 1; seed <= o.Matches; seed++) jobs.Add((s, seed));
         var wall = Stopwatch.StartNew();
-        var played = PlayAll(jobs, o.Players, o.Scripted, o.Workers, o.LimitSeconds);
+        var setup = new FairnessSetup(o.Players, o.Scripted, o.Mirror, o.LimitSeconds);
+        var played = PlayAll(jobs, setup, o.Workers);
         wall.Stop();
 
         var reports = new List<FairnessReport>();
@@ -191,7 +196,7 @@ public static class Fairness
             var mine = new List<FairnessMatch>();
             foreach (var m in played) if (m.Scene == s) mine.Add(m);
             float limit = o.LimitSeconds ?? (mine.Count > 0 && !mine[0].Ended ? mine[0].Seconds : LimitFor(s));
-            reports.Add(Summarise(s, mine, o.Players, o.Scripted, limit));
+            reports.Add(Summarise(s, mine, setup, limit));
         }
         if (o.Json) FairnessOutput.WriteJson(reports, wall.Elapsed.TotalSeconds, output);
         else FairnessOutput.WriteTable(reports, wall.Elapsed.TotalSeconds, o.Workers, output);
@@ -218,7 +223,7 @@ public static class Fairness
     /// The same stick and button on every slot each frame, from a seeded pattern: four players
     /// who are exactly alike, so only the seat can make a difference.
     /// </summary>
-    private sealed class SameInputs(int seed)
+    private sealed class SameInputs(int seed, bool mirror)
     {
         private readonly RandomSource random = new(seed ^ 0x51A7E);
         private float x, y, clock, next;
@@ -236,8 +241,11 @@ public static class Fairness
             }
             for (int slot = 1; slot <= PlayerSlots.Count; slot++)
             {
-                rt.Input.SetAxis(SlotInput.HorizontalAxis(slot), x);
-                rt.Input.SetAxis(SlotInput.VerticalAxis(slot), y);
+                // Mirrored, slot 1's stick in the top left corner is everyone's: toward the own
+                // corner is the same for all four.
+                bool right = mirror && slot is 2 or 3, bottom = mirror && slot is 3 or 4;
+                rt.Input.SetAxis(SlotInput.HorizontalAxis(slot), right ? -x : x);
+                rt.Input.SetAxis(SlotInput.VerticalAxis(slot), bottom ? -y : y);
                 rt.Input.SetButton(SlotInput.ActionButton(slot), action);
             }
         }
@@ -251,6 +259,8 @@ public sealed class FairnessOptions
     public int Matches { get; set; } = Fairness.DefaultMatches;
     public int Players { get; set; } = 1;
     public bool Scripted { get; set; }
+    /// <summary>Scripted sticks turned toward each seat's corner.</summary>
+    public bool Mirror { get; set; }
     public bool Json { get; set; }
     public int Workers { get; set; } = Environment.ProcessorCount;
     /// <summary>Overrides the not-ended limit (seconds); null = three times the game's usual length.</summary>

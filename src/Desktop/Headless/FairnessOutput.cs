@@ -15,7 +15,7 @@ public static class FairnessOutput
         foreach (var r in reports)
         {
             matches += r.Matches;
-            string who = r.Scripted ? "4 identical scripted players" : $"{r.Humans} idle human{(r.Humans == 1 ? "" : "s")}, bots in the free seats";
+            string who = r.Scripted ? "4 identical scripted players" + (r.Mirror ? ", each toward its own corner" : "") : $"{r.Humans} idle human{(r.Humans == 1 ? "" : "s")}, bots in the free seats";
             output.WriteLine(string.Format(Ci, "{0}: {1} matches, {2}", r.Scene, r.Matches, who));
             output.WriteLine(string.Format(Ci, "  {0,-7} {1,-6} {2,5} {3,6} {4,6} {5,9} {6,10} {7,10}",
                 "slot", "seat", "wins", "win %", "share", "bot share", "mean score", "mean place"));
@@ -50,6 +50,7 @@ public static class FairnessOutput
                 w.WriteNumber("matches", r.Matches);
                 w.WriteNumber("humans", r.Humans);
                 w.WriteBoolean("scripted", r.Scripted);
+                w.WriteBoolean("mirror", r.Mirror);
                 w.WriteNumber("draws", r.Draws);
                 w.WriteNumber("medianSeconds", Math.Round(r.MedianSeconds, 3));
                 w.WriteNumber("p95Seconds", Math.Round(r.P95Seconds, 3));

@@ -14,14 +14,14 @@ public static class FairnessWorker
     private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
     /// <summary>The child: plays the matches named on <paramref name="input"/> one by one.</summary>
-    public static int Serve(TextReader input, TextWriter output, int humans, bool scripted, float? limitSeconds)
+    public static int Serve(TextReader input, TextWriter output, FairnessSetup setup)
     {
         string? line;
         while ((line = input.ReadLine()) != null)
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) continue;
-            var m = Fairness.Play(parts[0], int.Parse(parts[1], Ci), humans, scripted, limitSeconds);
+            var m = Fairness.Play(parts[0], int.Parse(parts[1], Ci), setup);
             output.WriteLine(Format(m));
             output.Flush();
         }
@@ -29,16 +29,16 @@ public static class FairnessWorker
     }
 
     /// <summary>The parent: starts one child and keeps it busy until no job is left.</summary>
-    internal static void Drive(IReadOnlyList<(string scene, int seed)> jobs, FairnessMatch[] results, ref int next,
-        int humans, bool scripted, float? limitSeconds)
+    internal static void Drive(IReadOnlyList<(string scene, int seed)> jobs, FairnessMatch[] results, ref int next, FairnessSetup setup)
     {
         var start = StartInfo();
         start.ArgumentList.Add("fairness");
         start.ArgumentList.Add("--worker");
         start.ArgumentList.Add("--players");
-        start.ArgumentList.Add(humans.ToString(Ci));
-        if (scripted) start.ArgumentList.Add("--scripted");
-        if (limitSeconds is float l)
+        start.ArgumentList.Add(setup.Humans.ToString(Ci));
+        if (setup.Scripted) start.ArgumentList.Add("--scripted");
+        if (setup.Mirror) start.ArgumentList.Add("--mirror");
+        if (setup.LimitSeconds is float l)
         {
             start.ArgumentList.Add("--limit");
             start.ArgumentList.Add(l.ToString("R", Ci));

@@ -12,6 +12,9 @@ public static class Simulator
     public const float FrameTime = 1f / 60f;
     public const int DefaultSeed = 1;
 
+    /// <summary>The fresh folder this thread's last run used, so a test can check it is gone.</summary>
+    [ThreadStatic] internal static string? LastTempFolder;
+
     public static int Run(HostOptions o, TextWriter output)
     {
         string? tempFolder = null;
@@ -22,6 +25,7 @@ public static class Simulator
             // A fresh folder, so a simulation never touches the player's profile.
             tempFolder = Path.Combine(Path.GetTempPath(), "prattfeld-sim-" + Guid.NewGuid().ToString("N"));
             folder = tempFolder;
+            LastTempFolder = tempFolder;
         }
         try
         {

@@ -194,8 +194,17 @@ public sealed unsafe class SceneDrawer : IPolygonSink
     private void DrawFocus(GameRuntime rt, Matrix3x2 worldToPixels, Matrix3x2 unitsToPixels)
     {
         var ui = rt.UI;
+        // The mouse's button gets a quiet ring of its own, unless the focus ring already sits there.
+        var h = ui.Hovered;
+        if (h != null && h.IsActiveAndEnabled && !(ui.ShowFocus && h == ui.Focused)) Ring(h, 0.45f, worldToPixels, unitsToPixels);
         var b = ui.Focused;
         if (!ui.ShowFocus || b == null || !b.IsActiveAndEnabled) return;
+        float pulse = 0.65f + 0.35f * MathF.Sin(rt.Time.UnscaledTime * 5f);
+        Ring(b, pulse, worldToPixels, unitsToPixels);
+    }
+
+    private void Ring(Button b, float alpha, Matrix3x2 worldToPixels, Matrix3x2 unitsToPixels)
+    {
         bool onCanvas = b.GetComponentInParent<Canvas>() != null;
         var m = ToMatrix(b.Transform.LocalToWorld) * (onCanvas ? unitsToPixels : worldToPixels);
         tess.SetTransform(Matrix3x2.Identity, m);
@@ -203,9 +212,8 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         float px = tess.PixelsPerUnit;
         if (px < 1e-3f) return;
         float thickness = 3f / px, gap = 6f / px;
-        float pulse = 0.65f + 0.35f * MathF.Sin(rt.Time.UnscaledTime * 5f);
         var corner = MathF.Min(size.X, size.Y) * 0.3f + gap;
-        tess.RectOutline(Vector2.Zero, size + new Vector2(gap * 2), corner, thickness, 0, EColor.White.WithAlpha(pulse));
+        tess.RectOutline(Vector2.Zero, size + new Vector2(gap * 2), corner, thickness, 0, EColor.White.WithAlpha(alpha));
     }
 
     /// <summary>The game area in whole pixels; the background and the clip use the same one so no seam shows.</summary>

@@ -130,11 +130,8 @@ public sealed class Tessellator(IPolygonSink sink)
     {
         float rx = size.X / 2f, ry = size.Y / 2f;
         int n = Math.Min(Segments(MathF.Max(rx, ry)), MaxPoints / 2);
-        for (int i = 0; i < n; i++)
-        {
-            float a = i * MathF.Tau / n;
-            outer[i] = new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
-        }
+        var unit = CircleDirections(n);
+        for (int i = 0; i < n; i++) outer[i] = new Vector2(unit[i].X * rx, unit[i].Y * ry);
         Place(outer, n, center, rotation, bufA);
         Emit(n, c);
     }
@@ -203,16 +200,54 @@ public sealed class Tessellator(IPolygonSink sink)
         }
         int k = 0;
         Span<Vector2> centres = [new(hx - r, -hy + r), new(hx - r, hy - r), new(-hx + r, hy - r), new(-hx + r, -hy + r)];
+        var dirs = CornerDirections(seg);
         for (int q = 0; q < 4; q++)
-        {
-            float a0 = -90f + q * 90f;
-            for (int i = 0; i <= seg; i++)
-            {
-                float a = (a0 + 90f * i / seg) * Mathf.Deg2Rad;
-                into[k++] = centres[q] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            }
-        }
+            for (int i = 0; i <= seg; i++) into[k] = centres[q] + dirs[k++] * r;
         return k;
+    }
+
+    // Directions round a circle and round rounded corners, worked out once per segment count:
+    // most shapes are drawn at the same few sizes every frame.
+    private static readonly Vector2[]?[] circleTable = new Vector2[]?[97];
+    private static readonly Vector2[]?[] cornerTable = new Vector2[]?[25];
+
+    private static Vector2[] CircleDirections(int n)
+    {
+        if (n >= circleTable.Length) return MakeCircle(n);
+        return circleTable[n] ??= MakeCircle(n);
+
+        static Vector2[] MakeCircle(int n)
+        {
+            var d = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n;
+                d[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+            return d;
+        }
+    }
+
+    private static Vector2[] CornerDirections(int seg)
+    {
+        if (seg >= cornerTable.Length) return MakeCorners(seg);
+        return cornerTable[seg] ??= MakeCorners(seg);
+
+        static Vector2[] MakeCorners(int seg)
+        {
+            var d = new Vector2[4 * (seg + 1)];
+            int k = 0;
+            for (int q = 0; q < 4; q++)
+            {
+                float a0 = -90f + q * 90f;
+                for (int i = 0; i <= seg; i++)
+                {
+                    float a = (a0 + 90f * i / seg) * Mathf.Deg2Rad;
+                    d[k++] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                }
+            }
+            return d;
+        }
     }
 
     private static void Place(Vector2[] src, int n, Vector2 center, float rotationDegrees, Vector2[] dst)

@@ -64,6 +64,8 @@ public static class WindowHost
             if (isFull) Raylib.ToggleBorderlessWindowed();
 
             HostSetup.LoadStartScene(rt, o.Scene);
+            // The settings read the stored mode as the scene loads; the mode this run started in wins.
+            rt.Platform.Fullscreen = isFull;
             T("scene");
             var drawer = new SceneDrawer(atlas);
             var input = new InputFeeder();

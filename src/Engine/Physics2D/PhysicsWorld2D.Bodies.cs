@@ -267,6 +267,12 @@ public sealed partial class PhysicsWorld2D
         if (!same)
         {
             DetachFixtures(cs);
+            if (cs.BuiltShape == c.ShapeVersion && PhysicsShapes.Reshape(cs))
+            {
+                for (int i = 0; i < cs.Fixtures.Count; i++) host.Body.Add(cs.Fixtures[i]);
+                cs.Attached = true;
+                return cs;
+            }
             // Kept for that pose; the caller attaches a spare for this one or builds.
             KeepAsSpare(cs, rel, angle, scale);
             return cs;
@@ -319,8 +325,10 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < cs.Fixtures.Count; i++) body.Remove(cs.Fixtures[i]);
         cs.Attached = false;
         cs.Layer = cs.Collider.GameObject.Layer;
-        if (oldPose is { } old) KeepAsSpare(cs, old.pos, old.angle, old.scale);
-        else if (PhysicsShapes.Reshape(cs))
+        // Circles and edges take their new measurements in place; other shapes keep their
+        // fixtures for the pose they leave, in case it comes back.
+        bool current = oldPose == null || cs.BuiltShape == cs.Collider.ShapeVersion;
+        if (current && PhysicsShapes.Reshape(cs))
         {
             // Same fixtures with the new measurements, back on the body.
             for (int i = 0; i < cs.Fixtures.Count; i++) body.Add(cs.Fixtures[i]);
@@ -329,6 +337,7 @@ public sealed partial class PhysicsWorld2D
             if (cs.Host.Rigidbody != null) ApplyMass(cs.Host);
             return;
         }
+        if (oldPose is { } old) KeepAsSpare(cs, old.pos, old.angle, old.scale);
         else cs.Fixtures.Clear();
         if (!AttachSpare(cs))
         {

@@ -82,10 +82,35 @@ public sealed class UISystem
         return (ra?.Sequence ?? 0).CompareTo(rb?.Sequence ?? 0);
     };
 
+    /// <summary>The button under the mouse, once the mouse has moved; null while keys or pads lead.</summary>
+    public Button? Hovered { get; private set; }
+
+    private Vector2 lastPointer = new(float.NaN);
+
+    // Looked up only when the mouse moves, so a still pointer costs nothing.
+    private void TrackHover(Vector2 at)
+    {
+        if (at == lastPointer) { if (Hovered != null && !Hovered.IsActiveAndEnabled) Hovered = null; return; }
+        bool first = float.IsNaN(lastPointer.X);
+        lastPointer = at;
+        // The window reports where the mouse sits before anyone touched it: that is no hover.
+        if (first) return;
+        Hovered = null;
+        var list = ActiveButtons();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].HotKey != null || !list[i].Contains(at)) continue;
+            Hovered = list[i];
+            break;
+        }
+    }
+
     internal void ProcessInput()
     {
         var input = rt.Input;
         var p = input.Pointer;
+        TrackHover(p.Position);
+        if (input.Navigation is not (NavigationKey.None or NavigationKey.Cancel)) Hovered = null;
         if (p.Pressed)
         {
             ShowFocus = false;

@@ -7,8 +7,8 @@ namespace Prattfeld.Components;
 
 /// <summary>
 /// What a run race course holds besides its ground: water in the floor's holes with crates
-/// bobbing in it, spinning saws on long clear stretches, a saw that drops out of the ceiling
-/// once the leader passes its trigger, and supply planes that drop boxes on the drop areas.
+/// bobbing in it, a spinning saw behind floor spikes, a saw that drops out of the ceiling behind
+/// ceiling spikes once the leader passes its trigger, and supply planes that drop boxes.
 /// </summary>
 public static class RunRaceProps
 {
@@ -30,18 +30,6 @@ public static class RunRaceProps
         }
         Saws(layout);
         Planes(layout, camera, pool);
-    }
-
-    /// <summary>Start of the first run of <paramref name="length"/> clear chunks at or after <paramref name="from"/>, or -1.</summary>
-    public static int ClearStretch(string layout, int from, int length)
-    {
-        int run = 0;
-        for (int i = Math.Max(0, from); i < layout.Length; i++)
-        {
-            run = layout[i] == '.' ? run + 1 : 0;
-            if (run == length) return i - length + 1;
-        }
-        return -1;
     }
 
     private static float ChunkMid(int i) => RunRaceScene.RunUp + i * RunRaceScene.Chunk + RunRaceScene.Chunk / 2f;
@@ -98,16 +86,27 @@ public static class RunRaceProps
 
     // ---- saws ----
 
-    public const float SawRadius = 0.55f;
+    public const float SawRadius = 0.5f;
+
+    /// <summary>Index of the first chunk at or after <paramref name="from"/> holding <paramref name="kind"/>, or -1.</summary>
+    public static int NextChunk(string layout, int from, char kind)
+    {
+        for (int i = Math.Max(0, from); i < layout.Length; i++) if (layout[i] == kind) return i;
+        return -1;
+    }
+
+    // Saws spin up out of the spikes themselves and reach no further than the spikes do, so they
+    // make a hazard look meaner without asking any new move of a runner or a bot.
 
     private static void Saws(string layout)
     {
-        // A fixed saw on the floor in the first half's first clear stretch, and in the second
-        // half a trap: the leader's arrival drops a saw out of the ceiling two chunks ahead.
-        int first = ClearStretch(layout, 4, 2);
-        if (first >= 0 && first < layout.Length / 2) Saw("Saw", new Vector2(ChunkMid(first), RunRaceScene.FloorTop), 300f);
-        int trap = ClearStretch(layout, Math.Max(first + 3, layout.Length / 2), 2);
-        if (trap >= 1) Trap(ChunkMid(trap - 1), ChunkMid(trap + 1));
+        // A fixed saw in the first floor spikes past the start.
+        int first = NextChunk(layout, 4, 'S');
+        if (first >= 0) Saw("Saw", new Vector2(ChunkMid(first), RunRaceScene.FloorTop), 300f);
+        // In the second half a trap: the leader's arrival brings a saw down out of the ceiling
+        // into the ceiling spikes two chunks ahead.
+        int trap = NextChunk(layout, Math.Max(first + 2, layout.Length / 2), 's');
+        if (trap >= 2) Trap(ChunkMid(trap - 2), ChunkMid(trap));
     }
 
     private static GameObject Saw(string name, Vector2 at, float spin)
@@ -173,7 +172,8 @@ public static class RunRaceProps
         var box = new Template("SupplyBox", go =>
         {
             go.Tag = "Box";
-            go.AddComponent<Rigidbody2D>(b => { b.UseAutoMass = false; b.Mass = 1f; b.FreezeRotation = true; });
+            // Light and slippery: a runner who meets one shoves it along or hops onto it, rather than being held up.
+            go.AddComponent<Rigidbody2D>(b => { b.UseAutoMass = false; b.Mass = 0.2f; b.FreezeRotation = true; });
             go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.6f, 0.6f); c.Friction = 0f; });
             go.AddComponent<SpriteRenderer>(r => { r.Sprite = BoxLook; r.SortingLayer = "Objects"; });
             go.AddComponent<ReleaseAfter>(r => r.Seconds = 14f);
@@ -193,20 +193,31 @@ public static class RunRaceProps
         pool.Warm(plane, 2);
         pool.Warm(box, 6);
 
-        // Drop areas over every clear chunk: a plane crosses only a few chunks of the course
-        // while it is on screen.
+        var launcher = new GameObject("SupplyPlanes").AddComponent<SupplyPlanes>(s => { s.PlanePrefab = plane; s.Pool = pool; s.Follow = camera; s.Height = PlaneHeight; });
         int areas = 0;
-        for (int i = 3; i < layout.Length - 2; i++)
+        for (int i = 1; i < layout.Length - 2; i++)
         {
-            if (layout[i] != '.') continue;
+            if (!SafeDrop(layout, i)) continue;
             var area = new GameObject("SpawnPos" + areas++) { Tag = "SpawnPos", Layer = LayerTable.IgnoreRaycast };
             area.Transform.Position2D = new Vector2(ChunkMid(i), PlaneHeight);
             area.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Static);
             area.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.6f, 1.2f); c.IsTrigger = true; });
+            launcher.Drops.Add(ChunkMid(i));
         }
         // The "Finish" edge that trails the camera removes the planes.
-        new GameObject("SupplyPlanes").AddComponent<SupplyPlanes>(s => { s.PlanePrefab = plane; s.Pool = pool; s.Follow = camera; s.Height = PlaneHeight; });
     }
+
+    /// <summary>First chunk a box may land on: the opening run is busy enough.</summary>
+    public const int FirstDrop = 6;
+
+    /// <summary>
+    /// Whether a box may land on chunk <paramref name="i"/>: past the opening, clear before, on and
+    /// after it, and the chunk after that holds nothing on the ceiling, so a runner who flips up
+    /// over the box is never sent straight into a ceiling hazard or hole.
+    /// </summary>
+    public static bool SafeDrop(string layout, int i) =>
+        i >= FirstDrop && i + 2 < layout.Length && layout[i - 1] == '.' && layout[i] == '.' && layout[i + 1] == '.'
+        && layout[i + 2] is not ('s' or 'b' or 'g');
 
     private static readonly Sprite BoxLook = new Sprite("SupplyBox", new Vector2(0.6f, 0.6f))
         .Rect(Vector2.Zero, new Vector2(0.6f, 0.6f), Color.FromHex(0x5E7F3A), 0.06f)

@@ -4,10 +4,11 @@ using Prattfeld.Engine;
 namespace Prattfeld.Components;
 
 /// <summary>
-/// Sends supply planes across a scrolling course: once the camera has started moving, a plane
-/// every so often comes in from just off the right edge, flying back against the scroll, until the
-/// "Finish" edge trailing the camera removes it. One that somehow strays far off either side is
-/// taken back here.
+/// Sends supply planes across a scrolling course once it is under way: one for each drop area
+/// as it comes into view, and between those one now and then that has nothing to drop on. A
+/// plane enters just off the right edge and flies back against the scroll (dropping its box over
+/// any drop area) until the "Finish" edge trailing the camera removes it; one that somehow
+/// strays far off either side is taken back here.
 /// </summary>
 public sealed class SupplyPlanes : Behaviour
 {
@@ -15,16 +16,20 @@ public sealed class SupplyPlanes : Behaviour
     public ObjectPool? Pool;
     public Transform? Follow;
     public float Height = 2.1f;
-    public float FirstWait = 3f;
-    public float MinWait = 7f;
-    public float MaxWait = 11f;
-    /// <summary>Where a plane enters and leaves, measured from the camera's x.</summary>
+    /// <summary>World x of each drop area, in course order.</summary>
+    public readonly List<float> Drops = new();
+    /// <summary>A plane is sent when the next drop area is this far ahead of the camera.</summary>
+    public float SendAhead = 7.5f;
+    /// <summary>Where a plane enters, measured from the camera's x, and how far off it may stray.</summary>
     public float EnterOffset = 10.4f;
     public float LeaveDistance = 13f;
+    public float MinWait = 8f;
+    public float MaxWait = 12f;
 
     public int Sent { get; private set; }
 
     private readonly GameObject?[] flying = new GameObject?[4];
+    private int next;
     private float startX;
     private float timer;
     private bool started;
@@ -32,7 +37,7 @@ public sealed class SupplyPlanes : Behaviour
     protected override void Start()
     {
         if (Follow != null) startX = Follow.Position.X;
-        timer = FirstWait;
+        timer = MinWait / 2f;
     }
 
     protected override void Update()
@@ -41,7 +46,6 @@ public sealed class SupplyPlanes : Behaviour
         float camX = Follow.Position.X;
         if (!started)
         {
-            // Planes come only once the run is under way.
             if (camX - startX < 0.5f) return;
             started = true;
         }
@@ -53,8 +57,12 @@ public sealed class SupplyPlanes : Behaviour
             if (!p.IsAlive || !p.ActiveInHierarchy || (member != null && member.InPool)) { flying[i] = null; continue; }
             if (MathF.Abs(p.Transform.Position.X - camX) > LeaveDistance) { PoolMember.Release(p); flying[i] = null; }
         }
+        // Areas already behind the camera get no plane.
+        while (next < Drops.Count && Drops[next] < camX + 2f) next++;
         timer -= Time.DeltaTime;
-        if (timer > 0f) return;
+        bool drop = next < Drops.Count && Drops[next] - camX <= SendAhead;
+        if (!drop && timer > 0f) return;
+        if (drop) next++;
         timer = Engine.Random.Range(MinWait, MaxWait);
         int slot = Array.IndexOf(flying, null);
         if (slot < 0) return;

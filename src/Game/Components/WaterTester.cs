@@ -14,23 +14,27 @@ public sealed class WaterTester : Behaviour
     public int size = 3;
     public Template? objectToInstantiate;
     public ObjectPool? Pool;
+    /// <summary>When set, only touches inside this world rectangle count (keeps the on-screen controls free).</summary>
+    public Vector2 AreaMin, AreaMax;
+
+    public bool HasArea => AreaMax.X > AreaMin.X && AreaMax.Y > AreaMin.Y;
 
     protected override void Update()
     {
-        if (!Input.Pointer.Pressed || water == null) return;
+        if (!Input.Pointer.Pressed) return;
         var cam = Camera.Main;
         var screen = Input.Pointer.Position;
         var at = cam != null ? cam.ScreenToWorld(screen) : screen;
-        Touch(new Vector3(at, water.Transform.Position.Z));
+        if (HasArea && (at.X < AreaMin.X || at.X > AreaMax.X || at.Y < AreaMin.Y || at.Y > AreaMax.Y)) return;
+        Touch(new Vector3(at, water != null ? water.Transform.Position.Z : 0f));
     }
 
     /// <summary>What a touch at a world point does.</summary>
     public void Touch(Vector3 point)
     {
-        if (water == null) return;
         if (objectToInstantiate == null)
         {
-            water.ObjectEnteredWater(point, force, size, true);
+            water?.ObjectEnteredWater(point, force, size, true);
             return;
         }
         // The plane has one turning axis, so the drop is turned about the view axis only.

@@ -125,7 +125,7 @@ public static class MatchScene
         flow.Pause = pause;
         parts.Pause = pause;
         var homePos = o.ClockSeconds > 0 ? new Vector2(-2.0f, HalfHeight - 0.55f) : new Vector2(0, HalfHeight - 0.55f);
-        parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, pause.Open, 0.42f);
+        parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, pause.PauseButton, 0.42f);
         Ui.Text(parts.HomeButton.GameObject, "KeyName", KeyCodes.Name(KeyCodes.Escape), new Vector2(0, -0.55f), 0.2f, Palette.Paper, order: 6).OutlineColor = Palette.Ink;
 
         BuildControlsCards(canvas, flow, parts, goal);

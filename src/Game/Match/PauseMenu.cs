@@ -87,6 +87,13 @@ public sealed class PauseMenu : Behaviour
 
     public void Open() => Open(PauseReason.Player);
 
+    /// <summary>The pause button: pauses a match in play; once it is over it asks about going home, as before.</summary>
+    public void PauseButton()
+    {
+        if (Flow != null && Flow.Result != null) Flow.MainMenuButton();
+        else Open(PauseReason.Player);
+    }
+
     public void Open(PauseReason reason)
     {
         if (Flow != null && Flow.Result != null) return;

@@ -104,6 +104,7 @@ public sealed class SlotMarker : Behaviour
             l.SortingLayer = "Foreground";
             l.SortingOrder = 42;
         });
+        // A character whose root stays put while its parts move (the ninjas) moves its marker's target itself.
         var marker = root.AddComponent<SlotMarker>(m => m.Target = player.Transform);
         root.Transform.Position2D = player.Transform.Position2D + marker.Offset;
         return marker;

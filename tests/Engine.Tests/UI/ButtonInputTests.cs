@@ -121,4 +121,25 @@ public class ButtonInputTests
         s.Rt.Frame(1 / 60f);
         Assert.Equal(["Right"], s.Clicks);
     }
+
+    [Fact]
+    public void The_mouse_hovers_a_button_once_it_moves_and_keys_take_the_hover_away()
+    {
+        var s = new Screen();
+        void MoveTo(Vector2 at) { s.Rt.Input.Pointer.Position = at; s.Rt.Frame(1 / 60f); }
+        MoveTo(new Vector2(-3.2f, 0.1f));
+        Assert.Equal(s.Left, s.Rt.UI.Hovered);
+        MoveTo(new Vector2(0, 3));
+        Assert.Null(s.Rt.UI.Hovered);
+        MoveTo(new Vector2(3, 0.1f));
+        Assert.Equal(s.Right, s.Rt.UI.Hovered);
+        s.Nav(NavigationKey.Left);
+        Assert.Null(s.Rt.UI.Hovered);
+        // Under an open popup only its buttons hover.
+        s.PopupRoot.Transform.LocalScale = Vector3.One;
+        MoveTo(new Vector2(-3, 0));
+        Assert.Null(s.Rt.UI.Hovered);
+        MoveTo(new Vector2(0, -2));
+        Assert.Equal(s.Popup, s.Rt.UI.Hovered);
+    }
 }

@@ -84,6 +84,29 @@ public class BankGameTests
         Assert.Equal([0, 0, 1, 0], MatchRun.Find<BankgameController>(rt)!.ColorCount);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)] // feelers that look only ahead walk it into a car from the side
+    public void A_bot_looks_both_ways_before_it_steps_into_a_lane(bool looks, bool knockedDown)
+    {
+        using var rt = Street(players: 1);
+        MatchRun.Seconds(rt, 1.5f);
+        StopTraffic();
+        var bot = Person("PlayerBlue");
+        bot.LooksBothWays = looks;
+        var down = Object<HitController>().First(h => h.Player == bot.GameObject);
+        // East of the right-hand road, after money on the plaza; a car comes up the near lane.
+        bot.Transform.Position = new Vector3(6.6f, 1.2f, 0);
+        rt.Frame(MatchRun.Frame);
+        bot.Transform.Angle = Mathf.Angle(bot.CheckTarget!.Puck!.Transform.Position2D - bot.Transform.Position2D);
+        ParkedCar(new Vector2(BankArt.RoadX[1] + 0.5f, 1.2f - 3.2f), 5f, new Vector2(0, 1));
+        bool hit = MatchRun.Until(rt, () => down.IsDown, 1.5f);
+        Assert.Equal(knockedDown, hit);
+        if (!looks) return;
+        // Once the car has gone by it crosses after all.
+        Assert.True(MatchRun.Until(rt, () => bot.Transform.Position.X < BankArt.RoadX[1] - BankArt.RoadWidth / 2, 3f), $"still at {bot.Transform.Position}");
+    }
+
     [Fact]
     public void A_bot_waits_while_a_car_sits_on_its_ray_and_goes_on_once_it_is_clear()
     {

@@ -288,6 +288,20 @@ public class NinjaGameTests
     }
 
     [Fact]
+    public void Each_slot_marker_rides_on_its_ninjas_head()
+    {
+        using var rt = Match(playerNumers: 2, needBot: 1);
+        Started(rt);
+        MatchRun.Seconds(rt, 2f);
+        foreach (var name in new[] { "PlayerRed", "PlayerBlue", "PlayerGreen", "PlayerYellow" })
+        {
+            var head = Ninja(name).Head!.Transform.Position2D;
+            var marker = GameObject.Find("SlotMarker" + name["Player".Length..])!.Transform.Position2D;
+            Assert.True(Vector2.Distance(head + new Vector2(0, 0.6f), marker) < 0.05f, $"{name}'s marker is at {marker}, its head at {head}");
+        }
+    }
+
+    [Fact]
     public void Leaving_by_the_home_button_runs_the_menu_at_normal_speed()
     {
         using var rt = Match(playerNumers: 1);

@@ -183,6 +183,59 @@ public class SeaBattleTests
         Assert.True(bots.Any(v => v != 0), "No bot scored all match.");
         Assert.True(bots.Distinct().Count() > 1, "Every bot ended on the same score.");
     }
+
+    [Fact]
+    public void Each_lane_is_sailed_both_ways_in_turn()
+    {
+        using var rt = Quiet(out _, out _);
+        var all = new List<GameObject>().Also(rt);
+        var spawners = all.Select(g => g.GetComponent<ShipSpawner>()).Where(s => s != null).ToList();
+        Assert.Equal(2, spawners.Count);
+        foreach (var spawner in spawners)
+        {
+            spawner!.Ships.RemoveRange(1, spawner.Ships.Count - 1);
+            var ships = Enumerable.Range(0, 4).Select(_ => spawner.SpawnOne()).ToList();
+            var starts = ships.Select(s => MathF.Sign(s.Transform.Position.X)).ToList();
+            // The two ends alternate, whichever went first.
+            Assert.Equal(starts[0], starts[2]);
+            Assert.Equal(starts[1], starts[3]);
+            Assert.NotEqual(starts[0], starts[1]);
+            MatchRun.Seconds(rt, 3f);
+            // Neither end's ships are sunk by the other end's finish line; both sail inward.
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.True(ships[i].ActiveInHierarchy, $"ship {i} from {starts[i]} is gone");
+                Assert.True(MathF.Abs(ships[i].Transform.Position.X) < SeaBattleScene.SpawnX - 1f, $"ship {i} never left its end");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // aimed where the ship is now, the ball passes behind it
+    public void A_ball_aimed_at_the_lead_point_meets_a_crossing_ship(bool lead)
+    {
+        using var rt = Quiet(out var c, out var spawner);
+        var all = new List<GameObject>().Also(rt);
+        foreach (var s in all.Select(g => g.GetComponent<ShipSpawner>()).Where(s => s != null)) s!.Ships.Clear();
+        var ship = spawner.Pool!.Take(spawner.ShipBlue!, new Vector3(-2f, -1.2f, 0), Quaternion.Identity);
+        ship.Name = spawner.ShipBlue!.Name;
+        ship.GetComponent<SharkScript>()!.Path = null;
+        rt.Frame(Dt);
+        var body = ship.GetComponent<Rigidbody2D>()!;
+        body.LinearDrag = 0;
+        body.Velocity = new Vector2(4f, 0);
+        rt.Frame(Dt);
+
+        var from = new Vector2(1.5f, -6.2f);
+        var shooter = Slot(rt, 1);
+        var aim = lead ? shooter.LeadPoint(from, ship) : ship.Transform.Position2D;
+        var to = aim - from;
+        var ball = spawner.Pool.Take(shooter.CannonBall!, from.ToVector3(), Mathf.EulerZ(MathF.Atan2(to.Y, to.X) * Mathf.Rad2Deg));
+        ball.Name = "ShipRed";
+        MatchRun.Seconds(rt, 1.2f);
+        Assert.Equal(lead ? 1 : 0, c.RedValue);
+    }
 }
 
 internal static class SceneListing

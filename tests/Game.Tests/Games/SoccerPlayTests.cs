@@ -78,6 +78,44 @@ public class SoccerPlayTests
     }
 
     [Fact]
+    public void A_bot_whose_way_round_runs_out_of_its_zone_goes_round_the_other_side()
+    {
+        using var rt = Pitch(1);
+        MatchRun.Seconds(rt, 1.5f);
+        var game = Game(rt);
+        var bot = game.AiPlayer!.GetComponent<SoccerPlayer>()!;
+        var ball = game.BallObject!;
+        game.Player[0]!.Transform.Position2D = new Vector2(5f, Y0 - 3f);
+        // On the top edge of its zone, just above a ball it wants to send down toward the goal:
+        // its own way round is over the top, out of the zone.
+        var at = new Vector2(-3.43f, bot.PlayerBoundary.Up);
+        bot.Transform.Position2D = at;
+        ball.Transform.Position2D = new Vector2(-3.28f, bot.PlayerBoundary.Up - 0.62f);
+        ball.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        var start = ball.Transform.Position2D;
+        MatchRun.Seconds(rt, 2f);
+        Assert.True(Vector2.Distance(start, ball.Transform.Position2D) > 0.5f || game.RedGoals + game.BlueGoals > 0,
+            $"the bot stood at {bot.Transform.Position2D} beside the ball at {ball.Transform.Position2D}");
+    }
+
+    [Fact]
+    public void The_nets_stop_at_the_end_line()
+    {
+        using var rt = Pitch(2);
+        var all = new List<GameObject>();
+        rt.Scenes.AllObjects(all);
+        var sides = all.Where(g => g.Name.StartsWith("NetHigh", StringComparison.Ordinal) || g.Name.StartsWith("NetLow", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, sides.Count);
+        foreach (var side in sides)
+        {
+            var box = side.GetComponent<BoxCollider2D>()!;
+            float inner = MathF.Abs(side.Transform.Position2D.X) - box.Size.X / 2;
+            // Any reach past the line makes a notch beside the post that traps the ball.
+            Assert.True(inner >= SoccerScene.HalfWidth - 1e-4f, $"{side.Name} reaches {SoccerScene.HalfWidth - inner:0.00} into the pitch");
+        }
+    }
+
+    [Fact]
     public void A_person_runs_with_the_stick_and_kicks_the_ball_away()
     {
         using var rt = Pitch(2);

@@ -158,6 +158,10 @@ public class PauseTests
         Press(rt, MenuButtons.Pause);
         Assert.False(flow.Pause!.IsOpen);
         Assert.Equal(1f, rt.Time.TimeScale);
+        // The pause button still leads home, asking first.
+        Named(rt, "HomeButton").Click();
+        Assert.False(flow.Pause.IsOpen);
+        Assert.Equal(MatchFlow.ConfirmHomeText, Message.instance!.content!.Text);
     }
 
     [Fact]
@@ -194,5 +198,16 @@ public class PauseTests
         MatchRun.Seconds(rt, 0.5f);
         Assert.Equal(3, flow.ColorCount[1]);
         Assert.Equal(SeatKind.Human, flow.Seats[1]);
+
+        // Red's pad pulled and plugged back: the pause says so, then the pad is Red's again.
+        pads.Disconnect(0);
+        rt.Frame(MatchRun.Frame);
+        Assert.True(pause.IsOpen);
+        Assert.StartsWith("Pad 1 disconnected", pause.Notice.Text);
+        pads.Connect(0);
+        rt.Frame(MatchRun.Frame);
+        Assert.Equal(1, pads.SlotOf(0));
+        Assert.Equal("", pause.Notice.Text);
+        Assert.True(pause.IsOpen);
     }
 }

@@ -34,19 +34,30 @@ public class PropScenesTests
         var trap = Assert.Single(All<HazardTrigger>(rt));
         Assert.NotNull(trap.MS);
         Assert.All(All<SawScript>(rt), s => Assert.Equal("Track1", s.Transform.Parent!.GameObject.Tag));
-        SceneChecks.AssertTagsExist(rt, "SpawnPos", "Finish");
-        Assert.Single(All<SupplyPlanes>(rt));
+        // Boxes come down only where a runner who hops over one is not sent into a ceiling hazard.
+        var drops = SceneChecks.AllObjects(rt).Where(o => o.CompareTag("SpawnPos")).ToList();
+        foreach (var d in drops)
+        {
+            int chunk = (int)((d.Transform.Position.X - RunRaceScene.RunUp) / RunRaceScene.Chunk);
+            Assert.Equal(".", course.Layout.Substring(chunk - 1, 3).Distinct().Aggregate("", (a, c) => a + c));
+            Assert.DoesNotContain(course.Layout[chunk + 2], "sbg");
+        }
+        Assert.Equal(drops.Count, Assert.Single(All<SupplyPlanes>(rt)).Drops.Count);
     }
 
     [Fact]
     public void Planes_cross_the_run_course_and_drop_boxes_runners_can_stand_on()
     {
-        using var rt = Start("SampleScene", seed: 1);
+        using var rt = Start("SampleScene");
         var planes = MatchRun.Find<SupplyPlanes>(rt)!;
+        // Scroll the course by hand, so the run goes on however soon the runners are out.
+        var controller = MatchRun.Find<RunGameController>(rt)!;
+        controller.Enabled = false;
         int mostBoxes = 0;
         bool landed = false;
-        for (int i = 0; i < 14 * 60; i++)
+        for (int i = 0; i < 30 * 60; i++)
         {
+            controller.Transform.Position += new System.Numerics.Vector3(4.5f * MatchRun.Frame, 0, 0);
             rt.Frame(MatchRun.Frame);
             var boxes = GameObject.FindGameObjectsWithTag("Box");
             mostBoxes = Math.Max(mostBoxes, boxes.Count);
@@ -147,6 +158,29 @@ public class PropScenesTests
         }
         Assert.True(spawner.Released >= 4);
         Assert.InRange(most, 2, 8);
+    }
+
+    [Fact]
+    public void A_touch_on_the_sea_battle_channel_splashes_a_crate_down_and_the_sticks_stay_free()
+    {
+        using var rt = Start(SeaBattleScene.SceneName);
+        MatchRun.Seconds(rt, 0.5f);
+        int Dropped() => SceneChecks.AllObjects(rt).Count(o => o.Name == "DroppedCrate" && o.ActiveInHierarchy && o.Transform.Position.X < 1000f);
+        void Press(float x, float y)
+        {
+            rt.Input.Pointer = new PointerState { Position = new System.Numerics.Vector2(x, y), Pressed = true, Held = true };
+            rt.Frame(MatchRun.Frame);
+            rt.Input.Pointer = default;
+            rt.Frame(MatchRun.Frame);
+        }
+        Press(-7.6f, 3.5f); // the red stick's corner
+        Press(2f, 3f);      // an island, not the channel
+        Assert.Equal(0, Dropped());
+        Press(1.5f, 0.2f);
+        Assert.Equal(1, Dropped());
+        var crate = SceneChecks.AllObjects(rt).First(o => o.Name == "DroppedCrate" && o.ActiveInHierarchy && o.Transform.Position.X < 1000f);
+        Assert.Equal(1.5f, crate.Transform.Position.X, 1);
+        Assert.InRange(crate.Transform.LocalScale.X, 0.5f, 1.3f);
     }
 
     [Theory]

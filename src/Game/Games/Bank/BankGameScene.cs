@@ -23,11 +23,15 @@ public static class BankGameScene
         _ => new Vector2(-7.7f, -3.4f),
     };
 
-    /// <summary>Where money appears: six named points on the plaza.</summary>
+    /// <summary>
+    /// Where money appears: six named points on the plaza, mirrored top to bottom and side to
+    /// side and kept near the middle, so every shop is as far from each point's twin as the
+    /// others are.
+    /// </summary>
     public static readonly (string name, Vector2 at)[] SpawnPointList =
     [
-        ("SpawnNW", new(-2.1f, 1.0f)), ("SpawnN", new(0f, 1.3f)), ("SpawnNE", new(2.1f, 1.0f)),
-        ("SpawnSW", new(-2.1f, -2.2f)), ("SpawnS", new(0f, -2.6f)), ("SpawnSE", new(2.1f, -2.2f)),
+        ("SpawnNW", new(-1.3f, 1.2f)), ("SpawnN", new(0f, 1.5f)), ("SpawnNE", new(1.3f, 1.2f)),
+        ("SpawnSW", new(-1.3f, -1.2f)), ("SpawnS", new(0f, -1.5f)), ("SpawnSE", new(1.3f, -1.2f)),
     ];
 
     private static readonly Color[] Paints =

@@ -215,6 +215,80 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         CheckRay(p, right, float.PositiveInfinity);
         CheckRay(p + up * FrontSideSensorPosition, Mathf.Rotate(right, 30f), SensorLenght);
         CheckRay(p - up * FrontSideSensorPosition, Mathf.Rotate(right, -30f), SensorLenght);
+        if (!isBankGame || !LooksBothWays) return;
+        switch (Traffic())
+        {
+            case Danger.Walking: if (!CanMove) HoldForCar(); break;
+            // Stopped in a lane by a car its feelers saw further off, it would be run over: go on.
+            case Danger.Standing: CanMove = false; break;
+        }
+    }
+
+    // Added to the street bots: the feelers only look ahead, so a bot walked into cars coming
+    // from the side, or stood still in a lane for a car further along. Before each step it looks
+    // both ways: if walking on would meet a car in the next moment and standing still would not,
+    // it waits at the kerb; if standing would meet one, it keeps going.
+    public bool LooksBothWays = true;
+    private const float LookAheadSeconds = 1.2f;
+    private const float LookStep = 0.1f;
+    private const float CarClearance = 0.2f;
+    private readonly List<GameObject> carObjects = new(24);
+    private readonly List<Bank.CarDriver> cars = new(24);
+    // The street's cars are found once; they are only looked for again if one has gone.
+    private bool carsChanged;
+
+    internal enum Danger { None, Walking, Standing }
+
+    /// <summary>Which would meet a car within a moment: walking on at full pace, standing still, or neither.</summary>
+    internal Danger Traffic()
+    {
+        if (cars.Count == 0 || carsChanged)
+        {
+            carsChanged = false;
+            cars.Clear();
+            GameObject.FindGameObjectsWithTag("car", carObjects);
+            foreach (var go in carObjects) if (go.GetComponent<Bank.CarDriver>() is { } d) cars.Add(d);
+            if (cars.Count == 0) return Danger.None;
+        }
+        var here = Transform.Position2D;
+        var walk = Transform.Right.ToVector2() * MoveSpeed;
+        float reach = BodyRadius + CarClearance;
+        bool meetsWalking = false;
+        for (float t = LookStep; t <= LookAheadSeconds + 1e-4f; t += LookStep)
+        {
+            var me = here + walk * t;
+            foreach (var car in cars)
+            {
+                if (!car.IsAlive) { carsChanged = true; continue; }
+                if (!car.IsDriving) continue;
+                var at = car.Transform.Position2D + car.Direction * (car.Speed * t);
+                if (Meets(here, at, car.Direction, reach)) return Danger.Standing;
+                if (!meetsWalking && Meets(me, at, car.Direction, reach)) meetsWalking = true;
+            }
+        }
+        return meetsWalking ? Danger.Walking : Danger.None;
+    }
+
+    // A car is a box along its direction of travel.
+    private static bool Meets(Vector2 me, Vector2 car, Vector2 along, float reach)
+    {
+        var d = me - car;
+        float ahead = MathF.Abs(Vector2.Dot(d, along));
+        float aside = MathF.Abs(along.X * d.Y - along.Y * d.X);
+        return ahead < CarHalfLength + reach && aside < CarHalfWidth + reach;
+    }
+
+    private const float CarHalfLength = 0.7f, CarHalfWidth = 0.33f;
+
+    private float BodyRadius => GetComponent<CircleCollider2D>() is { } c ? c.Radius * MathF.Abs(Transform.LocalScale.X) : 0.3f;
+
+    private void HoldForCar()
+    {
+        CanMove = true;
+        Transform.Rotation = LastRotation;
+        StepTimer = 0;
+        PlayAnimation(StopAnimation);
+        if (body != null) body.Velocity = Vector2.Zero;
     }
 
     private void CheckRay(Vector2 from, Vector2 dir, float length)

@@ -40,6 +40,24 @@ public sealed class NinjaGameController : EliminationGameController
         Flow.Ended += _ => Time.TimeScale = 1f;
     }
 
+    protected override void Start()
+    {
+        // A ninja's own object stays where it was built while its parts fly about: its slot
+        // marker rides on the head instead.
+        foreach (var p in ActivePlayers)
+        {
+            var head = p.GetComponent<NinjaScript>()?.Head;
+            int slot = PlayerSlots.SlotOfName(p.Name);
+            if (head == null || slot == 0) continue;
+            var marker = GameObject.Find("SlotMarker" + PlayerSlots.Colour(slot))?.GetComponent<SlotMarker>();
+            if (marker != null && marker.Target == p.Transform)
+            {
+                marker.Target = head.Transform;
+                marker.Offset = new System.Numerics.Vector2(0f, 0.6f);
+            }
+        }
+    }
+
     protected override void FixedUpdate()
     {
         if (IsStart) RocketTimer += Time.FixedDeltaTime;

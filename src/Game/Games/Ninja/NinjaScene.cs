@@ -102,6 +102,7 @@ public static class NinjaScene
         m.Flow.SourceVolume = -1f;
 
         var pool = m.Controller.AddComponent<ObjectPool>();
+        m.Controller.AddComponent<PhysicsRehearsal>();
         BuildField();
         var points = new GameObject[BoxPoints.Length];
         var pointParent = new GameObject("SpawnPosition");
@@ -147,7 +148,7 @@ public static class NinjaScene
         pool.Warm(Burst, 3);
         pool.Warm(Shuriken, 32);
         pool.Warm(SmallExplosion, 16);
-        pool.Warm(Star, 16);
+        pool.Warm(Star, 64);
         pool.Warm(Spark, 3);
         foreach (var e in Explosions) pool.Warm(e, 1);
     }
@@ -400,8 +401,10 @@ public static class NinjaScene
     private static void BuildShuriken(GameObject go)
     {
         go.Tag = PartScript.HazardTag;
-        var rb = go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.Mass = 0.15f; b.IsBullet = true; b.FreezeRotation = true; });
-        go.AddComponent<CircleCollider2D>(c => c.Radius = 0.16f);
+        // Not swept: a shuriken is a little wider than it flies in a step, so it cannot skip
+        // past anything; sweeping it against every limb each step is costly and allocates.
+        var rb = go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.Mass = 0.15f; b.FreezeRotation = true; });
+        go.AddComponent<CircleCollider2D>(c => c.Radius = 0.22f);
         var look = new GameObject("Look", go);
         look.AddComponent<SpriteRenderer>(r => { r.Sprite = ShurikenSprite; r.SortingLayer = "Objects"; r.SortingOrder = 5; });
         go.AddComponent<ShurikanScript>(s => { s.rb = rb; s.SmallExplosion = SmallExplosion; s.Look = look.Transform; });

@@ -123,10 +123,11 @@ public static class RaceProps
         for (int i = 0; i < track.Corners.Length; i++)
         {
             var mark = new GameObject("Hole" + i, marks);
-            mark.Transform.Position2D = track.Corners[i] * 0.93f;
-            mark.Transform.Angle = i * 47f;
-            // Darker on the outside corners, where cars brake hardest.
-            mark.AddComponent<SpriteRenderer>(r => { r.Sprite = look; r.Color = Color.White.WithAlpha(0.55f); r.SortingLayer = "Ground"; r.SortingOrder = 1; });
+            var corner = track.Corners[i];
+            mark.Transform.Position2D = corner * 0.93f;
+            // The arcs bulge outward, the way a car slides through the corner.
+            mark.Transform.Angle = MathF.Atan2(corner.Y, corner.X) * 57.29578f - 70f;
+            mark.AddComponent<SpriteRenderer>(r => { r.Sprite = look; r.Color = Color.White.WithAlpha(0.8f); r.SortingLayer = "Ground"; r.SortingOrder = 1; });
             mark.AddComponent<HoleScript>();
         }
     }

@@ -141,14 +141,17 @@ public sealed class SeaBattlePlayer : Behaviour, IMatchPlayer, IBotPlayer
         // A sunk ship waits in the pool: nothing to aim at.
         if (Puck != null && Puck.GetComponent<PoolMember>() is { InPool: true }) Puck = null;
         if (Puck == null) return;
-        targetPosition = Puck.Transform.Position2D;
         var here = Transform.Position2D;
+        targetPosition = LeadPoint(here, Puck);
         var to = targetPosition - here;
         Transform.SlerpTowards(Mathf.EulerZ(MathF.Atan2(to.Y, to.X) * Mathf.Rad2Deg), Time.DeltaTime * 4.1f);
 
         var hit = Physics2D.Raycast(here, Transform.Right.ToVector2());
-        if (!hit) return;
-        float d = Vector2.Distance(here, hit.Point);
+        float d;
+        if (hit) d = Vector2.Distance(here, hit.Point);
+        // Aimed ahead of a ship the ray finds open water: the range is that of the point aimed at.
+        else if (Vector2.Dot(Transform.Right.ToVector2(), Vector2.Normalize(to)) > AimedCos) d = to.Length();
+        else return;
         if (d > ShootRange && d <= PullRange)
         {
             if (IsReady && !isFire) Pull(AiPullAnim);
@@ -158,6 +161,35 @@ public sealed class SeaBattlePlayer : Behaviour, IMatchPlayer, IBotPlayer
             Shoot();
             Anim?.Play(AiShootAnim);
         }
+    }
+
+    // Added to the bot: it aims where the ship will be when the ball gets there, not where it
+    // is now; a ball takes a good part of a second to cross the water and misses a ship aimed at.
+    public bool LeadsTarget = true;
+    private static readonly float AimedCos = MathF.Cos(4f * Mathf.Deg2Rad);
+
+    /// <summary>Where to aim at a ship: its place after the ball's flight time, found in a few rounds.</summary>
+    public Vector2 LeadPoint(Vector2 from, GameObject ship)
+    {
+        var at = ship.Transform.Position2D;
+        if (!LeadsTarget || ship.GetComponent<Rigidbody2D>() is not { } body) return at;
+        var v = body.Velocity;
+        var aim = at;
+        for (int i = 0; i < 3; i++) aim = at + v * FlightTime(Vector2.Distance(from, aim));
+        return aim;
+    }
+
+    /// <summary>
+    /// Seconds a ball takes to cover a distance: it leaves at speed v0 and slows under drag k, so
+    /// it covers v0 / k (1 - e^(-kt)). Beyond its reach, the time it takes to slow to a splash.
+    /// </summary>
+    public static float FlightTime(float distance)
+    {
+        // The scene's ball: unit mass, so the launch impulse is its speed.
+        float v0 = SeaBattleScene.BallForce, k = SeaBattleScene.BallDrag;
+        float reach = (v0 - CannonBallScript.FallSpeed) / k;
+        float x = Math.Min(distance, reach);
+        return -MathF.Log(1f - x * k / v0) / k;
     }
 
     private void Pull(string anim)

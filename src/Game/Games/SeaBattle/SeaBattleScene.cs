@@ -14,13 +14,14 @@ public static class SeaBattleScene
     public const string SceneName = "SeaBattle";
     public const int BallLayer = GameLayers.SeaBall;
     public const int ShipLayer = GameLayers.Ship;
-    public const float SensorRadius = 9f;
+    public const float SensorRadius = 6f;
     public const float BallForce = 28f;
     public const float BallDrag = 3.5f;
 
-    public const float SpawnX = 11.9f;
+    // Ships start just off screen and sink past the far start, so a lane can run both ways.
+    public const float SpawnX = 11.0f;
     public const float LaneY = 1.2f;
-    public const float FinishX = 11.3f;
+    public const float FinishX = 12.2f;
 
     /// <summary>Where each slot's slingshot stands (slot 1 to 4).</summary>
     public static Vector2 SlingshotAt(int slot) => slot switch
@@ -80,7 +81,8 @@ public static class SeaBattleScene
         f.Pool.Warm(fx.Wreck, 4);
         f.Pool.Warm(fx.Text, 4);
 
-        // Two lanes, one each way, so no slingshot always gets the first shot at every ship.
+        // Two lanes, each sailed both ways in turn: along a lane that runs one way, the slingshot
+        // at its start would get the first shot at every ship and the one after it none.
         f.Spawner = Lane(f, "Upper", 1, [new(-7f, 1.7f), new(-2.5f, 0.7f), new(2.5f, 1.7f), new(7f, 0.7f), new(16f, 1.2f)]);
         f.OtherSpawner = Lane(f, "Lower", -1, [new(7f, -1.7f), new(2.5f, -0.7f), new(-2.5f, -1.7f), new(-7f, -0.7f), new(-16f, -1.2f)]);
         f.ShipPath = f.Spawner.Path!;
@@ -118,6 +120,18 @@ public static class SeaBattleScene
         var finish = new GameObject(name + "Finish") { Tag = "Finish", Layer = LayerTable.IgnoreRaycast };
         finish.Transform.Position = new Vector3(FinishX * dir, y, 0);
         finish.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.6f, 2.2f); c.IsTrigger = true; });
+
+        // The way back: the same weave mirrored, from the far end to past the near one.
+        var back = new Vector2[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++) back[i] = new Vector2(-nodes[i].X, nodes[i].Y);
+        var backEnd = new GameObject(name + "ShipSpawnerBack");
+        backEnd.Transform.Position = new Vector3(SpawnX * dir, y, 0);
+        backEnd.Transform.Angle = dir > 0 ? 180 : 0;
+        spawner.OtherEnd = backEnd.Transform;
+        spawner.OtherPath = PathOf(name + "ShipPathBack", back);
+        var backFinish = new GameObject(name + "FinishBack") { Tag = "Finish", Layer = LayerTable.IgnoreRaycast };
+        backFinish.Transform.Position = new Vector3(-FinishX * dir, y, 0);
+        backFinish.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.6f, 2.2f); c.IsTrigger = true; });
         return spawner;
     }
 

@@ -19,6 +19,14 @@ public sealed class ShipSpawner : Behaviour
     public int PlayerNumers;
     public ObjectPool? Pool;
 
+    /// <summary>
+    /// The lane's far end, with the path back. When set, the ends take turns: every other ship
+    /// sails the other way, so each slingshot along the lane gets the first shot at half of them.
+    /// </summary>
+    public Transform? OtherEnd;
+    public Transform? OtherPath;
+    private bool fromOtherEnd;
+
     /// <summary>Ships sent so far (for tests and the bench).</summary>
     public int Spawned { get; private set; }
 
@@ -32,6 +40,8 @@ public sealed class ShipSpawner : Behaviour
         if (ShipBlue != null) Ships.Add(ShipBlue);
         if (ShipGreen != null) Ships.Add(ShipGreen);
         if (ShipYellow != null) Ships.Add(ShipYellow);
+        // Which end goes first is tossed, so over many matches neither end has the odd ship.
+        if (OtherEnd != null) fromOtherEnd = Random.Value < 0.5f;
         StartCoroutine(SpawnWaves());
     }
 
@@ -53,12 +63,15 @@ public sealed class ShipSpawner : Behaviour
     public GameObject SpawnOne()
     {
         var template = Ships[Random.Range(0, Ships.Count)];
+        var from = fromOtherEnd && OtherEnd != null ? OtherEnd : Transform;
+        var path = fromOtherEnd && OtherEnd != null ? OtherPath : Path;
+        if (OtherEnd != null) fromOtherEnd = !fromOtherEnd;
         var ship = Pool != null
-            ? Pool.Take(template, Transform.Position, Transform.Rotation)
-            : template.Instantiate(Transform.Position, Transform.Rotation);
+            ? Pool.Take(template, from.Position, from.Rotation)
+            : template.Instantiate(from.Position, from.Rotation);
         ship.Name = template.Name;
         var swim = ship.GetComponent<SharkScript>();
-        if (swim != null) swim.Path = Path;
+        if (swim != null) swim.Path = path;
         Spawned++;
         return ship;
     }

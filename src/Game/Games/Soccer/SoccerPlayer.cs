@@ -148,7 +148,7 @@ public sealed class SoccerPlayer : Behaviour, IMatchPlayer, IBotPlayer
             }
             else
             {
-                targetPosition = PlayerBoundary.Clamp(ChasePoint(pos, ball)).ToVector3();
+                targetPosition = Chase(pos, ball).ToVector3();
                 Face(ball);
             }
         }
@@ -160,17 +160,32 @@ public sealed class SoccerPlayer : Behaviour, IMatchPlayer, IBotPlayer
     /// ball, else to a spot behind it, going round the ball rather than clearing it toward its
     /// own goal. Against a wall the ball is worked along the wall instead of into it.
     /// </summary>
-    public Vector2 ChasePoint(Vector2 pos, Vector2 ball)
+    public Vector2 ChasePoint(Vector2 pos, Vector2 ball, bool otherSide = false)
     {
         if (AttackX == 0) return ball;
         var d = PushDirection(ball);
         var n = new Vector2(-d.Y, d.X);
-        if (Vector2.Dot(pos - ball, n) < 0) n = -n;
+        if (Vector2.Dot(pos - ball, n) < 0 != otherSide) n = -n;
         float behind = Vector2.Dot(ball - pos, d);
         float across = MathF.Abs(Vector2.Dot(pos - ball, n));
         if (behind > 0 && across < LinedUp) return ball + d * 0.6f;
         if (behind > LinedUp) return ball - d * RoundGap;
         return ball - d * (RoundGap * 0.5f) + n * RoundGap;
+    }
+
+    /// <summary>
+    /// The chase point kept inside the bot's zone. Against the zone's edge the way round on its
+    /// own side can be shut, which left the bot standing still beside the ball for the rest of
+    /// the match: then it goes round the other side, or failing that straight at the ball.
+    /// </summary>
+    public Vector2 Chase(Vector2 pos, Vector2 ball)
+    {
+        const float Stuck = 0.05f;
+        var p = PlayerBoundary.Clamp(ChasePoint(pos, ball));
+        if (Vector2.Distance(p, pos) > Stuck) return p;
+        p = PlayerBoundary.Clamp(ChasePoint(pos, ball, otherSide: true));
+        if (Vector2.Distance(p, pos) > Stuck) return p;
+        return PlayerBoundary.Clamp(ball);
     }
 
     /// <summary>Which way the bot wants the ball to go from here.</summary>

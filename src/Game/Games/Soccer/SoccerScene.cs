@@ -105,8 +105,11 @@ public static class SoccerScene
             // The net: a back wall and two sides, so a ball that goes in stays in.
             float back = side * (HalfWidth + GoalDepth + t / 2);
             Wall(walls, "NetBack" + side, new Vector2(back, CentreY), new Vector2(t, GoalHalf * 2 + t * 2));
-            Wall(walls, "NetHigh" + side, new Vector2(side * (HalfWidth + GoalDepth / 2), CentreY + GoalHalf + t / 2), new Vector2(GoalDepth + t, t));
-            Wall(walls, "NetLow" + side, new Vector2(side * (HalfWidth + GoalDepth / 2), CentreY - GoalHalf - t / 2), new Vector2(GoalDepth + t, t));
+            // The sides run from the end line to the back wall and no further: reaching into the
+            // pitch they made a notch at each post where the ball got stuck.
+            float sideX = side * (HalfWidth + (GoalDepth + t) / 2);
+            Wall(walls, "NetHigh" + side, new Vector2(sideX, CentreY + GoalHalf + t / 2), new Vector2(GoalDepth + t, t));
+            Wall(walls, "NetLow" + side, new Vector2(sideX, CentreY - GoalHalf - t / 2), new Vector2(GoalDepth + t, t));
             // Cut corners so the ball can't be pinned where two walls meet.
             foreach (float up in (ReadOnlySpan<float>)[-1f, 1f])
             {

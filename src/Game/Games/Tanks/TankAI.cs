@@ -115,8 +115,8 @@ public sealed class TankAI : TankBase
         }
         else if (!IsStand) Press(Random.Range(0.5f, 2f));
 
-        // A carrier heads home even with enemies alongside.
-        if (GoalAimDegrees > 0 && (!IsStand || IsGetFlag) && CanMove) AimAtGoal(right);
+        // Lined up with its goal, a flag bot goes for it even with enemies alongside.
+        if (GoalAimDegrees > 0 && CanMove) AimAtGoal(right);
     }
 
     // Left to its rays, a flag bot almost never finds the flag; this lets it dash when lined up.

@@ -159,3 +159,14 @@ public sealed class TankHud : Behaviour
         Transform.Rotation = Quaternion.Identity;
     }
 }
+
+/// <summary>The supply plane's drone, from each take-off, but not while the pool wakes its spares.</summary>
+public sealed class PlaneHum : Behaviour
+{
+    public AudioSource? Source;
+
+    protected override void OnEnable()
+    {
+        if (!ObjectPool.IsWarming) Source?.Play();
+    }
+}

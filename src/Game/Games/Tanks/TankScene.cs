@@ -19,7 +19,7 @@ public static class TankScene
     public const float Cell = 1f;
     public const float HalfWidth = TankLayouts.Columns * Cell / 2f;
     public const float HalfHeight = TankLayouts.Rows * Cell / 2f;
-    public const float ShellForce = 1.2f;   // 12 units a second on a 0.1 mass
+    public const float ShellForce = 0.85f;  // 8.5 units a second on a 0.1 mass: quick, but a tank can still turn away
     public const float LaserForce = 1.8f;
     public const float ProjectileMass = 0.1f;
     public const float PlaneSpeed = 4f;
@@ -105,6 +105,13 @@ public static class TankScene
         });
         // The tank games leave the controller's volume as it is.
         m.Flow.SourceVolume = -1f;
+        // One button drives a tank: the controls cards show only the action key.
+        foreach (var card in m.ControlsCards)
+        {
+            if (card == null) continue;
+            foreach (var key in card.MoveKeys) key?.Transform.Parent?.GameObject.SetActive(false);
+            card.MoveLabel?.GameObject.SetActive(false);
+        }
         if (mode == TankMode.Deathmatch) m.Flow.WritesPlacement = false;
 
         var pool = m.Controller.AddComponent<ObjectPool>();
@@ -206,7 +213,7 @@ public static class TankScene
         var source = head.AddComponent<AudioSource>(a => a.Volume = 0.5f);
         head.AddComponent<TurrelScript>(t =>
         {
-            t.ShootTime = aims ? 2.2f : 3f;
+            t.ShootTime = aims ? 2.2f : 4.5f;
             t.LaserPrefab = Laser;
             t.LaserTransform = [m1.Transform, m2.Transform];
             t.IsNeedRotation = aims;
@@ -673,7 +680,8 @@ public static class TankScene
             go.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.LinearDrag = 0f; b.FreezeRotation = true; b.Mass = PlaneMass; });
             go.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(0.6f, 0.3f); b.IsTrigger = true; });
             new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = TankArt.Plane; r.SortingLayer = "Foreground"; r.SortingOrder = 2; });
-            go.AddComponent<AudioSource>(a => { a.Clip = TankSounds.PlaneHum; a.Loop = true; a.PlayOnAwake = true; a.Volume = 0.35f; });
+            var hum = go.AddComponent<AudioSource>(a => { a.Clip = TankSounds.PlaneHum; a.Loop = true; a.Volume = 0.35f; });
+            go.AddComponent<PlaneHum>(h => h.Source = hum);
             go.AddComponent<PlaneScript>(p =>
             {
                 p.ForcePower = PlaneSpeed * PlaneMass;

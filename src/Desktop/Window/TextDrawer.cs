@@ -133,9 +133,11 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
             bool breakable = p[i] == ' ' || FontAtlas.IsCjk(p[i]);
             if (breakable) lastBreak = i;
             float w = Measure(p[lineStart..(i + 1)], size);
-            if (w > maxWidth && i > lineStart)
+            // A word is never split: one that is too wide alone makes the line too wide, and
+            // the fitting then shrinks the text instead ("SCHLA/G" reads as two words).
+            if (w > maxWidth && i > lineStart && lastBreak > lineStart)
             {
-                int cut = lastBreak > lineStart ? lastBreak : i;
+                int cut = lastBreak;
                 AddLine(p[lineStart..cut], size);
                 lineStart = cut < p.Length && p[cut] == ' ' ? cut + 1 : cut;
                 lastBreak = -1;

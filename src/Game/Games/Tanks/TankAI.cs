@@ -17,6 +17,8 @@ public sealed class TankAI : TankBase
     public const float MinShotGap = 0.5f;
     /// <summary>Room a flag bot wants ahead before it dashes for its goal.</summary>
     public const float ClearAhead = 2.5f;
+    /// <summary>How far off its way a bot with a goal still takes a dash its rays or its clock call for.</summary>
+    public const float WayCone = 40f;
 
     public string PlayerTag = "";
     public float WaitTime;
@@ -30,11 +32,17 @@ public sealed class TankAI : TankBase
     public int layerMask = LayerMask.AllLayers;
     public bool IsNiidUI = true;
     /// <summary>
-    /// Flag game only: also press when facing the enemy flag (or, carrying it, the own base)
-    /// within this many degrees; 0 leaves the bot to its rays alone.
+    /// Also press when facing the next leg toward the enemy flag (or, carrying it, the own base;
+    /// in the battle, the nearest enemy tank) within this many degrees; 0 leaves the bot to its
+    /// rays alone.
     /// </summary>
     public float GoalAimDegrees;
     public Transform? EnemyFlag, OwnBase;
+    /// <summary>The way across the arena; null steers straight at the goal.</summary>
+    public TankPaths? Paths;
+    /// <summary>Every tank of the arena: with no flag to fetch, the bot hunts the nearest enemy among them.</summary>
+    public GameObject?[] Rivals = [];
+    private GameObject? quarry;
 
     protected override void Awake()
     {
@@ -94,6 +102,7 @@ public sealed class TankAI : TankBase
         var right = Transform.Right.ToVector2();
         var up = Transform.Up.ToVector2();
         var origin = Transform.TransformPoint(frontSensorPos).ToVector2();
+        hasWay = GoalAimDegrees > 0 && IsSMove && FindWay();
 
         var left = Physics2D.Raycast(origin, up * SensorLenght, float.PositiveInfinity, layerMask);
         if (left && left.Collider!.CompareTag(PlayerTag) && !IsStand) { AImoveTime = 0; IsStand = true; }
@@ -111,29 +120,86 @@ public sealed class TankAI : TankBase
             }
             float d = Vector2.Distance(origin, front.Point);
             if (d <= StopDistance && !IsStand) AImoveTime = 0;
-            else if (d > NearDash && d < FarDash && !IsStand) Press(Random.Range(0.5f, 2f));
+            else if (d > NearDash && d < FarDash && !IsStand && !OffWay(right)) Press(Random.Range(0.5f, 2f));
         }
-        else if (!IsStand) Press(Random.Range(0.5f, 2f));
+        else if (!IsStand && !OffWay(right)) Press(Random.Range(0.5f, 2f));
 
-        // Lined up with its goal, a flag bot goes for it even with enemies alongside.
-        if (GoalAimDegrees > 0 && CanMove) AimAtGoal(right);
+        // Lined up with its goal or its quarry, a bot goes for it even with enemies alongside.
+        if (hasWay && CanMove) Steer(right);
     }
 
-    // Left to its rays, a flag bot almost never finds the flag; this lets it dash when lined up.
-    private void AimAtGoal(Vector2 facing)
+    private bool hasWay, wayShot;
+    private Vector2 wayPoint;
+
+    /// <summary>The next leg toward the goal: the enemy flag, the own base when carrying it, else the hunted tank.</summary>
+    private bool FindWay()
     {
+        var pos = Transform.Position2D;
         var target = IsGetFlag ? OwnBase : EnemyFlag;
-        if (target == null || (!IsGetFlag && !target.GameObject.ActiveInHierarchy)) return;
-        var to = target.Position.ToVector2() - Transform.Position2D;
-        if (to.LengthSquared() < 0.01f) return;
-        float angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(to), facing), -1f, 1f)) * Mathf.Rad2Deg;
-        if (angle > GoalAimDegrees) return;
+        Vector2 goal;
+        bool quarry = false;
+        if (target != null && (IsGetFlag || target.GameObject.ActiveInHierarchy)) goal = target.Position.ToVector2();
+        else if (NearestRival(pos, out goal)) quarry = true;
+        else return false;
+        wayPoint = goal;
+        if (Paths != null && !Paths.Next(pos, goal, out wayPoint)) return false;
+        wayShot = quarry && wayPoint == goal;
+        return Vector2.DistanceSquared(wayPoint, pos) > 0.0025f;
+    }
+
+    private float WayAngle(Vector2 facing)
+    {
+        var to = Vector2.Normalize(wayPoint - Transform.Position2D);
+        return MathF.Acos(Math.Clamp(Vector2.Dot(to, facing), -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>With a way to go, the rays' and the clock's dashes only go roughly along it; a dash the other way undoes the way made.</summary>
+    private bool OffWay(Vector2 facing) => hasWay && WayAngle(facing) > WayCone;
+
+    // Left to its rays, a bot almost never finds the flag, nor a tank that sits still behind a
+    // wall; this lets it dash when lined up with the next leg of its way there.
+    private void Steer(Vector2 facing)
+    {
+        var pos = Transform.Position2D;
+        var point = wayPoint;
+        bool shot = wayShot;
+        float d = Vector2.Distance(point, pos);
+        // A shell must pass within a tank's half-width, so a far quarry needs a finer aim.
+        float limit = shot ? MathF.Max(2.5f, MathF.Atan2(0.3f, d) * Mathf.Rad2Deg) : GoalAimDegrees;
+        if (WayAngle(facing) > limit) return;
+        // A shot leaves only 0.5 s after the last release; pressed sooner it would fly off once
+        // the tank has turned away again.
+        if (shot && MoveTimer < MinShotGap) return;
         // Not into a wall just ahead; a crate in the way is fine, the shot breaks it.
-        var hit = Physics2D.Raycast(Transform.Position2D, facing, to.Length(), layerMask & ~(1 << Transform.GameObject.Layer));
-        if (hit && hit.Distance < ClearAhead && !hit.Collider!.CompareTag(BooletScript.HazardTag)) return;
-        Press(Random.Range(0.5f, 1.5f));
+        var hit = Physics2D.Raycast(pos, facing, d, layerMask & ~(1 << Transform.GameObject.Layer));
+        if (hit && hit.Distance < ClearAhead && hit.Distance < d && !hit.Collider!.CompareTag(BooletScript.HazardTag)) return;
+        Press(shot ? Random.Range(0.2f, 1f) : Math.Clamp(d / Movespeed, 0.25f, 1.5f));
         IsStand = false;
     }
+
+    /// <summary>
+    /// The enemy tank being hunted: the closest one in play when the last is gone. It sticks, or
+    /// a bot between two enemies would turn back each time the other became the nearer.
+    /// </summary>
+    private bool NearestRival(Vector2 pos, out Vector2 at)
+    {
+        if (!Hunted(quarry))
+        {
+            quarry = null;
+            float best = float.PositiveInfinity;
+            foreach (var rival in Rivals)
+            {
+                if (!Hunted(rival)) continue;
+                float d = Vector2.DistanceSquared(rival!.Transform.Position2D, pos);
+                if (d < best) { best = d; quarry = rival; }
+            }
+        }
+        at = quarry?.Transform.Position2D ?? default;
+        return quarry != null;
+    }
+
+    private bool Hunted(GameObject? rival) =>
+        rival != null && rival != GameObject && rival.IsAlive && rival.ActiveInHierarchy && rival.CompareTag(PlayerTag);
 
     protected override void Update()
     {
@@ -156,7 +222,7 @@ public sealed class TankAI : TankBase
                 WaitTime -= dt;
                 IsButtonUp = true;
             }
-            else if (IsButtonUp) Press(Random.Range(1f, 3f));
+            else if (IsButtonUp && !OffWay(Transform.Right.ToVector2())) Press(Random.Range(1f, 3f));
 
             if (AImoveTime > 0) AImoveTime -= dt;
             else if (!IsButtonUp)

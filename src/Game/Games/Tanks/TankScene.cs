@@ -123,7 +123,7 @@ public static class TankScene
         {
             case TankMode.Battle: BuildBattleGame(map, built); break;
             case TankMode.Deathmatch: BuildDeathmatchGame(built); break;
-            default: BuildFlagGame(built); break;
+            default: BuildFlagGame(map, built); break;
         }
 
         // Everything a match fires or drops is made now, so play builds nothing new.
@@ -258,6 +258,7 @@ public static class TankScene
         for (int slot = 2; slot <= 4; slot++)
             bots[slot - 2] = BuildTank(PlayerSlots.ObjectName(slot), bot: true, TankMode.Battle, built.SlotSpawns[slot - 1], pool).GameObject;
         m.Flow.AiPlayer = bots;
+        GiveWays(map, [.. m.Flow.Player, .. bots], bots, HuntAimDegrees);
 
         var plane = BuildPlaneRoute(map, pool);
         m.Controller.AddComponent<TankGameController>(c =>
@@ -307,7 +308,20 @@ public static class TankScene
         });
     }
 
-    private static void BuildFlagGame(Built built)
+    /// <summary>Each bot gets its own way-finder over the arena and the list of tanks it may hunt.</summary>
+    private static void GiveWays(TankMap map, GameObject?[] everyone, GameObject?[] bots, float aimDegrees)
+    {
+        foreach (var bot in bots)
+        {
+            var ai = bot?.GetComponent<TankAI>();
+            if (ai == null) continue;
+            ai.Paths = new TankPaths(map);
+            ai.Rivals = everyone;
+            ai.GoalAimDegrees = aimDegrees;
+        }
+    }
+
+    private static void BuildFlagGame(TankMap map, Built built)
     {
         var m = built.Match;
         var pool = built.Pool;
@@ -343,6 +357,7 @@ public static class TankScene
         for (int k = 0; k < botNames.Length; k++)
             bots[k] = BuildTank(botNames[k], bot: true, TankMode.Flag, built.DoorSpawns[FlagGameController.SpawnIndex(botNames[k])], pool, redFlag, blueFlag, built).GameObject;
         m.Flow.AiPlayer = bots;
+        GiveWays(map, [.. m.Flow.Player, .. bots], bots, FlagBotAimDegrees);
 
         var doorSource = m.Controller.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         m.Controller.AddComponent<FlagGameController>(c =>
@@ -566,6 +581,9 @@ public static class TankScene
 
     /// <summary>How closely a flag bot must face its goal to dash for it (0: rays only).</summary>
     public static float FlagBotAimDegrees = 10f;
+
+    /// <summary>How closely a battle bot must face the way to its nearest enemy to dash (0: rays only).</summary>
+    public static float HuntAimDegrees = 10f;
 
     private static AnimClip ShootClip(string name, float kick) => new(name, 0.22f, (go, t) =>
     {

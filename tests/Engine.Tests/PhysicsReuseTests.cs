@@ -90,7 +90,7 @@ public class PhysicsReuseTests
         Assert.Equal(0, allocated);
     }
 
-    public static TheoryData<string> Reshapes => new() { "box flipped", "circle moved under its body", "circle grown", "edge chain shrunk" };
+    public static TheoryData<string> Reshapes => new() { "box flipped", "box carried round", "circle moved under its body", "circle grown", "edge chain shrunk" };
 
     // A runner flips its scale every jump, a ring shrinks, a carried load slides: after the first
     // time, none of these builds new shapes, and the shape is where and what it is now.
@@ -107,6 +107,12 @@ public class PhysicsReuseTests
                 case "box flipped":
                     target = Box("Runner", new Vector2(0, 0), new Vector2(1, 0.5f), RigidbodyType2D.Dynamic);
                     target.GetComponent<BoxCollider2D>()!.Offset = new Vector2(0, 0.5f);
+                    break;
+                case "box carried round":
+                    var holder = Ball("Holder", new Vector2(0, 0), 0.2f);
+                    target = new GameObject("Load", holder);
+                    target.Transform.LocalPosition = new Vector3(0.4f, 0, 0);
+                    target.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.3f, 0.2f));
                     break;
                 case "circle moved under its body":
                     var carrier = Ball("Carrier", new Vector2(0, 0), 0.2f);
@@ -143,6 +149,11 @@ public class PhysicsReuseTests
                 Assert.NotNull(Physics2D.OverlapPoint(at + new Vector2(0, 0.5f)));
                 Assert.Null(Physics2D.OverlapPoint(at + new Vector2(0, -0.5f)));
                 break;
+            case "box carried round":
+                var outward = Vector2.Normalize(at - target.Transform.Parent!.Position2D);
+                Assert.NotNull(Physics2D.OverlapPoint(at + outward * 0.12f));
+                Assert.Null(Physics2D.OverlapPoint(at + outward * 0.2f));
+                break;
             case "circle moved under its body":
                 Assert.NotNull(Physics2D.OverlapPoint(at + new Vector2(0.25f, 0)));
                 Assert.Null(Physics2D.OverlapPoint(at + new Vector2(0.45f, 0)));
@@ -164,6 +175,11 @@ public class PhysicsReuseTests
                     var s = target.Transform.LocalScale;
                     target.Transform.LocalScale = new Vector3(s.X, -s.Y, s.Z);
                     break;
+                case "box carried round":
+                    // The holder turns under its load, so the load's place in its frame moves every step.
+                    target.Transform.Parent!.Angle += 37f;
+                    target.Transform.Angle = 0;
+                    break;
                 case "circle moved under its body":
                     target.Transform.LocalPosition = new Vector3(0.1f * (i + 1), 0, 0);
                     break;
@@ -175,6 +191,72 @@ public class PhysicsReuseTests
                     break;
             }
         }
+    }
+
+    public static TheoryData<string> ConvexKinds => new() { "box", "trigger box", "triangle", "hexagon" };
+
+    // Seeded runs must not change when a shape is reshaped instead of rebuilt: the numbers the
+    // solver sees have to be the very ones a new shape would get, to the last bit.
+    [Theory]
+    [MemberData(nameof(ConvexKinds))]
+    public void A_convex_shape_reshaped_in_place_is_bit_for_bit_the_one_a_build_makes(string kind)
+    {
+        Collider2D collider = null!;
+        GameObject load = null!;
+        using var rt = Scene(() =>
+        {
+            var holder = Ball("Holder", Vector2.Zero, 0.2f);
+            holder.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+            load = new GameObject("Load", holder);
+            load.Transform.LocalPosition = new Vector3(0.7f, 0.3f, 0);
+            collider = kind switch
+            {
+                "box" => load.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.6f, 0.25f); c.Offset = new Vector2(0.1f, -0.05f); }),
+                "trigger box" => load.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.5f, 0.5f); c.IsTrigger = true; }),
+                "triangle" => load.AddComponent<PolygonCollider2D>(c => c.Points = [new(0, 0), new(0.5f, 0), new(0.2f, 0.4f)]),
+                _ => load.AddComponent<PolygonCollider2D>(c => c.Points = Hexagon()),
+            };
+        });
+        rt.Run(1);
+        var cs = (ColliderState)collider.Handle!;
+        var fixture = cs.Fixtures[0];
+        for (int i = 0; i < 5; i++)
+        {
+            load.Transform.Parent!.Angle += 23.7f;
+            load.Transform.Angle = 11f * i;
+            load.Transform.LocalScale = new Vector3(i % 2 == 0 ? -1.3f : 1.3f, 0.8f, 1);
+            rt.Run(1);
+        }
+        Assert.Same(fixture, cs.Fixtures[0]);
+
+        var built = new ColliderState { Collider = collider, Host = cs.Host, RelPosition = cs.RelPosition, RelAngle = cs.RelAngle, Scale = cs.Scale };
+        PhysicsShapes.Build(built, rt.Log);
+        try
+        {
+            var now = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)fixture.Shape;
+            var fresh = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)built.Fixtures[0].Shape;
+            Assert.Equal(Bits(fresh), Bits(now));
+        }
+        finally
+        {
+            foreach (var f in built.Fixtures) cs.Host.Body.Remove(f);
+        }
+    }
+
+    private static int[] Bits(nkast.Aether.Physics2D.Collision.Shapes.PolygonShape p)
+    {
+        var m = p.MassData;
+        var all = new List<float> { p.Density, m.Area, m.Mass, m.Inertia, m.Centroid.X, m.Centroid.Y };
+        foreach (var v in p.Vertices) { all.Add(v.X); all.Add(v.Y); }
+        foreach (var n in p.Normals) { all.Add(n.X); all.Add(n.Y); }
+        return all.ConvertAll(BitConverter.SingleToInt32Bits).ToArray();
+    }
+
+    private static Vector2[] Hexagon()
+    {
+        var pts = new Vector2[6];
+        for (int k = 0; k < 6; k++) pts[k] = new Vector2(MathF.Cos(k * MathF.Tau / 6 + 0.2f), MathF.Sin(k * MathF.Tau / 6 + 0.2f)) * 0.3f;
+        return pts;
     }
 
     private static GameObject Object(GameObject go) => go.Transform.Parent?.GameObject ?? go;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common.Decomposition;
+using MathUtils = nkast.Aether.Physics2D.Common.MathUtils;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
@@ -42,9 +43,10 @@ internal static class PhysicsShapes
     }
 
     /// <summary>
-    /// Gives a circle or an edge chain its new size or points in place, when it keeps the same
-    /// number of pieces: a shrinking ring then reshapes without building new fixtures. The
-    /// fixtures must be off the body. False when the shape needs a full build.
+    /// Gives a circle, a convex polygon or an edge chain its new size, pose or points in place,
+    /// when it keeps the same number of pieces and points: a shrinking ring or a flipping
+    /// player then reshapes without building new fixtures. The result is exactly what a build
+    /// would make. The fixtures must be off the body. False when the shape needs a full build.
     /// </summary>
     public static bool Reshape(ColliderState cs)
     {
@@ -95,6 +97,25 @@ internal static class PhysicsShapes
                 }
                 break;
             }
+            case (BoxCollider2D box, PolygonShape shape):
+            {
+                var v = Scratch(4);
+                BoxCorners(cs, box, v);
+                if (v.Count < 3 || Math.Abs(v.GetSignedArea()) < MinArea) return false;
+                if (!SetConvex(shape, v, Density(cs, box.Density))) return false;
+                break;
+            }
+            case (PolygonCollider2D poly, PolygonShape shape) when poly.Points is { Length: >= 3 } p:
+            {
+                var v = Scratch(p.Length);
+                for (int i = 0; i < p.Length; i++) v.Add(Local(cs, p[i] + c.Offset));
+                if (Math.Abs(v.GetSignedArea()) < MinArea) return false;
+                if (!v.IsCounterClockWise()) v.Reverse();
+                // Split outlines have several fixtures and never get here; one that would split now needs a build.
+                if (v.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices || !v.IsConvex()) return false;
+                if (!SetConvex(shape, v, Density(cs, poly.Density))) return false;
+                break;
+            }
             default:
                 return false;
         }
@@ -117,16 +138,95 @@ internal static class PhysicsShapes
 
     private static void AddBox(ColliderState cs, BoxCollider2D box)
     {
+        var v = new Vertices(4);
+        BoxCorners(cs, box, v);
+        AddConvex(cs, v, box.Density);
+    }
+
+    private static void BoxCorners(ColliderState cs, BoxCollider2D box, Vertices v)
+    {
         var h = box.Size * 0.5f;
         var o = box.Offset;
-        var v = new Vertices(4)
+        v.Add(Local(cs, o + new Vector2(-h.X, -h.Y)));
+        v.Add(Local(cs, o + new Vector2(h.X, -h.Y)));
+        v.Add(Local(cs, o + new Vector2(h.X, h.Y)));
+        v.Add(Local(cs, o + new Vector2(-h.X, h.Y)));
+    }
+
+    [ThreadStatic] private static Vertices? scratch;
+    [ThreadStatic] private static int[]? hullScratch;
+
+    private static Vertices Scratch(int capacity)
+    {
+        var v = scratch ??= new Vertices(16);
+        v.Clear();
+        if (v.Capacity < capacity) v.Capacity = capacity;
+        return v;
+    }
+
+    /// <summary>
+    /// Writes a convex outline into an existing polygon the way Aether's own constructor would:
+    /// counter-clockwise, wrapped into its hull from the rightmost point, with edge normals and
+    /// mass. Writing the same numbers a new shape would get keeps seeded runs identical.
+    /// False when the hull has a different number of points than the polygon holds.
+    /// </summary>
+    private static bool SetConvex(PolygonShape shape, Vertices v, float density)
+    {
+        if (!v.IsCounterClockWise()) v.Reverse();
+        var verts = shape.Vertices;
+        var normals = shape.Normals;
+        int n = v.Count;
+        if (n <= 3)
         {
-            Local(cs, o + new Vector2(-h.X, -h.Y)),
-            Local(cs, o + new Vector2(h.X, -h.Y)),
-            Local(cs, o + new Vector2(h.X, h.Y)),
-            Local(cs, o + new Vector2(-h.X, h.Y)),
-        };
-        AddConvex(cs, v, box.Density);
+            if (n != verts.Count) return false;
+            for (int i = 0; i < n; i++) verts[i] = v[i];
+        }
+        else
+        {
+            // Gift wrapping, step for step as Aether does it, into a reused index list.
+            var hull = hullScratch != null && hullScratch.Length >= n ? hullScratch : hullScratch = new int[Math.Max(n, 8)];
+            int i0 = 0;
+            float x0 = v[0].X;
+            for (int i = 1; i < n; i++)
+            {
+                float x = v[i].X;
+                if (x > x0 || (x == x0 && v[i].Y < v[i0].Y)) { i0 = i; x0 = x; }
+            }
+            int m = 0, ih = i0;
+            for (; ; )
+            {
+                if (m >= n) return false;
+                hull[m] = ih;
+                int ie = 0;
+                for (int j = 1; j < n; j++)
+                {
+                    if (ie == ih) { ie = j; continue; }
+                    var r = v[ie] - v[hull[m]];
+                    var w = v[j] - v[hull[m]];
+                    float cross = MathUtils.Cross(ref r, ref w);
+                    if (cross < 0f) ie = j;
+                    if (cross == 0f && w.LengthSquared() > r.LengthSquared()) ie = j;
+                }
+                m++;
+                ih = ie;
+                if (ie == i0) break;
+            }
+            if (m != verts.Count) return false;
+            for (int i = 0; i < m; i++) verts[i] = v[hull[i]];
+        }
+        if (normals.Count != verts.Count) return false;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            int i2 = i + 1 < verts.Count ? i + 1 : 0;
+            var edge = verts[i2] - verts[i];
+            var normal = new AVec2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        // A new shape starts with no mass and computes it only for a positive density.
+        shape.MassData = default;
+        shape.Density = density;
+        return true;
     }
 
     private static void AddCircle(ColliderState cs, CircleCollider2D circle)

@@ -325,8 +325,8 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < cs.Fixtures.Count; i++) body.Remove(cs.Fixtures[i]);
         cs.Attached = false;
         cs.Layer = cs.Collider.GameObject.Layer;
-        // Circles and edges take their new measurements in place; other shapes keep their
-        // fixtures for the pose they leave, in case it comes back.
+        // Circles, convex polygons and edges take their new measurements in place; outlines
+        // split into pieces keep their fixtures for the pose they leave, in case it comes back.
         bool current = oldPose == null || cs.BuiltShape == cs.Collider.ShapeVersion;
         if (current && PhysicsShapes.Reshape(cs))
         {

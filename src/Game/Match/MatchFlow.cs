@@ -152,7 +152,9 @@ public sealed class MatchFlow : Behaviour, IMatchController
 
     private readonly ClockLabels clockLabels = new();
     private readonly ScoreLabels scoreLabels = new();
-    private readonly List<IMatchPlayer> scratch = new();
+    // Room for a few scripts per player, so the count-in grows nothing.
+    private readonly List<IMatchPlayer> scratch = new(16);
+    private Action? updateTimer;
     // Who left the elimination list, in order; for the result when the game names nobody itself.
     private readonly List<string> wentOut = new(PlayerSlots.Count);
     private float lastTimerAt;
@@ -233,7 +235,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         time = ClockSeconds;
         clockLabels.Show(time, TimerText);
         lastTimerAt = Time.TimeSinceStart;
-        if (!clockRunning) InvokeRepeating(UpdateTimer, 0f, TimerInterval);
+        if (!clockRunning) InvokeRepeating(updateTimer ??= UpdateTimer, 0f, TimerInterval);
         clockRunning = true;
     }
 

@@ -39,12 +39,15 @@ public abstract class NearestSensor<THit> : Behaviour where THit : class
 {
     public float checkRadius = 3f;
     public int CheckLayers = LayerMask.AllLayers;
-    public readonly List<THit> Colliders = new();
+    // Sized for a crowded field up front, so the first busy moment of a match grows nothing.
+    public readonly List<THit> Colliders = new(Room);
 
     // Each candidate's distance is worked out once, then the list is sorted by it: a comparer
     // would redo both world positions on every compare.
-    private float[] keys = new float[8];
-    private THit[] order = new THit[8];
+    private float[] keys = new float[Room];
+    private THit[] order = new THit[Room];
+
+    private const int Room = 64;
 
     /// <summary>Fills <see cref="Colliders"/> with what is in range; false when there is no world to ask.</summary>
     protected abstract bool Overlap();

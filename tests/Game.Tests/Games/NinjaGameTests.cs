@@ -162,6 +162,39 @@ public class NinjaGameTests
     }
 
     [Fact]
+    public void A_bot_goes_for_a_ninja_still_asleep_before_a_nearer_awake_one_then_for_the_nearest()
+    {
+        using var rt = Match(playerNumers: 1);
+        Started(rt);
+        rt.Frame(MatchRun.Frame);
+        var blue = Ninja("PlayerBlue");
+        var red = Ninja("PlayerRed");
+        var green = Ninja("PlayerGreen");
+        var here = blue.rb!.Position;
+        Assert.True(Vector2.Distance(green.TorsoObject!.Transform.Position2D, here) < Vector2.Distance(red.TorsoObject!.Transform.Position2D, here),
+            "the fixture wants Green nearer to Blue than Red");
+        Assert.False(red.IsAwake);
+        Assert.Same(red.TorsoObject, blue.ChooseFoe()?.Transform.Parent?.GameObject);
+        red.isReady = true;
+        Assert.Same(green.TorsoObject, blue.ChooseFoe()?.Transform.Parent?.GameObject);
+    }
+
+    [Fact]
+    public void A_ninja_that_never_moves_does_not_outlast_three_bots()
+    {
+        // Bots that only fought their neighbours used to leave the idle one the winner in most seeds.
+        int idleWins = 0;
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var rt = Match(playerNumers: 1, seed: seed);
+            var flow = MatchRun.Flow(rt);
+            Assert.True(MatchRun.Until(rt, () => flow.IsGameOver, 180f), $"seed {seed}: the match did not end within 3 minutes");
+            if (flow.Result!.Winners[0]) idleWins++;
+        }
+        Assert.True(idleWins <= 1, $"the idle ninja won {idleWins} of 8 matches");
+    }
+
+    [Fact]
     public void Joints_hold_a_rig_together_under_the_hardest_shoves_of_the_game()
     {
         using var rt = Match(playerNumers: 1, seed: 5);

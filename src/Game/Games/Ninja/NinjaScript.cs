@@ -50,7 +50,17 @@ public sealed class NinjaScript : Behaviour, IMatchPlayer
     public float NeedTime;
     public float ChangeDirection;
     /// <summary>How long a bot's break-off swing lasts.</summary>
-    public float SwingTime = 0.4f;
+    public float SwingTime = 0.3f;
+    /// <summary>
+    /// Where a bot puts its head: this far above its foe's torso and this far out on its own side,
+    /// so its dangling arms and swords sweep the foe instead of its head butting into the foe's blades.
+    /// </summary>
+    public float AimAbove = 1.8f;
+    public float AimBeside = 1f;
+    /// <summary>Metres of extra distance a foe at full health counts as: a bot finishes off the wounded first.</summary>
+    public float HealthWeight = 4f;
+    /// <summary>Metres taken off for a ninja that has not woken yet: easy prey is never left alone.</summary>
+    public float StillFirst = 25f;
 
     // Kept for the scene's sake; nothing reads them.
     public float force = 3f;
@@ -125,19 +135,46 @@ public sealed class NinjaScript : Behaviour, IMatchPlayer
             // Two ninjas pushing into each other would lock up; now and then a bot breaks off with a swing.
             if (Puck != null) swingLeft = SwingTime;
         }
+        var foe = ChooseFoe();
+        if (foe != null) Puck = foe;
         if (Puck != null && swingLeft <= 0f)
         {
             targetPosition = Puck.Transform.Position;
             // Toward the target from where the head is, not along the target's place in the world,
             // and as hard as a full stick push wherever the target is.
             var from = rb.Position;
-            rb.AddForce(Mathf.Normalized(new Vector2(targetPosition.X - from.X, targetPosition.Y - from.Y)) * MoveSpeed);
+            float side = from.X < targetPosition.X ? -1f : 1f;
+            var aim = new Vector2(targetPosition.X + side * AimBeside, targetPosition.Y + AimAbove);
+            rb.AddForce(Mathf.Normalized(aim - from) * MoveSpeed);
             return;
         }
         swingLeft -= dt;
         // The wander vector is drawn per axis up to max; scaled so it pushes no harder than a stick.
         float reach = MathF.Max(MathF.Abs(min), MathF.Abs(max));
         rb.AddForce(new Vector2(RandomVector.X, RandomVector.Y) * (reach > 0f ? MoveSpeed / reach : 0f));
+    }
+
+    /// <summary>
+    /// The foe a bot goes for among all its sensor sees: the nearest, counting the wounded nearer
+    /// and a ninja still asleep nearest of all. Left alone, bots only fought their neighbours and
+    /// let a ninja that never moved outlive them all. Null when the sensor is off or sees no ninja.
+    /// </summary>
+    public GameObject? ChooseFoe()
+    {
+        if (CheckTarget == null || !CheckTarget.Enabled || rb == null) return null;
+        var here = rb.Position;
+        GameObject? best = null;
+        float bestCost = float.MaxValue;
+        foreach (var c in CheckTarget.Colliders)
+        {
+            if (c == null || !c.IsAlive) continue;
+            var n = c.GameObject.GetComponentInParent<NinjaScript>();
+            if (n == null || n == this || n.IsDead || !n.IsAlive) continue;
+            float cost = Vector2.Distance(c.Transform.Position2D, here) + HealthWeight * MathF.Max(n.Health, 0f) / FullHealth;
+            if (!n.IsAwake) cost -= StillFirst;
+            if (cost < bestCost) { bestCost = cost; best = c.GameObject; }
+        }
+        return best;
     }
 
     /// <summary>Gravity on or off for every body of the rig.</summary>

@@ -15,6 +15,12 @@ public static class BankGameScene
     public const string Name = "BankGame";
     public static readonly Vector2 HomeSize = new(3.0f, 2.8f);
 
+    /// <summary>
+    /// How long the traffic keeps one way before every lane turns round. Which way a lane runs
+    /// makes its crossing easier for the shops at one end, so each way gets half of the match.
+    /// </summary>
+    public const float LaneSwapSeconds = BankgameController.ClockSeconds / 4f;
+
     public static Vector2 HomeCentre(int slot) => slot switch
     {
         1 => new Vector2(-7.7f, 3.4f),
@@ -133,8 +139,10 @@ public static class BankGameScene
 
         foreach (var rx in BankArt.RoadX)
         {
-            Lane(new Vector2(rx - 0.5f, 7f), new Vector2(0, -1));
-            Lane(new Vector2(rx + 0.5f, -7f), new Vector2(0, 1));
+            // Both roads alike: the lane nearer the plaza runs down, the outer one up, until they swap.
+            float inward = -MathF.Sign(rx);
+            Lane(new Vector2(rx + 0.5f * inward, 7f), new Vector2(0, -1));
+            Lane(new Vector2(rx - 0.5f * inward, -7f), new Vector2(0, 1));
         }
 
         var opts = new FarmhandRig.Options
@@ -156,7 +164,7 @@ public static class BankGameScene
     {
         var go = new GameObject("Lane");
         go.Transform.Position = from.ToVector3();
-        go.AddComponent<CarLane>(l => { l.Cars = CarTemplates; l.Direction = dir; });
+        go.AddComponent<CarLane>(l => { l.Cars = CarTemplates; l.Direction = dir; l.SwapEvery = LaneSwapSeconds; });
     }
 
     private static GameObject BuildHome(int slot, Vector2 at, out AddMoneyCountScript home)

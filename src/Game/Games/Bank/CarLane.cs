@@ -17,9 +17,12 @@ public sealed class CarLane : Behaviour
     public float MinSpeed = 4.5f;
     public float MaxSpeed = 6.5f;
     public int PoolSize = 4;
+    /// <summary>Seconds between turning the lane round (0: never); it waits for the lane to clear first.</summary>
+    public float SwapEvery;
 
     private readonly List<CarDriver> pool = new(4);
     private float wait;
+    private float sinceSwap;
 
     protected override void Start()
     {
@@ -39,6 +42,15 @@ public sealed class CarLane : Behaviour
 
     protected override void Update()
     {
+        if (SwapEvery > 0)
+        {
+            sinceSwap += Time.DeltaTime;
+            if (sinceSwap >= SwapEvery)
+            {
+                if (AnyDriving()) return;
+                TurnRound();
+            }
+        }
         wait -= Time.DeltaTime;
         if (wait > 0) return;
         wait = Random.Range(MinGap, MaxGap);
@@ -51,6 +63,29 @@ public sealed class CarLane : Behaviour
             d.Transform.Position2D = Transform.Position2D;
             d.Speed = Random.Range(MinSpeed, MaxSpeed);
             return;
+        }
+    }
+
+    private bool AnyDriving()
+    {
+        foreach (var d in pool) if (d.IsAlive && d.IsDriving) return true;
+        return false;
+    }
+
+    /// <summary>The lane now starts at its other end and runs the other way.</summary>
+    public void TurnRound()
+    {
+        sinceSwap = 0;
+        Direction = -Direction;
+        var at = Transform.Position2D;
+        Transform.Position2D = new Vector2(at.X, -at.Y);
+        var facing = Mathf.EulerZ(Mathf.Angle(Direction));
+        foreach (var d in pool)
+        {
+            if (!d.IsAlive) continue;
+            d.Direction = Direction;
+            d.Transform.Rotation = facing;
+            d.Transform.Position2D = Transform.Position2D;
         }
     }
 

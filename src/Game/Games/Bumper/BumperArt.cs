@@ -98,14 +98,18 @@ public static class BumperArt
         return s;
     }
 
-    /// <summary>The barrier that closes a goal: striped in the slot's colour.</summary>
-    public static Sprite Wall(int slot, float width)
+    /// <summary>The barrier that closes a goal, drawn from its outline, with a stripe in the slot's colour.</summary>
+    public static Sprite Wall(int slot, Vector2[] outline)
     {
         var col = PlayerSlots.DrawColour(slot);
-        var s = new Sprite("BumperWall" + slot, V(width, 0.3f));
-        s.Rect(Vector2.Zero, V(width, 0.28f), MetalDark, 0.08f);
-        for (float x = -width / 2 + 0.15f; x < width / 2 - 0.1f; x += 0.5f)
-            s.Polygon(col.Darker(0.15f), V(x, -0.1f), V(x + 0.22f, -0.1f), V(x + 0.42f, 0.1f), V(x + 0.2f, 0.1f));
+        var s = new Sprite("BumperWall" + slot, V(6, 3));
+        s.Polygon(MetalDark, outline);
+        var c = Vector2.Zero;
+        foreach (var p in outline) c += p;
+        c /= outline.Length;
+        var inner = new Vector2[outline.Length];
+        for (int i = 0; i < outline.Length; i++) inner[i] = c + (outline[i] - c) * 0.7f;
+        s.Polygon(col.Darker(0.15f), inner);
         return s;
     }
 

@@ -171,13 +171,41 @@ public static class BumperScene
         wall.Transform.Position2D = outward * (Inner + 0.12f);
         wall.Transform.Angle = angle;
         wall.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Static);
-        wall.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(GoalHalf * 2, 0.26f); b.Friction = 0f; b.Bounciness = 0f; });
-        wall.AddComponent<SpriteRenderer>(r => { r.Sprite = BumperArt.Wall(slot, GoalHalf * 2); r.SortingLayer = "Objects"; r.SortingOrder = 1; });
+        wall.AddComponent<PolygonCollider2D>(b => { b.Points = WallOutline(); b.Friction = 0f; b.Bounciness = 0f; });
+        wall.AddComponent<SpriteRenderer>(r => { r.Sprite = BumperArt.Wall(slot, WallOutline()); r.SortingLayer = "Objects"; r.SortingOrder = 1; });
         wall.SetActive(false);
 
         Art("Rail" + PlayerSlots.Colour(slot), BumperArt.Rail(RailHalf * 2 + 1.2f), outward * (Inner - RailInset), angle, "Ground", 2);
         _ = arena;
         return (line, area, wall);
+    }
+
+    /// <summary>
+    /// How far a closed goal's wall rises to a point in its middle. A flat wall sent every ball
+    /// straight back to the car across from it; the peak turns them toward the neighbours.
+    /// </summary>
+    public const float WallPeak = 1.2f;
+    /// <summary>How much a car's front curves back at its ends, so a flat face can't mirror every ball to one seat.</summary>
+    public const float CarBow = 0.3f;
+    public const float CarHalfLength = 0.72f, CarHalfDepth = 0.32f;
+    private const float WallHalfThick = 0.13f;
+
+    /// <summary>The closed goal's wall in its own frame, the point toward +y (into the arena).</summary>
+    public static Vector2[] WallOutline() =>
+        [new(-GoalHalf, -WallHalfThick), new(GoalHalf, -WallHalfThick), new(GoalHalf, WallHalfThick), new(0, WallHalfThick + WallPeak), new(-GoalHalf, WallHalfThick)];
+
+    /// <summary>The car's outline in its own frame: a flat back and a front bowed toward +y.</summary>
+    public static Vector2[] CarOutline()
+    {
+        var pts = new Vector2[7];
+        pts[0] = new(-CarHalfLength, -CarHalfDepth);
+        pts[1] = new(CarHalfLength, -CarHalfDepth);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = CarHalfLength - i * CarHalfLength / 2, u = x / CarHalfLength;
+            pts[2 + i] = new(x, CarHalfDepth - CarBow * u * u);
+        }
+        return pts;
     }
 
     /// <summary>One car, switched off until seating switches it on.</summary>
@@ -213,7 +241,7 @@ public static class BumperScene
             b.Mass = 50f;
             b.FreezeRotation = true;
         });
-        go.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.44f, 0.64f); b.Friction = 0f; b.Bounciness = 0f; });
+        go.AddComponent<PolygonCollider2D>(b => { b.Points = CarOutline(); b.Friction = 0f; b.Bounciness = 0f; });
         var source = go.AddComponent<AudioSource>();
         var car = go.AddComponent<BallPlayerscript>(p =>
         {

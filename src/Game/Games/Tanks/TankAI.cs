@@ -120,9 +120,9 @@ public sealed class TankAI : TankBase
             }
             float d = Vector2.Distance(origin, front.Point);
             if (d <= StopDistance && !IsStand) AImoveTime = 0;
-            else if (d > NearDash && d < FarDash && !IsStand && !OffWay(right)) Press(Random.Range(0.5f, 2f));
+            else if (d > NearDash && d < FarDash && !IsStand && !OffWay(right)) Press(AlongWay(Random.Range(0.5f, 2f)));
         }
-        else if (!IsStand && !OffWay(right)) Press(Random.Range(0.5f, 2f));
+        else if (!IsStand && !OffWay(right)) Press(AlongWay(Random.Range(0.5f, 2f)));
 
         // Lined up with its goal or its quarry, a bot goes for it even with enemies alongside.
         if (hasWay && CanMove) Steer(right);
@@ -155,6 +155,10 @@ public sealed class TankAI : TankBase
 
     /// <summary>With a way to go, the rays' and the clock's dashes only go roughly along it; a dash the other way undoes the way made.</summary>
     private bool OffWay(Vector2 facing) => hasWay && WayAngle(facing) > WayCone;
+
+    /// <summary>A dash a little off the way ends near the next leg, not far past it.</summary>
+    private float AlongWay(float moveTime) =>
+        hasWay ? MathF.Min(moveTime, Vector2.Distance(wayPoint, Transform.Position2D) / Movespeed + 0.2f) : moveTime;
 
     // Left to its rays, a bot almost never finds the flag, nor a tank that sits still behind a
     // wall; this lets it dash when lined up with the next leg of its way there.
@@ -222,7 +226,7 @@ public sealed class TankAI : TankBase
                 WaitTime -= dt;
                 IsButtonUp = true;
             }
-            else if (IsButtonUp && !OffWay(Transform.Right.ToVector2())) Press(Random.Range(1f, 3f));
+            else if (IsButtonUp && !OffWay(Transform.Right.ToVector2())) Press(AlongWay(Random.Range(1f, 3f)));
 
             if (AImoveTime > 0) AImoveTime -= dt;
             else if (!IsButtonUp)

@@ -182,20 +182,22 @@ public sealed class TankAI : TankBase
     }
 
     /// <summary>
-    /// The enemy tank being hunted: the closest one in play when the last is gone. It sticks, or
-    /// a bot between two enemies would turn back each time the other became the nearer.
+    /// The enemy tank being hunted: one of those in play, drawn at random when the last is gone.
+    /// Always the nearest would pit neighbours against each other and leave the seat next to an
+    /// idle person to pick off the easy one. It sticks, or a bot would turn back and forth.
     /// </summary>
     private bool NearestRival(Vector2 pos, out Vector2 at)
     {
         if (!Hunted(quarry))
         {
             quarry = null;
-            float best = float.PositiveInfinity;
-            foreach (var rival in Rivals)
+            int count = 0;
+            foreach (var rival in Rivals) if (Hunted(rival)) count++;
+            if (count > 0)
             {
-                if (!Hunted(rival)) continue;
-                float d = Vector2.DistanceSquared(rival!.Transform.Position2D, pos);
-                if (d < best) { best = d; quarry = rival; }
+                int pick = Random.Range(0, count);
+                foreach (var rival in Rivals)
+                    if (Hunted(rival) && pick-- == 0) { quarry = rival; break; }
             }
         }
         at = quarry?.Transform.Position2D ?? default;

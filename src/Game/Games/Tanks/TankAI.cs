@@ -182,18 +182,29 @@ public sealed class TankAI : TankBase
     }
 
     /// <summary>
-    /// The enemy tank being hunted: one of those in play, drawn at random when the last is gone.
-    /// Always the nearest would pit neighbours against each other and leave the seat next to an
-    /// idle person to pick off the easy one. It sticks, or a bot would turn back and forth.
+    /// The enemy tank being hunted. Among other bots it is drawn at random: always the nearest
+    /// would pit neighbours against each other and leave the seat next to an idle person to pick
+    /// off the easy one. A lone bot takes the nearest, so a battle against idle people ends soon.
+    /// The choice sticks, or a bot would turn back and forth.
     /// </summary>
     private bool NearestRival(Vector2 pos, out Vector2 at)
     {
         if (!Hunted(quarry))
         {
             quarry = null;
-            int count = 0;
-            foreach (var rival in Rivals) if (Hunted(rival)) count++;
-            if (count > 0)
+            int count = 0, bots = 0;
+            float best = float.PositiveInfinity;
+            GameObject? nearest = null;
+            foreach (var rival in Rivals)
+            {
+                if (!Hunted(rival)) continue;
+                count++;
+                if (rival!.GetComponent<TankAI>() != null) bots++;
+                float d = Vector2.DistanceSquared(rival.Transform.Position2D, pos);
+                if (d < best) { best = d; nearest = rival; }
+            }
+            if (bots == 0) quarry = nearest;
+            else if (count > 0)
             {
                 int pick = Random.Range(0, count);
                 foreach (var rival in Rivals)

@@ -120,9 +120,9 @@ public sealed class TankAI : TankBase
             }
             float d = Vector2.Distance(origin, front.Point);
             if (d <= StopDistance && !IsStand) AImoveTime = 0;
-            else if (d > NearDash && d < FarDash && !IsStand && !OffWay(right)) Press(Random.Range(0.5f, 2f));
+            else if (d > NearDash && d < FarDash && !IsStand && !OffWay(right)) Press(AlongWay(Random.Range(0.5f, 2f)));
         }
-        else if (!IsStand && !OffWay(right)) Press(Random.Range(0.5f, 2f));
+        else if (!IsStand && !OffWay(right)) Press(AlongWay(Random.Range(0.5f, 2f)));
 
         // Lined up with its goal or its quarry, a bot goes for it even with enemies alongside.
         if (hasWay && CanMove) Steer(right);
@@ -156,6 +156,10 @@ public sealed class TankAI : TankBase
     /// <summary>With a way to go, the rays' and the clock's dashes only go roughly along it; a dash the other way undoes the way made.</summary>
     private bool OffWay(Vector2 facing) => hasWay && WayAngle(facing) > WayCone;
 
+    /// <summary>A dash a little off the way ends near the next leg, not far past it.</summary>
+    private float AlongWay(float moveTime) =>
+        hasWay ? MathF.Min(moveTime, Vector2.Distance(wayPoint, Transform.Position2D) / Movespeed + 0.2f) : moveTime;
+
     // Left to its rays, a bot almost never finds the flag, nor a tank that sits still behind a
     // wall; this lets it dash when lined up with the next leg of its way there.
     private void Steer(Vector2 facing)
@@ -178,20 +182,33 @@ public sealed class TankAI : TankBase
     }
 
     /// <summary>
-    /// The enemy tank being hunted: the closest one in play when the last is gone. It sticks, or
-    /// a bot between two enemies would turn back each time the other became the nearer.
+    /// The enemy tank being hunted. Among other bots it is drawn at random: always the nearest
+    /// would pit neighbours against each other and leave the seat next to an idle person to pick
+    /// off the easy one. A lone bot takes the nearest, so a battle against idle people ends soon.
+    /// The choice sticks, or a bot would turn back and forth.
     /// </summary>
     private bool NearestRival(Vector2 pos, out Vector2 at)
     {
         if (!Hunted(quarry))
         {
             quarry = null;
+            int count = 0, bots = 0;
             float best = float.PositiveInfinity;
+            GameObject? nearest = null;
             foreach (var rival in Rivals)
             {
                 if (!Hunted(rival)) continue;
-                float d = Vector2.DistanceSquared(rival!.Transform.Position2D, pos);
-                if (d < best) { best = d; quarry = rival; }
+                count++;
+                if (rival!.GetComponent<TankAI>() != null) bots++;
+                float d = Vector2.DistanceSquared(rival.Transform.Position2D, pos);
+                if (d < best) { best = d; nearest = rival; }
+            }
+            if (bots == 0) quarry = nearest;
+            else if (count > 0)
+            {
+                int pick = Random.Range(0, count);
+                foreach (var rival in Rivals)
+                    if (Hunted(rival) && pick-- == 0) { quarry = rival; break; }
             }
         }
         at = quarry?.Transform.Position2D ?? default;
@@ -222,7 +239,7 @@ public sealed class TankAI : TankBase
                 WaitTime -= dt;
                 IsButtonUp = true;
             }
-            else if (IsButtonUp && !OffWay(Transform.Right.ToVector2())) Press(Random.Range(1f, 3f));
+            else if (IsButtonUp && !OffWay(Transform.Right.ToVector2())) Press(AlongWay(Random.Range(1f, 3f)));
 
             if (AImoveTime > 0) AImoveTime -= dt;
             else if (!IsButtonUp)

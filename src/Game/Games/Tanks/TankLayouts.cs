@@ -192,7 +192,7 @@ public static class TankLayouts
         ], Lanes),
         new("TankFlag2", Ice,
         [
-            "......#....#..e...",
+            "......#....#......",
             ".a....#....#....d.",
             "...xx........xx...",
             "......##..##......",
@@ -201,7 +201,7 @@ public static class TankLayouts
             "......##..##......",
             "...xx........xx...",
             ".c....#....#....f.",
-            "...b..#....#......",
+            "...b..#....#..e...",
         ], Lanes),
         new("TankFlag3", Castle,
         [

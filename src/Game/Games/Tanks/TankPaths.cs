@@ -16,6 +16,9 @@ public sealed class TankPaths
     private const int LookAhead = 5;
 
     private readonly bool[] open = new bool[W * H];
+    // Floor an aiming turret reaches: a way round it is taken when there is one.
+    private readonly bool[] danger = new bool[W * H];
+    private bool safe;
     private readonly int[] dist = new int[W * H];
     private readonly int[] queue = new int[W * H];
     private int goal = -1;
@@ -25,6 +28,14 @@ public sealed class TankPaths
         for (int r = 0; r < H; r++)
             for (int c = 0; c < W; c++)
                 open[r * W + c] = TankLayouts.At(map, c, r) is not ('#' or 'T' or 'A');
+        for (int r = 0; r < H; r++)
+            for (int c = 0; c < W; c++)
+            {
+                if (TankLayouts.At(map, c, r) != 'A') continue;
+                var at = TankScene.CellCentre(c, r);
+                for (int i = 0; i < W * H; i++)
+                    if (Vector2.Distance(Centre(i), at) < TankScene.TurretRange + 0.5f) danger[i] = true;
+            }
     }
 
     public static int CellOf(Vector2 p)
@@ -36,12 +47,14 @@ public sealed class TankPaths
 
     private static Vector2 Centre(int cell) => TankScene.CellCentre(cell % W, cell / W);
 
-    private bool Open(int c, int r) => c >= 0 && c < W && r >= 0 && r < H && open[r * W + c];
+    private bool Open(int c, int r) => c >= 0 && c < W && r >= 0 && r < H && Passable(r * W + c);
+
+    private bool Passable(int cell) => open[cell] && !(safe && danger[cell]);
 
     /// <summary>Steps from a cell to the goal along the field; int.MaxValue when none leads there.</summary>
     public int Steps(Vector2 from, Vector2 to)
     {
-        Fill(CellOf(to));
+        Fill(CellOf(from), CellOf(to));
         int at = CellOf(from);
         return at < 0 ? int.MaxValue : dist[at];
     }
@@ -54,9 +67,9 @@ public sealed class TankPaths
     public bool Next(Vector2 from, Vector2 to, out Vector2 point)
     {
         point = to;
-        if (Clear(from, to)) return true;
-        Fill(CellOf(to));
         int at = CellOf(from);
+        Fill(at, CellOf(to));
+        if (Clear(from, to)) return true;
         if (at < 0 || dist[at] == int.MaxValue) return false;
         int best = -1;
         int cur = at;
@@ -90,10 +103,20 @@ public sealed class TankPaths
         return best;
     }
 
-    private void Fill(int target)
+    /// <summary>The distance field to a goal cell, round turret fire when the start can get there that way.</summary>
+    private void Fill(int start, int target)
     {
-        if (target == goal) return;
+        if (target == goal && (!safe || start < 0 || dist[start] != int.MaxValue)) return;
         goal = target;
+        safe = true;
+        Flood(target);
+        if (start >= 0 && dist[start] != int.MaxValue) return;
+        safe = false;
+        Flood(target);
+    }
+
+    private void Flood(int target)
+    {
         Array.Fill(dist, int.MaxValue);
         if (target < 0 || !open[target]) return;
         int head = 0, tail = 0;
@@ -135,6 +158,6 @@ public sealed class TankPaths
     private bool OpenAt(Vector2 p)
     {
         int cell = CellOf(p);
-        return cell >= 0 && open[cell];
+        return cell >= 0 && Passable(cell);
     }
 }

@@ -24,7 +24,7 @@ public static class TankScene
     public const float ProjectileMass = 0.1f;
     public const float PlaneSpeed = 4f;
     public const float PlaneMass = 1f;
-    public const float TurretRange = 6f;
+    public const float TurretRange = 3.5f;
     /// <summary>Faster than the default so the small body is seen shrinking and growing back.</summary>
     public const float ScalingRate = 1.5f;
 

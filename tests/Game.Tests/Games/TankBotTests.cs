@@ -1,0 +1,92 @@
+using System.Numerics;
+using Prattfeld.Games.Tanks;
+using Prattfeld.Match;
+using Prattfeld.Tests.Support;
+
+namespace Prattfeld.Tests.Games;
+
+/// <summary>How bots find their way across an arena: to the enemy flag, home with it, and to tanks that sit still.</summary>
+public class TankBotTests
+{
+    private static Vector2 Marker(TankMap map, char mark)
+    {
+        for (int r = 0; r < TankLayouts.Rows; r++)
+            for (int c = 0; c < TankLayouts.Columns; c++)
+                if (TankLayouts.At(map, c, r) == mark) return TankScene.CellCentre(c, r);
+        throw new InvalidOperationException($"{map.Scene} has no '{mark}'.");
+    }
+
+    private static bool NearTurret(TankMap map, Vector2 p)
+    {
+        for (int r = 0; r < TankLayouts.Rows; r++)
+            for (int c = 0; c < TankLayouts.Columns; c++)
+                if (TankLayouts.At(map, c, r) == 'A' && Vector2.Distance(TankScene.CellCentre(c, r), p) < TankScene.TurretRange) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData("TankMap4", '4', '2')]   // out of one walled corner into the opposite one
+    [InlineData("TankMap6", '1', '3')]
+    [InlineData("TankMap8", '4', '2')]
+    [InlineData("TankFlag2", 'a', 'B')]
+    [InlineData("TankFlag3", 'f', 'R')]
+    public void Following_the_legs_reaches_the_goal_and_no_leg_crosses_a_wall(string scene, char from, char to)
+    {
+        var map = TankLayouts.Find(scene)!;
+        var paths = new TankPaths(map);
+        var at = Marker(map, from);
+        var goal = Marker(map, to);
+        for (int leg = 0; leg < 30 && Vector2.Distance(at, goal) > 0.01f; leg++)
+        {
+            Assert.True(paths.Next(at, goal, out var next), $"{scene}: no way on from {at}.");
+            Assert.True(paths.Clear(at, next), $"{scene}: the leg {at} -> {next} runs through a wall.");
+            Assert.False(map.Scene == "TankMap4" && NearTurret(map, next), $"{scene}: the way passes a turret at {next} though a way round exists.");
+            at = next;
+        }
+        Assert.Equal(goal, at);
+    }
+
+    [Fact]
+    public void A_walled_in_goal_has_no_way()
+    {
+        var map = new TankMap("Boxed", TankLayouts.Meadow,
+        [
+            "..................",
+            ".1................",
+            "..........###.....",
+            "..........#2#.....",
+            "..........###.....",
+            "..................",
+            "..................",
+            "..................",
+            "..................",
+            "..................",
+        ], [2, 7]);
+        var paths = new TankPaths(map);
+        Assert.False(paths.Next(Marker(map, '1'), Marker(map, '2'), out _));
+        Assert.Equal(int.MaxValue, paths.Steps(Marker(map, '1'), Marker(map, '2')));
+    }
+
+    // Seats and seeds where the bots, left to their rays, had not finished in three minutes.
+    [Theory]
+    [InlineData("TankMap6", 3, 23)]
+    [InlineData("TankMap7", 2, 6)]
+    [InlineData("TankMap5", 3, 6)]
+    public void A_bot_hunts_down_idle_people_and_ends_the_battle(string scene, int people, int seed)
+    {
+        using var rt = TankRuleTests.Start(scene, people, needBot: 1, seed: seed);
+        Assert.True(MatchRun.Until(rt, () => MatchRun.Flow(rt).IsGameOver, 180f), $"{scene} with {people} idle people did not end in 3 minutes.");
+    }
+
+    [Theory]
+    [InlineData("TankFlag2", 8)]
+    [InlineData("TankFlag2", 15)]
+    [InlineData("TankFlag3", 4)]
+    public void Flag_bots_make_the_first_capture_within_three_minutes(string scene, int seed)
+    {
+        using var rt = TankRuleTests.Start(scene, 1, seed: seed);
+        var ctl = MatchRun.Find<FlagGameController>(rt)!;
+        Assert.True(MatchRun.Until(rt, () => ctl.IsGameOver, 180f), $"{scene}: no capture in 3 minutes.");
+        Assert.Equal(1, ctl.RedGoals + ctl.BlueGoals);
+    }
+}

@@ -124,17 +124,23 @@ public static class BumperArt
         return s;
     }
 
-    /// <summary>A bumper car seen from above, nose toward +y.</summary>
-    public static Sprite Car(int slot)
+    /// <summary>A bumper car seen from above, drawn round its outline, nose toward +y.</summary>
+    public static Sprite Car(int slot, Vector2[] outline)
     {
         var col = PlayerSlots.DrawColour(slot);
         var s = new Sprite("BumperCar" + slot, V(1.6f, 0.9f));
-        s.Rect(V(0.05f, -0.07f), V(1.46f, 0.66f), new Color(0, 0, 0, 0.35f), 0.3f);
-        s.Rect(Vector2.Zero, V(1.44f, 0.64f), Palette.Ink, 0.3f);
-        s.Rect(Vector2.Zero, V(1.26f, 0.48f), col, 0.22f);
-        s.Rect(V(0, 0.13f), V(1.1f, 0.08f), col.Lighter(0.35f), 0.04f);
-        s.Circle(V(-0.47f, 0.16f), 0.07f, Bulb);
-        s.Circle(V(0.47f, 0.16f), 0.07f, Bulb);
+        var shadow = new Vector2[outline.Length];
+        var body = new Vector2[outline.Length];
+        for (int i = 0; i < outline.Length; i++)
+        {
+            shadow[i] = outline[i] + V(0.05f, -0.07f);
+            body[i] = outline[i] * new Vector2(0.88f, 0.76f);
+        }
+        s.Polygon(new Color(0, 0, 0, 0.35f), shadow);
+        s.Polygon(Palette.Ink, outline);
+        s.Polygon(col, body);
+        s.Circle(V(-0.47f, 0.04f), 0.07f, Bulb);
+        s.Circle(V(0.47f, 0.04f), 0.07f, Bulb);
         // Driver's helmet and the pole that picks up the current.
         s.Circle(V(0, -0.04f), 0.17f, Palette.Paper);
         s.Circle(V(0, -0.04f), 0.11f, col.Darker(0.3f));

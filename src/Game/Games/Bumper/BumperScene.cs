@@ -185,7 +185,7 @@ public static class BumperScene
     /// straight back to the car across from it; the peak turns them toward the neighbours.
     /// </summary>
     public const float WallPeak = 1.2f;
-    /// <summary>How much a car's front curves back at its ends, so a flat face can't mirror every ball to one seat.</summary>
+    /// <summary>How far a car's nose stands out past the ends of its front, so a flat face can't mirror every ball back to one seat.</summary>
     public const float CarBow = 0.3f;
     public const float CarHalfLength = 0.72f, CarHalfDepth = 0.32f;
     private const float WallHalfThick = 0.13f;
@@ -194,19 +194,9 @@ public static class BumperScene
     public static Vector2[] WallOutline() =>
         [new(-GoalHalf, -WallHalfThick), new(GoalHalf, -WallHalfThick), new(GoalHalf, WallHalfThick), new(0, WallHalfThick + WallPeak), new(-GoalHalf, WallHalfThick)];
 
-    /// <summary>The car's outline in its own frame: a flat back and a front bowed toward +y.</summary>
-    public static Vector2[] CarOutline()
-    {
-        var pts = new Vector2[7];
-        pts[0] = new(-CarHalfLength, -CarHalfDepth);
-        pts[1] = new(CarHalfLength, -CarHalfDepth);
-        for (int i = 0; i < 5; i++)
-        {
-            float x = CarHalfLength - i * CarHalfLength / 2, u = x / CarHalfLength;
-            pts[2 + i] = new(x, CarHalfDepth - CarBow * u * u);
-        }
-        return pts;
-    }
+    /// <summary>The car's outline in its own frame: a flat back and a front that rises to a blunt nose toward +y.</summary>
+    public static Vector2[] CarOutline() =>
+        [new(-CarHalfLength, -CarHalfDepth), new(CarHalfLength, -CarHalfDepth), new(CarHalfLength, CarHalfDepth - CarBow), new(0, CarHalfDepth), new(-CarHalfLength, CarHalfDepth - CarBow)];
 
     /// <summary>One car, switched off until seating switches it on.</summary>
     public static BallPlayerscript BuildCar(int slot)
@@ -219,7 +209,7 @@ public static class BumperScene
         bool alongX = outward.Y != 0;
 
         var picture = new GameObject("CarObject", go);
-        picture.AddComponent<SpriteRenderer>(r => { r.Sprite = BumperArt.Car(slot); r.SortingLayer = "Player"; r.SortingOrder = slot; });
+        picture.AddComponent<SpriteRenderer>(r => { r.Sprite = BumperArt.Car(slot, CarOutline()); r.SortingLayer = "Player"; r.SortingOrder = slot; });
 
         var sensor = new GameObject("CheckTarget", go);
         sensor.AddComponent<Sense>(s => { s.checkRadius = SensorRadius; s.CheckLayers = (1 << LayerTable.Default) | (1 << BallLayer); });

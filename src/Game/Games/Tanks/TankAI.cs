@@ -182,20 +182,33 @@ public sealed class TankAI : TankBase
     }
 
     /// <summary>
-    /// The enemy tank being hunted: the closest one in play when the last is gone. It sticks, or
-    /// a bot between two enemies would turn back each time the other became the nearer.
+    /// The enemy tank being hunted. Among other bots it is drawn at random: always the nearest
+    /// would pit neighbours against each other and leave the seat next to an idle person to pick
+    /// off the easy one. A lone bot takes the nearest, so a battle against idle people ends soon.
+    /// The choice sticks, or a bot would turn back and forth.
     /// </summary>
     private bool NearestRival(Vector2 pos, out Vector2 at)
     {
         if (!Hunted(quarry))
         {
             quarry = null;
+            int count = 0, bots = 0;
             float best = float.PositiveInfinity;
+            GameObject? nearest = null;
             foreach (var rival in Rivals)
             {
                 if (!Hunted(rival)) continue;
-                float d = Vector2.DistanceSquared(rival!.Transform.Position2D, pos);
-                if (d < best) { best = d; quarry = rival; }
+                count++;
+                if (rival!.GetComponent<TankAI>() != null) bots++;
+                float d = Vector2.DistanceSquared(rival.Transform.Position2D, pos);
+                if (d < best) { best = d; nearest = rival; }
+            }
+            if (bots == 0) quarry = nearest;
+            else if (count > 0)
+            {
+                int pick = Random.Range(0, count);
+                foreach (var rival in Rivals)
+                    if (Hunted(rival) && pick-- == 0) { quarry = rival; break; }
             }
         }
         at = quarry?.Transform.Position2D ?? default;

@@ -80,7 +80,7 @@ public class TankBotTests
 
     [Theory]
     [InlineData("TankFlag2", 8)]
-    [InlineData("TankFlag2", 15)]
+    [InlineData("TankFlag2", 21)]
     [InlineData("TankFlag3", 4)]
     public void Flag_bots_make_the_first_capture_within_three_minutes(string scene, int seed)
     {

@@ -4,8 +4,8 @@ namespace Prattfeld.Games.Tanks;
 
 /// <summary>
 /// A bot's way across its arena's grid: a distance field from one goal cell, and the furthest
-/// cell of that path it can reach in a straight line. Walls and turrets block; crates do not,
-/// since the shot the bot fires on every press breaks them. Made once per bot, so steering
+/// cell of that path it can reach in a straight line. Walls and turrets block; crates only
+/// when there is a way round, since the shot the bot fires on a press breaks them. Made once per bot, so steering
 /// allocates nothing during play.
 /// </summary>
 public sealed class TankPaths
@@ -16,7 +16,7 @@ public sealed class TankPaths
     private const int LookAhead = 5;
 
     private readonly bool[] open = new bool[W * H];
-    // Floor an aiming turret reaches: a way round it is taken when there is one.
+    // Crates, and floor an aiming turret reaches: a way round them is taken when there is one.
     private readonly bool[] danger = new bool[W * H];
     private bool safe;
     private readonly int[] dist = new int[W * H];
@@ -31,6 +31,7 @@ public sealed class TankPaths
         for (int r = 0; r < H; r++)
             for (int c = 0; c < W; c++)
             {
+                if (TankLayouts.At(map, c, r) == 'x') danger[r * W + c] = true;
                 if (TankLayouts.At(map, c, r) != 'A') continue;
                 var at = TankScene.CellCentre(c, r);
                 for (int i = 0; i < W * H; i++)

@@ -302,6 +302,6 @@ public static class BumperScene
             p.SortingLayer = "Effects";
             p.SortingOrder = 2;
         });
-        go.AddComponent<BumperBlast>(b => { b.Sparks = sparks; b.Ring = ring; b.Source = source; b.Sound = BumperSounds.Boom; });
+        go.AddComponent<BlastEffect>(b => { b.LifeTime = 1.2f; b.RingFrom = 0.4f; b.RingTo = 2.6f; b.RingFadePower = 1; b.Burst = 40; b.Sparks = sparks; b.Ring = ring; b.Source = source; b.Sound = BumperSounds.Boom; });
     }
 }

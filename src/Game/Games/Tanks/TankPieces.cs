@@ -75,41 +75,6 @@ public sealed class TankCrate : Behaviour
     }
 }
 
-/// <summary>An explosion, sparkle or puff: a burst, a fading ring and a sound, then back to the pool.</summary>
-public sealed class TankBlast : Behaviour
-{
-    public float LifeTime = 0.8f;
-    public float RingFrom = 0.3f, RingTo = 1.6f;
-    public int Burst = 24;
-    public ParticleEffect? Sparks;
-    public SpriteRenderer? Ring;
-    public AudioSource? Source;
-    public AudioClip? Sound;
-    public float Age;
-
-    protected override void OnEnable()
-    {
-        Age = 0f;
-        Sparks?.Clear();
-        // Warming the pool switches copies on far off the field: no bang for those.
-        if (ObjectPool.IsWarming || Transform.Position.X > 1000f) return;
-        Sparks?.Emit(Burst);
-        Source?.PlayOneShot(Sound);
-    }
-
-    protected override void Update()
-    {
-        Age += Time.DeltaTime;
-        float t = Math.Clamp(Age / LifeTime, 0f, 1f);
-        if (Ring != null)
-        {
-            Ring.Transform.LocalScale = new Vector3(RingFrom + (RingTo - RingFrom) * t);
-            Ring.Color = Color.White.WithAlpha((1f - t) * (1f - t));
-        }
-        if (Age >= LifeTime) PoolMember.Release(GameObject);
-    }
-}
-
 /// <summary>
 /// A tread's track marks: a line of points laid as the tank moves. When its tank is destroyed
 /// the marks are left where they are.

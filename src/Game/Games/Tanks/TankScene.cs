@@ -639,7 +639,7 @@ public static class TankScene
             p.SortingLayer = "Effects";
             p.SortingOrder = 7;
         });
-        go.AddComponent<TankBlast>(b =>
+        go.AddComponent<BlastEffect>(b =>
         {
             b.LifeTime = life;
             b.RingFrom = ringFrom;

@@ -3,35 +3,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Prattfeld.Engine.Tests.Storage;
 
-public sealed class SqlitePreferenceStoreTests : IDisposable
+public sealed class SqlitePreferenceStoreTests : StoreTestBase
 {
-    private readonly TempFolder folder = new();
-    private readonly GameRuntime rt = new(seed: 1);
-    private readonly List<SqlitePreferenceStore> opened = new();
-
-    private string DbPath => folder.File(SqlitePreferenceStore.FileName);
-
-    private SqlitePreferenceStore Open()
-    {
-        var s = SqlitePreferenceStore.Open(folder.Path, rt.Log);
-        opened.Add(s);
-        return s;
-    }
-
-    private void Close(SqlitePreferenceStore s)
-    {
-        s.Dispose();
-        opened.Remove(s);
-    }
-
-    public void Dispose()
-    {
-        foreach (var s in opened) s.Dispose();
-        rt.Dispose();
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
-
     [Fact]
     public void Only_saved_changes_reach_the_file()
     {

@@ -3,35 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Prattfeld.Engine.Tests.Storage;
 
 /// <summary>The ways a profile file goes wrong around the game, each ending with nothing lost.</summary>
-public sealed class StoreFaultTests : IDisposable
+public sealed class StoreFaultTests : StoreTestBase
 {
-    private readonly TempFolder folder = new();
-    private readonly GameRuntime rt = new(seed: 1);
-    private readonly List<SqlitePreferenceStore> opened = new();
-
-    private string DbPath => folder.File(SqlitePreferenceStore.FileName);
-
-    private SqlitePreferenceStore Open()
-    {
-        var s = SqlitePreferenceStore.Open(folder.Path, rt.Log);
-        opened.Add(s);
-        return s;
-    }
-
-    private void Close(SqlitePreferenceStore s)
-    {
-        s.Dispose();
-        opened.Remove(s);
-    }
-
-    public void Dispose()
-    {
-        foreach (var s in opened) s.Dispose();
-        rt.Dispose();
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
-
     /// <summary>A profile of a rich player, saved and backed up, the way a long-time player has it.</summary>
     private void SaveRichProfile()
     {

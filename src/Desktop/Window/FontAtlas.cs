@@ -58,7 +58,6 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public Font Font => tiers[0].Font;
     public int GlyphCount => tiers[0].Index.Count;
-    public int TierCount => tiers.Length;
 
     /// <summary>Notes the codepoints of a text; returns true if any was new.</summary>
     public bool Request(string text)

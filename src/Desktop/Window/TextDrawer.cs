@@ -182,6 +182,9 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
             // Glyph boxes hang below their line's top; centre the glyph box within the line.
             float y = top - i * lineH - (lineH - l.Size) / 2f;
             var origin = Vector2.Transform(new Vector2(x, y), toPixels);
+            // The tier is chosen once a line, for the outline copies and the text alike.
+            int tier = atlas.PickTier(px);
+            if (!atlas.TierReady(tier, l.Lines[i])) tier = 0;
             if (outline)
             {
                 float o = MathF.Max(1f, px * OutlineWidth);
@@ -190,21 +193,19 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
                 for (int k = 0; k < copies; k++)
                 {
                     float a = k * MathF.Tau / copies;
-                    DrawLine(l.Lines[i], origin, angle, px, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, outlineColor);
+                    DrawLine(l.Lines[i], tier, origin, angle, px, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, outlineColor);
                 }
             }
-            DrawLine(l.Lines[i], origin, angle, px, Vector2.Zero, color);
+            DrawLine(l.Lines[i], tier, origin, angle, px, Vector2.Zero, color);
         }
     }
 
-    private void DrawLine(int[] cps, Vector2 origin, float angle, float px, Vector2 offset, Raylib_cs.Color color)
+    private void DrawLine(int[] cps, int tier, Vector2 origin, float angle, float px, Vector2 offset, Raylib_cs.Color color)
     {
         // Pen positions come from the base atlas, the one the layout was measured with, so a
         // line keeps its width whichever tier draws its glyphs.
         var f = atlas.Font;
         float scale = px / f.BaseSize;
-        int tier = atlas.PickTier(px);
-        if (!atlas.TierReady(tier, cps)) tier = 0;
         var tf = tier == 0 ? f : atlas.TierFont(tier);
         Rlgl.PushMatrix();
         Rlgl.Translatef(origin.X + offset.X, origin.Y + offset.Y, 0);

@@ -6,7 +6,8 @@ namespace Prattfeld.Desktop.Window;
 /// <summary>The window's size, place and mode, kept with the profile between runs.</summary>
 public static class WindowPlace
 {
-    public const string FullscreenKey = "Fullscreen";
+    /// <summary>The one key the settings panel and the window share.</summary>
+    public const string FullscreenKey = Match.OptionsIntro.FullscreenKey;
     public const string WidthKey = "WindowWidth";
     public const string HeightKey = "WindowHeight";
     public const string XKey = "WindowX";

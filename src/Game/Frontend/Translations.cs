@@ -16,6 +16,8 @@ public static class Translations
     private const int English = 1;
     private const int CacheLimit = 4096;
 
+    // The file's columns after English, as indexes of the language order; set before the table loads.
+    private static readonly int[] FileOrder = [0, 2, 3, 4, 5, 6, 7, 8, 9, 10];
     private static readonly Dictionary<string, string[]> table = Load();
     private static readonly List<(string head, string tail, string key)> frames = Frames();
 
@@ -78,13 +80,6 @@ public static class Translations
             foreach (var t in row)
                 if (t.Length > 0 && !t.Contains('{')) map.TryAdd(t, english);
         return map;
-    }
-
-    /// <summary>The text of an entry in a language, English where it has none.</summary>
-    public static string Get(string english, int language)
-    {
-        if (table.TryGetValue(english, out var row) && language >= 0 && language < row.Length && row[language].Length > 0) return row[language];
-        return english;
     }
 
     private static string Translate(string text, int lang)
@@ -172,8 +167,7 @@ public static class Translations
             var row = new string[Languages.Names.Length];
             for (int i = 0; i < row.Length; i++) row[i] = "";
             row[English] = Unescape(cells[0]);
-            int[] order = [0, 2, 3, 4, 5, 6, 7, 8, 9, 10];
-            for (int c = 1; c < cells.Length && c - 1 < order.Length; c++) row[order[c - 1]] = Unescape(cells[c]);
+            for (int c = 1; c < cells.Length && c - 1 < FileOrder.Length; c++) row[FileOrder[c - 1]] = Unescape(cells[c]);
             rows[row[English]] = row;
         }
         return rows;

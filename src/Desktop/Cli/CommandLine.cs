@@ -66,7 +66,7 @@ public static class CommandLine
             // Screenshots go to the data folder unless told otherwise, never into whatever folder the game was started from.
             o.ShotsDir = outText != null ? Path.GetFullPath(outText) : Path.Combine(HostSetup.ResolveDataFolder(o.DataDir), "shots");
             o.Speed = pr.GetValue(speed);
-            if (o.Speed < 1 || o.Speed > 100) throw new UsageException("--speed must be between 1 and 100.");
+            InRange(o.Speed, 1, 100, "--speed");
             return play(o);
         }));
 
@@ -98,12 +98,12 @@ public static class CommandLine
             foreach (var s in pr.GetValue(benchSet) ?? []) o.Settings.Add(ArgumentParsing.ParseSetting(s));
             if (pr.GetValue(benchPlayers) is int players)
             {
-                if (players < 1 || players > 4) throw new UsageException("--players must be between 1 and 4.");
+                InRange(players, 1, 4, "--players");
                 o.Settings.Add(new PreferenceSetting("PlayerNumers", players));
             }
             if (pr.GetValue(benchBodies) is int bodies)
             {
-                if (bodies < 1 || bodies > 5000) throw new UsageException("--bodies must be between 1 and 5000.");
+                InRange(bodies, 1, 5000, "--bodies");
                 o.Settings.Add(new PreferenceSetting(Bench.BodiesKey, bodies));
             }
             return Bench.Run(o, new BenchOptions { Json = pr.GetValue(benchJson), Cold = !pr.GetValue(benchNoCold) }, output);
@@ -158,6 +158,11 @@ public static class CommandLine
         return 0;
     }
 
+    private static void InRange(int value, int low, int high, string name)
+    {
+        if (value < low || value > high) throw new UsageException($"{name} must be between {low} and {high}.");
+    }
+
     private static Command FairnessCommand(TextWriter output, TextWriter error)
     {
         var cmd = new Command("fairness", "Play many seeded bot matches headless and count who wins, seat by seat.");
@@ -181,9 +186,9 @@ public static class CommandLine
                 Scene = pr.GetValue(scene), Matches = pr.GetValue(matches), Players = pr.GetValue(players),
                 Scripted = pr.GetValue(scripted), Mirror = pr.GetValue(mirror), Json = pr.GetValue(json), Workers = pr.GetValue(workers),
             };
-            if (o.Matches < 1 || o.Matches > 100_000) throw new UsageException("--matches must be between 1 and 100000.");
-            if (o.Players < 1 || o.Players > 4) throw new UsageException("--players must be between 1 and 4.");
-            if (o.Workers < 1 || o.Workers > 256) throw new UsageException("--workers must be between 1 and 256.");
+            InRange(o.Matches, 1, 100_000, "--matches");
+            InRange(o.Players, 1, 4, "--players");
+            InRange(o.Workers, 1, 256, "--workers");
             if (o.Mirror && !o.Scripted) throw new UsageException("--mirror goes with --scripted.");
             o.Scene = ResolveScene(o.Scene);
             return Fairness.Run(o, output);

@@ -24,11 +24,7 @@ public sealed class PadSeats
     public int SlotOf(int pad) => IsConnected(pad) ? slotOfPad[pad] : 0;
 
     /// <summary>The connected pad playing a slot, or -1.</summary>
-    public int PadOf(int slot)
-    {
-        for (int p = 0; p < Count; p++) if (connected[p] && slotOfPad[p] == slot) return p;
-        return -1;
-    }
+    public int PadOf(int slot) => PadOfOther(slot, except: -1);
 
     /// <summary>The slot lost its pad and no other has taken the seat yet.</summary>
     public bool IsWaiting(int slot) => slot is >= 1 and <= Count && waiting[slot - 1];

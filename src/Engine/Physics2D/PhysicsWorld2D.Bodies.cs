@@ -181,6 +181,14 @@ public sealed partial class PhysicsWorld2D
         cs.Attached = false;
     }
 
+    private static void AttachFixtures(ColliderState cs)
+    {
+        if (cs.Attached) return;
+        var body = cs.Host.Body;
+        for (int i = 0; i < cs.Fixtures.Count; i++) body.Add(cs.Fixtures[i]);
+        cs.Attached = true;
+    }
+
     private void DestroyBody(BodyState bs)
     {
         world.Remove(bs.Body);
@@ -269,19 +277,14 @@ public sealed partial class PhysicsWorld2D
             DetachFixtures(cs);
             if (cs.BuiltShape == c.ShapeVersion && PhysicsShapes.Reshape(cs))
             {
-                for (int i = 0; i < cs.Fixtures.Count; i++) host.Body.Add(cs.Fixtures[i]);
-                cs.Attached = true;
+                AttachFixtures(cs);
                 return cs;
             }
             // Kept for that pose; the caller attaches a spare for this one or builds.
             KeepAsSpare(cs, rel, angle, scale);
             return cs;
         }
-        if (!cs.Attached)
-        {
-            for (int i = 0; i < cs.Fixtures.Count; i++) host.Body.Add(cs.Fixtures[i]);
-            cs.Attached = true;
-        }
+        AttachFixtures(cs);
         return cs;
     }
 
@@ -331,9 +334,8 @@ public sealed partial class PhysicsWorld2D
         if (current && PhysicsShapes.Reshape(cs))
         {
             // Same fixtures with the new measurements, back on the body.
-            for (int i = 0; i < cs.Fixtures.Count; i++) body.Add(cs.Fixtures[i]);
+            AttachFixtures(cs);
             cs.BuiltShape = cs.Collider.ShapeVersion;
-            cs.Attached = true;
             if (cs.Host.Rigidbody != null) ApplyMass(cs.Host);
             return;
         }
@@ -381,8 +383,7 @@ public sealed partial class PhysicsWorld2D
             cs.Fixtures.Clear();
             (set.Fixtures, cs.Fixtures) = (cs.Fixtures, set.Fixtures);
             cs.BuiltShape = set.BuiltShape;
-            var body = cs.Host.Body;
-            for (int j = 0; j < cs.Fixtures.Count; j++) body.Add(cs.Fixtures[j]);
+            AttachFixtures(cs);
             return true;
         }
         return false;

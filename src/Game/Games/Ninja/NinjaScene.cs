@@ -374,28 +374,25 @@ public static class NinjaScene
         go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.LifeTime = 0.35f; p.StartScale = 0.3f; p.PeakScale = 0.9f; p.EndScale = 0.5f; });
     }
 
-    private static void BuildSpark(GameObject go)
+    private static void BuildSpark(GameObject go) => BuildBurstPop(go, FlashSprite, 0.8f, p =>
     {
-        var look = new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = FlashSprite; r.SortingLayer = "Effects"; });
-        var bits = go.AddComponent<ParticleEffect>(p =>
-        {
-            p.Capacity = 18; p.BurstOnEnable = 16; p.Color = Palette.Gold; p.EndColor = Color.White.WithAlpha(0f);
-            p.StartSpeedMin = 2f; p.StartSpeedMax = 5f; p.StartSize = 0.12f; p.Lifetime = 0.45f; p.SortingLayer = "Effects"; p.SortingOrder = 2;
-        });
-        go.AddComponent<AudioSource>(a => a.Volume = 0.8f);
-        go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.Particles = bits; p.LifeTime = 0.5f; p.StartScale = 0.2f; p.PeakScale = 0.9f; p.EndScale = 1.2f; p.Sound = NinjaSounds.Burst; });
-    }
+        p.Capacity = 18; p.BurstOnEnable = 16; p.Color = Palette.Gold; p.EndColor = Color.White.WithAlpha(0f);
+        p.StartSpeedMin = 2f; p.StartSpeedMax = 5f; p.StartSize = 0.12f; p.Lifetime = 0.45f; p.SortingOrder = 2;
+    }, p => { p.LifeTime = 0.5f; p.StartScale = 0.2f; p.PeakScale = 0.9f; p.EndScale = 1.2f; p.Sound = NinjaSounds.Burst; });
 
-    private static void BuildSmallExplosion(GameObject go)
+    private static void BuildSmallExplosion(GameObject go) => BuildBurstPop(go, PuffSprite, 0.5f, p =>
     {
-        var look = new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = PuffSprite; r.SortingLayer = "Effects"; });
-        var bits = go.AddComponent<ParticleEffect>(p =>
-        {
-            p.Capacity = 10; p.BurstOnEnable = 8; p.Color = NinjaArt.Steel; p.EndColor = NinjaArt.SteelDark.WithAlpha(0f);
-            p.StartSpeedMin = 1f; p.StartSpeedMax = 3f; p.StartSize = 0.08f; p.Lifetime = 0.3f; p.SortingLayer = "Effects"; p.SortingOrder = 1;
-        });
-        go.AddComponent<AudioSource>(a => a.Volume = 0.5f);
-        go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.Particles = bits; p.LifeTime = 0.35f; p.StartScale = 0.3f; p.PeakScale = 0.8f; p.EndScale = 1f; p.Spin = 90f; p.Sound = NinjaSounds.Thunk; });
+        p.Capacity = 10; p.BurstOnEnable = 8; p.Color = NinjaArt.Steel; p.EndColor = NinjaArt.SteelDark.WithAlpha(0f);
+        p.StartSpeedMin = 1f; p.StartSpeedMax = 3f; p.StartSize = 0.08f; p.Lifetime = 0.3f; p.SortingOrder = 1;
+    }, p => { p.LifeTime = 0.35f; p.StartScale = 0.3f; p.PeakScale = 0.8f; p.EndScale = 1f; p.Spin = 90f; p.Sound = NinjaSounds.Thunk; });
+
+    /// <summary>A pop with a burst of particles and a sound of its own.</summary>
+    private static void BuildBurstPop(GameObject go, Sprite sprite, float volume, Action<ParticleEffect> bits, Action<NinjaPop> pop)
+    {
+        var look = new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayer = "Effects"; });
+        var particles = go.AddComponent<ParticleEffect>(p => { p.SortingLayer = "Effects"; bits(p); });
+        go.AddComponent<AudioSource>(a => a.Volume = volume);
+        go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.Particles = particles; pop(p); });
     }
 
     private static void BuildShuriken(GameObject go)

@@ -159,7 +159,6 @@ public static class NinjaScene
         var back = new GameObject("Backdrop");
         back.AddComponent<SpriteRenderer>(r => { r.Sprite = NinjaArt.Backdrop(Ui.ScreenWidth + 0.6f, Ui.ScreenHeight + 0.6f); r.SortingLayer = "Background"; });
         var wall = new GameObject("BackWall");
-        wall.Transform.Position2D = new Vector2(0, 0);
         wall.AddComponent<SpriteRenderer>(r => { r.Sprite = NinjaArt.Wall(HalfWidth + 0.3f, wallBottom, wallTop); r.SortingLayer = "Background"; r.SortingOrder = 1; });
         foreach (var x in new[] { -6.2f, 6.2f })
         {
@@ -218,14 +217,12 @@ public static class NinjaScene
     /// <summary>The slot's health bar beside its badge; the bar's scale shows the health.</summary>
     private static GameObject BuildHealthLine(GameObject canvas, int slot, out Transform bar)
     {
-        var sign = MatchScene.CornerSign(slot);
         var size = new Vector2(2.6f, 0.34f);
         var line = Ui.Node(canvas, "HealthLine" + PlayerSlots.Colour(slot), MatchScene.FromCorner(slot, new Vector2(2.95f, 0.7f)));
         Ui.Image(line, "Back", Vector2.Zero, size + new Vector2(0.14f, 0.14f), NinjaArt.Ink.WithAlpha(0.75f), Sprite.Box("NinjaBarBack", size, Color.White, 0.17f), order: 1);
         var node = Ui.Node(line, "HealthBar", new Vector2(-size.X / 2f, 0));
         var fill = PlayerSlots.DrawColour(slot);
         Ui.Image(node, "Fill", Vector2.Zero, size, Color.White, NinjaArt.BarFill(size, fill), order: 2);
-        _ = sign;
         line.SetActive(false);
         bar = node.Transform;
         return line;

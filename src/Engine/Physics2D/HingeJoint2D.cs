@@ -19,6 +19,7 @@ public sealed class HingeJoint2D : Component
     internal bool Measured;                // connected anchor and reference angle known
     internal Vector2 MeasuredConnectedAnchor;
     internal float ReferenceRadians;
+    internal Rigidbody2D? OwnBody;         // found once, not on every step
 
     private Rigidbody2D? connectedBody;
     private Vector2 anchor;
@@ -103,15 +104,14 @@ public sealed partial class PhysicsWorld2D
         j.BodyA = j.BodyB = null;
     }
 
-    partial void SyncJoints();
-
-    partial void SyncJoints()
+    private void SyncJoints()
     {
         for (int i = joints.Count - 1; i >= 0; i--)
         {
             var j = joints[i];
             if (!j.IsAlive) { joints.RemoveAt(i); DropJoint(j); continue; }
-            var own = j.GameObject.GetComponent<Rigidbody2D>();
+            if (j.OwnBody is not { IsAlive: true }) j.OwnBody = j.GameObject.GetComponent<Rigidbody2D>();
+            var own = j.OwnBody;
             var other = j.ConnectedBody;
             if (own?.Handle is not BodyState b || other == null || !other.IsAlive || other.Handle is not BodyState a || a == b)
             {

@@ -29,6 +29,7 @@ public sealed class SupplyPlanes : Behaviour
     public int Sent { get; private set; }
 
     private readonly GameObject?[] flying = new GameObject?[4];
+    private readonly PoolMember?[] members = new PoolMember?[4];
     private int next;
     private float startX;
     private float timer;
@@ -53,7 +54,7 @@ public sealed class SupplyPlanes : Behaviour
         {
             var p = flying[i];
             if (p == null) continue;
-            var member = p.GetComponent<PoolMember>();
+            var member = members[i];
             if (!p.IsAlive || !p.ActiveInHierarchy || (member != null && member.InPool)) { flying[i] = null; continue; }
             if (MathF.Abs(p.Transform.Position.X - camX) > LeaveDistance) { PoolMember.Release(p); flying[i] = null; }
         }
@@ -69,7 +70,9 @@ public sealed class SupplyPlanes : Behaviour
         var at = new Vector3(camX + EnterOffset, Height, 0);
         // Turned round, so its right (the way it is launched) points back along the course.
         var back = Mathf.EulerZ(180f);
-        flying[slot] = Pool != null ? Pool.Take(PlanePrefab, at, back) : PlanePrefab.Instantiate(at, back);
+        var plane = Pool != null ? Pool.Take(PlanePrefab, at, back) : PlanePrefab.Instantiate(at, back);
+        flying[slot] = plane;
+        members[slot] = plane.GetComponent<PoolMember>();
         Sent++;
     }
 }

@@ -58,17 +58,11 @@ public sealed class WaterSurface : Behaviour
         for (int i = 0; i < n; i++)
         {
             var strip = new GameObject("Column" + i, GameObject);
-            var colour = Water;
-            string layer = SortingLayer;
-            int order = SortingOrder;
-            strip.AddComponent<SpriteRenderer>(r => { r.Sprite = look; r.Color = colour; r.SortingLayer = layer; r.SortingOrder = order; });
+            strip.AddComponent<SpriteRenderer>(r => { r.Sprite = look; r.Color = Water; r.SortingLayer = SortingLayer; r.SortingOrder = SortingOrder; });
             strips[i] = strip.Transform;
         }
         var line = new GameObject("Crest", GameObject);
-        var crestColour = Crest;
-        string crestLayer = SortingLayer;
-        int crestOrder = SortingOrder;
-        crest = line.AddComponent<LineRenderer>(l => { l.Width = 0.08f; l.Color = crestColour; l.SortingLayer = crestLayer; l.SortingOrder = crestOrder; });
+        crest = line.AddComponent<LineRenderer>(l => { l.Width = 0.08f; l.Color = Crest; l.SortingLayer = SortingLayer; l.SortingOrder = SortingOrder; });
         for (int i = 0; i < n; i++) crest.Points.Add(Vector2.Zero);
         Place();
     }

@@ -26,10 +26,12 @@ public sealed class NinjaExplosion : Behaviour
     private float[] spin = [];
     private SpriteRenderer[] looks = [];
     private Color flashColour, ringColour;
+    private AudioSource? source;
     private float age;
 
     protected override void Awake()
     {
+        source = GetComponent<AudioSource>();
         velocity = new Vector2[Pieces.Length];
         spin = new float[Pieces.Length];
         looks = new SpriteRenderer[Pieces.Length];
@@ -44,7 +46,7 @@ public sealed class NinjaExplosion : Behaviour
         if (ObjectPool.IsWarming) return;
         Sparks?.Clear();
         Sparks?.Play();
-        if (Sound != null) GetComponent<AudioSource>()?.PlayOneShot(Sound);
+        if (Sound != null) source?.PlayOneShot(Sound);
         Show();
     }
 

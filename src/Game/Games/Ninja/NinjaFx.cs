@@ -44,10 +44,12 @@ public sealed class NinjaPop : Behaviour
     public AudioClip? Sound;
 
     private Color[] colours = [];
+    private AudioSource? source;
     private float age;
 
     protected override void Awake()
     {
+        source = GetComponent<AudioSource>();
         colours = new Color[Looks.Length];
         for (int i = 0; i < Looks.Length; i++) colours[i] = Looks[i].Color;
     }
@@ -58,7 +60,7 @@ public sealed class NinjaPop : Behaviour
         if (ObjectPool.IsWarming) return;
         Particles?.Clear();
         Particles?.Play();
-        if (Sound != null) GetComponent<AudioSource>()?.PlayOneShot(Sound);
+        if (Sound != null) source?.PlayOneShot(Sound);
         Show();
     }
 

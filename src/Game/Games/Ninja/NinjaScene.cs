@@ -159,7 +159,6 @@ public static class NinjaScene
         var back = new GameObject("Backdrop");
         back.AddComponent<SpriteRenderer>(r => { r.Sprite = NinjaArt.Backdrop(Ui.ScreenWidth + 0.6f, Ui.ScreenHeight + 0.6f); r.SortingLayer = "Background"; });
         var wall = new GameObject("BackWall");
-        wall.Transform.Position2D = new Vector2(0, 0);
         wall.AddComponent<SpriteRenderer>(r => { r.Sprite = NinjaArt.Wall(HalfWidth + 0.3f, wallBottom, wallTop); r.SortingLayer = "Background"; r.SortingOrder = 1; });
         foreach (var x in new[] { -6.2f, 6.2f })
         {
@@ -218,14 +217,12 @@ public static class NinjaScene
     /// <summary>The slot's health bar beside its badge; the bar's scale shows the health.</summary>
     private static GameObject BuildHealthLine(GameObject canvas, int slot, out Transform bar)
     {
-        var sign = MatchScene.CornerSign(slot);
         var size = new Vector2(2.6f, 0.34f);
         var line = Ui.Node(canvas, "HealthLine" + PlayerSlots.Colour(slot), MatchScene.FromCorner(slot, new Vector2(2.95f, 0.7f)));
         Ui.Image(line, "Back", Vector2.Zero, size + new Vector2(0.14f, 0.14f), NinjaArt.Ink.WithAlpha(0.75f), Sprite.Box("NinjaBarBack", size, Color.White, 0.17f), order: 1);
         var node = Ui.Node(line, "HealthBar", new Vector2(-size.X / 2f, 0));
         var fill = PlayerSlots.DrawColour(slot);
         Ui.Image(node, "Fill", Vector2.Zero, size, Color.White, NinjaArt.BarFill(size, fill), order: 2);
-        _ = sign;
         line.SetActive(false);
         bar = node.Transform;
         return line;
@@ -374,28 +371,25 @@ public static class NinjaScene
         go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.LifeTime = 0.35f; p.StartScale = 0.3f; p.PeakScale = 0.9f; p.EndScale = 0.5f; });
     }
 
-    private static void BuildSpark(GameObject go)
+    private static void BuildSpark(GameObject go) => BuildBurstPop(go, FlashSprite, 0.8f, p =>
     {
-        var look = new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = FlashSprite; r.SortingLayer = "Effects"; });
-        var bits = go.AddComponent<ParticleEffect>(p =>
-        {
-            p.Capacity = 18; p.BurstOnEnable = 16; p.Color = Palette.Gold; p.EndColor = Color.White.WithAlpha(0f);
-            p.StartSpeedMin = 2f; p.StartSpeedMax = 5f; p.StartSize = 0.12f; p.Lifetime = 0.45f; p.SortingLayer = "Effects"; p.SortingOrder = 2;
-        });
-        go.AddComponent<AudioSource>(a => a.Volume = 0.8f);
-        go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.Particles = bits; p.LifeTime = 0.5f; p.StartScale = 0.2f; p.PeakScale = 0.9f; p.EndScale = 1.2f; p.Sound = NinjaSounds.Burst; });
-    }
+        p.Capacity = 18; p.BurstOnEnable = 16; p.Color = Palette.Gold; p.EndColor = Color.White.WithAlpha(0f);
+        p.StartSpeedMin = 2f; p.StartSpeedMax = 5f; p.StartSize = 0.12f; p.Lifetime = 0.45f; p.SortingOrder = 2;
+    }, p => { p.LifeTime = 0.5f; p.StartScale = 0.2f; p.PeakScale = 0.9f; p.EndScale = 1.2f; p.Sound = NinjaSounds.Burst; });
 
-    private static void BuildSmallExplosion(GameObject go)
+    private static void BuildSmallExplosion(GameObject go) => BuildBurstPop(go, PuffSprite, 0.5f, p =>
     {
-        var look = new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = PuffSprite; r.SortingLayer = "Effects"; });
-        var bits = go.AddComponent<ParticleEffect>(p =>
-        {
-            p.Capacity = 10; p.BurstOnEnable = 8; p.Color = NinjaArt.Steel; p.EndColor = NinjaArt.SteelDark.WithAlpha(0f);
-            p.StartSpeedMin = 1f; p.StartSpeedMax = 3f; p.StartSize = 0.08f; p.Lifetime = 0.3f; p.SortingLayer = "Effects"; p.SortingOrder = 1;
-        });
-        go.AddComponent<AudioSource>(a => a.Volume = 0.5f);
-        go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.Particles = bits; p.LifeTime = 0.35f; p.StartScale = 0.3f; p.PeakScale = 0.8f; p.EndScale = 1f; p.Spin = 90f; p.Sound = NinjaSounds.Thunk; });
+        p.Capacity = 10; p.BurstOnEnable = 8; p.Color = NinjaArt.Steel; p.EndColor = NinjaArt.SteelDark.WithAlpha(0f);
+        p.StartSpeedMin = 1f; p.StartSpeedMax = 3f; p.StartSize = 0.08f; p.Lifetime = 0.3f; p.SortingOrder = 1;
+    }, p => { p.LifeTime = 0.35f; p.StartScale = 0.3f; p.PeakScale = 0.8f; p.EndScale = 1f; p.Spin = 90f; p.Sound = NinjaSounds.Thunk; });
+
+    /// <summary>A pop with a burst of particles and a sound of its own.</summary>
+    private static void BuildBurstPop(GameObject go, Sprite sprite, float volume, Action<ParticleEffect> bits, Action<NinjaPop> pop)
+    {
+        var look = new GameObject("Look", go).AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayer = "Effects"; });
+        var particles = go.AddComponent<ParticleEffect>(p => { p.SortingLayer = "Effects"; bits(p); });
+        go.AddComponent<AudioSource>(a => a.Volume = volume);
+        go.AddComponent<NinjaPop>(p => { p.Looks = [look]; p.Particles = particles; pop(p); });
     }
 
     private static void BuildShuriken(GameObject go)

@@ -46,13 +46,13 @@ public static class RaceProps
         float left = ScreenRight - room;
         float width = room + 0.3f;
         float cx = left + width / 2f;
+        bool two = room >= TwoLanes;
         var street = new GameObject("Street");
         street.Transform.Position2D = new Vector2(cx, 0);
-        street.AddComponent<SpriteRenderer>(r => { r.Sprite = StreetLook(width, room >= TwoLanes); r.SortingLayer = "Ground"; r.SortingOrder = -3; });
+        street.AddComponent<SpriteRenderer>(r => { r.Sprite = StreetLook(width, two); r.SortingLayer = "Ground"; r.SortingOrder = -3; });
 
         var pool = new GameObject("StreetSpares").AddComponent<ObjectPool>();
         var cars = new Template[CarColours.Length];
-        bool two = room >= TwoLanes;
         for (int i = 0; i < cars.Length; i++)
         {
             cars[i] = StreetCar(CarColours[i]);

@@ -135,9 +135,7 @@ public sealed class BooletScript : Behaviour, IParkable
 
     private void Effect(Template? template, Vector3 at, Quaternion rotation)
     {
-        if (template == null) return;
-        if (Pool != null) Pool.Take(template, at, rotation);
-        else template.Instantiate(at, rotation);
+        if (template != null) ObjectPool.TakeFrom(Pool, template, at, rotation);
     }
 
     private void Remove()

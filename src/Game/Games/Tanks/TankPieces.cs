@@ -68,8 +68,7 @@ public sealed class TankCrate : Behaviour
         if (Splinters != null)
         {
             var pool = GameObject.FindWithTag("MainCamera")?.GetComponent<ObjectPool>();
-            if (pool != null) pool.Take(Splinters, Transform.Position, Quaternion.Identity);
-            else Splinters.Instantiate(Transform.Position, Quaternion.Identity);
+            ObjectPool.TakeFrom(pool, Splinters, Transform.Position, Quaternion.Identity);
         }
         GameObject.Destroy(GameObject);
     }

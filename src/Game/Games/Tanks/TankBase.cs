@@ -67,12 +67,14 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     public ObjectPool? Pool;
 
     protected FlagGameController? FlagController;
+    private TankGameController? battle;
     private bool driving = true; // so the first frame sets the spinning sound
 
     protected override void Awake()
     {
         var cam = GameObject.FindWithTag("MainCamera");
         FlagController = cam?.GetComponent<FlagGameController>();
+        battle = cam?.GetComponent<TankGameController>();
         Pool ??= cam?.GetComponent<ObjectPool>();
     }
 
@@ -324,7 +326,7 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     {
         if (GameObject.IsDestroying || !GameObject.IsAlive) return;
         if (PlayerPrefs.GetInt(SettingKeys.IsCups) == 1)
-            GameObject.FindWithTag("MainCamera")?.GetComponent<TankGameController>()?.AddName(GameObject.Name);
+            battle?.AddName(GameObject.Name);
         foreach (var trail in Trails)
         {
             if (trail == null) continue;

@@ -116,7 +116,7 @@ public static class TankScene
 
         var pool = m.Controller.AddComponent<ObjectPool>();
         var built = new Built { Match = m, Pool = pool };
-        BuildField(map, mode);
+        BuildField(map, mode, pool);
         ReadMarkers(map, built);
 
         switch (mode)
@@ -139,7 +139,7 @@ public static class TankScene
 
     // ---- the field ----
 
-    private static void BuildField(TankMap map, TankMode mode)
+    private static void BuildField(TankMap map, TankMode mode, ObjectPool pool)
     {
         var theme = map.Theme;
         Art("Floor", TankArt.Floor(theme, HalfWidth * 2, HalfHeight * 2, StableSeed(map.Scene)), Vector2.Zero, "Background", 1);
@@ -173,19 +173,19 @@ public static class TankScene
             {
                 char ch = TankLayouts.At(map, c, r);
                 var at = CellCentre(c, r);
-                if (ch == 'x') BuildCrate(at, crateSprite);
+                if (ch == 'x') BuildCrate(at, crateSprite, pool);
                 else if (ch is 'T' or 'A') BuildTurret(at, ch == 'A', turretBase, mode == TankMode.Deathmatch);
             }
         }
     }
 
-    private static void BuildCrate(Vector2 at, Sprite sprite)
+    private static void BuildCrate(Vector2 at, Sprite sprite, ObjectPool pool)
     {
         var crate = new GameObject("Crate") { Tag = BooletScript.HazardTag };
         crate.Transform.Position2D = at;
         crate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.86f, 0.86f));
         crate.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayer = "Objects"; r.SortingOrder = 2; });
-        crate.AddComponent<TankCrate>(t => t.Splinters = Splinters);
+        crate.AddComponent<TankCrate>(t => { t.Splinters = Splinters; t.Pool = pool; });
     }
 
     private static void BuildTurret(Vector2 at, bool aims, Sprite baseSprite, bool deathmatch)

@@ -112,7 +112,6 @@ public static class TankScene
             foreach (var key in card.MoveKeys) key?.Transform.Parent?.GameObject.SetActive(false);
             card.MoveLabel?.GameObject.SetActive(false);
         }
-        if (mode == TankMode.Deathmatch) m.Flow.WritesPlacement = false;
 
         var pool = m.Controller.AddComponent<ObjectPool>();
         var built = new Built { Match = m, Pool = pool };

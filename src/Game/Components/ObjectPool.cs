@@ -126,6 +126,10 @@ public sealed class ObjectPool : Behaviour
         return fresh;
     }
 
+    /// <summary>A copy from the pool when there is one; a plain new copy otherwise (a scene built without a pool).</summary>
+    public static GameObject TakeFrom(ObjectPool? pool, Template template, Vector3 position, Quaternion rotation) =>
+        pool != null ? pool.Take(template, position, rotation) : template.Instantiate(position, rotation);
+
     /// <summary>Switches a copy off (or parks it) for the next take. Releasing twice does nothing.</summary>
     public void Release(PoolMember member)
     {

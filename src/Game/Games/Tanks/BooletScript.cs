@@ -19,7 +19,8 @@ public sealed class BooletScript : Behaviour, IParkable
     public Template? ExplosionPrefab, BigExplosion, HolePrefab;
     public bool IsDeathMatch, IsCaptureFlag;
     public string MyTag = "";
-    public string PlayerTag = TankBase.PlayerTag0;
+    /// <summary>The tag of the tanks this shot may hit: in the flag game only the other side's.</summary>
+    public string PlayerTag => IsCaptureFlag ? MyTag : TankBase.PlayerTag0;
     /// <summary>Seconds before a shot that met nothing is put away.</summary>
     public float LifeTime = 6f;
     public ObjectPool? Pool;
@@ -31,12 +32,16 @@ public sealed class BooletScript : Behaviour, IParkable
     private bool spent;
     [ThreadStatic] private static int parkSlots;
     private Vector3 parkAt;
+    private TankDeathmatchController? kills;
+    private FlagGameController? flags;
 
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody2D>();
-        Pool ??= GameObject.FindWithTag("MainCamera")?.GetComponent<ObjectPool>();
-        PlayerTag = IsCaptureFlag ? MyTag : TankBase.PlayerTag0;
+        var cam = GameObject.FindWithTag("MainCamera");
+        Pool ??= cam?.GetComponent<ObjectPool>();
+        kills = cam?.GetComponent<TankDeathmatchController>();
+        flags = cam?.GetComponent<FlagGameController>();
         // Each parked shot waits at its own spot, so idle ones never touch each other.
         parkAt = ObjectPool.ParkPosition + new Vector3(3f * (parkSlots++ % 400), 40f, 0f);
     }
@@ -50,7 +55,6 @@ public sealed class BooletScript : Behaviour, IParkable
         IsDeathMatch = deathmatch;
         IsCaptureFlag = captureFlag;
         MyTag = myTag;
-        PlayerTag = captureFlag ? myTag : TankBase.PlayerTag0;
     }
 
     protected override void Start()
@@ -99,14 +103,13 @@ public sealed class BooletScript : Behaviour, IParkable
             {
                 hit.SetActive(false);
                 Effect(BigExplosion, at, Quaternion.Identity);
-                GameObject.FindWithTag("MainCamera")?.GetComponent<TankDeathmatchController>()?.AddKill(GameObject.Name);
+                kills?.AddKill(GameObject.Name);
                 OptionsIntro.Buzz();
             }
             else if (IsCaptureFlag)
             {
                 if (tank != null && tank.IsGetFlag)
                 {
-                    var flags = GameObject.FindWithTag("MainCamera")?.GetComponent<FlagGameController>();
                     // A red tank carries the blue flag and the other way round.
                     if (hit.CompareTag(FlagGameController.RedTag)) flags?.ActiveBlueFlag();
                     else flags?.ActiveRedFlag();
@@ -135,9 +138,7 @@ public sealed class BooletScript : Behaviour, IParkable
 
     private void Effect(Template? template, Vector3 at, Quaternion rotation)
     {
-        if (template == null) return;
-        if (Pool != null) Pool.Take(template, at, rotation);
-        else template.Instantiate(at, rotation);
+        if (template != null) ObjectPool.TakeFrom(Pool, template, at, rotation);
     }
 
     private void Remove()

@@ -67,12 +67,14 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     public ObjectPool? Pool;
 
     protected FlagGameController? FlagController;
+    private TankGameController? battle;
     private bool driving = true; // so the first frame sets the spinning sound
 
     protected override void Awake()
     {
         var cam = GameObject.FindWithTag("MainCamera");
         FlagController = cam?.GetComponent<FlagGameController>();
+        battle = cam?.GetComponent<TankGameController>();
         Pool ??= cam?.GetComponent<ObjectPool>();
     }
 
@@ -210,7 +212,7 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     private void Launch(Template? template, Transform? muzzle)
     {
         if (template == null || muzzle == null) return;
-        var go = Pool != null ? Pool.Take(template, muzzle.Position, muzzle.Rotation) : template.Instantiate(muzzle.Position, muzzle.Rotation);
+        var go = ObjectPool.TakeFrom(Pool, template, muzzle.Position, muzzle.Rotation);
         // A projectile carries its tank's name, which is how it knows whom to spare and whom to credit.
         go.Name = GameObject.Name;
         go.GetComponent<BooletScript>()?.Arm(Deathmatch, IsCaptureFlag, MyTag);
@@ -293,11 +295,7 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     /// <summary>Starts a bonus: 1 small body, 2 laser, 3 shield.</summary>
     public void TakeBonus(int kind)
     {
-        if (StarEffect != null)
-        {
-            if (Pool != null) Pool.Take(StarEffect, Transform.Position, Quaternion.Identity);
-            else StarEffect.Instantiate(Transform.Position, Quaternion.Identity);
-        }
+        Effect(StarEffect, Transform.Position, Quaternion.Identity);
         RandomBonus = kind;
         switch (kind)
         {
@@ -328,7 +326,7 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     {
         if (GameObject.IsDestroying || !GameObject.IsAlive) return;
         if (PlayerPrefs.GetInt(SettingKeys.IsCups) == 1)
-            GameObject.FindWithTag("MainCamera")?.GetComponent<TankGameController>()?.AddName(GameObject.Name);
+            battle?.AddName(GameObject.Name);
         foreach (var trail in Trails)
         {
             if (trail == null) continue;
@@ -344,8 +342,6 @@ public abstract class TankBase : Behaviour, IMatchPlayer
 
     private void Effect(Template? t, Vector3 at, Quaternion rot)
     {
-        if (t == null) return;
-        if (Pool != null) Pool.Take(t, at, rot);
-        else t.Instantiate(at, rot);
+        if (t != null) ObjectPool.TakeFrom(Pool, t, at, rot);
     }
 }

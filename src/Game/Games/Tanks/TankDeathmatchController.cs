@@ -48,13 +48,8 @@ public sealed class TankDeathmatchController : ScoredGameController
     /// <summary>Credits the slot whose tank fired the shot; turrets credit nobody.</summary>
     public void AddKill(string shooter)
     {
-        switch (shooter)
-        {
-            case "PlayerRed": AddRed(); break;
-            case "PlayerBlue": AddBlue(); break;
-            case "PlayerGreen": AddGreen(); break;
-            case "PlayerYellow": AddYellow(); break;
-        }
+        int slot = PlayerSlots.SlotOfName(shooter);
+        if (slot > 0) Add(slot - 1);
     }
 
     // A shell still in flight at the whistle no longer changes the result shown.

@@ -38,8 +38,7 @@ public sealed class TankGameController : EliminationGameController
         var at = PlaneStartPos[n - 1];
         if (PlanePrefab != null && at != null)
         {
-            if (Pool != null) Pool.Take(PlanePrefab, at.Position, at.Rotation);
-            else PlanePrefab.Instantiate(at.Position, at.Rotation);
+            ObjectPool.TakeFrom(Pool, PlanePrefab, at.Position, at.Rotation);
         }
         RandomTimer = Random.Range(13f, 18f);
         BonusTimer = 0;

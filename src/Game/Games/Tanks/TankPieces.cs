@@ -61,16 +61,12 @@ public sealed class TankBonusBox : Behaviour, IParkable
 public sealed class TankCrate : Behaviour
 {
     public Template? Splinters;
+    public ObjectPool? Pool;
 
     public void Break()
     {
         if (GameObject.IsDestroying) return;
-        if (Splinters != null)
-        {
-            var pool = GameObject.FindWithTag("MainCamera")?.GetComponent<ObjectPool>();
-            if (pool != null) pool.Take(Splinters, Transform.Position, Quaternion.Identity);
-            else Splinters.Instantiate(Transform.Position, Quaternion.Identity);
-        }
+        if (Splinters != null) ObjectPool.TakeFrom(Pool, Splinters, Transform.Position, Quaternion.Identity);
         GameObject.Destroy(GameObject);
     }
 }

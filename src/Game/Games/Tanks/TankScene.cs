@@ -112,11 +112,10 @@ public static class TankScene
             foreach (var key in card.MoveKeys) key?.Transform.Parent?.GameObject.SetActive(false);
             card.MoveLabel?.GameObject.SetActive(false);
         }
-        if (mode == TankMode.Deathmatch) m.Flow.WritesPlacement = false;
 
         var pool = m.Controller.AddComponent<ObjectPool>();
         var built = new Built { Match = m, Pool = pool };
-        BuildField(map, mode);
+        BuildField(map, mode, pool);
         ReadMarkers(map, built);
 
         switch (mode)
@@ -139,7 +138,7 @@ public static class TankScene
 
     // ---- the field ----
 
-    private static void BuildField(TankMap map, TankMode mode)
+    private static void BuildField(TankMap map, TankMode mode, ObjectPool pool)
     {
         var theme = map.Theme;
         Art("Floor", TankArt.Floor(theme, HalfWidth * 2, HalfHeight * 2, StableSeed(map.Scene)), Vector2.Zero, "Background", 1);
@@ -173,19 +172,19 @@ public static class TankScene
             {
                 char ch = TankLayouts.At(map, c, r);
                 var at = CellCentre(c, r);
-                if (ch == 'x') BuildCrate(at, crateSprite);
+                if (ch == 'x') BuildCrate(at, crateSprite, pool);
                 else if (ch is 'T' or 'A') BuildTurret(at, ch == 'A', turretBase, mode == TankMode.Deathmatch);
             }
         }
     }
 
-    private static void BuildCrate(Vector2 at, Sprite sprite)
+    private static void BuildCrate(Vector2 at, Sprite sprite, ObjectPool pool)
     {
         var crate = new GameObject("Crate") { Tag = BooletScript.HazardTag };
         crate.Transform.Position2D = at;
         crate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.86f, 0.86f));
         crate.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayer = "Objects"; r.SortingOrder = 2; });
-        crate.AddComponent<TankCrate>(t => t.Splinters = Splinters);
+        crate.AddComponent<TankCrate>(t => { t.Splinters = Splinters; t.Pool = pool; });
     }
 
     private static void BuildTurret(Vector2 at, bool aims, Sprite baseSprite, bool deathmatch)
@@ -247,17 +246,8 @@ public static class TankScene
     {
         var m = built.Match;
         var pool = built.Pool;
-        for (int slot = 1; slot <= 4; slot++)
-        {
-            var tank = BuildTank(PlayerSlots.ObjectName(slot), bot: false, TankMode.Battle, built.SlotSpawns[slot - 1], pool);
-            m.Flow.Player[slot - 1] = tank.GameObject;
-            Bind(m, slot, (TankScript)tank);
-            pool.Warm(Wreck(tank.GameObject.Name), 1);
-        }
-        var bots = new GameObject?[3];
-        for (int slot = 2; slot <= 4; slot++)
-            bots[slot - 2] = BuildTank(PlayerSlots.ObjectName(slot), bot: true, TankMode.Battle, built.SlotSpawns[slot - 1], pool).GameObject;
-        m.Flow.AiPlayer = bots;
+        var bots = BuildSlotTanks(built, TankMode.Battle);
+        for (int slot = 1; slot <= 4; slot++) pool.Warm(Wreck(PlayerSlots.ObjectName(slot)), 1);
         GiveWays(map, [.. m.Flow.Player, .. bots], bots, HuntAimDegrees);
 
         var plane = BuildPlaneRoute(map, pool);
@@ -273,8 +263,6 @@ public static class TankScene
 
     private static void BuildDeathmatchGame(Built built)
     {
-        var m = built.Match;
-        var pool = built.Pool;
         var spawns = new Transform?[4];
         var lights = new GameObject?[4];
         // Light k of the controller stands at the spawn of entry 3, 1, 2, 0 in turn.
@@ -282,30 +270,45 @@ public static class TankScene
         for (int i = 0; i < 4; i++)
         {
             var at = built.SlotSpawns[i];
-            var p = new GameObject("SpawnTransform" + (i + 1));
-            p.Transform.Position2D = at;
-            p.Transform.Angle = FacingIn(at);
-            spawns[i] = p.Transform;
+            spawns[i] = SpawnPoint(i, at);
             Art("SpawnPad", TankArt.SpawnPad(PlayerSlots.DrawColour(i + 1)), at, "Ground", 2);
         }
         for (int k = 0; k < 4; k++) lights[k] = Light("LightAnimation" + k, built.SlotSpawns[entryOfLight[k]], PlayerSlots.DrawColour(entryOfLight[k] + 1));
 
+        BuildSlotTanks(built, TankMode.Deathmatch);
+        built.Match.Controller.AddComponent<TankDeathmatchController>(c =>
+        {
+            c.SpawnTransform = spawns;
+            c.LightAnimation = lights;
+        });
+    }
+
+    /// <summary>
+    /// A tank per slot on the slot's spawn, bound to the slot's button, and bots for slots 2 to 4
+    /// on the same spawns (seating switches on one of each pair); returns the bots.
+    /// </summary>
+    private static GameObject?[] BuildSlotTanks(Built built, TankMode mode)
+    {
+        var m = built.Match;
         for (int slot = 1; slot <= 4; slot++)
         {
-            var tank = BuildTank(PlayerSlots.ObjectName(slot), bot: false, TankMode.Deathmatch, built.SlotSpawns[slot - 1], pool);
+            var tank = BuildTank(PlayerSlots.ObjectName(slot), bot: false, mode, built.SlotSpawns[slot - 1], built.Pool);
             m.Flow.Player[slot - 1] = tank.GameObject;
             Bind(m, slot, (TankScript)tank);
         }
         var bots = new GameObject?[3];
         for (int slot = 2; slot <= 4; slot++)
-            bots[slot - 2] = BuildTank(PlayerSlots.ObjectName(slot), bot: true, TankMode.Deathmatch, built.SlotSpawns[slot - 1], pool).GameObject;
+            bots[slot - 2] = BuildTank(PlayerSlots.ObjectName(slot), bot: true, mode, built.SlotSpawns[slot - 1], built.Pool).GameObject;
         m.Flow.AiPlayer = bots;
+        return bots;
+    }
 
-        m.Controller.AddComponent<TankDeathmatchController>(c =>
-        {
-            c.SpawnTransform = spawns;
-            c.LightAnimation = lights;
-        });
+    private static Transform SpawnPoint(int index, Vector2 at)
+    {
+        var p = new GameObject("SpawnTransform" + (index + 1));
+        p.Transform.Position2D = at;
+        p.Transform.Angle = FacingIn(at);
+        return p.Transform;
     }
 
     /// <summary>Each bot gets its own way-finder over the arena and the list of tanks it may hunt.</summary>
@@ -335,10 +338,7 @@ public static class TankScene
         {
             var at = built.DoorSpawns[i];
             var teamColour = i <= 2 ? Color.Red : Color.Blue;
-            var p = new GameObject("SpawnTransform" + (i + 1));
-            p.Transform.Position2D = at;
-            p.Transform.Angle = FacingIn(at);
-            spawns[i] = p.Transform;
+            spawns[i] = SpawnPoint(i, at);
             doors[i] = Door("Door" + (i + 1), at, teamColour);
             lights[i] = Light("LightAnimation" + (i + 1), at, TankArt.ColourOf(FlagGameController.TankNames[i]));
         }

@@ -39,7 +39,7 @@ public sealed class TurrelScript : Behaviour
         foreach (var muzzle in LaserTransform)
         {
             if (muzzle == null || LaserPrefab == null) continue;
-            var go = Pool != null ? Pool.Take(LaserPrefab, muzzle.Position, muzzle.Rotation) : LaserPrefab.Instantiate(muzzle.Position, muzzle.Rotation);
+            var go = ObjectPool.TakeFrom(Pool, LaserPrefab, muzzle.Position, muzzle.Rotation);
             go.Name = GameObject.Name;
             go.GetComponent<BooletScript>()?.Arm(IsDeathMatch, false, "");
         }

@@ -85,13 +85,11 @@ public static class WindowHost
                 if (input.WasPressed(KeyboardKey.F11)
                     || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 {
-                    Raylib.ToggleBorderlessWindowed();
-                    isFull = !isFull;
-                    rt.Platform.Fullscreen = isFull;
-                    rt.Preferences.SetInt(WindowPlace.FullscreenKey, isFull ? 1 : 0);
+                    rt.Platform.Fullscreen = !rt.Platform.Fullscreen;
+                    rt.Preferences.SetInt(WindowPlace.FullscreenKey, rt.Platform.Fullscreen ? 1 : 0);
                 }
-                // The settings panel asks for the window mode through the platform.
-                if (rt.Platform.Fullscreen != isFull && !firstFrame)
+                // F11 and the settings panel both ask through the platform; the window follows here.
+                if (rt.Platform.Fullscreen != isFull)
                 {
                     Raylib.ToggleBorderlessWindowed();
                     isFull = rt.Platform.Fullscreen;

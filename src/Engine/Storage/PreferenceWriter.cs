@@ -23,10 +23,6 @@ internal sealed class PreferenceWriter
 
     internal Action? BeforeCommit { get; set; }
 
-    // At exit a save that keeps failing gets a few last tries before the changes are given up.
-    private const int ExitTries = 3;
-    private static readonly TimeSpan ExitPause = TimeSpan.FromMilliseconds(300);
-
     private readonly string filePath;
     private readonly GameLog? log;
     private readonly DataFolderLock? folderLock;
@@ -119,7 +115,7 @@ internal sealed class PreferenceWriter
         }
     }
 
-    /// <summary>Writes what is left (with a few tries), checkpoints, brings the backup up to date and closes.</summary>
+    /// <summary>Writes what is left, checkpoints, brings the backup up to date and closes.</summary>
     public void Stop()
     {
         lock (gate)
@@ -349,17 +345,14 @@ internal sealed class PreferenceWriter
 
     private void FinishOnExit()
     {
-        for (int i = 0; i < ExitTries && !lockLost && (unwritten.Count > 0 || unwrittenDeleteAll || HandedAny()); i++)
+        // One last try; a host that wants more waits with Flush before it closes the store.
+        lock (gate)
         {
-            if (i > 0) Thread.Sleep(ExitPause);
-            lock (gate)
-            {
-                Merge(ref unwritten, ref unwrittenDeleteAll, handed, handedDeleteAll);
-                handed = new Dictionary<string, object?>(StringComparer.Ordinal);
-                handedDeleteAll = false;
-            }
-            TryWrite();
+            Merge(ref unwritten, ref unwrittenDeleteAll, handed, handedDeleteAll);
+            handed = new Dictionary<string, object?>(StringComparer.Ordinal);
+            handedDeleteAll = false;
         }
+        if (unwritten.Count > 0 || unwrittenDeleteAll) TryWrite();
         // Taken at exit, where nobody waits for it, so the next start finds it current and skips its own.
         if (connection != null && !lockLost)
         {
@@ -367,11 +360,6 @@ internal sealed class PreferenceWriter
             if (!failing && PreferenceFile.BackupIsBehind(filePath)) Backup();
         }
         CloseConnection();
-    }
-
-    private bool HandedAny()
-    {
-        lock (gate) return handed.Count > 0 || handedDeleteAll;
     }
 
     /// <summary>A save after the store closed: written at once on the caller's thread, the file closed again.</summary>

@@ -8,7 +8,7 @@ namespace Prattfeld.Desktop.Window;
 /// Keyboard zones, gamepads and the mouse, written into the engine's input by slot name.
 /// Each gamepad feeds the slot it plays (<see cref="PadSeats"/>); a slot's keys and its pad both work at once.
 /// </summary>
-public sealed class InputFeeder
+public sealed class InputFeeder : IDisposable
 {
     /// <summary>One slot's keys: up, down, left, right, then action keys.</summary>
     public readonly record struct Zone(KeyboardKey Up, KeyboardKey Down, KeyboardKey Left, KeyboardKey Right, KeyboardKey Action, KeyboardKey AltAction);
@@ -163,4 +163,7 @@ public sealed class InputFeeder
         padRepeat[s] = RepeatInterval;
         return dir;
     }
+
+    /// <summary>Lets go of the display connection the pointer queue opened.</summary>
+    public void Dispose() => pointer.Dispose();
 }

@@ -68,7 +68,7 @@ public static class WindowHost
             rt.Platform.Fullscreen = isFull;
             T("scene");
             var drawer = new SceneDrawer(atlas);
-            var input = new InputFeeder();
+            using var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
             int nextShot = 0;

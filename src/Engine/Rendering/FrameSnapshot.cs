@@ -31,6 +31,9 @@ public struct DrawItem
 
     // Label.
     public string? Text;
+
+    /// <summary>The label's text before translation, for a viewer in another language.</summary>
+    public string? SourceText;
     public float FontSize;
     public TextAlign Align;
     public Color OutlineColor;

@@ -63,6 +63,7 @@ public sealed class LineRenderer : Renderer
 public sealed class Label : Renderer
 {
     private string text = "";
+    private string source = "";
 
     /// <summary>
     /// Turns a text the game sets into the player's language; the game installs it once.
@@ -77,9 +78,13 @@ public sealed class Label : Renderer
         {
             var v = value ?? "";
             var l = Localizer;
+            source = v;
             text = l == null || v.Length == 0 ? v : l(v);
         }
     }
+
+    /// <summary>The text as the game set it, before translation (a guest translates it into its own language).</summary>
+    public string SourceText => source;
     public float FontSize { get; set; } = 0.5f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color OutlineColor { get; set; } = Color.Clear;

@@ -95,11 +95,11 @@ public sealed class KeyBindingPanel : Behaviour
             if (!armed) { armed = true; return; }
             // The key being set must not also move the focus or leave the panel.
             int key = input.KeyPressed;
-            input.BackPressed = false;
+            BackKey.Spend(input);
             if (key != 0) Press(key);
             return;
         }
-        if (input.BackPressed) { input.BackPressed = false; Close(); return; }
+        if (BackKey.Asked(input)) { BackKey.Spend(input); Close(); return; }
         if (shownVersion != input.Bindings.Version) Show();
     }
 

@@ -76,10 +76,14 @@ public sealed class Label : Renderer
         set
         {
             var v = value ?? "";
+            Source = v;
             var l = Localizer;
             text = l == null || v.Length == 0 ? v : l(v);
         }
     }
+
+    /// <summary>The text as the game set it, before the localizer: a language switch shows it again.</summary>
+    public string Source { get; private set; } = "";
     public float FontSize { get; set; } = 0.5f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color OutlineColor { get; set; } = Color.Clear;

@@ -83,7 +83,7 @@ public sealed class Label : Renderer
         }
     }
 
-    /// <summary>The text as the game set it, before translation (a guest translates it into its own language).</summary>
+    /// <summary>The text as the game set it, before translation: a language switch shows it again, and a guest translates it into its own language.</summary>
     public string SourceText => source;
     public float FontSize { get; set; } = 0.5f;
     public TextAlign Align { get; set; } = TextAlign.Center;

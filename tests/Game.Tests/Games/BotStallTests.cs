@@ -15,6 +15,8 @@ public class BotStallTests
     [Theory]
     [InlineData("two sumo bots leaning in the middle", "Sumo", 1021, 1, 0)]
     [InlineData("sumo bots circling each other", "Sumo", 1058, 1, 0)]
+    [InlineData("two fleeing bots outrun the ghost", "Ghost", 7004, 2, 0)]
+    [InlineData("three fleeing bots keep the ghost busy", "Ghost", 7047, 1, 0)]
     public void The_match_ends_on_its_own(string why, string scene, int seed, int humans, int gameMode)
     {
         using var rt = new GameRuntime(seed);

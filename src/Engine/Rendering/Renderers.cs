@@ -41,6 +41,12 @@ public abstract class Renderer : Behaviour
     }
 
     internal override void OnAttachedDisable() => GameObject.Runtime.Rendering.Remove(this);
+
+    // A destroyed renderer is never drawn, whatever order its hooks ran in.
+    internal override void OnAttachedDestroy() => GameObject.Runtime.Rendering.Remove(this);
+
+    /// <summary>Whether the registry holds it: added once, however often it is enabled.</summary>
+    internal bool Registered;
 }
 
 public sealed class SpriteRenderer : Renderer
@@ -164,9 +170,16 @@ public sealed class RenderRegistry
 
     internal void Add(Renderer r)
     {
+        if (r.Registered) return;
         if (r.Sequence == 0) r.Sequence = ++sequence;
+        r.Registered = true;
         renderers.Add(r);
     }
 
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        if (!r.Registered) return;
+        r.Registered = false;
+        renderers.Remove(r);
+    }
 }

@@ -5,7 +5,7 @@ namespace Prattfeld.Match;
 /// <summary>The app-wide question and notice popup. One pending set of actions, no queue.</summary>
 public sealed class Message : Behaviour
 {
-    [ThreadStatic] public static Message? instance;
+    public static Message? instance { get => Singleton<Message>.Value; set => Singleton<Message>.Value = value; }
 
     public GameObject? tanchuang;
     public Label? content;

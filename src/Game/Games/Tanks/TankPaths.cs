@@ -31,11 +31,21 @@ public sealed class TankPaths
         for (int r = 0; r < H; r++)
             for (int c = 0; c < W; c++)
             {
-                if (TankLayouts.At(map, c, r) == 'x') danger[r * W + c] = true;
-                if (TankLayouts.At(map, c, r) != 'A') continue;
-                var at = TankScene.CellCentre(c, r);
-                for (int i = 0; i < W * H; i++)
-                    if (Vector2.Distance(Centre(i), at) < TankScene.TurretRange + 0.5f) danger[i] = true;
+                char ch = TankLayouts.At(map, c, r);
+                if (ch == 'x') danger[r * W + c] = true;
+                else if (ch == 'T')
+                {
+                    // A fixed turret's row, up to the first wall: crossed, not followed.
+                    int dir = TankScene.FiresRight(c) ? 1 : -1;
+                    for (int k = c + dir; k >= 0 && k < W && TankLayouts.At(map, k, r) is not ('#' or 'T' or 'A'); k += dir)
+                        danger[r * W + k] = true;
+                }
+                else if (ch == 'A')
+                {
+                    var at = TankScene.CellCentre(c, r);
+                    for (int i = 0; i < W * H; i++)
+                        if (Vector2.Distance(Centre(i), at) < TankGuns.KeepOut) danger[i] = true;
+                }
             }
     }
 

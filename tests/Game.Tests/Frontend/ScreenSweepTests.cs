@@ -86,6 +86,8 @@ public class ScreenSweepTests
         options.OpenKeys(); Snap("keys");
         options.Keys!.Listen(KeyBindings.Up); Snap("keys waiting");
         options.Keys.Press(KeyCodes.Escape); options.Keys.Close(); options.CloseOptionsPanel(); f.Frames(40);
+        main.AdsGold(); f.Frames(10); Snap("video ad");
+        MatchRun.Find<AdOverlay>(f.Rt)?.Close(); f.Frames(40);
         main.QuitOnclick(); Snap("quit dialog"); Message.instance!.OnNoButton(); f.Frames(40);
         main.QuicklyPlayOncilck(); Snap("game list");
         menu.TankGameButton(); Snap("player count");

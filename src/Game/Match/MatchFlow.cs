@@ -485,6 +485,16 @@ public sealed class MatchFlow : Behaviour, IMatchController
         SceneManager.LoadScene(1);
     }
 
+    /// <summary>Back to the game list with the same players, for a different game.</summary>
+    public void AnotherGameButton()
+    {
+        if (WritesFirstPlayGame) PlayerPrefs.SetFloat(SettingKeys.FirstPlayGame, 1f);
+        PlayButtonSound();
+        OptionsIntro.Tick();
+        Frontend.AnotherGame.Ask(GameObject.Runtime.Preferences);
+        SceneManager.LoadScene(1);
+    }
+
     public void RestartButton()
     {
         if (WritesFirstPlayGame) PlayerPrefs.SetFloat(SettingKeys.FirstPlayGame, 1f);

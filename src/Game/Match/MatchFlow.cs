@@ -58,6 +58,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public const float ButtonsDelay = 2f;
     public const float StandingsDelay = 3f;
     public const string ConfirmHomeText = "Confirm return to home page?";
+    /// <summary>The same question inside a tournament, which going home ends for good.</summary>
+    public const string LeaveTournamentText = ConfirmHomeText + "\nThe tournament's points so far will be lost.";
 
     // ---- what the game sets ----
     public int GameId;
@@ -460,7 +462,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         var msg = Message.instance;
         OptionsIntro.Tick();
         if (msg == null) return;
-        msg.Show(ConfirmHomeText, ConfirmHome, null);
+        msg.Show(IsTournament ? LeaveTournamentText : ConfirmHomeText, ConfirmHome, null);
         if (!pausedForQuestion)
         {
             timeScaleBeforeQuestion = Time.TimeScale;

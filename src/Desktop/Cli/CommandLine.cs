@@ -133,7 +133,8 @@ public static class CommandLine
         var benchJson = new Option<bool>("--json") { Description = "Print the figures as JSON." };
         var benchNoCold = new Option<bool>("--no-cold") { Description = "Skip the fresh-process runs." };
         var benchTournament = new Option<bool>("--tournament") { Description = "Time every frame of a five-stage tournament played by bots instead." };
-        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold, benchTournament }) bench.Add(opt);
+        var benchDraw = new Option<bool>("--draw") { Description = "Measure drawn frames in a window instead (needs a display; xvfb-run -a)." };
+        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold, benchTournament, benchDraw }) bench.Add(opt);
         bench.SetAction(pr => Guard(error, () =>
         {
             var o = new HostOptions { Scene = ResolveScene(pr.GetValue(benchScene)), Seconds = ReadSeconds(pr, benchSeconds) };
@@ -149,6 +150,7 @@ public static class CommandLine
                 o.Settings.Add(new PreferenceSetting(Bench.BodiesKey, bodies));
             }
             if (pr.GetValue(benchTournament)) return TournamentBench.Run(o, output);
+            if (pr.GetValue(benchDraw)) return DrawBench.Run(o, output);
             return Bench.Run(o, new BenchOptions { Json = pr.GetValue(benchJson), Cold = !pr.GetValue(benchNoCold) }, output);
         }));
         root.Add(bench);

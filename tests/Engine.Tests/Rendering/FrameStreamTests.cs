@@ -322,4 +322,138 @@ public class FrameStreamTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>A keyframe header by hand: frame 1, epoch 1, time 0, the given field bits.</summary>
+    private static ByteWriter Key(int mask = 0)
+    {
+        var w = new ByteWriter();
+        w.Byte('K');
+        w.VarUInt(1);
+        w.VarUInt(1);
+        w.Float(0);
+        w.Byte(mask);
+        return w;
+    }
+
+    private static byte[] Bytes(Action<ByteWriter> body, int mask = 0)
+    {
+        var w = Key(mask);
+        body(w);
+        return w.ToArray();
+    }
+
+    public static TheoryData<string, byte[]> HostilePackets() => new()
+    {
+        { "nothing", [] },
+        { "not a frame", "Xyz"u8.ToArray() },
+        { "cut after the tag", "K"u8.ToArray() },
+        { "a number that never ends", [(byte)'K', .. Enumerable.Repeat((byte)0xFF, 12)] },
+        { "not a number for the time", [(byte)'K', 1, 1, 0, 0, 0xC0, 0x7F, 0] },
+        { "unknown frame fields", Bytes(w => w.VarUInt(0), mask: 0xFF) },
+        { "a billion items", Bytes(w => w.VarUInt(1_000_000_000)) },
+        { "more items than bytes", Bytes(w => w.VarUInt(5000)) },
+        { "an unchanged item with no baseline", Bytes(w => { w.VarUInt(1); w.Byte(0); }) },
+        { "a jump with no baseline", Bytes(w => { w.VarUInt(1); w.Byte(0x41); }) },
+        { "an unknown operation", Bytes(w => { w.VarUInt(1); w.Byte(0x90); }) },
+        { "an unknown item kind", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(99); w.VarUInt(0); }) },
+        { "unknown item fields", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(1u << 20); }) },
+        { "a sprite never sent", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(128); w.VarInt(7); }) },
+        { "a text never sent", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(2); w.VarUInt(256); w.VarUInt(3); }) },
+        { "a clip not in the frame", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(64); w.VarInt(5); }) },
+        { "a line of a million points", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(3); w.VarUInt(65536); w.VarUInt(1_000_000); }) },
+        { "points on a label", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(2); w.VarUInt(65536); w.VarUInt(1); }) },
+        { "a table entry out of turn", Bytes(w => { w.VarUInt(5); w.VarUInt(1); w.Byte(1); w.Text("hi"); w.VarUInt(0); }, mask: 16) },
+        { "a text longer than allowed", Bytes(w => { w.VarUInt(1); w.VarUInt(1); w.Byte(1); w.VarUInt(1 << 20); }, mask: 16) },
+        { "a sprite of a million shapes", Bytes(w => { w.VarUInt(1); w.VarUInt(1); w.Byte(2); w.VarUInt(3); w.Text("s"); w.Float(1); w.Float(1); w.VarUInt(1_000_000); }, mask: 16) },
+        { "a shape of an unknown kind", Bytes(w => { w.VarUInt(1); w.VarUInt(1); w.Byte(2); w.VarUInt(3); w.Text("s"); w.Float(1); w.Float(1); w.VarUInt(1); w.Byte(40); w.Byte(0); }, mask: 16) },
+        { "a sprite numbered 0", Bytes(w => { w.VarUInt(1); w.VarUInt(1); w.Byte(2); w.VarUInt(0); }, mask: 16) },
+        { "too many clips", Bytes(w => w.VarUInt(100_000), mask: 8) },
+        { "too many sounds", Bytes(w => { w.VarUInt(0); w.VarUInt(100_000); }, mask: 32) },
+        { "a sound clip never sent", Bytes(w => { w.VarUInt(0); w.VarUInt(1); w.Byte(0); w.VarUInt(1); w.VarUInt(4); w.Byte(255); w.VarInt(0); }, mask: 32) },
+        { "bytes after the frame", Bytes(w => { w.VarUInt(0); w.Byte(1); }) },
+        { "a delta with no keyframe before it", [(byte)'D', 5, 1, 1, 0, 0, 0, 0, 0, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostilePackets))]
+    public void A_hostile_packet_fails_with_the_one_error(string what, byte[] packet)
+    {
+        var dec = new FrameDecoder();
+        var ex = Assert.Throws<StreamFormatException>(() => dec.Decode(packet));
+        Assert.False(string.IsNullOrWhiteSpace(ex.Message), what);
+        Assert.Equal(-1, dec.LastFrame);
+    }
+
+    [Fact]
+    public void Deltas_out_of_step_are_refused_and_a_keyframe_recovers()
+    {
+        var show = new Show();
+        var enc = new FrameEncoder();
+        var f = new FrameSnapshot();
+        var packets = new List<byte[]>();
+        var w = new ByteWriter();
+        for (int n = 0; n < 5; n++)
+        {
+            show.Fill(f, n);
+            w.Clear();
+            enc.Encode(f, null, enc.LastFrame, w);
+            packets.Add(w.ToArray());
+        }
+        var dec = new FrameDecoder();
+        dec.Decode(packets[0]);
+        // Frame 3 is against frame 2, which this receiver never got.
+        Assert.Throws<StreamFormatException>(() => dec.Decode(packets[2]));
+        dec.Decode(packets[0]);
+        dec.Decode(packets[1]);
+        Assert.Throws<StreamFormatException>(() => dec.Decode(packets[1]));
+        // After any failure only a keyframe is taken.
+        Assert.Throws<StreamFormatException>(() => dec.Decode(packets[2]));
+        dec.Decode(packets[0]);
+        foreach (var p in packets.Skip(1)) dec.Decode(p);
+        Assert.Equal(5, dec.LastFrame);
+    }
+
+    [Fact]
+    public void Every_cut_and_every_flipped_byte_decodes_or_fails_cleanly()
+    {
+        var show = new Show();
+        var enc = new FrameEncoder();
+        var f = new FrameSnapshot();
+        var w = new ByteWriter();
+        show.Fill(f, 0);
+        enc.Encode(f, null, -1, w);
+        var key = w.ToArray();
+        show.Fill(f, 50);
+        w.Clear();
+        enc.Encode(f, null, 1, w);
+        var delta = w.ToArray();
+
+        var dec = new FrameDecoder();
+        void Try(byte[] first, byte[]? second)
+        {
+            try
+            {
+                dec.Reset();
+                dec.Decode(first);
+                if (second != null) dec.Decode(second);
+            }
+            catch (StreamFormatException) { }
+        }
+        for (int cut = 0; cut < key.Length; cut++) Try(key[..cut], null);
+        for (int cut = 0; cut < delta.Length; cut++) Try(key, delta[..cut]);
+        var rnd = new System.Random(11);
+        for (int i = 0; i < key.Length; i++) { var k = (byte[])key.Clone(); k[i] ^= (byte)(1 << rnd.Next(8)); Try(k, delta); }
+        for (int i = 0; i < delta.Length; i++) { var d = (byte[])delta.Clone(); d[i] ^= (byte)rnd.Next(1, 256); Try(key, d); }
+        for (int i = 0; i < 2000; i++)
+        {
+            var junk = new byte[rnd.Next(1, 64)];
+            rnd.NextBytes(junk);
+            junk[0] = (byte)(i % 2 == 0 ? 'K' : 'D');
+            Try(i % 2 == 0 ? junk : key, i % 2 == 0 ? null : junk);
+        }
+        // Still a working decoder afterwards.
+        dec.Reset();
+        dec.Decode(key);
+        Assert.Equal(1, dec.LastFrame);
+    }
 }

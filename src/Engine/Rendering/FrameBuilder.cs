@@ -19,6 +19,10 @@ public sealed class FrameBuilder
     private readonly List<Renderer> screen = new(256);
     private readonly List<(ScrollView View, bool Screen, int Index)> clipIndex = new(8);
     private Vector2[] linePoints = new Vector2[64];
+    private int sincePrune;
+
+    // Now and then the sprite table lets go of ids whose sprites are gone with their scene.
+    private const int PruneEvery = 3600;
 
     public SpriteTable Sprites { get; } = new();
 
@@ -43,6 +47,7 @@ public sealed class FrameBuilder
     public void Build(GameRuntime rt, FrameSnapshot into)
     {
         into.Clear();
+        if (++sincePrune >= PruneEvery) { sincePrune = 0; Sprites.Prune(); }
         into.Sprites = Sprites;
         into.Frame = rt.Time.FrameCount;
         into.Time = rt.Time.UnscaledTime;

@@ -132,7 +132,9 @@ public static class CommandLine
         var benchBodies = new Option<int?>("--bodies") { Description = "Bodies in EngineBench (default 200).", HelpName = "N", CustomParser = r => ParseWhole(r, "--bodies") };
         var benchJson = new Option<bool>("--json") { Description = "Print the figures as JSON." };
         var benchNoCold = new Option<bool>("--no-cold") { Description = "Skip the fresh-process runs." };
-        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold }) bench.Add(opt);
+        var benchTournament = new Option<bool>("--tournament") { Description = "Time every frame of a five-stage tournament played by bots instead." };
+        var benchDraw = new Option<bool>("--draw") { Description = "Measure drawn frames in a window instead (needs a display; xvfb-run -a)." };
+        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold, benchTournament, benchDraw }) bench.Add(opt);
         bench.SetAction(pr => Guard(error, () =>
         {
             var o = new HostOptions { Scene = ResolveScene(pr.GetValue(benchScene)), Seconds = ReadSeconds(pr, benchSeconds) };
@@ -147,6 +149,8 @@ public static class CommandLine
                 InRange(bodies, 1, 5000, "--bodies");
                 o.Settings.Add(new PreferenceSetting(Bench.BodiesKey, bodies));
             }
+            if (pr.GetValue(benchTournament)) return TournamentBench.Run(o, output);
+            if (pr.GetValue(benchDraw)) return DrawBench.Run(o, output);
             return Bench.Run(o, new BenchOptions { Json = pr.GetValue(benchJson), Cold = !pr.GetValue(benchNoCold) }, output);
         }));
         root.Add(bench);

@@ -4,10 +4,8 @@ namespace Prattfeld.Engine.Tests.UI;
 
 public class ButtonInputTests
 {
-    private sealed class Screen : IDisposable
+    private sealed class Screen
     {
-        public void Dispose() => Rt.Dispose();
-
         public readonly GameRuntime Rt = new(seed: 1);
         public readonly List<string> Clicks = new();
         public Button Left = null!, Right = null!, Popup = null!;

@@ -29,10 +29,14 @@ public static class Bench
     // Simulated seconds run before measuring: past a match's start (1.2 s in), whose one-off
     // set-up would otherwise count as per-frame cost.
     private const float WarmUpSeconds = 2f;
-    // Rehearse at least this long by the wall clock: tiered compilation waits ~100 ms after the
-    // last new method before it optimises, so a rehearsal counted in frames ends too early.
-    private const double MinRehearsalSeconds = 1.5;
-    private const double MaxRehearsalSeconds = 12;
+    // Rehearse at least this long by the wall clock: tiered compilation holds back its
+    // optimising tier while new methods keep coming (each rehearsal builds a scene), and the
+    // frames of a fresh process ran at the first tier for 2-3 s in practice.
+    private const double MinRehearsalSeconds = 3;
+    private const double MaxRehearsalSeconds = 15;
+    // Settled means steady over this much wall time, not just two runs in a row: before the
+    // optimised code arrives the first tier gives agreeing runs for a second and more.
+    private const double SteadyWindowSeconds = 1;
     private const double SettledWithin = 0.05;
     internal const string ChildVariable = "PRATTFELD_BENCH_COLD";
 
@@ -108,8 +112,8 @@ public static class Bench
         }
         output.WriteLine(string.Format(ci, "process start to first frame: {0:0} ms", firstFrameMs));
         output.WriteLine("bytes/frame: allocated again and again, per frame; what allocated in one or two frames only is named after the bar (" + oneOffHead.TrimStart(' ', '|') + ")");
-        output.WriteLine(string.Format(ci, "settled: rehearsed until two runs in a row agree within {0:0}% and a whole run compiled no method ({1:0.0}-{2:0.0} s of wall time; * = not settled in time); frames that load a scene are left out of every figure",
-            SettledWithin * 100, MinRehearsalSeconds, MaxRehearsalSeconds));
+        output.WriteLine(string.Format(ci, "settled: rehearsed until the runs of the last {0:0.0} s agree within {1:0}% and compiled nothing while playing ({2:0.0}-{3:0.0} s of wall time; * = not settled in time); frames that load a scene are left out of every figure",
+            SteadyWindowSeconds, SettledWithin * 100, MinRehearsalSeconds, MaxRehearsalSeconds));
         if (cold) output.WriteLine(string.Format(ci, "cold: a fresh process per scene, frames paced at 60 per second for its first {0:0} s", ColdSeconds));
     }
 
@@ -287,17 +291,20 @@ public static class Bench
         var clock = Stopwatch.StartNew();
         var first = OneRun(o, scene);
         double loadMs = first.Load;
-        double previous = first.Figures.MedianMs;
+        var recent = new List<(double at, double median, long compiled)>();
         int rehearsals = 1;
         bool settled = false;
         while (clock.Elapsed.TotalSeconds < MaxRehearsalSeconds)
         {
             var r = OneRun(o, scene);
             rehearsals++;
+            double now = clock.Elapsed.TotalSeconds;
+            recent.Add((now, r.Figures.MedianMs, r.Compiled));
+            recent.RemoveAll(x => x.at < now - SteadyWindowSeconds);
+            if (now < MinRehearsalSeconds || recent.Count < 3) continue;
             double m = r.Figures.MedianMs;
-            bool agree = Math.Abs(m - previous) <= SettledWithin * Math.Max(previous, 1e-3) && r.Compiled == 0;
-            previous = m;
-            if (agree && clock.Elapsed.TotalSeconds >= MinRehearsalSeconds) { settled = true; break; }
+            bool steady = recent.TrueForAll(x => x.compiled == 0 && Math.Abs(x.median - m) <= SettledWithin * Math.Max(m, 1e-3));
+            if (steady) { settled = true; break; }
         }
         double rehearsed = clock.Elapsed.TotalSeconds;
         var measured = OneRun(o, scene);

@@ -38,6 +38,7 @@ public static class Bench
     // optimised code arrives the first tier gives agreeing runs for a second and more.
     private const double SteadyWindowSeconds = 1;
     private const double SettledWithin = 0.05;
+    private const double SettledFloorMs = 0.002;
     internal const string ChildVariable = "PRATTFELD_BENCH_COLD";
 
     public readonly record struct Figures(int Frames, double MedianMs, double P99Ms, double MaxMs, int SlowFrames);
@@ -303,7 +304,9 @@ public static class Bench
             recent.RemoveAll(x => x.at < now - SteadyWindowSeconds);
             if (now < MinRehearsalSeconds || recent.Count < 3) continue;
             double m = r.Figures.MedianMs;
-            bool steady = recent.TrueForAll(x => x.compiled == 0 && Math.Abs(x.median - m) <= SettledWithin * Math.Max(m, 1e-3));
+            // A floor for the tolerance: a few microseconds are scheduling noise on a busy machine.
+            double within = Math.Max(SettledWithin * m, SettledFloorMs);
+            bool steady = recent.TrueForAll(x => x.compiled == 0 && Math.Abs(x.median - m) <= within);
             if (steady) { settled = true; break; }
         }
         double rehearsed = clock.Elapsed.TotalSeconds;

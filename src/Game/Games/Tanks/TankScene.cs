@@ -660,8 +660,23 @@ public static class TankScene
         });
     }
 
+    /// <summary>
+    /// Run option: sparks per blast in percent of each blast's standard count. Effects only;
+    /// a test turns it to show the match does not care.
+    /// </summary>
+    public const string SparksOption = "tankSparks";
+
+    private static int Sparks(int standard)
+    {
+        var options = GameRuntime.Current.Platform.Options;
+        if (!options.TryGetValue(SparksOption, out var v)
+            || !int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int percent)) return standard;
+        return Math.Max(0, standard * percent / 100);
+    }
+
     private static void BuildBlast(GameObject go, float life, float ringFrom, float ringTo, int burst, Color colour, AudioClip? sound, float size)
     {
+        burst = Sparks(burst);
         var source = go.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         var ring = new GameObject("Ring", go).AddComponent<SpriteRenderer>(r => { r.Sprite = TankArt.Flash; r.SortingLayer = "Effects"; r.SortingOrder = 6; });
         var sparks = go.AddComponent<ParticleEffect>(p =>

@@ -150,6 +150,18 @@ public sealed unsafe class FontAtlas : IDisposable
         || (cp >= 0xAC00 && cp <= 0xD7AF) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F)
         || (cp >= 0xFF00 && cp <= 0xFFEF) || cp >= 0x20000;
 
+    /// <summary>
+    /// Closing marks and small kana, which a CJK line never starts with ("保存先" then "：" on
+    /// the next line reads as a mistake); the line breaks before the sign ahead of them instead.
+    /// </summary>
+    public static bool NoLineStart(int cp) => cp switch
+    {
+        '、' or '。' or '，' or '．' or '：' or '；' or '！' or '？' or '）' or '」' or '』' or '】' or '〉' or '》' or '〕' or '］' or '｝'
+            or 'ー' or '…' or '・' or '々' or ')' or ']' or '}' or ',' or '.' or ':' or ';' or '!' or '?' => true,
+        'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' => true,
+        _ => false,
+    };
+
     private void Rebuild(Tier t)
     {
         var main = new List<int>();

@@ -134,7 +134,7 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         int lastBreak = -1;
         for (int i = 0; i < p.Length; i++)
         {
-            bool breakable = p[i] == ' ' || FontAtlas.IsCjk(p[i]);
+            bool breakable = p[i] == ' ' || (!FontAtlas.NoLineStart(p[i]) && (FontAtlas.IsCjk(p[i]) || (i > 0 && FontAtlas.IsCjk(p[i - 1]))));
             if (breakable) lastBreak = i;
             float w = Measure(p[lineStart..(i + 1)], size);
             // A word is never split: one that is too wide alone makes the line too wide, and

@@ -34,12 +34,19 @@ public class ScreenSweepTests
         Assert.True(faults.Count == 0, Report(language, faults));
     }
 
+    // One map of each game; the shared kit's own demo first.
+    private static readonly string[] GameScenes =
+    [
+        SceneNames.MatchDemo, "ChikkenGame", "BankGame", "Soccer", "ColorDash", "Ghost", "BoxGame", "RaceMap1", "TankMap1",
+        "TankDeathmatch1", "TankFlag1", "Bumpercar", "SampleScene", "Ninja", "BomberGame", "Sumo", "SeaBattle",
+    ];
+
     [Theory]
     [MemberData(nameof(AllLanguages))]
     public void Match_screens_read_right_fresh_and_after_a_switch(string language)
     {
         var faults = new List<string>();
-        foreach (var scene in new[] { SceneNames.MatchDemo, "Soccer" })
+        foreach (var scene in GameScenes)
         {
             var fresh = MatchScreens(scene, language, switched: false);
             var switched = MatchScreens(scene, language, switched: true);
@@ -118,15 +125,17 @@ public class ScreenSweepTests
         if (switched) Languages.Pick(rt, language);
         void Snap(string name) { MatchRun.Seconds(rt, 0.7f); shots[name] = Shot.Take(rt); }
         var flow = MatchRun.Flow(rt);
-        var pause = flow.Pause!;
         Snap("controls cards");
         MatchRun.Seconds(rt, 4f);
         Snap("playing");
-        pause.Open(); Snap("pause");
-        pause.ShowControls(); Snap("pause controls"); pause.BackFromControls();
-        pause.OpenSettings(); Snap("pause settings"); pause.Settings!.CloseOptionsPanel();
-        pause.Restart(); Snap("restart question"); Message.instance!.OnNoButton();
-        pause.Resume();
+        if (flow.Pause is { } pause)
+        {
+            pause.Open(); Snap("pause");
+            pause.ShowControls(); Snap("pause controls"); pause.BackFromControls();
+            pause.OpenSettings(); Snap("pause settings"); pause.Settings!.CloseOptionsPanel();
+            pause.Restart(); Snap("restart question"); Message.instance!.OnNoButton();
+            pause.Resume();
+        }
         if (scene == "Soccer") flow.EndTwoTeam(0, 0);
         else flow.Finish(Ranking.TwoTeam(1, 0, flow.ActivePlayers.Length, false));
         MatchRun.Seconds(rt, 3f);

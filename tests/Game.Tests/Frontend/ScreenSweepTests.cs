@@ -59,6 +59,49 @@ public class ScreenSweepTests
         Assert.True(faults.Count == 0, Report(language, faults));
     }
 
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void Tournament_standings_read_right_fresh_and_after_a_switch(string language)
+    {
+        var faults = new List<string>();
+        foreach (var scene in new[] { SceneNames.Tournament, SceneNames.TournamentVS })
+        {
+            var fresh = StandingsScreens(scene, language, switched: false);
+            var switched = StandingsScreens(scene, language, switched: true);
+            foreach (var (screen, shot) in fresh)
+            {
+                Check(language, scene + " " + screen, shot, faults);
+                Compare(scene + " " + screen, shot, switched[screen], faults);
+            }
+        }
+        Assert.True(faults.Count == 0, Report(language, faults));
+    }
+
+    private static Dictionary<string, Shot> StandingsScreens(string scene, string language, bool switched)
+    {
+        var shots = new Dictionary<string, Shot>();
+        var rt = new GameRuntime(seed: 1);
+        using var _ = rt;
+        Boot.Configure(rt);
+        Start(rt, language, switched);
+        var p = rt.Preferences;
+        p.SetInt(SettingKeys.PlayerNumers, 4);
+        p.SetInt(SettingKeys.IsCups, 1);
+        for (int s = 2; s <= 5; s++) p.SetString(SettingKeys.LevelName(s), "Sumo");
+        for (int slot = 1; slot <= 4; slot++) p.SetInt(PlayerSlots.NewCountKey(slot), 4 - slot);
+        rt.LoadFirstScene(scene);
+        rt.Frame(MatchRun.Frame);
+        if (switched) Languages.Pick(rt, language);
+        MatchRun.Seconds(rt, 1.5f);
+        shots["standings"] = Shot.Take(rt);
+        MatchRun.Find<Prattfeld.Tournament.HomeQuestion>(rt)!.Ask();
+        MatchRun.Seconds(rt, 0.5f);
+        shots["leave question"] = Shot.Take(rt);
+        Message.instance!.OnNoButton();
+        Assert.Empty(rt.Log.Exceptions);
+        return shots;
+    }
+
     // ---- walking the screens ----
 
     private static string Other(string language) => language == Languages.Russian ? Languages.ChinaS : Languages.Russian;

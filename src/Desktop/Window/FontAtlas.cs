@@ -181,11 +181,14 @@ public sealed unsafe class FontAtlas : IDisposable
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * Math.Max(1, total)));
         int n = 0;
         n += LoadGlyphs(mainData, main, t.Size, glyphs + n);
+        int koreanFrom = n;
         if (korean.Count > 0) n += LoadGlyphs(koreanData!, korean, t.Size, glyphs + n);
         int cjkFrom = n;
         if (cjk.Count > 0) n += LoadGlyphs(fallbackData!, cjk, t.Size, glyphs + n);
-        // The Chinese and Japanese face comes in one thin weight: thicken it to sit with the bold Latin.
-        for (int i = cjkFrom; i < n; i++) Embolden(ref glyphs[i], Math.Max(1, (int)MathF.Round(t.Size * BoldenShare)));
+        // The Chinese and Japanese face comes in one thin weight and the Korean one is lighter
+        // than our Latin bold: thicken both to sit with the bold Latin.
+        for (int i = koreanFrom; i < n; i++)
+            Embolden(ref glyphs[i], Math.Max(1, (int)MathF.Round(t.Size * (i < cjkFrom ? BoldenShare / 2 : BoldenShare))));
 
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
         var atlas = BuildPage(glyphs, recs, n);

@@ -129,7 +129,8 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
 
     private void WrapParagraph(ReadOnlySpan<int> p, float size, float maxWidth)
     {
-        if (maxWidth <= 0 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
+        // A text of a few signs is one word ("ダッシュ"): it shrinks to fit rather than breaks.
+        if (maxWidth <= 0 || p.Length <= 4 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
         int lineStart = 0;
         int lastBreak = -1;
         for (int i = 0; i < p.Length; i++)

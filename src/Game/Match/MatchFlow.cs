@@ -382,11 +382,9 @@ public sealed class MatchFlow : Behaviour, IMatchController
             if (result.Winners[i] && i < WinObject.Length) WinObject[i]?.SetActive(true);
             WinFlags[i] = result.WinFlags[i];
         }
-        if (WritesPlacement)
-        {
-            result.WriteTo(GameObject.Runtime.Preferences);
-            PlayerPrefs.Save();
-        }
+        // Written, not saved: a save here would cost the frame the player watches the result
+        // in. The standings load (or leaving) saves it a few seconds later, as every scene change does.
+        if (WritesPlacement) result.WriteTo(GameObject.Runtime.Preferences);
         SetPlayersMoving(false);
         OptionsIntro.Buzz();
         if (IsTournament && WritesPlacement) Invoke(GetCount, StandingsDelay);

@@ -84,8 +84,7 @@ public static class WindowHost
             while (!quit && !Raylib.WindowShouldClose() && !(rt.Platform.QuitRequested && !o.Monkey))
             {
                 input.BeginFrame();
-                if (input.WasPressed(KeyboardKey.F11)
-                    || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (input.WasPressed(KeyboardKey.F11) || input.AltEnter)
                 {
                     rt.Platform.Fullscreen = !rt.Platform.Fullscreen;
                     rt.Preferences.SetInt(WindowPlace.FullscreenKey, rt.Platform.Fullscreen ? 1 : 0);

@@ -291,8 +291,9 @@ public static class MatchScene
         _ = canvas;
 
         // The card lists every seated slot in its final order, with what that place rests on.
-        flow.Ended += _ =>
+        flow.Ended += result =>
         {
+            Economy.OwnRanking.NoteMatch(flow.GameObject.Runtime.Preferences, result, flow.Seats, flow.GameObject.Runtime.Platform.Clock.Now);
             var order = flow.FinalOrder;
             for (int i = 0; i < PlayerSlots.Count; i++) chips[i].SetActive(false);
             for (int i = 0; i < order.Length; i++)

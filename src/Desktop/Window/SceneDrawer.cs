@@ -10,25 +10,30 @@ namespace Prattfeld.Desktop.Window;
 /// Draws a frame snapshot and nothing else: world items through the frame's camera, canvas
 /// items in screen units, in the snapshot's order. Shapes are tessellated at the window's
 /// resolution so they stay crisp at any size; each sprite is cut into polygons once per scale.
-/// With <see cref="KeepStill"/>, items that have not changed for a while are drawn once into a
-/// picture of their own that is then shown as one quad: only what moves is filled every frame.
+/// With <see cref="KeepFrame"/>, the frame is kept in a picture of its own and only the places
+/// where something changed (by id and value against the last frame) are drawn again, every
+/// item there in order; the picture is then shown as one quad.
 /// </summary>
-public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
+public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 {
-    // An item that changed this recently is drawn every frame, so the still picture is not
-    // redrawn for something that is only pausing between moves.
-    private const int StillAfterFrames = 10;
-    // How often at most the still picture is redrawn to take in items that became still; a
-    // still item that changes forces a redraw at once.
-    private const int RefreshAfterFrames = 30;
     private const float Slack = 2f;  // pixels around an item's box, beyond its last filled pixel
     private const int MaxMeshes = 4096;
+    private const int MaxDirty = 12;
+    // Past this share of the window, drawing it all at once is cheaper than piece by piece.
+    private const float WholeShare = 0.55f;
+    private const float MergeGap = 16f;  // pixels: nearby changes are drawn as one box
 
     private struct Box
     {
         public float X0, Y0, X1, Y1;
         public readonly bool IsEmpty => X1 <= X0 || Y1 <= Y0;
         public readonly bool Overlaps(in Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+        public readonly float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
+
+        public static Box Union(in Box a, in Box b) =>
+            a.IsEmpty ? b : b.IsEmpty ? a : new Box { X0 = MathF.Min(a.X0, b.X0), Y0 = MathF.Min(a.Y0, b.Y0), X1 = MathF.Max(a.X1, b.X1), Y1 = MathF.Max(a.Y1, b.Y1) };
+
+        public readonly bool Near(in Box o, float gap) => X0 - gap < o.X1 && o.X0 - gap < X1 && Y0 - gap < o.Y1 && o.Y0 - gap < Y1;
     }
 
     private struct Track
@@ -36,7 +41,9 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
         public DrawItem Item;
         public DrawClip Clip;
         public int PointsHash;
-        public long ChangedAt, SeenAt;
+        public long SeenAt;
+        public int Index;
+        public Box Bounds;
     }
 
     private readonly Tessellator tess;
@@ -46,18 +53,17 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
 
     private readonly Dictionary<(int Id, int Scale), SpriteMesh> meshes = new();
     private readonly Dictionary<int, Track> tracks = new();
-    private readonly Dictionary<int, int> stillIds = new();
-    private readonly List<Box> open = new(64);
+    private readonly List<Box> dirty = new(MaxDirty + 1);
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
-    private bool[] fromStill = new bool[256], candidate = new bool[256];
-    private RenderTexture2D still;
-    private bool stillLoaded;
-    private long stillBuiltAt = -1;
-    private EColor stillBackground;
+    private Texture2D kept;
+    private bool keptLoaded, keptValid;
+    private EColor keptBackground;
     private long frameNo;
     private Matrix3x2 lastWorld, lastScreen;
     private int lastGlyphs = -1;
+    // The box the current pass may touch: scissors are cut down to it.
+    private (int X0, int Y0, int X1, int Y1) pass;
 
     public SceneDrawer(FontAtlas atlas)
     {
@@ -69,47 +75,64 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
     public FontAtlas Atlas { get; }
 
     /// <summary>
-    /// Keep a still picture of what does not change. Only without multisampling: the picture is
-    /// drawn without it, and it must look exactly like drawing straight to the window.
+    /// Keep the frame and redraw only what changed. Only without multisampling: the kept
+    /// picture is drawn without it and must look like drawing straight to the window.
     /// </summary>
-    public bool KeepStill { get; set; }
+    public bool KeepFrame { get; set; }
 
-    /// <summary>Times the still picture was drawn (a figure for the bench).</summary>
-    public int StillRedraws { get; private set; }
+    /// <summary>Frames drawn whole, and frames drawn in pieces (figures for the bench).</summary>
+    public int WholeFrames { get; private set; }
+    public int PartFrames { get; private set; }
 
-    public void Dispose() => UnloadStill();
+    public void Dispose() => UnloadKept();
 
     /// <summary>
-    /// The still picture has no alpha channel, like the window: a software renderer rounds
-    /// blending a little differently into targets with one, and the picture must match exactly.
+    /// The kept frame is a plain texture filled by copying from the window: everything is
+    /// rasterised in the window itself, so the picture is exactly what drawing it whole gives
+    /// (a software renderer rounds a little differently into offscreen targets).
     /// </summary>
-    private bool LoadStill(int w, int h)
+    private bool LoadKept(int w, int h)
     {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return false;
         uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8, 1);
-        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo))
-        {
-            Rlgl.UnloadFramebuffer(fbo);
-            Rlgl.UnloadTexture(tex);
-            return false;
-        }
-        still = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 },
-        };
+        if (tex == 0) return false;
+        kept = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
         return true;
     }
 
-    private void UnloadStill()
+    private void UnloadKept()
     {
-        if (!stillLoaded) return;
-        Rlgl.UnloadFramebuffer(still.Id);
-        Rlgl.UnloadTexture(still.Texture.Id);
-        stillLoaded = false;
+        if (!keptLoaded) return;
+        Rlgl.UnloadTexture(kept.Id);
+        keptLoaded = keptValid = false;
     }
+
+    /// <summary>Copies a box of the window (top-left pixel coordinates) into the kept frame.</summary>
+    private void CopyToKept(int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.DrawRenderBatchActive();
+        int h = kept.Height;
+        try
+        {
+            GlBindTexture(GlTexture2D, kept.Id);
+            // GL counts rows from the bottom, in the window and in the texture alike.
+            GlCopyTexSubImage2D(GlTexture2D, 0, x0, h - y1, x0, h - y1, x1 - x0, y1 - y0);
+            GlBindTexture(GlTexture2D, 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            KeepFrame = false;
+            keptValid = false;
+        }
+    }
+
+    private const uint GlTexture2D = 0x0DE1;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(uint target, uint texture);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
+    private static partial void GlCopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
     public void Draw(FrameSnapshot f, Letterbox lb)
     {
@@ -120,50 +143,64 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
         Atlas.Update();
         var unitsToPixels = lb.UnitsToPixels;
         var worldToPixels = f.WorldToScreen * unitsToPixels;
-        if (!KeepStill)
+        pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
+        if (!KeepFrame || !EnsureKept(lb.WindowWidth, lb.WindowHeight))
         {
-            DrawDirect(f, unitsToPixels, worldToPixels);
+            DrawWhole(f, unitsToPixels, worldToPixels);
             return;
         }
 
         int n = f.ItemCount;
-        if (bounds.Length < n)
-        {
-            int size = Math.Max(n, bounds.Length * 2);
-            bounds = new Box[size];
-            fromStill = new bool[size];
-            candidate = new bool[size];
-        }
-        TrackChanges(f, unitsToPixels, worldToPixels);
+        if (bounds.Length < n) bounds = new Box[Math.Max(n, bounds.Length * 2)];
         var items = f.Items;
         for (int i = 0; i < n; i++) bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels);
+        bool whole = !keptValid || f.Background != keptBackground;
+        FindChanges(f, unitsToPixels, worldToPixels, ref whole);
+        if (!whole)
+        {
+            float changed = 0;
+            foreach (var d in dirty) changed += d.Area;
+            whole = changed > WholeShare * lb.WindowWidth * lb.WindowHeight;
+        }
 
-        bool valid = CheckStill(f);
-        int stillCount = Candidates(f, out int newlyStill);
-        bool redraw = valid ? newlyStill > 0 && frameNo - stillBuiltAt >= RefreshAfterFrames : stillCount > 0;
-        if (!valid && !redraw) stillIds.Clear();
-        if (redraw) DrawStill(f, unitsToPixels, worldToPixels);
-
-        if (stillIds.Count > 0) ShowStill();
+        if (whole)
+        {
+            DrawWhole(f, unitsToPixels, worldToPixels);
+            CopyToKept(0, 0, lb.WindowWidth, lb.WindowHeight);
+            WholeFrames++;
+        }
         else
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var area = AreaPixels(lb);
-            Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+            ShowKept();
+            foreach (var d in dirty) DrawPart(f, in d, unitsToPixels, worldToPixels);
+            pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
+            foreach (var d in dirty)
+            {
+                var (x0, y0, x1, y1) = Pixels(in d);
+                CopyToKept(x0, y0, x1, y1);
+            }
+            if (dirty.Count > 0) PartFrames++;
         }
-        BeginAreaClip();
-        for (int i = 0; i < n; i++)
-        {
-            if (fromStill[i] || bounds[i].IsEmpty) continue;
-            ref readonly var it = ref items[i];
-            var view = it.Screen ? unitsToPixels : worldToPixels;
-            SetClip(f, it.Clip, view);
-            DrawAny(f, in it, view);
-        }
-        Raylib.EndScissorMode();
+        keptValid = KeepFrame;
+        keptBackground = f.Background;
     }
 
-    private void DrawDirect(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    private (int X0, int Y0, int X1, int Y1) Pixels(in Box d) =>
+        (Math.Max(0, (int)MathF.Floor(d.X0)), Math.Max(0, (int)MathF.Floor(d.Y0)),
+         Math.Min(box.WindowWidth, (int)MathF.Ceiling(d.X1)), Math.Min(box.WindowHeight, (int)MathF.Ceiling(d.Y1)));
+
+    private bool EnsureKept(int w, int h)
+    {
+        if (keptLoaded && (kept.Width != w || kept.Height != h)) UnloadKept();
+        if (!keptLoaded)
+        {
+            keptLoaded = LoadKept(w, h);
+            keptValid = false;
+        }
+        return keptLoaded;
+    }
+
+    private void DrawWhole(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var area = AreaPixels(box);
@@ -181,6 +218,42 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Draws one changed box again from the background up: every item that reaches into it, in order.</summary>
+    private void DrawPart(FrameSnapshot f, in Box d, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    {
+        var (x0, y0, x1, y1) = Pixels(in d);
+        if (x1 <= x0 || y1 <= y0) return;
+        pass = (x0, y0, x1, y1);
+        var whole = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        // The black bars and the background, inside this box only.
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var area = AreaPixels(box);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        BeginAreaClip();
+        var items = f.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!bounds[i].Overlaps(whole)) continue;
+            ref readonly var it = ref items[i];
+            var view = it.Screen ? unitsToPixels : worldToPixels;
+            SetClip(f, it.Clip, view);
+            DrawAny(f, in it, view);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Shows the kept frame over the whole window, as if it had just been drawn there.</summary>
+    private void ShowKept()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, kept.Width, -kept.Height);
+        Raylib.DrawTextureRec(kept, src, Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private void DrawAny(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
     {
         if (it.Kind == DrawKind.FocusRing) Ring(in it, view);
@@ -189,40 +262,89 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
 
     // ---- what changed ----
 
-    /// <summary>Notes per item id the last frame its look changed: its values, or the view it is seen through.</summary>
-    private void TrackChanges(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    /// <summary>
+    /// Compares every item with the last frame's item of the same id (its values, the view it is
+    /// seen through, its place in the order) and collects where the picture changed: the old and
+    /// the new box of each changed item, and the old box of each item gone.
+    /// </summary>
+    private void FindChanges(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, ref bool whole)
     {
+        dirty.Clear();
         bool worldMoved = worldToPixels != lastWorld, screenMoved = unitsToPixels != lastScreen;
         bool glyphs = Atlas.Generation != lastGlyphs;
         lastWorld = worldToPixels;
         lastScreen = unitsToPixels;
         lastGlyphs = Atlas.Generation;
         var items = f.Items;
+        int lastIndex = -1;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(tracks, it.Id, out bool known);
             var clip = it.Clip >= 0 ? f.Clips[it.Clip] : default;
             int hash = it.Kind == DrawKind.Line ? PointsHash(f.Points.Slice(it.First, it.Count)) : 0;
-            bool same = known && t.SeenAt == frameNo - 1
-                && it.Kind != DrawKind.Particles
+            known &= t.SeenAt == frameNo - 1;
+            // An item that moved past another in the order changes the picture where they meet.
+            bool inOrder = known && t.Index > lastIndex;
+            bool same = known && inOrder
+                && !(it.Kind == DrawKind.Particles && it.Count > 0)
                 && !(it.Screen ? screenMoved : worldMoved)
                 && !(glyphs && it.Kind == DrawKind.Label)
                 && hash == t.PointsHash
                 && SameClip(clip, t.Clip)
                 && Same(in it, in t.Item);
-            if (!same) t.ChangedAt = frameNo;
+            if (!same && !whole)
+            {
+                if (known) AddDirty(t.Bounds);
+                AddDirty(bounds[i]);
+            }
+            if (known) lastIndex = t.Index;
             t.Item = it;
             t.Clip = clip;
             t.PointsHash = hash;
             t.SeenAt = frameNo;
+            t.Index = i;
+            t.Bounds = bounds[i];
         }
-        if (frameNo % 300 == 0)
+        // Items gone since the last frame leave their old place to be drawn again.
+        gone.Clear();
+        foreach (var kv in tracks)
         {
-            gone.Clear();
-            foreach (var kv in tracks) if (kv.Value.SeenAt < frameNo - 300) gone.Add(kv.Key);
-            foreach (var id in gone) tracks.Remove(id);
+            if (kv.Value.SeenAt == frameNo) continue;
+            if (kv.Value.SeenAt == frameNo - 1 && !whole) AddDirty(kv.Value.Bounds);
+            if (kv.Value.SeenAt < frameNo - 1) gone.Add(kv.Key);
         }
+        foreach (var id in gone) tracks.Remove(id);
+    }
+
+    /// <summary>Adds a changed box, merging it with boxes it touches or nears, keeping their number small.</summary>
+    private void AddDirty(Box b)
+    {
+        if (b.IsEmpty) return;
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int k = 0; k < dirty.Count; k++)
+            {
+                if (!dirty[k].Near(b, MergeGap)) continue;
+                b = Box.Union(dirty[k], b);
+                dirty.RemoveAt(k);
+                merged = true;
+                break;
+            }
+        }
+        if (dirty.Count < MaxDirty) { dirty.Add(b); return; }
+        // Too many: fold it into the box that grows least.
+        int best = 0;
+        float growth = float.MaxValue;
+        for (int k = 0; k < dirty.Count; k++)
+        {
+            float g = Box.Union(dirty[k], b).Area - dirty[k].Area;
+            if (g < growth) { growth = g; best = k; }
+        }
+        var u = Box.Union(dirty[best], b);
+        dirty.RemoveAt(best);
+        AddDirty(u);
     }
 
     private static bool SameClip(in DrawClip a, in DrawClip b) => a.Screen == b.Screen && a.Min == b.Min && a.Max == b.Max;
@@ -241,112 +363,6 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
         var h = new HashCode();
         foreach (var p in ps) { h.Add(p.X); h.Add(p.Y); }
         return h.ToHashCode();
-    }
-
-    /// <summary>
-    /// Whether the still picture still shows this frame's still items: each one there, unchanged
-    /// since the picture was drawn, in the same order, and under nothing drawn before it that
-    /// the picture leaves out. Marks which items the picture covers.
-    /// </summary>
-    private bool CheckStill(FrameSnapshot f)
-    {
-        var items = f.Items;
-        bool valid = stillIds.Count > 0 && stillLoaded && f.Background == stillBackground
-            && still.Texture.Width == box.WindowWidth && still.Texture.Height == box.WindowHeight;
-        open.Clear();
-        int matched = 0, last = -1;
-        for (int i = 0; i < items.Length; i++)
-        {
-            fromStill[i] = false;
-            if (bounds[i].IsEmpty) continue;
-            int id = items[i].Id;
-            if (valid && stillIds.TryGetValue(id, out int order))
-            {
-                if (tracks[id].ChangedAt <= stillBuiltAt && order > last && !UnderOpen(in bounds[i]))
-                {
-                    fromStill[i] = true;
-                    last = order;
-                    matched++;
-                    continue;
-                }
-                valid = false;
-            }
-            open.Add(bounds[i]);
-        }
-        if (valid && matched == stillIds.Count) return true;
-        for (int i = 0; i < items.Length; i++) fromStill[i] = false;
-        return false;
-    }
-
-    /// <summary>The items a new still picture would hold: still long enough, and under nothing that moves.</summary>
-    private int Candidates(FrameSnapshot f, out int newlyStill)
-    {
-        var items = f.Items;
-        open.Clear();
-        int count = 0;
-        newlyStill = 0;
-        for (int i = 0; i < items.Length; i++)
-        {
-            candidate[i] = false;
-            if (bounds[i].IsEmpty) continue;
-            if (frameNo - tracks[items[i].Id].ChangedAt >= StillAfterFrames && !UnderOpen(in bounds[i]))
-            {
-                candidate[i] = true;
-                count++;
-                if (!fromStill[i]) newlyStill++;
-                continue;
-            }
-            open.Add(bounds[i]);
-        }
-        return count;
-    }
-
-    private bool UnderOpen(in Box b)
-    {
-        for (int k = 0; k < open.Count; k++) if (b.Overlaps(open[k])) return true;
-        return false;
-    }
-
-    private void DrawStill(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
-    {
-        int w = box.WindowWidth, h = box.WindowHeight;
-        if (stillLoaded && (still.Texture.Width != w || still.Texture.Height != h)) UnloadStill();
-        if (!stillLoaded) stillLoaded = LoadStill(w, h);
-        if (!stillLoaded) { stillIds.Clear(); return; }
-        var items = f.Items;
-        stillIds.Clear();
-        Raylib.BeginTextureMode(still);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var area = AreaPixels(box);
-        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
-        BeginAreaClip();
-        for (int i = 0; i < items.Length; i++)
-        {
-            fromStill[i] = candidate[i];
-            if (!candidate[i]) continue;
-            ref readonly var it = ref items[i];
-            stillIds[it.Id] = stillIds.Count;
-            var view = it.Screen ? unitsToPixels : worldToPixels;
-            SetClip(f, it.Clip, view);
-            DrawAny(f, in it, view);
-        }
-        Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
-        stillBuiltAt = frameNo;
-        stillBackground = f.Background;
-        StillRedraws++;
-    }
-
-    /// <summary>Copies the still picture over the whole window, alpha and all, as if it had just been drawn there.</summary>
-    private void ShowStill()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var src = new Rectangle(0, 0, still.Texture.Width, -still.Texture.Height);
-        Raylib.DrawTextureRec(still.Texture, src, Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     // ---- where an item paints ----
@@ -576,7 +592,17 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
     {
         activeClip = -1;
         var a = AreaPixels(box);
-        Raylib.BeginScissorMode(a.x, a.y, a.w, a.h);
+        Scissor(a.x, a.y, a.x + a.w, a.y + a.h);
+    }
+
+    /// <summary>Clips to a pixel box, within the box the current pass may touch.</summary>
+    private void Scissor(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(x0, pass.X0);
+        y0 = Math.Max(y0, pass.Y0);
+        x1 = Math.Min(x1, pass.X1);
+        y1 = Math.Min(y1, pass.Y1);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Scroll views clip their content to the viewport (its bounding box on screen).</summary>
@@ -593,7 +619,8 @@ public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
         float x1 = MathF.Min(area.x + area.w, MathF.Max(a.X, b.X));
         float y0 = MathF.Max(area.y, MathF.Min(a.Y, b.Y));
         float y1 = MathF.Min(area.y + area.h, MathF.Max(a.Y, b.Y));
-        Raylib.BeginScissorMode((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
+        int ix0 = (int)x0, iy0 = (int)y0;
+        Scissor(ix0, iy0, ix0 + Math.Max(0, (int)(x1 - x0)), iy0 + Math.Max(0, (int)(y1 - y0)));
     }
 
     public static Matrix3x2 ToMatrix(Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);

@@ -67,7 +67,7 @@ public static class WindowHost
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
             T("scene");
-            using var drawer = new SceneDrawer(atlas) { KeepStill = !multisampled };
+            using var drawer = new SceneDrawer(atlas) { KeepFrame = !multisampled };
             var frames = new FrameBuilder();
             var frame = new FrameSnapshot();
             var input = new InputFeeder();

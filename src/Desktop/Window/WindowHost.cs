@@ -44,7 +44,7 @@ public static class WindowHost
 
         T("runtime");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(rt))
+        if (!OpenWindow(rt, out bool multisampled))
         {
             Console.Error.WriteLine("Could not open a window. Is a display available? (Headless runs: prattfeld simulate.)");
             return 1;
@@ -67,7 +67,7 @@ public static class WindowHost
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
             T("scene");
-            var drawer = new SceneDrawer(atlas);
+            using var drawer = new SceneDrawer(atlas) { KeepFrame = !multisampled };
             var frames = new FrameBuilder();
             var frame = new FrameSnapshot();
             using var input = new InputFeeder();
@@ -197,8 +197,9 @@ public static class WindowHost
     /// window is open, so the first start guesses; a wrong guess is remembered for the next start,
     /// and multisampling found on a software renderer is switched off at once.
     /// </summary>
-    private static bool OpenWindow(GameRuntime rt)
+    private static bool OpenWindow(GameRuntime rt, out bool multisampled)
     {
+        multisampled = false;
         var prefs = rt.Preferences;
         bool? chosen = prefs.HasKey(RendererProbe.SettingKey) ? prefs.GetInt(RendererProbe.SettingKey) != 0 : null;
         bool guessSoftware = prefs.HasKey(RendererProbe.SeenKey)
@@ -206,6 +207,7 @@ public static class WindowHost
             : RendererProbe.GuessSoftware(Environment.GetEnvironmentVariable, Directory.Exists);
         bool msaa = chosen ?? !guessSoftware;
         if (!Open(msaa)) return false;
+        multisampled = msaa;
         var renderer = RendererProbe.CurrentRenderer();
         if (renderer == null) return true;
         bool software = RendererProbe.IsSoftwareName(renderer);
@@ -214,6 +216,7 @@ public static class WindowHost
         if (chosen == null && msaa && software)
         {
             RendererProbe.StopMultisampling();
+            multisampled = false;
             rt.Log.Log("anti-aliasing off for this renderer");
         }
         return true;

@@ -41,6 +41,8 @@ public static class Bench
     public sealed record Result(string Scene, Figures Settled, double BytesPerFrame, int Errors, double LoadMs, int Rehearsals, double RehearsalSeconds)
     {
         public ColdResult? Cold { get; set; }
+
+        public StreamBench.Figures? Stream { get; set; }
     }
 
     public sealed record ColdResult(Figures Figures, double FirstFrameMs, double LoadMs);
@@ -64,6 +66,7 @@ public static class Bench
         {
             var r = Measure(o, name);
             if (colds != null && colds.TryGetValue(name, out var c)) r.Cold = c;
+            r.Stream = StreamBench.Measure(o, name);
             results.Add(r);
         }
         // A child's figure is the honest one: this process has already spent time on the children.
@@ -80,6 +83,7 @@ public static class Bench
         string head = string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,8} {5,5} {6,11} {7,6} {8,8}",
             "scene", "frames", "median ms", "p99 ms", "max ms", ">2ms", "bytes/frame", "errors", "load ms");
         if (cold) head += string.Format(ci, " | {0,11} {1,8} {2,9}", "cold median", "cold max", "cold >2ms");
+        head += StreamBench.Header;
         output.WriteLine(head);
         foreach (var r in results)
         {
@@ -92,7 +96,7 @@ public static class Bench
                     ? string.Format(ci, " | {0,11:0.000} {1,8:0.000} {2,9}", c.Figures.MedianMs, c.Figures.MaxMs, c.Figures.SlowFrames)
                     : " | (not measured)";
             }
-            output.WriteLine(line);
+            output.WriteLine(line + StreamBench.Columns(r.Stream));
         }
         output.WriteLine(string.Format(ci, "process start to first frame: {0:0} ms", firstFrameMs));
         output.WriteLine(string.Format(ci, "settled: rehearsed until two runs in a row agree within {0:0}% ({1:0.0}-{2:0.0} s of wall time each); max and >2ms leave out frames that load a scene",
@@ -126,6 +130,7 @@ public static class Bench
                     w.WriteNumber("loadMs", Math.Round(c.LoadMs, 2));
                     w.WriteEndObject();
                 }
+                StreamBench.WriteJson(w, r.Stream);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -10,18 +10,6 @@ namespace Prattfeld.Desktop.Window;
 /// </summary>
 public sealed class InputFeeder
 {
-    /// <summary>One slot's keys: up, down, left, right, then action keys.</summary>
-    public readonly record struct Zone(KeyboardKey Up, KeyboardKey Down, KeyboardKey Left, KeyboardKey Right, KeyboardKey Action, KeyboardKey AltAction);
-
-    // Four zones far apart on the keyboard, so four people fit and common ghosting pairs are avoided.
-    public static readonly Zone[] Zones =
-    [
-        new(KeyboardKey.W, KeyboardKey.S, KeyboardKey.A, KeyboardKey.D, KeyboardKey.LeftShift, KeyboardKey.Q),
-        new(KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.RightControl, KeyboardKey.RightShift),
-        new(KeyboardKey.I, KeyboardKey.K, KeyboardKey.J, KeyboardKey.L, KeyboardKey.H, KeyboardKey.U),
-        new(KeyboardKey.Kp8, KeyboardKey.Kp5, KeyboardKey.Kp4, KeyboardKey.Kp6, KeyboardKey.Kp0, KeyboardKey.KpEnter),
-    ];
-
     private const float StickDeadZone = 0.25f;
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
 
@@ -63,15 +51,15 @@ public sealed class InputFeeder
         for (int s = 0; s < 4; s++)
         {
             int seat = s + 1;
-            // The spare action key (and numpad 2) only while the seat keeps its default keys,
-            // so a rebound key never has a second, hidden owner.
+            // Numpad 2 only while the seat keeps its default keys, so a rebound key never has a
+            // second, hidden owner.
             bool spare = keys.IsDefault(seat);
-            var z = Zones[s];
             hs[s] = Key(keys.Get(seat, KeyBindings.Right)) - Key(keys.Get(seat, KeyBindings.Left));
             vs[s] = Key(keys.Get(seat, KeyBindings.Up)) - Key(keys.Get(seat, KeyBindings.Down));
             var act = (KeyboardKey)keys.Get(seat, KeyBindings.Action);
             // A tap shorter than a frame still counts: held for this frame, let go on the next.
-            acts[s] = Raylib.IsKeyDown(act) || WasPressed(act) || (spare && (Raylib.IsKeyDown(z.AltAction) || WasPressed(z.AltAction)));
+            var second = (KeyboardKey)keys.Get(seat, KeyBindings.Spare);
+            acts[s] = Raylib.IsKeyDown(act) || WasPressed(act) || (second != KeyboardKey.Null && (Raylib.IsKeyDown(second) || WasPressed(second)));
             if (s == 3 && spare && Raylib.IsKeyDown(KeyboardKey.Kp2)) vs[s] = -1;
             if (hs[s] != 0 || vs[s] != 0 || acts[s]) pads.NoteUse(s + 1, pad: false);
         }

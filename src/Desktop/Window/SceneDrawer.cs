@@ -11,7 +11,7 @@ namespace Prattfeld.Desktop.Window;
 /// items in screen units, in the snapshot's order. Shapes are tessellated at the window's
 /// resolution so they stay crisp at any size.
 /// </summary>
-public sealed unsafe class SceneDrawer : IPolygonSink
+public sealed unsafe class SceneDrawer : IPolygonSink, IDisposable
 {
     private readonly Tessellator tess;
     private readonly TextDrawer text;
@@ -26,6 +26,8 @@ public sealed unsafe class SceneDrawer : IPolygonSink
     }
 
     public FontAtlas Atlas { get; }
+
+    public void Dispose() { }
 
     public void Draw(FrameSnapshot f, Letterbox lb)
     {

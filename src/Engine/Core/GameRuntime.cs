@@ -25,6 +25,7 @@ public sealed class GameRuntime : IDisposable
         current = this;
         Time = new GameTime();
         Random = new RandomSource(seed);
+        CosmeticRandom = new RandomSource(seed ^ CosmeticSeedMix);
         Log = new GameLog(this);
         Lifecycle = new Lifecycle(this);
         Timers = new TimerQueue(this);
@@ -43,6 +44,14 @@ public sealed class GameRuntime : IDisposable
 
     public GameTime Time { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// For looks only (particles, effect variety, the stand-in ads): a stream apart from the
+    /// match's, so changing an effect never changes who wins.
+    /// </summary>
+    public RandomSource CosmeticRandom { get; }
+
+    private const int CosmeticSeedMix = 0x3C6EF372;
     public GameLog Log { get; }
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }

@@ -548,7 +548,7 @@ public sealed class EconomyPanels
 
     // ---- ranking ----
 
-    private static readonly (string name, int slot, int wins)[][] RankingPages =
+    internal static readonly (string name, int slot, int wins)[][] RankingPages =
     [
         [("Captain Cluck", 1, 42), ("Turbo Nan", 3, 37), ("Sir Bumps", 2, 33), ("Mighty Mo", 4, 29), ("Pixel Pete", 1, 24), ("Lady Zoom", 3, 19), ("Wobbles", 2, 15), ("Tiny Tank", 4, 11)],
         [("Sir Bumps", 2, 1284), ("Captain Cluck", 1, 1207), ("Queen Splash", 4, 1133), ("Turbo Nan", 3, 1009), ("Big Benny", 1, 921), ("Mighty Mo", 4, 870), ("Lady Zoom", 3, 802), ("Wobbles", 2, 755)],

@@ -5,7 +5,7 @@ namespace Prattfeld.Engine.Tests.Rendering;
 public class FrameStreamTests
 {
     /// <summary>Hand-made frames with something of everything: movers, turners, texts that change, items that come and go and swap places.</summary>
-    private sealed class Show
+    internal sealed class Show
     {
         public readonly SpriteTable Sprites = new();
         private readonly Sprite crate = Sprite.Box("Crate", new Vector2(1, 1), Color.FromHex(0x884422), 0.1f);

@@ -21,7 +21,8 @@ public static class WindowHost
         void T(string what) { if (Environment.GetEnvironmentVariable("PF_TRACE") == "1") Console.WriteLine($"{what}: {sw.ElapsedMilliseconds} ms, since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
         T("enter");
         string data = HostSetup.ResolveDataFolder(o.DataDir);
-        using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: Environment.TickCount);
+        int seed = o.Seed ?? Environment.TickCount;
+        using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: seed);
         var capture = new WindowCapture(data, rt.Platform.Clock);
         rt.Platform.Haptics = new GamepadRumble();
         rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
@@ -63,13 +64,13 @@ public static class WindowHost
             bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
             if (isFull) Raylib.ToggleBorderlessWindowed();
 
-            HostSetup.LoadStartScene(rt, o.Scene);
+            if (o.Replay != null) Prattfeld.Replay.ReplayScene.Open(rt, o.Replay, forPictures: o.Shots.Count > 0);
+            else HostSetup.LoadStartScene(rt, o.Scene);
+            using var recording = Recording.Start(rt, o, seed);
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
             T("scene");
             using var drawer = new SceneDrawer(atlas) { KeepFrame = !multisampled };
-            var frames = new FrameBuilder();
-            var frame = new FrameSnapshot();
             using var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
@@ -124,8 +125,8 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 // The window draws the same data a screenshot, a replay or a guest would.
-                frames.Build(rt, frame);
-                drawer.Draw(frame, lb);
+                // One snapshot per frame: what recordings and replays see is what is drawn.
+                drawer.Draw(rt.Frames.Capture(rt), lb);
                 if (input.WasPressed(KeyboardKey.F12))
                 {
                     var saved = capture.Capture("");

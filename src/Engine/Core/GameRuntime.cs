@@ -39,6 +39,7 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(this);
         Preferences = preferences ?? new MemoryPreferenceStore();
         Platform = new PlatformServices();
+        Frames = new FrameTap();
     }
 
     public GameTime Time { get; }
@@ -64,6 +65,9 @@ public sealed class GameRuntime : IDisposable
     public AudioSystem Audio { get; }
     public IPreferenceStore Preferences { get; set; }
     public PlatformServices Platform { get; }
+
+    /// <summary>This frame as data, for the window, recordings and replays.</summary>
+    public FrameTap Frames { get; }
     public SingletonSlots Singletons { get; } = new();
 
     /// <summary>Seam for the 3D world; the ninja game and the buoyancy volume plug theirs in.</summary>
@@ -197,6 +201,7 @@ public sealed class GameRuntime : IDisposable
                 scope.End(FrameStep.LateUpdate, b);
             }
         }
+        Frames.AfterUpdate(this);
     }
 
     /// <summary>The part of a frame after drawing: end-of-frame routines, destroys, a scene load.</summary>

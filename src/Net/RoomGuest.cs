@@ -1,0 +1,259 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Prattfeld.Engine;
+
+namespace Prattfeld.Net;
+
+public enum GuestState { Idle, Connecting, Joined, Refused, Lost, Left }
+
+/// <summary>
+/// A guest's side of a room: knocks, then sends its seat's input every frame and rebuilds the
+/// host's frames. Every message from the host is bounded and checked; one that does not read
+/// is dropped and counted, never trusted. Call <see cref="Poll"/> once per frame on the game's thread.
+/// </summary>
+public sealed class RoomGuest : ILiteNetEventListener, IDisposable
+{
+    /// <summary>A host that has said nothing for this long is gone (the guest says so within 3 s).</summary>
+    public const int TimeoutMs = 2500;
+
+    private readonly IFrameDecoder decoder;
+    private readonly string gameVersion;
+    private readonly int protocol;
+    private readonly LiteNetManager net;
+    private readonly WireWriter msg = new(256);
+    private readonly SeatFrame[] history = new SeatFrame[Limits.InputHistory];
+    private readonly List<SoundCommand> sounds = new();
+    private LiteNetPeer? host;
+    private int historyCount;
+    private uint inputFrame;
+    private byte backPresses, navPresses;
+    private string where = "";
+    private int tablesRead;
+
+    public RoomGuest(IFrameCodec codec, string gameVersion, int protocol = NetVersion.Protocol)
+    {
+        decoder = codec.NewDecoder();
+        this.gameVersion = gameVersion;
+        this.protocol = protocol;
+        net = new LiteNetManager(this)
+        {
+            DisconnectTimeout = TimeoutMs,
+            ReconnectDelay = 400,
+            MaxConnectAttempts = 7,
+            AutoRecycle = true,
+            IPv6Enabled = true,
+        };
+    }
+
+    public GuestState State { get; private set; }
+
+    /// <summary>One sentence when the room refused us, or the host went away.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Our slot (0 while watching).</summary>
+    public int Seat { get; private set; }
+    public string HostName { get; private set; } = "";
+    public string Scene { get; private set; } = "";
+    public bool HostPaused { get; private set; }
+    public string PauseNotice { get; private set; } = "";
+
+    /// <summary>The newest frame rebuilt; replaced in place as newer ones arrive.</summary>
+    public FrameSnapshot Current => front;
+    private FrameSnapshot front = new(), back = new();
+    public bool HasFrame { get; private set; }
+
+    /// <summary>The hash the host sent with <see cref="Current"/>, and whether ours matched it.</summary>
+    public ulong HostHash { get; private set; }
+    public bool CurrentMatches { get; private set; }
+
+    public int FramesDecoded { get; private set; }
+    public int FramesDiffered { get; private set; }
+    public int FramesDropped { get; private set; }
+    public int BadMessages { get; private set; }
+    public long BytesReceived { get; private set; }
+    public int RoundTripMs => host?.RoundTripTime ?? 0;
+
+    /// <summary>The newest input frame of ours the host had used when it made <see cref="Current"/>.</summary>
+    public uint HostUsedInput { get; private set; }
+    public uint InputFrame => inputFrame;
+
+    /// <summary>Sounds that arrived since the last <see cref="TakeSounds"/>.</summary>
+    public List<SoundCommand> TakeSounds(List<SoundCommand> into) { into.AddRange(sounds); sounds.Clear(); return into; }
+
+    /// <summary>Starts knocking; the answer arrives through <see cref="Poll"/>.</summary>
+    public void Join(IPEndPoint at, string roomCode, int wantedSeat, string playerName)
+    {
+        where = at.ToString();
+        if (!net.IsRunning) net.Start(0);
+        msg.Reset();
+        new JoinRequest(protocol, gameVersion, roomCode, wantedSeat, playerName).Write(msg);
+        var w = new LiteNetLib.Utils.NetDataWriter();
+        w.Put(msg.Buffer, 0, msg.Length);
+        State = GuestState.Connecting;
+        Problem = null;
+        host = net.Connect(at, w);
+        if (host == null) { State = GuestState.Lost; Problem = $"Could not reach {where}."; }
+    }
+
+    public void Poll() => net.PollEvents();
+
+    /// <summary>This frame's input for our seat; sent with the last few frames and our newest decoded frame.</summary>
+    public void SendInput(float horizontal, float vertical, bool action, bool back, NavigationKey nav = NavigationKey.None)
+    {
+        if (State != GuestState.Joined || host == null) return;
+        inputFrame++;
+        if (back) backPresses++;
+        if (nav != NavigationKey.None) navPresses++;
+        var f = new SeatFrame
+        {
+            Frame = inputFrame, H = SeatFrame.Quantise(horizontal), V = SeatFrame.Quantise(vertical), Action = action,
+            BackPresses = backPresses, NavPresses = navPresses, Nav = (byte)nav,
+        };
+        for (int i = Math.Min(historyCount, history.Length - 1); i > 0; i--) history[i] = history[i - 1];
+        history[0] = f;
+        historyCount = Math.Min(historyCount + 1, history.Length);
+        msg.Reset();
+        InputMessage.Write(msg, HasFrame ? Current.Frame : -1, history.AsSpan(0, historyCount));
+        host.Send(msg.Buffer, 0, msg.Length, DeliveryMethod.Unreliable);
+        net.TriggerUpdate();
+    }
+
+    /// <summary>Asks for another seat (or to watch with <see cref="JoinRequest.Watch"/>).</summary>
+    public void RequestSeat(int slot)
+    {
+        if (State != GuestState.Joined || host == null) return;
+        host.Send([(byte)MessageKind.SeatRequest, (byte)slot], DeliveryMethod.ReliableOrdered);
+    }
+
+    public void Leave()
+    {
+        if (host != null && State == GuestState.Joined) host.Disconnect();
+        State = GuestState.Left;
+        for (int i = 0; i < 3; i++) { net.PollEvents(); Thread.Sleep(5); }
+    }
+
+    public void Dispose()
+    {
+        if (State == GuestState.Joined) Leave();
+        net.Stop(true);
+    }
+
+    // ---- transport events ----
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => State = GuestState.Joined;
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        if (State == GuestState.Left) return;
+        RefusalNote? note = null;
+        if (info.AdditionalData != null && info.AdditionalData.AvailableBytes > 0)
+            note = RefusalNote.Read(info.AdditionalData.GetRemainingBytesSpan());
+        bool wasJoined = State == GuestState.Joined;
+        State = wasJoined ? GuestState.Lost : GuestState.Refused;
+        if (note is { } n) Problem = n.Sentence(protocol, gameVersion);
+        else Problem = info.Reason switch
+        {
+            DisconnectReason.Timeout when wasJoined => "The host stopped answering: the room is gone.",
+            DisconnectReason.RemoteConnectionClose when wasJoined => "The host closed the room.",
+            DisconnectReason.ConnectionRejected => "The host refused to let this copy in.",
+            _ when wasJoined => "The connection to the host was lost.",
+            _ => $"No room answered at {where}.",
+        };
+        if (note is { Reason: Refusal.Kicked or Refusal.HostClosed }) State = GuestState.Lost;
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        var data = reader.RawData.AsSpan(reader.UserDataOffset, reader.UserDataSize);
+        BytesReceived += data.Length;
+        if (data.Length == 0 || data.Length > Limits.ReliableMessage) { BadMessages++; return; }
+        try
+        {
+            Read(data);
+        }
+        catch (WireException) { BadMessages++; }
+    }
+
+    private void Read(ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data[1..]);
+        switch ((MessageKind)data[0])
+        {
+            case MessageKind.Welcome:
+                int seat = r.Byte();
+                if (seat > PadSeats.Count) throw new WireException("no such seat");
+                Seat = seat;
+                HostName = r.String(Limits.NameBytes);
+                break;
+            case MessageKind.Tables:
+                decoder.ReadTables(r.Rest());
+                tablesRead++;
+                break;
+            case MessageKind.Audio:
+                ReadAudio(ref r);
+                break;
+            case MessageKind.Paused:
+                HostPaused = r.Bool();
+                PauseNotice = r.String(Limits.NoticeBytes);
+                break;
+            case MessageKind.Scene:
+                Scene = r.String(Limits.SceneBytes);
+                break;
+            case MessageKind.Frame:
+            case MessageKind.FrameLarge:
+                ReadFrame(ref r);
+                break;
+            default:
+                BadMessages++;
+                break;
+        }
+    }
+
+    private void ReadAudio(ref WireReader r)
+    {
+        int n = r.Count(64);
+        for (int i = 0; i < n; i++)
+        {
+            int kind = r.Byte();
+            if (kind > (int)AudioCommandKind.Volume) throw new WireException("unknown sound command");
+            int source = r.Count(1 << 24);
+            var clip = r.String(64);
+            float vol = Math.Clamp(r.Finite(100), 0, 1), pitch = Math.Clamp(r.Finite(100), 0.05f, 4f);
+            int flags = r.Byte();
+            if (sounds.Count < 512) sounds.Add(new SoundCommand((AudioCommandKind)kind, source, clip, vol, pitch, (flags & 1) != 0, (flags & 2) != 0));
+        }
+    }
+
+    private void ReadFrame(ref WireReader r)
+    {
+        long number = r.UInt();
+        long baseline = r.Int();
+        ulong hash = r.ULong();
+        int tables = r.UShort();
+        uint used = r.UInt();
+        // Older than what we show (reordered or repeated): nothing to learn from it.
+        if (HasFrame && number <= Current.Frame) { FramesDropped++; return; }
+        // Its sprites or its baseline have not arrived yet: wait for a later frame.
+        if ((short)(ushort)(tables - tablesRead) > 0) { FramesDropped++; return; }
+        if (baseline >= 0 && (baseline >= number || !decoder.HasBaseline(baseline))) { FramesDropped++; return; }
+        // Decoded aside and swapped in, so a frame that fails half way never shows.
+        decoder.ReadFrame(r.Rest(), number, baseline, back);
+        back.Frame = number;
+        (front, back) = (back, front);
+        HasFrame = true;
+        HostHash = hash;
+        HostUsedInput = used;
+        FramesDecoded++;
+        CurrentMatches = SnapshotHash.Of(Current) == hash;
+        if (!CurrentMatches) FramesDiffered++;
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+}

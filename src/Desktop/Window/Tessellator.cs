@@ -155,9 +155,9 @@ public sealed class Tessellator(IPolygonSink sink)
         Band(count, full, c);
     }
 
-    public void Polyline(IReadOnlyList<Vector2> points, Vector2 offset, float thickness, bool loop, Color c)
+    public void Polyline(ReadOnlySpan<Vector2> points, Vector2 offset, float thickness, bool loop, Color c)
     {
-        int n = points.Count;
+        int n = points.Length;
         if (n < 2 || thickness <= 0) return;
         float h = thickness / 2f;
         int segs = loop ? n : n - 1;

@@ -68,6 +68,8 @@ public static class WindowHost
             rt.Platform.Fullscreen = isFull;
             T("scene");
             var drawer = new SceneDrawer(atlas);
+            var frames = new FrameBuilder();
+            var frame = new FrameSnapshot();
             var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
@@ -122,7 +124,9 @@ public static class WindowHost
 
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
-                drawer.Draw(rt, lb);
+                // The window draws the same data a screenshot, a replay or a guest would.
+                frames.Build(rt, frame);
+                drawer.Draw(frame, lb);
                 if (input.WasPressed(KeyboardKey.F12))
                 {
                     var saved = capture.Capture("");

@@ -120,15 +120,15 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get; set; } = 5.4f;
     public Color BackgroundColor { get; set; } = Color.FromHex(0x203040);
 
-    public static Camera? Main
+    public static Camera? Main => MainIn(GameRuntime.Current.Rendering);
+
+    /// <summary>The camera tagged MainCamera, else the first active one.</summary>
+    internal static Camera? MainIn(RenderRegistry rendering)
     {
-        get
-        {
-            var list = GameRuntime.Current.Rendering.Cameras;
-            for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled && list[i].CompareTag("MainCamera")) return list[i];
-            for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled) return list[i];
-            return null;
-        }
+        var list = rendering.Cameras;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled && list[i].CompareTag("MainCamera")) return list[i];
+        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled) return list[i];
+        return null;
     }
 
     internal override void OnAttachedEnable() => GameObject.Runtime.Rendering.Cameras.Add(this);

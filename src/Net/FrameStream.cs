@@ -36,3 +36,9 @@ public interface IFrameCodec
 
 /// <summary>A sound command as it crosses the wire: the clip by name, the source by a number of the host's.</summary>
 public readonly record struct SoundCommand(AudioCommandKind Kind, int Source, string Clip, float Volume, float Pitch, bool Loop, bool Music);
+
+/// <summary>The codec both sides use; one place to change it.</summary>
+public static class FrameCodecs
+{
+    public static IFrameCodec Default => new PlainFrameCodec();
+}

@@ -12,6 +12,8 @@ public enum MessageKind : byte
     FrameLarge = 6,  // a frame too large for one datagram
     // Host to guest, unreliable and sequenced.
     Frame = 7,
+    // Host to guest, reliable: the result of a match that ended, as the host's JSON summary has it.
+    Result = 8,
     // Guest to host.
     Input = 20,      // unreliable: the last input frames, the newest decoded frame, Start/Esc
     SeatRequest = 21 // reliable: take a seat (or watch)
@@ -29,6 +31,7 @@ public static class Limits
     public const int VersionBytes = 32;
     public const int NoticeBytes = 400;
     public const int SceneBytes = 64;
+    public const int ResultBytes = 4096;
 
     /// <summary>The largest datagram we put on the wire (well under a typical internet MTU).</summary>
     public const int Datagram = 1200;

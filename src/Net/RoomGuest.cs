@@ -55,6 +55,10 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     public int Seat { get; private set; }
     public string HostName { get; private set; } = "";
     public string Scene { get; private set; } = "";
+    public List<string> ScenesSeen { get; } = new();
+
+    /// <summary>The host's account of the match that ended, as JSON, or null.</summary>
+    public string? ResultJson { get; private set; }
     public bool HostPaused { get; private set; }
     public string PauseNotice { get; private set; } = "";
 
@@ -201,6 +205,13 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
                 break;
             case MessageKind.Scene:
                 Scene = r.String(Limits.SceneBytes);
+                if (ScenesSeen.Count < 256) ScenesSeen.Add(Scene);
+                break;
+            case MessageKind.Result:
+                var text = r.String(Limits.ResultBytes);
+                // Kept only when it is well-formed JSON: a hostile host's text is never echoed as structure.
+                try { using var _ = System.Text.Json.JsonDocument.Parse(text); ResultJson = text; }
+                catch (System.Text.Json.JsonException) { BadMessages++; }
                 break;
             case MessageKind.Frame:
             case MessageKind.FrameLarge:

@@ -106,6 +106,9 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
     public int Port => net.LocalPort;
     public bool IsOpen => net.IsRunning;
     public IReadOnlyList<RoomGuestInfo> Guests => guests;
+
+    /// <summary>Guests that left, kept for the summary (bounded).</summary>
+    public List<RoomGuestInfo> Departed { get; } = new();
     public long FrameNumber => frameNumber;
     public int UnknownDropped { get; private set; }
     public event Action<string>? Said;
@@ -292,6 +295,12 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         else g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(Limits.Datagram, g.Peer.Mtu));
     }
 
+    /// <summary>Tells every guest how the match ended (text the guest shows or reports as it is).</summary>
+    public void SendResult(string json)
+    {
+        foreach (var g in guests) SendReliable(g, w => { w.Byte((byte)MessageKind.Result); w.String(json, Limits.ResultBytes); });
+    }
+
     /// <summary>Sends a guest away; its seat goes back to the room (local again until another guest takes it).</summary>
     public void Kick(int guestId, InputState? input)
     {
@@ -403,6 +412,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not RoomGuestInfo g || !guests.Remove(g)) return;
+        if (Departed.Count < 32) Departed.Add(g);
         if (g.Seat != 0 && inputForSeats != null)
         {
             // Gone mid-match is a pulled pad: the seat waits for its guest (or a local pad).

@@ -6,7 +6,7 @@ using Prattfeld.Desktop.Headless;
 namespace Prattfeld.Desktop.Cli;
 
 /// <summary>The command line: play in a window, or simulate and bench headless.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public const int UsageError = 2;
     public const int NoDisplay = 1;
@@ -110,6 +110,7 @@ public static class CommandLine
         }));
         root.Add(bench);
         root.Add(FairnessCommand(output, error));
+        AddNetCommands(root, output, error);
         return root;
     }
 

@@ -1,0 +1,102 @@
+using System.CommandLine;
+using System.Globalization;
+using Prattfeld.Desktop.Net;
+
+namespace Prattfeld.Desktop.Cli;
+
+/// <summary>The commands for playing together: host a room, join one, measure the stream.</summary>
+public static partial class CommandLine
+{
+    private static void AddNetCommands(RootCommand root, TextWriter output, TextWriter error)
+    {
+        root.Add(HostCommand(output, error));
+        root.Add(JoinCommand(output, error));
+        root.Add(NetBenchCommand(output, error));
+    }
+
+    private static Command HostCommand(TextWriter output, TextWriter error)
+    {
+        var cmd = new Command("host", "Open a room that friends can join (headless: for tests and benchmarks, loopback only).");
+        var common = new CommonOptions(sceneRequired: true);
+        common.AddTo(cmd);
+        var headless = new Option<bool>("--headless") { Description = "No window: run the scene on real-time frames and print figures." };
+        var seconds = SecondsOption(10f);
+        var port = IntOption("--port", "UDP port (the next free one is taken when it is busy).", Prattfeld.Net.NetVersion.DefaultPort);
+        var seats = TextOption("--seats", "Seats open to guests, e.g. 2,3,4.", "K,...");
+        var code = TextOption("--code", "A room code guests must give.", "CODE");
+        var wait = IntOption("--wait", "Wait (up to 20 s) for this many guests before the scene starts.", 0);
+        var discover = new Option<bool>("--discoverable") { Description = "Answer room searches (off unless asked)." };
+        var json = new Option<bool>("--json") { Description = "Print the figures as JSON (the only output there is)." };
+        foreach (var opt in new Option[] { headless, seconds, port, seats, code, wait, discover, json }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () =>
+        {
+            if (!pr.GetValue(headless)) throw new UsageException("Hosting in the window is on the hub (Play together); the command line hosts with --headless.");
+            var o = common.Read(pr);
+            o.Seconds = ReadSeconds(pr, seconds);
+            var n = new NetHostOptions { Port = pr.GetValue(port), RoomCode = pr.GetValue(code) ?? "", WaitGuests = pr.GetValue(wait), Discoverable = pr.GetValue(discover), Json = pr.GetValue(json) };
+            InRange(n.Port, 1, 65535, "--port");
+            InRange(n.WaitGuests, 0, Prattfeld.Net.Limits.MaxGuests, "--wait");
+            if (pr.GetValue(seats) is { } list) n.Seats = ParseSeats(list);
+            return NetHostRun.Run(o, n, output, error);
+        }));
+        return cmd;
+    }
+
+    private static Command JoinCommand(TextWriter output, TextWriter error)
+    {
+        var cmd = new Command("join", "Join a friend's room (headless: for tests and benchmarks).");
+        var address = new Argument<string>("ADDRESS") { Description = "host, host:port, IPv4 or [IPv6]:port." };
+        cmd.Add(address);
+        var headless = new Option<bool>("--headless") { Description = "No window: play the seat, check every frame and print figures." };
+        var seat = IntOption("--seat", "Seat to ask for, 1 to 4 (0: any free one).", 0);
+        var watch = new Option<bool>("--watch") { Description = "Take no seat, only watch." };
+        var bot = new Option<bool>("--bot") { Description = "Play the seat with a scripted player." };
+        var seed = IntOption("--seed", "Seed of the scripted player.", 1);
+        var seconds = SecondsOption(10f);
+        var code = TextOption("--code", "The room code, when the room has one.", "CODE");
+        var name = TextOption("--name", "The name the host shows for this seat.", "NAME");
+        var json = new Option<bool>("--json") { Description = "Print the figures as JSON (the only output there is)." };
+        var protocol = new Option<int?>("--protocol") { Hidden = true };
+        var version = new Option<string>("--game-version") { Hidden = true };
+        foreach (var opt in new Option[] { headless, seat, watch, bot, seed, seconds, code, name, json, protocol, version }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () =>
+        {
+            if (!pr.GetValue(headless)) throw new UsageException("Joining in the window is on the hub (Play together); the command line joins with --headless.");
+            var o = new NetJoinOptions
+            {
+                Address = pr.GetValue(address) ?? "", Seat = pr.GetValue(seat), Bot = pr.GetValue(bot), Seed = pr.GetValue(seed),
+                Seconds = ReadSeconds(pr, seconds), RoomCode = pr.GetValue(code) ?? "", Name = pr.GetValue(name) ?? "Guest", Json = pr.GetValue(json),
+                Protocol = pr.GetValue(protocol) ?? Prattfeld.Net.NetVersion.Protocol, Version = pr.GetValue(version),
+            };
+            InRange(o.Seat, 0, 4, "--seat");
+            if (pr.GetValue(watch)) o.Seat = Prattfeld.Net.JoinRequest.Watch;
+            return NetJoinRun.Run(o, output, error);
+        }));
+        return cmd;
+    }
+
+    private static Command NetBenchCommand(TextWriter output, TextWriter error)
+    {
+        var cmd = new Command("netbench", "Measure the frame stream per game scene: bytes per guest, encode and decode cost, largest datagram.");
+        var scene = TextOption("--scene", "Only this scene (default: every built scene).", "NAME");
+        var seconds = SecondsOption(NetBench.DefaultSeconds);
+        var json = new Option<bool>("--json") { Description = "Print the figures as JSON." };
+        foreach (var opt in new Option[] { scene, seconds, json }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () =>
+            NetBench.Run(ResolveScene(pr.GetValue(scene)), ReadSeconds(pr, seconds), pr.GetValue(json), output)));
+        return cmd;
+    }
+
+    internal static int[] ParseSeats(string text)
+    {
+        var seats = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int s) || s is < 1 or > 4)
+                throw new UsageException($"--seats expects seat numbers 1 to 4 such as 2,3,4, got '{text}'.");
+            if (!seats.Contains(s)) seats.Add(s);
+        }
+        if (seats.Count == 0) throw new UsageException("--seats needs at least one seat.");
+        return seats.ToArray();
+    }
+}

@@ -22,18 +22,19 @@ public sealed class PlainFrameCodec : IFrameCodec
     {
         private readonly HashSet<int> sent = new();
 
+        private readonly List<int> fresh = new();
+
         public void WriteTables(FrameSnapshot frame, WireWriter w)
         {
-            int start = w.Length;
-            int count = 0;
-            foreach (ref readonly var it in frame.Items) if (it.SpriteId != 0 && !sent.Contains(it.SpriteId)) count++;
-            if (count == 0) return;
-            w.Count(count);
+            fresh.Clear();
             foreach (ref readonly var it in frame.Items)
+                if (it.SpriteId != 0 && sent.Add(it.SpriteId)) fresh.Add(it.SpriteId);
+            if (fresh.Count == 0) return;
+            w.Count(fresh.Count);
+            foreach (int id in fresh)
             {
-                if (it.SpriteId == 0 || !sent.Add(it.SpriteId)) continue;
-                w.Count(it.SpriteId);
-                var s = frame.Sprites.Get(it.SpriteId);
+                w.Count(id);
+                var s = frame.Sprites.Get(id);
                 w.String(s?.Name, 64);
                 w.Float(s?.Size.X ?? 0); w.Float(s?.Size.Y ?? 0);
                 var shapes = s?.Shapes;
@@ -48,7 +49,6 @@ public sealed class PlainFrameCodec : IFrameCodec
                     if (sh.Points != null) foreach (var p in sh.Points) Vec(w, p);
                 }
             }
-            _ = start;
         }
 
         public long WriteFrame(FrameSnapshot f, long baseline, WireWriter w)

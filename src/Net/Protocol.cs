@@ -37,7 +37,7 @@ public static class Limits
     public const int Datagram = 1200;
 
     /// <summary>A guest's input message: its header and up to <see cref="InputHistory"/> frames.</summary>
-    public const int InputMessage = 64;
+    public const int InputMessage = 80;
     public const int InputHistory = 6;
 
     /// <summary>Input messages a guest may send per second before the rest are dropped (it sends 60).</summary>

@@ -46,8 +46,8 @@ public static class SnapshotHash
         for (int i = 0; i < 4; i++) { h ^= (byte)(v >> (8 * i)); h *= Prime; }
     }
 
-    // -0 and 0 draw the same; so do all NaNs.
-    private static void Mix(ref ulong h, float f) => Mix(ref h, f == 0 ? 0u : float.IsNaN(f) ? 0x7FC00000u : BitConverter.SingleToUInt32Bits(f));
+    // -0 and 0 draw the same; NaN and infinities count as 0, as a guest reads them.
+    private static void Mix(ref ulong h, float f) => Mix(ref h, f == 0 || !float.IsFinite(f) ? 0u : BitConverter.SingleToUInt32Bits(f));
 
     private static void Mix(ref ulong h, Color c) { Mix(ref h, c.R); Mix(ref h, c.G); Mix(ref h, c.B); Mix(ref h, c.A); }
 

@@ -37,11 +37,12 @@ public ref struct WireReader(ReadOnlySpan<byte> data)
     public ulong ULong() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
-    /// <summary>A float that must be a real number within ±limit (NaN and infinities are refused).</summary>
+    /// <summary>A number within ±limit; NaN and infinities read as 0 (they draw nothing either way), anything larger is refused.</summary>
     public float Finite(float limit)
     {
         float f = Float();
-        if (!float.IsFinite(f) || MathF.Abs(f) > limit) throw new WireException("number out of range");
+        if (!float.IsFinite(f)) return 0;
+        if (MathF.Abs(f) > limit) throw new WireException("number out of range");
         return f;
     }
 

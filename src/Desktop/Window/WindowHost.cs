@@ -59,7 +59,7 @@ public static class WindowHost
             Raylib.SetWindowMinSize(480, 270);
             Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
             bool remember = shotsDir == null;
-            if (remember) WindowPlace.Restore(rt.Preferences);
+            if (remember) WindowPlace.Restore(rt.Preferences, StartWidth, StartHeight);
             bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
             if (isFull) Raylib.ToggleBorderlessWindowed();
 

@@ -55,6 +55,7 @@ public sealed class GameRuntime : IDisposable
     public AudioSystem Audio { get; }
     public IPreferenceStore Preferences { get; set; }
     public PlatformServices Platform { get; }
+    public SingletonSlots Singletons { get; } = new();
 
     /// <summary>Seam for the 3D world; the ninja game and the buoyancy volume plug theirs in.</summary>
     public IPhysicsWorld3D? Physics3D { get; set; }

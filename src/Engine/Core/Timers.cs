@@ -42,6 +42,13 @@ internal sealed class TimerQueue(GameRuntime rt)
 
     public int Count => entries.Count + added.Count;
 
+    /// <summary>Forgets the steps of destroyed behaviours now (a scene load), not at the next tick.</summary>
+    public void DropDead()
+    {
+        entries.RemoveAll(static e => e.Cancelled || !e.Owner.IsAlive);
+        added.RemoveAll(static e => e.Cancelled || !e.Owner.IsAlive);
+    }
+
     public void Tick()
     {
         if (added.Count > 0) { entries.AddRange(added); added.Clear(); }

@@ -129,7 +129,8 @@ public static class KeyCodes
             32 => "Space", 39 => "'", 44 => ",", 45 => "-", 46 => ".", 47 => "/", 59 => ";", 61 => "=",
             91 => "[", 92 => "\\", 93 => "]", 96 => "`",
             Escape => "Esc", 258 => "Tab", 260 => "Insert", 261 => "Delete",
-            ArrowRight => "→", ArrowLeft => "←", ArrowDown => "↓", ArrowUp => "↑",
+            // Words, not arrow signs: the game's fonts have no arrows, and caps draw them as shapes.
+            ArrowRight => "Right", ArrowLeft => "Left", ArrowDown => "Down", ArrowUp => "Up",
             266 => "Page Up", 267 => "Page Down", 268 => "Home", 269 => "End", 280 => "Caps Lock",
             330 => "Num .", 331 => "Num /", 332 => "Num *", 333 => "Num -", 334 => "Num +", KpEnter => "Num Enter",
             LeftShift => "L Shift", LeftControl => "L Ctrl", LeftAlt => "L Alt",

@@ -41,6 +41,12 @@ public abstract class Renderer : Behaviour
     }
 
     internal override void OnAttachedDisable() => GameObject.Runtime.Rendering.Remove(this);
+
+    // A destroyed renderer is never drawn, whatever order its hooks ran in.
+    internal override void OnAttachedDestroy() => GameObject.Runtime.Rendering.Remove(this);
+
+    /// <summary>Whether the registry holds it: added once, however often it is enabled.</summary>
+    internal bool Registered;
 }
 
 public sealed class SpriteRenderer : Renderer
@@ -83,7 +89,7 @@ public sealed class Label : Renderer
         }
     }
 
-    /// <summary>The text as the game set it, before translation (a guest translates it into its own language).</summary>
+    /// <summary>The text as the game set it, before translation: a language switch shows it again, and a guest translates it into its own language.</summary>
     public string SourceText => source;
     public float FontSize { get; set; } = 0.5f;
     public TextAlign Align { get; set; } = TextAlign.Center;
@@ -164,9 +170,16 @@ public sealed class RenderRegistry
 
     internal void Add(Renderer r)
     {
+        if (r.Registered) return;
         if (r.Sequence == 0) r.Sequence = ++sequence;
+        r.Registered = true;
         renderers.Add(r);
     }
 
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        if (!r.Registered) return;
+        r.Registered = false;
+        renderers.Remove(r);
+    }
 }

@@ -60,27 +60,12 @@ public static class Translations
         return result;
     }
 
-    private static Dictionary<string, string>? reverse;
-
     /// <summary>
-    /// Shows an already built label in the current language: a label that shows an entry in
-    /// any language is set again from its English, so a language picked in settings reaches
-    /// the screen without rebuilding it.
+    /// Shows an already built label in the current language: it is set again from the text
+    /// the game gave it, so a language picked in settings gives the very screen a fresh start
+    /// in that language would.
     /// </summary>
-    public static void Relocalize(Engine.Label label)
-    {
-        reverse ??= Reverse();
-        if (reverse.TryGetValue(label.Text, out var english)) label.Text = english;
-    }
-
-    private static Dictionary<string, string> Reverse()
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (english, row) in table)
-            foreach (var t in row)
-                if (t.Length > 0 && !t.Contains('{')) map.TryAdd(t, english);
-        return map;
-    }
+    public static void Relocalize(Engine.Label label) => label.Text = label.SourceText;
 
     private static string Translate(string text, int lang)
     {

@@ -84,9 +84,9 @@ public sealed class Options : Behaviour
         // Escape closes the open panel before anything else sees it.
         var input = GameObject.Runtime.Input;
         if (Keys?.Panel is { } keysPanel && keysPanel.ActiveInHierarchy) return;
-        if (input.BackPressed && OptionsPanel != null && OptionsPanel.ActiveInHierarchy && Message.instance is not { IsShown: true })
+        if (BackKey.Asked(input) && OptionsPanel != null && OptionsPanel.ActiveInHierarchy && Message.instance is not { IsShown: true })
         {
-            input.BackPressed = false;
+            BackKey.Spend(input);
             CloseOptionsPanel();
         }
     }

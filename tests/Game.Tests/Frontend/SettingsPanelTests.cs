@@ -102,4 +102,23 @@ public class KeyBindingPanelTests
         panel.ResetSeat();
         Assert.Equal(KeyCodes.RightControl, again.Rt.Input.Bindings.Get(2, KeyBindings.Action));
     }
+
+    [Fact]
+    public void Arrow_keys_show_as_arrows_and_every_other_key_by_its_name()
+    {
+        using var menu = new MenuFixture();
+        var keys = menu.Find<KeyBindingPanel>("Options");
+        keys.Open();
+        keys.PickSeat(2);
+        for (int a = 0; a < KeyBindings.Action; a++)
+        {
+            Assert.True(keys.KeyArrows[a]!.GameObject.ActiveSelf);
+            Assert.Equal("", keys.KeyLabels[a]!.Text);
+        }
+        Assert.False(keys.KeyArrows[KeyBindings.Action]!.GameObject.ActiveSelf);
+        Assert.Equal("R Ctrl", keys.KeyLabels[KeyBindings.Action]!.Text);
+        keys.PickSeat(1);
+        Assert.False(keys.KeyArrows[KeyBindings.Up]!.GameObject.ActiveSelf);
+        Assert.Equal("W", keys.KeyLabels[KeyBindings.Up]!.Text);
+    }
 }

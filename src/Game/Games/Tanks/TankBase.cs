@@ -106,6 +106,9 @@ public abstract class TankBase : Behaviour, IMatchPlayer
         Reactivated();
         if (Deathmatch)
         {
+            // The shield below replaces whatever bonus ran when the tank was hit, so the laser's
+            // turret goes now; its own ending would never come.
+            if (RandomBonus == 2) ShowLaserHead(false);
             // A short spawn shield, so nobody is shot the moment they are back.
             RandomBonus = 3;
             Transform.LocalScale = StartScale;
@@ -244,11 +247,16 @@ public abstract class TankBase : Behaviour, IMatchPlayer
                 break;
             case 2:
                 Source?.PlayOneShot(LaserBonusSound);
-                TankHead[1]?.SetActive(false);
-                TankHead[0]?.SetActive(true);
+                ShowLaserHead(false);
                 RandomBonus = 0;
                 break;
         }
+    }
+
+    private void ShowLaserHead(bool laser)
+    {
+        TankHead[0]?.SetActive(!laser);
+        TankHead[1]?.SetActive(laser);
     }
 
     /// <summary>Eases the scale toward a target; true once it is there.</summary>
@@ -305,8 +313,7 @@ public abstract class TankBase : Behaviour, IMatchPlayer
             case 2:
                 Source?.PlayOneShot(LaserBonusSound);
                 Transform.LocalScale = StartScale;
-                TankHead[0]?.SetActive(false);
-                TankHead[1]?.SetActive(true);
+                ShowLaserHead(true);
                 break;
             case 3:
                 Source?.PlayOneShot(ShieldOnSound);

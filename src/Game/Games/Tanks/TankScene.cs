@@ -580,10 +580,10 @@ public static class TankScene
     }
 
     /// <summary>How closely a flag bot must face its goal to dash for it (0: rays only).</summary>
-    public static float FlagBotAimDegrees = 10f;
+    public const float FlagBotAimDegrees = 10f;
 
     /// <summary>How closely a battle bot must face the way to its nearest enemy to dash (0: rays only).</summary>
-    public static float HuntAimDegrees = 10f;
+    public const float HuntAimDegrees = 10f;
 
     private static AnimClip ShootClip(string name, float kick) => new(name, 0.22f, (go, t) =>
     {

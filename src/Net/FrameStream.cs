@@ -3,42 +3,67 @@ using Prattfeld.Engine;
 namespace Prattfeld.Net;
 
 /// <summary>
-/// Turns the host's frames into bytes for one guest. It keeps what it sent, so a frame can be
-/// written as a change from any recent frame the guest has acknowledged.
+/// The header the room puts before each encoded frame: the frame number, the host's hash of
+/// what it shows, and the newest input frame of this guest the host had used. The frame itself
+/// is the engine's stream format (a keyframe, or a delta against the guest's newest acknowledged frame).
 /// </summary>
-public interface IFrameEncoder
+internal static class FrameHeader
 {
-    /// <summary>Appends the definitions (sprites, strings) the guest lacks for this frame; they travel reliably, ahead of it.</summary>
-    void WriteTables(FrameSnapshot frame, WireWriter reliable);
+    public const int Size = 1 + 4 + 8 + 4;
 
-    /// <summary>Writes the frame against <paramref name="baseline"/> (a frame number), or whole; returns the baseline used, -1 for a keyframe.</summary>
-    long WriteFrame(FrameSnapshot frame, long baseline, WireWriter into);
+    public static void Write(WireWriter w, bool large, long frame, ulong hash, uint usedInput)
+    {
+        w.Byte((byte)(large ? MessageKind.FrameLarge : MessageKind.Frame));
+        w.UInt((uint)frame);
+        w.ULong(hash);
+        w.UInt(usedInput);
+    }
 }
 
-/// <summary>The guest's side: rebuilds the host's frames. Throws <see cref="WireException"/> on anything it cannot trust.</summary>
-public interface IFrameDecoder
+/// <summary>Sound commands on the reliable channel, so a lost frame never loses a sound.</summary>
+internal static class SoundMessage
 {
-    void ReadTables(ReadOnlySpan<byte> data);
+    public const int MaxCommands = 64, ClipBytes = 64;
 
-    /// <summary>Decodes a frame written against <paramref name="baseline"/> (-1: a keyframe) into <paramref name="into"/>.</summary>
-    void ReadFrame(ReadOnlySpan<byte> data, long frame, long baseline, FrameSnapshot into);
+    public static void Write(WireWriter w, FrameSounds sounds, AudioSystem? mixer)
+    {
+        w.Byte((byte)MessageKind.Audio);
+        int n = Math.Min(sounds.Count, MaxCommands);
+        w.Count(n);
+        for (int i = 0; i < n; i++)
+        {
+            var c = sounds.Commands[i];
+            w.Byte((byte)c.Kind);
+            w.Count(c.Source);
+            w.String(c.Clip, ClipBytes);
+            float gain = mixer == null ? 1f : c.Music ? mixer.MusicVolume : mixer.EffectsVolume;
+            w.Float(c.Volume * gain);
+            w.Float(c.Pitch);
+            w.Byte((byte)((c.Loop ? 1 : 0) | (c.Music ? 2 : 0)));
+        }
+    }
 
-    /// <summary>Whether the frame a delta is written against is still held.</summary>
-    bool HasBaseline(long frame);
-}
-
-/// <summary>Makes the encoder and decoder pairs; the host makes one encoder per guest.</summary>
-public interface IFrameCodec
-{
-    IFrameEncoder NewEncoder();
-    IFrameDecoder NewDecoder();
-}
-
-/// <summary>A sound command as it crosses the wire: the clip by name, the source by a number of the host's.</summary>
-public readonly record struct SoundCommand(AudioCommandKind Kind, int Source, string Clip, float Volume, float Pitch, bool Loop, bool Music);
-
-/// <summary>The codec both sides use; one place to change it.</summary>
-public static class FrameCodecs
-{
-    public static IFrameCodec Default => new PlainFrameCodec();
+    public static void Read(ref WireReader r, List<SoundCommand> into, int cap)
+    {
+        int n = r.Count(MaxCommands);
+        for (int i = 0; i < n; i++)
+        {
+            int kind = r.Byte();
+            if (kind > (int)AudioCommandKind.Volume) throw new WireException("unknown sound command");
+            var c = new SoundCommand
+            {
+                Kind = (AudioCommandKind)kind,
+                Source = r.Count(1 << 24),
+                Clip = r.String(ClipBytes),
+                Volume = Math.Clamp(r.Finite(100), 0, 1),
+                Pitch = Math.Clamp(r.Finite(100), 0.05f, 4f),
+            };
+            int flags = r.Byte();
+            if (flags > 3) throw new WireException("unknown sound flags");
+            c.Loop = (flags & 1) != 0;
+            c.Music = (flags & 2) != 0;
+            if (c.Clip!.Length == 0) c.Clip = null;
+            if (into.Count < cap) into.Add(c);
+        }
+    }
 }

@@ -17,7 +17,7 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     /// <summary>A host that has said nothing for this long is gone (the guest says so within 3 s).</summary>
     public const int TimeoutMs = 2500;
 
-    private readonly IFrameDecoder decoder;
+    private readonly FrameDecoder decoder = new();
     private readonly string gameVersion;
     private readonly int protocol;
     private readonly LiteNetManager net;
@@ -29,11 +29,9 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     private uint inputFrame;
     private byte backPresses, navPresses;
     private string where = "";
-    private int tablesRead;
 
-    public RoomGuest(IFrameCodec codec, string gameVersion, int protocol = NetVersion.Protocol)
+    public RoomGuest(string gameVersion, int protocol = NetVersion.Protocol)
     {
-        decoder = codec.NewDecoder();
         this.gameVersion = gameVersion;
         this.protocol = protocol;
         net = new LiteNetManager(this)
@@ -63,8 +61,7 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     public string PauseNotice { get; private set; } = "";
 
     /// <summary>The newest frame rebuilt; replaced in place as newer ones arrive.</summary>
-    public FrameSnapshot Current => front;
-    private FrameSnapshot front = new(), back = new();
+    public FrameSnapshot Current { get; private set; } = new();
     public bool HasFrame { get; private set; }
 
     /// <summary>The hash the host sent with <see cref="Current"/>, and whether ours matched it.</summary>
@@ -75,6 +72,9 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     public int FramesDiffered { get; private set; }
     public int FramesDropped { get; private set; }
     public int BadMessages { get; private set; }
+
+    /// <summary>Frames that arrived but could not be rebuilt (their baseline was gone, or they were damaged).</summary>
+    public int BadFrames { get; private set; }
     public long BytesReceived { get; private set; }
     public int RoundTripMs => host?.RoundTripTime ?? 0;
 
@@ -118,7 +118,8 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
         history[0] = f;
         historyCount = Math.Min(historyCount + 1, history.Length);
         msg.Reset();
-        InputMessage.Write(msg, HasFrame ? Current.Frame : -1, history.AsSpan(0, historyCount));
+        // The newest frame the decoder holds; -1 after it had to start over asks the host for a keyframe.
+        InputMessage.Write(msg, decoder.LastFrame, history.AsSpan(0, historyCount));
         host.Send(msg.Buffer, 0, msg.Length, DeliveryMethod.Unreliable);
         net.TriggerUpdate();
     }
@@ -192,12 +193,8 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
                 Seat = seat;
                 HostName = r.String(Limits.NameBytes);
                 break;
-            case MessageKind.Tables:
-                decoder.ReadTables(r.Rest());
-                tablesRead++;
-                break;
             case MessageKind.Audio:
-                ReadAudio(ref r);
+                SoundMessage.Read(ref r, sounds, 512);
                 break;
             case MessageKind.Paused:
                 HostPaused = r.Bool();
@@ -223,43 +220,60 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
         }
     }
 
-    private void ReadAudio(ref WireReader r)
-    {
-        int n = r.Count(64);
-        for (int i = 0; i < n; i++)
-        {
-            int kind = r.Byte();
-            if (kind > (int)AudioCommandKind.Volume) throw new WireException("unknown sound command");
-            int source = r.Count(1 << 24);
-            var clip = r.String(64);
-            float vol = Math.Clamp(r.Finite(100), 0, 1), pitch = Math.Clamp(r.Finite(100), 0.05f, 4f);
-            int flags = r.Byte();
-            if (sounds.Count < 512) sounds.Add(new SoundCommand((AudioCommandKind)kind, source, clip, vol, pitch, (flags & 1) != 0, (flags & 2) != 0));
-        }
-    }
-
     private void ReadFrame(ref WireReader r)
     {
         long number = r.UInt();
-        long baseline = r.Int();
         ulong hash = r.ULong();
-        int tables = r.UShort();
         uint used = r.UInt();
-        // Older than what we show (reordered or repeated): nothing to learn from it.
+        // Older than what we show (reordered, or a reliable keyframe overtaken by a delta): nothing to learn from it.
         if (HasFrame && number <= Current.Frame) { FramesDropped++; return; }
-        // Its sprites or its baseline have not arrived yet: wait for a later frame.
-        if ((short)(ushort)(tables - tablesRead) > 0) { FramesDropped++; return; }
-        if (baseline >= 0 && (baseline >= number || !decoder.HasBaseline(baseline))) { FramesDropped++; return; }
-        // Decoded aside and swapped in, so a frame that fails half way never shows.
-        decoder.ReadFrame(r.Rest(), number, baseline, back);
-        back.Frame = number;
-        (front, back) = (back, front);
+        var packet = r.Rest();
+        // A delta whose baseline has not arrived yet (its keyframe is still on the reliable
+        // channel) waits; handing it to the decoder would make it start over.
+        long baseline = BaselineOf(packet);
+        if (baseline >= 0 && !Holds(baseline)) { FramesDropped++; return; }
+        FrameSnapshot got;
+        try { got = decoder.Decode(packet); }
+        catch (StreamFormatException)
+        {
+            // A delta whose baseline we lack, or damage: the decoder starts over and our next ack asks for a keyframe.
+            BadFrames++;
+            return;
+        }
+        if (got.Frame != number) { BadFrames++; return; }
+        if (FrameDecoder.IsKeyframe(packet)) decodedCount = 0;
+        decoded[decodedCount++ % decoded.Length] = number;
+        Current = got;
         HasFrame = true;
         HostHash = hash;
         HostUsedInput = used;
         FramesDecoded++;
-        CurrentMatches = SnapshotHash.Of(Current) == hash;
+        CurrentMatches = SnapshotHash.Of(got) == hash;
         if (!CurrentMatches) FramesDiffered++;
+    }
+
+    // The frames the decoder holds as baselines: the newest ones since its last keyframe.
+    private readonly long[] decoded = new long[48];
+    private int decodedCount;
+
+    private bool Holds(long frame)
+    {
+        int n = Math.Min(decodedCount, decoded.Length);
+        for (int i = 0; i < n; i++) if (decoded[i] == frame) return true;
+        return false;
+    }
+
+    /// <summary>The frame a delta packet leans on, -1 for a keyframe or a packet that does not say.</summary>
+    private static long BaselineOf(ReadOnlySpan<byte> packet)
+    {
+        if (packet.Length == 0 || packet[0] != FrameEncoder.DeltaTag) return -1;
+        var r = new WireReader(packet[1..]);
+        try
+        {
+            long frame = r.VarLong(), dist = r.VarLong();
+            return dist > 0 && dist <= frame ? frame - dist : -1;
+        }
+        catch (WireException) { return -1; }
     }
 
     void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }

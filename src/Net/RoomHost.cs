@@ -33,17 +33,19 @@ public sealed class RoomOptions
 /// <summary>One guest as the host sees it.</summary>
 public sealed class RoomGuestInfo
 {
-    internal RoomGuestInfo(LiteNetPeer peer, string name, IFrameEncoder encoder) { Peer = peer; Name = name; Encoder = encoder; }
+    internal RoomGuestInfo(LiteNetPeer peer, string name) { Peer = peer; Name = name; }
 
     internal readonly LiteNetPeer Peer;
-    internal readonly IFrameEncoder Encoder;
+    internal readonly FrameEncoder Encoder = new();
     internal readonly RateLimit Inputs = new(Limits.InputRate), Requests = new(Limits.RequestRate);
     internal readonly Queue<SeatFrame> Pending = new();
     internal uint LastInput;
     internal byte BackSeen, NavSeen;
     internal bool FirstInput = true;
     internal long Acked = -1;
-    internal int TablesSent;
+
+    /// <summary>The last keyframe sent; it goes reliably, so deltas may lean on it before it is acknowledged.</summary>
+    internal long LastKey = -1;
     internal long SecondBytes;
     internal uint UsedInput;
     internal long SeatAnnounced = -1;
@@ -77,10 +79,11 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
 {
     private const int PortTries = 16;
     private readonly RoomOptions options;
-    private readonly IFrameCodec codec;
     private readonly LiteNetManager net;
     private readonly List<RoomGuestInfo> guests = new();
-    private readonly WireWriter msg = new(2048), tables = new(4096), frame = new(4096);
+    private readonly WireWriter msg = new(2048), frame = new(4096);
+    private readonly ByteWriter encoded = new(4096);
+    private readonly FrameSounds sounds = new();
     private readonly SeatFrame[] scratch = new SeatFrame[Limits.InputHistory];
     private readonly RateLimit searches = new(20);
     private long frameNumber;
@@ -89,10 +92,9 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
     private string notice = "";
     private string scene = "";
 
-    public RoomHost(RoomOptions options, IFrameCodec codec)
+    public RoomHost(RoomOptions options)
     {
         this.options = options;
-        this.codec = codec;
         net = new LiteNetManager(this)
         {
             DisconnectTimeout = options.TimeoutMs,
@@ -198,46 +200,47 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         }
     }
 
-    /// <summary>Sends the frame (and its sounds) to every guest, each against the newest frame it acknowledged.</summary>
-    public void SendFrame(FrameSnapshot snap, IReadOnlyList<AudioCommand> audio, AudioSystem? mixer, string sceneName, bool isPaused, string pauseNotice)
+    /// <summary>
+    /// Sends the frame (and its sounds) to every guest, each as a change from the newest frame
+    /// it acknowledged. The encoder quantises the snapshot in place, so the host's own window
+    /// draws exactly what the guests draw; call it before drawing.
+    /// </summary>
+    public void SendFrame(FrameSnapshot snap, AudioSystem? audio, string sceneName, bool isPaused, string pauseNotice)
     {
         frameNumber++;
         snap.Frame = frameNumber;
-        ulong hash = guests.Count > 0 ? SnapshotHash.Of(snap) : 0;
+        if (audio != null) sounds.Fill(audio);
+        else sounds.Clear();
         bool sceneChanged = sceneName != scene;
         scene = sceneName;
         bool pauseChanged = isPaused != paused || pauseNotice != notice;
         paused = isPaused; notice = pauseNotice;
+        ulong hash = 0;
+        bool hashed = false;
         foreach (var g in guests)
         {
             if (sceneChanged) SendReliable(g, w => { w.Byte((byte)MessageKind.Scene); w.String(scene, Limits.SceneBytes); });
             if (pauseChanged) SendReliable(g, w => { w.Byte((byte)MessageKind.Paused); w.Bool(paused); w.String(notice, Limits.NoticeBytes); });
-            tables.Reset();
-            tables.Byte((byte)MessageKind.Tables);
-            g.Encoder.WriteTables(snap, tables);
-            if (tables.Length > 1) { g.TablesSent++; Send(g, tables, DeliveryMethod.ReliableOrdered); }
-            if (audio.Count > 0) SendAudio(g, audio, mixer);
-
-            frame.Reset();
-            frame.Byte((byte)MessageKind.Frame);
-            frame.UInt((uint)frameNumber);
-            int baselineAt = frame.Length;
-            frame.Int(-1);
-            frame.ULong(hash);
-            frame.UShort((ushort)g.TablesSent);
-            frame.UInt(g.UsedInput);
-            long used = g.Encoder.WriteFrame(snap, g.Acked, frame);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(frame.Buffer.AsSpan(baselineAt), (int)Math.Max(-1, used));
-            int fit = Math.Min(Limits.Datagram, g.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
-            g.FramesSent++;
-            if (frame.Length <= fit) Send(g, frame, DeliveryMethod.Sequenced);
-            else
+            if (sounds.Count > 0)
             {
-                // Too big for one datagram: sent reliably, split by the transport, never dropped.
-                frame.Buffer[0] = (byte)MessageKind.FrameLarge;
-                g.ReliableFrames++;
-                Send(g, frame, DeliveryMethod.ReliableOrdered);
+                msg.Reset();
+                SoundMessage.Write(msg, sounds, audio);
+                Send(g, msg, DeliveryMethod.ReliableOrdered);
             }
+            encoded.Clear();
+            long baseline = g.Acked >= g.LastKey ? g.Acked : g.LastKey;
+            if (g.Encoder.Encode(snap, null, baseline, encoded)) g.LastKey = frameNumber;
+            // The hash is of the quantised frame: what every guest's decoder rebuilds.
+            if (!hashed) { hash = SnapshotHash.Of(snap); hashed = true; }
+            int fit = Math.Min(Limits.Datagram, g.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
+            bool large = FrameHeader.Size + encoded.Length > fit;
+            frame.Reset();
+            FrameHeader.Write(frame, large, frameNumber, hash, g.UsedInput);
+            frame.Raw(encoded.Written);
+            g.FramesSent++;
+            // Too big for one datagram (a keyframe, a scene change): sent reliably, split by the transport, never dropped.
+            if (large) g.ReliableFrames++;
+            Send(g, frame, large ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
         }
         long now = Environment.TickCount64;
         if (now - secondStart >= 1000)
@@ -246,36 +249,6 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             foreach (var g in guests) { g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
         }
         net.TriggerUpdate();
-    }
-
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioSource, object> sourceIds = new();
-    private int nextSource;
-
-    private void SendAudio(RoomGuestInfo g, IReadOnlyList<AudioCommand> audio, AudioSystem? mixer)
-    {
-        msg.Reset();
-        msg.Byte((byte)MessageKind.Audio);
-        int n = Math.Min(audio.Count, 64);
-        msg.Count(n);
-        for (int i = 0; i < n; i++)
-        {
-            var c = audio[i];
-            msg.Byte((byte)c.Kind);
-            msg.Count(SourceId(c.Source));
-            msg.String(c.Clip?.Name, 64);
-            float gain = mixer != null ? mixer.Gain(c.Source) : 1f;
-            msg.Float(c.Volume * gain); msg.Float(c.Pitch);
-            msg.Byte((byte)((c.Loop ? 1 : 0) | (c.Source.Music ? 2 : 0)));
-        }
-        Send(g, msg, DeliveryMethod.ReliableOrdered);
-    }
-
-    private int SourceId(AudioSource s)
-    {
-        if (sourceIds.TryGetValue(s, out var box)) return (int)box;
-        int id = ++nextSource;
-        sourceIds.Add(s, id);
-        return id;
     }
 
     private void SendReliable(RoomGuestInfo g, Action<WireWriter> write)
@@ -381,7 +354,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         }
         var peer = request.Accept();
         var name = Clean(ask!.PlayerName);
-        var g = new RoomGuestInfo(peer, name.Length > 0 ? name : "Guest " + (guests.Count + 1), codec.NewEncoder());
+        var g = new RoomGuestInfo(peer, name.Length > 0 ? name : "Guest " + (guests.Count + 1));
         peer.Tag = g;
         guests.Add(g);
         int slot = ChooseSeat(ask.WantedSeat);
@@ -454,8 +427,10 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
     {
         int n = InputMessage.Read(data, out long ack, scratch);
         if (n < 0) { g.DroppedMessages++; return; }
-        // Acknowledgements only move forward and never past what was sent.
+        // Acknowledgements only move forward and never past what was sent; a guest that holds
+        // nothing (its decoder started over) asks for a keyframe.
         if (ack > g.Acked && ack <= frameNumber) g.Acked = ack;
+        else if (ack < 0 && g.Acked >= 0) { g.Acked = -1; g.LastKey = -1; }
         // Oldest first, only frames newer than the last one taken; the rest are repeats.
         for (int i = n - 1; i >= 0; i--)
         {

@@ -63,6 +63,19 @@ public ref struct WireReader(ReadOnlySpan<byte> data)
         throw new WireException("count too long");
     }
 
+    /// <summary>An unsigned variable-length number of up to 62 bits (as the frame stream writes them).</summary>
+    public long VarLong()
+    {
+        ulong v = 0;
+        for (int shift = 0; shift < 63; shift += 7)
+        {
+            byte b = Byte();
+            v |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return v > long.MaxValue / 2 ? throw new WireException("number out of range") : (long)v;
+        }
+        throw new WireException("number too long");
+    }
+
     /// <summary>A UTF-8 string of at most <paramref name="maxBytes"/> bytes.</summary>
     public string String(int maxBytes)
     {

@@ -12,12 +12,9 @@ internal sealed class Loop : IDisposable
     public readonly InputState Input = new();
     public readonly List<RoomGuest> Guests = new();
     public readonly FrameSnapshot Frame = new();
-    private readonly IFrameCodec codec;
-
-    public Loop(IFrameCodec? codec = null, string code = "", int port = 0, string version = "1.0")
+    public Loop(string code = "", int port = 0, string version = "1.0")
     {
-        this.codec = codec ?? new PlainFrameCodec();
-        Host = new RoomHost(new RoomOptions { Port = port, LoopbackOnly = true, RoomCode = code, GameVersion = version }, this.codec);
+        Host = new RoomHost(new RoomOptions { Port = port, LoopbackOnly = true, RoomCode = code, GameVersion = version });
         Host.Attach(Input);
         Assert.Null(Host.Open());
         Scene(0);
@@ -27,7 +24,7 @@ internal sealed class Loop : IDisposable
 
     public RoomGuest Join(int seat = 0, string code = "", string version = "1.0", string name = "Ann", int protocol = NetVersion.Protocol)
     {
-        var g = new RoomGuest(codec, version, protocol);
+        var g = new RoomGuest(version, protocol);
         Guests.Add(g);
         g.Join(At, code, seat, name);
         Until(() => g.State != GuestState.Connecting && (g.State != GuestState.Joined || g.HostName.Length > 0), 5);
@@ -61,7 +58,7 @@ internal sealed class Loop : IDisposable
         Host.Poll();
         Host.FeedInput(Input);
         Scene(t);
-        Host.SendFrame(Frame, [], null, "Test", false, "");
+        Host.SendFrame(Frame, null, "Test", false, "");
         foreach (var g in Guests) g.Poll();
         GC.KeepAlive(spriteKeep);
     }

@@ -73,7 +73,7 @@ public sealed class RoomTests
         // A port nobody listens on: bind one, note it, let it go.
         int port;
         using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        using var g = new RoomGuest(new PlainFrameCodec(), "1.0");
+        using var g = new RoomGuest("1.0");
         var sw = System.Diagnostics.Stopwatch.StartNew();
         g.Join(new IPEndPoint(IPAddress.Loopback, port), "", 0, "Ann");
         while (g.State == GuestState.Connecting && sw.Elapsed.TotalSeconds < 10) { g.Poll(); Thread.Sleep(10); }
@@ -167,7 +167,7 @@ public sealed class RoomTests
     [Fact]
     public void Room_search_finds_a_room_on_loopback()
     {
-        var host = new RoomHost(new RoomOptions { Port = 0, LoopbackOnly = true, Discoverable = true, HostName = "Cleo", RoomCode = "X" }, new PlainFrameCodec());
+        var host = new RoomHost(new RoomOptions { Port = 0, LoopbackOnly = true, Discoverable = true, HostName = "Cleo", RoomCode = "X" });
         Assert.Null(host.Open());
         using var search = new RoomSearch();
         var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -53,20 +53,17 @@ public static class NetBench
     private static Row Measure(GameRuntime rt, string scene, float seconds)
     {
         HostSetup.LoadStartScene(rt, scene);
-        var codec = FrameCodecs.Default;
-        var enc = codec.NewEncoder();
-        var dec = codec.NewDecoder();
+        var enc = new FrameEncoder();
+        var dec = new FrameDecoder();
         var builder = new FrameBuilder();
         var snap = new FrameSnapshot();
-        var got = new FrameSnapshot();
-        var tables = new WireWriter(1 << 16);
-        var frame = new WireWriter(1 << 16);
+        var frame = new ByteWriter(1 << 16);
         var encodeMs = new List<double>();
         var decodeMs = new List<double>();
         var hashMs = new List<double>();
         var perSecond = new List<double>();
         var acks = new Queue<long>();
-        long acked = -1, second = 0;
+        long acked = -1, second = 0, lastKey = -1;
         int largest = 0, over = 0, differed = 0, measured = 0;
         int warm = (int)(WarmUpSeconds * 60), total = warm + (int)(seconds * 60);
         var sw = new Stopwatch();
@@ -76,10 +73,8 @@ public static class NetBench
             builder.Build(rt, snap);
             snap.Frame = i;
             sw.Restart();
-            tables.Reset();
-            enc.WriteTables(snap, tables);
-            frame.Reset();
-            long used = enc.WriteFrame(snap, acked, frame);
+            frame.Clear();
+            if (enc.Encode(snap, null, acked >= lastKey ? acked : lastKey, frame)) lastKey = i;
             sw.Stop();
             double e = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
@@ -87,8 +82,7 @@ public static class NetBench
             sw.Stop();
             double hms = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
-            if (tables.Length > 0) dec.ReadTables(tables.Span);
-            dec.ReadFrame(frame.Span, i, used, got);
+            var got = dec.Decode(frame.Written);
             sw.Stop();
             double d = sw.Elapsed.TotalMilliseconds;
             if (SnapshotHash.Of(got) != hash) differed++;
@@ -98,11 +92,11 @@ public static class NetBench
             if (i <= warm) continue;
             measured++;
             encodeMs.Add(e); decodeMs.Add(d); hashMs.Add(hms);
-            // A frame message carries a 23-byte header of ours besides the codec's bytes.
-            int size = frame.Length + 23;
+            // A frame message carries a header of ours besides the codec's bytes.
+            int size = frame.Length + 17;
             largest = Math.Max(largest, size);
             if (size > Limits.Datagram) over++;
-            second += size + (tables.Length > 0 ? tables.Length + 1 : 0);
+            second += size;
             if (measured % 60 == 0) { perSecond.Add(second); second = 0; }
         }
         return new Row(scene, NetFigures.Percentile(perSecond, 50), NetFigures.Percentile(perSecond, 99), largest, over,

@@ -54,7 +54,7 @@ public static class NetHostRun
         {
             Port = n.Port, LoopbackOnly = true, RoomCode = n.RoomCode, OpenSeats = n.Seats,
             GameVersion = NetFigures.GameVersion, HostName = "Headless host", Discoverable = n.Discoverable,
-        }, FrameCodecs.Default);
+        });
         var problem = room.Open();
         if (problem != null) { error.WriteLine(problem); return 3; }
         room.Attach(rt.Input);
@@ -89,7 +89,7 @@ public static class NetHostRun
             rt.Update(FrameTime);
             builder.Build(rt, snap);
             tick.Restart();
-            room.SendFrame(snap, rt.Audio.Commands, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "");
+            room.SendFrame(snap, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "");
             tick.Stop();
             if (room.Guests.Count > 0) sendCost.Add(tick.Elapsed.TotalMilliseconds / room.Guests.Count);
             rt.EndFrame();

@@ -36,7 +36,7 @@ public static class NetJoinRun
     {
         var at = RoomAddress.Parse(o.Address, out var problem);
         if (at == null) { error.WriteLine(problem); return Cli.CommandLine.UsageError; }
-        using var guest = new RoomGuest(FrameCodecs.Default, o.Version ?? NetFigures.GameVersion, o.Protocol);
+        using var guest = new RoomGuest(o.Version ?? NetFigures.GameVersion, o.Protocol);
         var wall = Stopwatch.StartNew();
         guest.Join(at, o.RoomCode, o.Seat, o.Name);
         while (guest.State == GuestState.Connecting && wall.Elapsed.TotalSeconds < 10) { guest.Poll(); Thread.Sleep(5); }
@@ -103,6 +103,7 @@ public static class NetJoinRun
             w.WriteNumber("framesDrawn", g.FramesDecoded);
             w.WriteNumber("framesDiffered", g.FramesDiffered);
             w.WriteNumber("framesSkipped", g.FramesDropped);
+            w.WriteNumber("framesUndecodable", g.BadFrames);
             w.WriteNumber("badMessages", g.BadMessages);
             w.WriteNumber("bytesReceived", g.BytesReceived);
             NetFigures.WriteSpread(w, "bytesPerSecond", perSecond);

@@ -229,16 +229,18 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             }
             encoded.Clear();
             long baseline = g.Acked >= g.LastKey ? g.Acked : g.LastKey;
-            if (g.Encoder.Encode(snap, null, baseline, encoded)) g.LastKey = frameNumber;
+            bool key = g.Encoder.Encode(snap, null, baseline, encoded);
+            if (key) g.LastKey = frameNumber;
             // The hash is of the quantised frame: what every guest's decoder rebuilds.
             if (!hashed) { hash = SnapshotHash.Of(snap); hashed = true; }
             int fit = Math.Min(Limits.Datagram, g.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
-            bool large = FrameHeader.Size + encoded.Length > fit;
+            // Keyframes always go reliably: the deltas after them lean on them before they are acknowledged.
+            bool large = key || FrameHeader.Size + encoded.Length > fit;
             frame.Reset();
             FrameHeader.Write(frame, large, frameNumber, hash, g.UsedInput);
             frame.Raw(encoded.Written);
             g.FramesSent++;
-            // Too big for one datagram (a keyframe, a scene change): sent reliably, split by the transport, never dropped.
+            // Too big for one datagram: sent reliably, split by the transport, never dropped.
             if (large) g.ReliableFrames++;
             Send(g, frame, large ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
         }

@@ -22,11 +22,11 @@ internal sealed class Loop : IDisposable
 
     public IPEndPoint At => new(IPAddress.Loopback, Host.Port);
 
-    public RoomGuest Join(int seat = 0, string code = "", string version = "1.0", string name = "Ann", int protocol = NetVersion.Protocol)
+    public RoomGuest Join(int seat = 0, string code = "", string version = "1.0", string name = "Ann", int protocol = NetVersion.Protocol, IPEndPoint? via = null)
     {
         var g = new RoomGuest(version, protocol);
         Guests.Add(g);
-        g.Join(At, code, seat, name);
+        g.Join(via ?? At, code, seat, name);
         Until(() => g.State != GuestState.Connecting && (g.State != GuestState.Joined || g.HostName.Length > 0), 5);
         return g;
     }
@@ -72,6 +72,19 @@ internal sealed class Loop : IDisposable
             if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("condition not met in " + seconds + " s");
             Step(i++ / 60f);
             Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Real-time frames at 60 a second for a while; every guest sends input each frame.</summary>
+    public void Play(double seconds, Action<int, double>? each = null)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; sw.Elapsed.TotalSeconds < seconds; i++)
+        {
+            while (sw.Elapsed.TotalSeconds < i / 60.0) Thread.Sleep(1);
+            foreach (var g in Guests) g.SendInput(MathF.Sin(i * 0.05f), 0, i % 30 == 0, back: false);
+            Step(i / 60f);
+            each?.Invoke(i, sw.Elapsed.TotalSeconds);
         }
     }
 

@@ -77,6 +77,7 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     public int BadFrames { get; private set; }
     public long BytesReceived { get; private set; }
     public int RoundTripMs => host?.RoundTripTime ?? 0;
+    internal int LocalPort => net.LocalPort;
 
     /// <summary>The newest input frame of ours the host had used when it made <see cref="Current"/>.</summary>
     public uint HostUsedInput { get; private set; }

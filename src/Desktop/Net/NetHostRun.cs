@@ -78,6 +78,7 @@ public static class NetHostRun
         var sendCost = new List<double>();
         int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);
         bool resultSent = false;
+        int pausedFrames = 0;
         var clock = Stopwatch.StartNew();
         var wall = Stopwatch.StartNew();
         var tick = new Stopwatch();
@@ -92,6 +93,7 @@ public static class NetHostRun
             room.SendFrame(snap, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "");
             tick.Stop();
             if (room.Guests.Count > 0) sendCost.Add(tick.Elapsed.TotalMilliseconds / room.Guests.Count);
+            if (rt.Time.TimeScale == 0) pausedFrames++;
             rt.EndFrame();
             if (!resultSent && watch.Result != null)
             {
@@ -102,7 +104,7 @@ public static class NetHostRun
         // Let the last frames and the result leave before the goodbye.
         for (int i = 0; i < 10; i++) { room.Poll(); Thread.Sleep(5); }
         wall.Stop();
-        Write(rt, room, watch, frames, wall.Elapsed.TotalMilliseconds, sendCost, said, output);
+        Write(rt, room, watch, frames, pausedFrames, wall.Elapsed.TotalMilliseconds, sendCost, said, output);
         return 0;
     }
 
@@ -119,7 +121,7 @@ public static class NetHostRun
         return doc.RootElement.GetProperty("result").GetRawText();
     }
 
-    private static void Write(GameRuntime rt, RoomHost room, MatchWatch watch, int frames, double wallMs, List<double> sendCost, List<string> said, TextWriter output)
+    private static void Write(GameRuntime rt, RoomHost room, MatchWatch watch, int frames, int pausedFrames, double wallMs, List<double> sendCost, List<string> said, TextWriter output)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -127,6 +129,7 @@ public static class NetHostRun
             w.WriteStartObject();
             w.WriteNumber("port", room.Port);
             w.WriteNumber("frames", frames);
+            w.WriteNumber("pausedFrames", pausedFrames);
             w.WriteNumber("wallMs", Math.Round(wallMs, 1));
             w.WriteStartArray("scenes");
             foreach (var (_, name, _) in rt.Scenes.History) w.WriteStringValue(name);

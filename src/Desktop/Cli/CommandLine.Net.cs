@@ -27,17 +27,24 @@ public static partial class CommandLine
         var wait = IntOption("--wait", "Wait (up to 20 s) for this many guests before the scene starts.", 0);
         var discover = new Option<bool>("--discoverable") { Description = "Answer room searches (off unless asked)." };
         var json = new Option<bool>("--json") { Description = "Print the figures as JSON (the only output there is)." };
-        foreach (var opt in new Option[] { headless, seconds, port, seats, code, wait, discover, json }) cmd.Add(opt);
+        var loopback = new Option<bool>("--loopback") { Description = "Take guests from this computer only (127.0.0.1 and ::1)." };
+        var (shots, outDir) = ShotOptions();
+        foreach (var opt in new Option[] { headless, seconds, port, seats, code, wait, discover, json, loopback, shots, outDir }) cmd.Add(opt);
         cmd.SetAction(pr => Guard(error, () =>
         {
-            if (!pr.GetValue(headless)) throw new UsageException("Hosting in the window is on the hub (Play together); the command line hosts with --headless.");
             var o = common.Read(pr);
             o.Seconds = ReadSeconds(pr, seconds);
             var n = new NetHostOptions { Port = pr.GetValue(port), RoomCode = pr.GetValue(code) ?? "", WaitGuests = pr.GetValue(wait), Discoverable = pr.GetValue(discover), Json = pr.GetValue(json) };
             InRange(n.Port, 1, 65535, "--port");
             InRange(n.WaitGuests, 0, Prattfeld.Net.Limits.MaxGuests, "--wait");
             if (pr.GetValue(seats) is { } list) n.Seats = ParseSeats(list);
-            return NetHostRun.Run(o, n, output, error);
+            if (pr.GetValue(headless)) return NetHostRun.Run(o, n, output, error);
+            // In the window: the game as always, with the room open from the start.
+            ReadShots(pr, shots, outDir, o);
+            o.Realtime = true;
+            if (!o.Settings.Exists(s => s.Key == "PlayerNumers")) o.Settings.Add(new PreferenceSetting("PlayerNumers", n.Seats.Max()));
+            o.Prepare = rt => NetWindowCommands.OpenRoom(rt, n, pr.GetValue(loopback), error);
+            return PlayInWindow(o, error, Environment.GetEnvironmentVariable);
         }));
         return cmd;
     }
@@ -58,10 +65,21 @@ public static partial class CommandLine
         var json = new Option<bool>("--json") { Description = "Print the figures as JSON (the only output there is)." };
         var protocol = new Option<int?>("--protocol") { Hidden = true };
         var version = new Option<string>("--game-version") { Hidden = true };
-        foreach (var opt in new Option[] { headless, seat, watch, bot, seed, seconds, code, name, json, protocol, version }) cmd.Add(opt);
+        var (shots, outDir) = ShotOptions();
+        var lang = TextOption("--lang", "This copy's language, e.g. de-DE (the host's texts are shown in it).", "CULTURE");
+        foreach (var opt in new Option[] { headless, seat, watch, bot, seed, seconds, code, name, json, protocol, version, shots, outDir, lang }) cmd.Add(opt);
         cmd.SetAction(pr => Guard(error, () =>
         {
-            if (!pr.GetValue(headless)) throw new UsageException("Joining in the window is on the hub (Play together); the command line joins with --headless.");
+            if (!pr.GetValue(headless))
+            {
+                // In the window: our own hub underneath, the host's frames on top while joined.
+                var at = Prattfeld.Net.RoomAddress.Parse(pr.GetValue(address) ?? "", out var problem) ?? throw new UsageException(problem!);
+                var w = new HostOptions { Scene = "MainMenu", Realtime = true, Language = pr.GetValue(lang) ?? ArgumentParsing.DefaultLanguage(Environment.GetEnvironmentVariable) };
+                ReadShots(pr, shots, outDir, w);
+                int wanted = pr.GetValue(watch) ? Prattfeld.Net.JoinRequest.Watch : pr.GetValue(seat);
+                w.Prepare = rt => NetSessionJoin(rt, at, pr.GetValue(code) ?? "", wanted, pr.GetValue(name) ?? Environment.UserName);
+                return PlayInWindow(w, error, Environment.GetEnvironmentVariable);
+            }
             var o = new NetJoinOptions
             {
                 Address = pr.GetValue(address) ?? "", Seat = pr.GetValue(seat), Bot = pr.GetValue(bot), Seed = pr.GetValue(seed),
@@ -85,6 +103,20 @@ public static partial class CommandLine
         cmd.SetAction(pr => Guard(error, () =>
             NetBench.Run(ResolveScene(pr.GetValue(scene)), ReadSeconds(pr, seconds), pr.GetValue(json), output)));
         return cmd;
+    }
+
+    private static void NetSessionJoin(Engine.GameRuntime rt, System.Net.IPEndPoint at, string code, int seat, string name) =>
+        NetSession.Join(rt, at, code, seat, name);
+
+    private static (Option<string> Shots, Option<string> Out) ShotOptions() =>
+        (TextOption("--shots", "Save a screenshot at these seconds of the host's game (e.g. 2,4), then quit.", "T1,T2,..."),
+         TextOption("--out", "Folder for --shots screenshots.", "DIR"));
+
+    private static void ReadShots(ParseResult pr, Option<string> shots, Option<string> outDir, HostOptions o)
+    {
+        if (pr.GetValue(shots) is not { } text) return;
+        o.Shots.AddRange(ArgumentParsing.ParseShots(text));
+        o.ShotsDir = Path.GetFullPath(pr.GetValue(outDir) ?? Path.Combine(HostSetup.ResolveDataFolder(o.DataDir), "shots"));
     }
 
     internal static int[] ParseSeats(string text)

@@ -216,6 +216,7 @@ public static partial class CommandLine
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        Net.PlayTogetherScene.Register(rt);
         if (scene.Length > 0 && scene.All(char.IsAsciiDigit))
         {
             if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && rt.Scenes.Catalog.Get(index) is { } byIndex)

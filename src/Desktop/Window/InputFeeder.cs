@@ -96,6 +96,8 @@ public sealed class InputFeeder : IDisposable
         for (int s = 0; s < 4; s++)
         {
             int slot = s + 1;
+            // A guest's seat is fed by the network (or waits for its guest), never by this keyboard.
+            if (input.Remote.NameOf(slot) != null) continue;
             input.SetAxis(SlotInput.HorizontalAxis(slot), hs[s]);
             input.SetAxis(SlotInput.VerticalAxis(slot), vs[s]);
             input.SetButton(SlotInput.ActionButton(slot), acts[s]);

@@ -58,12 +58,13 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             SetIcon();
             Raylib.SetWindowMinSize(480, 270);
-            Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
+            Raylib.SetTargetFPS(shotsDir != null && !o.Realtime ? 0 : 60);
             bool remember = shotsDir == null;
             if (remember) WindowPlace.Restore(rt.Preferences, StartWidth, StartHeight);
             bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
             if (isFull) Raylib.ToggleBorderlessWindowed();
 
+            o.Prepare?.Invoke(rt);
             if (o.Replay != null) Prattfeld.Replay.ReplayScene.Open(rt, o.Replay, forPictures: o.Shots.Count > 0);
             else HostSetup.LoadStartScene(rt, o.Scene);
             using var recording = Recording.Start(rt, o, seed);
@@ -111,6 +112,17 @@ public static class WindowHost
                 // Alt+Enter is for the window, not for the menus.
                 if (!(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) input.Feed(rt.Input, lb, dt);
 
+                // A guest's own game stands still: the window shows the host's frames instead.
+                var net = Net.NetSession.Of(rt);
+                if (net is { IsGuest: true })
+                {
+                    bool shotsDone = Net.NetWindow.GuestFrame(rt, net, drawer, lb, o.Shots, shotsDir, ref nextShot);
+                    rt.EndFrame();
+                    if (shotsDone) break;
+                    continue;
+                }
+                net?.BeforeUpdate(rt);
+
                 bool wantShot = false;
                 for (int k = 0; k < o.Speed; k++)
                 {
@@ -125,8 +137,10 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 // The window draws the same data a screenshot, a replay or a guest would.
-                // One snapshot per frame: what recordings and replays see is what is drawn.
-                drawer.Draw(rt.Frames.Capture(rt), lb);
+                // One snapshot per frame: what recordings, replays and guests see is what is drawn.
+                var frame = rt.Frames.Capture(rt);
+                net?.AfterBuild(rt, frame);
+                drawer.Draw(frame, lb);
                 if (input.WasPressed(KeyboardKey.F12))
                 {
                     var saved = capture.Capture("");
@@ -183,6 +197,7 @@ public static class WindowHost
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            Net.NetSession.End(rt);
             // Whatever happened, what the player earned is kept.
             if (Raylib.IsWindowReady() && shotsDir == null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlace.Remember(rt.Preferences);
             HostSetup.Close(rt);

@@ -70,7 +70,12 @@ public sealed class BoxGameController : Behaviour, IMatchController
         // A few labels made up front; hits come at most every 0.8 s and each lives under a second.
         for (int i = 0; i < 3; i++) Popup().SetActive(false);
         foreach (var light in BoxLight) light?.SetActive(false);
+        // Over the headband rather than on the face.
+        if (Flow != null) SlotMarker.Offsets(Flow.ActivePlayers, new System.Numerics.Vector2(0f, MarkerHeight));
     }
+
+    /// <summary>Height of a boxer's slot mark above its feet' centre: clear of the face.</summary>
+    public const float MarkerHeight = 1.6f;
 
     private void OpenBox() => PressButton = false;
 

@@ -163,12 +163,8 @@ public sealed class SoccerGameController : Behaviour, IMatchController
             Invoke(setTransform!, KickOffDelay);
             Invoke(referi!, AfterGoalWhistleDelay);
         }
-        else
-        {
-            GameOver();
-            // Counted like any finished match; only the clock's end asks for an interstitial.
-            Flow.SendGameEnd();
-        }
+        // The third goal ends the match at once: only the clock's end reports the match and asks for an interstitial.
+        else GameOver();
     }
 
     private void ShowGoals()

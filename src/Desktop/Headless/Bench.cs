@@ -53,6 +53,8 @@ public static class Bench
     public sealed record Result(string Scene, Figures Settled, double BytesPerFrame, IReadOnlyList<OneOff> Steady, IReadOnlyList<OneOff> OneOffs, int Errors, double LoadMs, int Rehearsals, double RehearsalSeconds, bool SettledInTime)
     {
         public ColdResult? Cold { get; set; }
+
+        public StreamBench.Figures? Stream { get; set; }
     }
 
     public sealed record ColdResult(Figures Figures, double FirstFrameMs, double LoadMs);
@@ -76,6 +78,7 @@ public static class Bench
         {
             var r = Measure(o, name);
             if (colds != null && colds.TryGetValue(name, out var c)) r.Cold = c;
+            r.Stream = StreamBench.Measure(o, name);
             results.Add(r);
         }
         // A child's figure is the honest one: this process has already spent time on the children.
@@ -93,6 +96,7 @@ public static class Bench
             "scene", "frames", "median ms", "p99 ms", "max ms", ">2ms", "bytes/frame", "errors", "load ms");
         const string oneOffHead = " | one-off allocations";
         if (cold) head += string.Format(ci, " | {0,11} {1,8} {2,9}", "cold median", "cold max", "cold >2ms");
+        head += StreamBench.Header;
         output.WriteLine(head);
         foreach (var r in results)
         {
@@ -105,6 +109,7 @@ public static class Bench
                     ? string.Format(ci, " | {0,11:0.000} {1,8:0.000} {2,9}", c.Figures.MedianMs, c.Figures.MaxMs, c.Figures.SlowFrames)
                     : " | (not measured)";
             }
+            line += StreamBench.Columns(r.Stream);
             if (r.Steady.Count > 0)
                 line += " | steady: " + string.Join(", ", r.Steady.Select(x => string.Format(ci, "{0} {1:0.0} B/frame", x.What, x.Bytes / (double)s.Frames)));
             if (r.OneOffs.Count > 0)
@@ -165,6 +170,7 @@ public static class Bench
                     w.WriteNumber("loadMs", Math.Round(c.LoadMs, 2));
                     w.WriteEndObject();
                 }
+                StreamBench.WriteJson(w, r.Stream);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -25,6 +25,7 @@ public sealed class GameRuntime : IDisposable
         current = this;
         Time = new GameTime();
         Random = new RandomSource(seed);
+        CosmeticRandom = new RandomSource(seed ^ CosmeticSeedMix);
         Log = new GameLog(this);
         Lifecycle = new Lifecycle(this);
         Timers = new TimerQueue(this);
@@ -38,10 +39,19 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(this);
         Preferences = preferences ?? new MemoryPreferenceStore();
         Platform = new PlatformServices();
+        Frames = new FrameTap();
     }
 
     public GameTime Time { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// For looks only (particles, effect variety, the stand-in ads): a stream apart from the
+    /// match's, so changing an effect never changes who wins.
+    /// </summary>
+    public RandomSource CosmeticRandom { get; }
+
+    private const int CosmeticSeedMix = 0x3C6EF372;
     public GameLog Log { get; }
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }
@@ -55,6 +65,9 @@ public sealed class GameRuntime : IDisposable
     public AudioSystem Audio { get; }
     public IPreferenceStore Preferences { get; set; }
     public PlatformServices Platform { get; }
+
+    /// <summary>This frame as data, for the window, recordings and replays.</summary>
+    public FrameTap Frames { get; }
     public SingletonSlots Singletons { get; } = new();
 
     /// <summary>Seam for the 3D world; the ninja game and the buoyancy volume plug theirs in.</summary>
@@ -188,6 +201,7 @@ public sealed class GameRuntime : IDisposable
                 scope.End(FrameStep.LateUpdate, b);
             }
         }
+        Frames.AfterUpdate(this);
     }
 
     /// <summary>The part of a frame after drawing: end-of-frame routines, destroys, a scene load.</summary>

@@ -56,7 +56,8 @@ public static class Translations
     {
         var state = State;
         int lang = state is { CurrentPlusOne: > 0 } ? state.CurrentPlusOne - 1 : English;
-        if (state == null || lang == English || !HasLetter(text)) return text;
+        if (lang == English) return ShownInEnglish(text);
+        if (state == null || !HasLetter(text)) return text;
         var cache = state.Cache ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (cache.TryGetValue(text, out var hit)) return hit;
         var result = Translate(text, lang);
@@ -65,27 +66,39 @@ public static class Translations
         return result;
     }
 
-    private static Dictionary<string, string>? reverse;
+    // Texts the game sets in a form no English reader should see; the left side stays what the
+    // game stores and compares, the right side is what the label shows.
+    private static readonly (string pattern, string shown, string tail)[] EnglishFixes =
+    [
+        ("{0}coins", "{0} coins", "coins"),
+        ("Whether it costs{0}coins pieces to buy it?", "Buy it for {0} coins?", "coins pieces to buy it?"),
+    ];
+
+    private static string ShownInEnglish(string text)
+    {
+        foreach (var (pattern, shown, tail) in EnglishFixes)
+        {
+            if (!text.EndsWith(tail, StringComparison.Ordinal)) continue;
+            var head = pattern[..pattern.IndexOf("{0}", StringComparison.Ordinal)];
+            if (!text.StartsWith(head, StringComparison.Ordinal)) continue;
+            var number = text[head.Length..^tail.Length];
+            if (number.Length > 0 && IsNumber(number)) return shown.Replace("{0}", number, StringComparison.Ordinal);
+        }
+        return text;
+    }
+
+    private static bool IsNumber(string s)
+    {
+        foreach (char c in s) if (!char.IsAsciiDigit(c) && c != '-') return false;
+        return true;
+    }
 
     /// <summary>
-    /// Shows an already built label in the current language: a label that shows an entry in
-    /// any language is set again from its English, so a language picked in settings reaches
-    /// the screen without rebuilding it.
+    /// Shows an already built label in the current language: it is set again from the text
+    /// the game gave it, so a language picked in settings gives the very screen a fresh start
+    /// in that language would.
     /// </summary>
-    public static void Relocalize(Engine.Label label)
-    {
-        reverse ??= Reverse();
-        if (reverse.TryGetValue(label.Text, out var english)) label.Text = english;
-    }
-
-    private static Dictionary<string, string> Reverse()
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (english, row) in table)
-            foreach (var t in row)
-                if (t.Length > 0 && !t.Contains('{')) map.TryAdd(t, english);
-        return map;
-    }
+    public static void Relocalize(Engine.Label label) => label.Text = label.SourceText;
 
     private static string Translate(string text, int lang)
     {

@@ -58,6 +58,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public const float ButtonsDelay = 2f;
     public const float StandingsDelay = 3f;
     public const string ConfirmHomeText = "Confirm return to home page?";
+    /// <summary>The same question inside a tournament, which going home ends for good.</summary>
+    public const string LeaveTournamentText = ConfirmHomeText + "\nThe tournament's points so far will be lost.";
 
     // ---- what the game sets ----
     public int GameId;
@@ -458,7 +460,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         var msg = Message.instance;
         OptionsIntro.Tick();
         if (msg == null) return;
-        msg.Show(ConfirmHomeText, ConfirmHome, null);
+        msg.Show(IsTournament ? LeaveTournamentText : ConfirmHomeText, ConfirmHome, null);
         if (!pausedForQuestion)
         {
             timeScaleBeforeQuestion = Time.TimeScale;
@@ -480,6 +482,16 @@ public sealed class MatchFlow : Behaviour, IMatchController
         if (WritesFirstPlayGame) PlayerPrefs.SetFloat(SettingKeys.FirstPlayGame, 1f);
         PlayButtonSound();
         OptionsIntro.Tick();
+        SceneManager.LoadScene(1);
+    }
+
+    /// <summary>Back to the game list with the same players, for a different game.</summary>
+    public void AnotherGameButton()
+    {
+        if (WritesFirstPlayGame) PlayerPrefs.SetFloat(SettingKeys.FirstPlayGame, 1f);
+        PlayButtonSound();
+        OptionsIntro.Tick();
+        Frontend.AnotherGame.Ask(GameObject.Runtime.Preferences);
         SceneManager.LoadScene(1);
     }
 

@@ -31,7 +31,7 @@ public sealed class Message : Behaviour
     {
         var input = GameObject.Runtime.Input;
         if (!input.BackPressed || !IsShown || shownAtFrame == Time.FrameCount) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         if (twoObj != null && twoObj.ActiveSelf) OnNoButton();
         else OnOkButton();
     }

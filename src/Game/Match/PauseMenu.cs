@@ -73,7 +73,7 @@ public sealed class PauseMenu : Behaviour
         if (Message.instance is { IsShown: true }) return;
         var top = GameObject.Runtime.UI.TopModal;
         if (top != null && top.GameObject != Panel) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         if (!IsOpen) Open(PauseReason.Player);
         else if (ControlsPage != null && ControlsPage.ActiveSelf) BackFromControls();
         else Resume();

@@ -130,7 +130,7 @@ public sealed class AdOverlay : Behaviour
         mediation.Tick();
         if (!IsOpen) return;
         var input = GameObject.Runtime.Input;
-        if (input.Navigation == NavigationKey.Cancel || input.BackPressed) { Close(); return; }
+        if (Match.BackKey.Asked(input)) { Match.BackKey.Spend(input); Close(); return; }
         // Real time, so a paused game doesn't hold the card up.
         remaining -= Time.UnscaledDeltaTime;
         if (remaining <= 0f) { remaining = 0f; Finish(completed: true); return; }

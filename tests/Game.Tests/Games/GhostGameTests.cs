@@ -250,4 +250,20 @@ public class GhostHuntTests
         for (int i = 0; i < (int)(ghost.LeaveAloneSeconds / Time.FixedDeltaTime) + 1; i++) ghost.Choose(blue);
         Assert.Same(blue, ghost.Choose(blue));
     }
+
+    [Fact]
+    public void A_ghost_that_catches_nobody_hunts_faster_until_it_catches_someone()
+    {
+        using var rt = Start();
+        var ghost = SceneGhost(rt);
+        Assert.Equal(1f, ghost.Pace);
+        Assert.True(MatchRun.Until(rt, () => ghost.Hunger >= ghost.HungerAfter + ghost.HungerRamp / 2, 120f));
+        Assert.InRange(ghost.Pace, 1.1f, ghost.HungerBoost - 0.1f);
+        Assert.True(MatchRun.Until(rt, () => ghost.Hunger >= ghost.HungerAfter + ghost.HungerRamp, 120f));
+        // At full pace it outruns a fleeing bot.
+        Assert.True(GhostAiPlayer.TopSpeed * ghost.Pace > MatchRun.Find<SteeringBasics>(rt)!.maxVelocity);
+
+        ghost.Catch(GameObject.FindGameObjectsWithTag("Player")[0]);
+        Assert.Equal(1f, ghost.Pace);
+    }
 }

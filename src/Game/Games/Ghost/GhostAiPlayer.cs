@@ -52,6 +52,19 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     /// <summary>Getting this much closer counts as gaining on the prey.</summary>
     private const float Gain = 0.5f;
 
+    /// <summary>
+    /// Fleeing bots outrun a ghost in the open, so a ghost that has caught nobody for a while
+    /// hunts harder: after <see cref="HungerAfter"/> seconds its pace climbs over
+    /// <see cref="HungerRamp"/> seconds to <see cref="HungerBoost"/> times its own.
+    /// </summary>
+    public float HungerAfter = 15f, HungerRamp = 30f, HungerBoost = 1.6f;
+
+    /// <summary>Seconds this ghost has hunted since it appeared or last caught someone.</summary>
+    public float Hunger { get; private set; }
+
+    /// <summary>How much faster than its own pace the ghost hunts now.</summary>
+    public float Pace => 1f + (HungerBoost - 1f) * Math.Clamp((Hunger - HungerAfter) / HungerRamp, 0f, 1f);
+
     private GameObject? prey, dropped;
     private float chase, closest, leaveAlone;
     private readonly List<Collider2D> near = new();
@@ -81,6 +94,7 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
             body.Velocity = Vector2.Zero;
         }
         LastRotation = Transform.Rotation;
+        Hunger = 0f;
     }
 
     protected override void Update()
@@ -124,11 +138,13 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     {
         var target = CheckTarget != null ? CheckTarget.Puck : null;
         if (target == null || target.IsDestroying || !target.ActiveInHierarchy) return;
+        Hunger += Time.DeltaTime;
         target = Choose(target);
         var d = Lead(target) - Transform.Position2D;
         if (d.LengthSquared() < 1e-10f) return;
         Transform.SlerpTowards(Mathf.EulerZ(Mathf.Angle(d)), Time.DeltaTime * HuntTurnRate);
-        if (MoveSpeed <= TopSpeed) body?.AddForce(Transform.Right.ToVector2() * AiSpeed);
+        float pace = Pace;
+        if (MoveSpeed <= TopSpeed * pace) body?.AddForce(Transform.Right.ToVector2() * (AiSpeed * pace));
     }
 
     /// <summary>The prey to chase: the sensed one, unless this ghost has just given up on it.</summary>
@@ -200,6 +216,7 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
         var stick = Make(DeathStickmanPrefab, pos, rot);
         if (stick != null && stick.GetComponent<DeadStickman>() is { } dead) dead.Show(PlayerSlots.SlotOfName(victim.Name));
 
+        Hunger = 0f;
         var name = victim.Name;
         var template = GhostFor(name, PlayerPrefs.GetInt(SettingKeys.PlayerNumers), PlayerPrefs.GetInt(SettingKeys.NeedBot));
         int slot = PlayerSlots.SlotOfName(name);

@@ -68,6 +68,23 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
     /// <summary>How far inside the point of falling a bot wants its slide to end.</summary>
     public float EdgeMargin = 0.35f;
 
+    /// <summary>A bot slower than this while touching a wrestler is leaning, not pushing.</summary>
+    public float StallSpeed = 1.5f;
+
+    /// <summary>Seconds of leaning before a bot gives up the shove, drawn anew each time.</summary>
+    public float StallMin = 1f, StallMax = 3f;
+
+    /// <summary>Seconds a stalled bot spends backing off before it attacks again.</summary>
+    public float BackOffMin = 0.6f, BackOffMax = 1.4f;
+
+    /// <summary>Seconds this bot has been leaning on a wrestler without moving it.</summary>
+    public float StallTime { get; private set; }
+
+    /// <summary>Seconds of backing off left; while it runs the bot does not charge at wrestlers.</summary>
+    public float BackOff { get; private set; }
+
+    private float stallLimit = -1f;
+
     /// <summary>True from the moment the wrestler steps off the ring.</summary>
     public bool IsFalling { get; private set; }
 
@@ -147,6 +164,7 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
     private void Think(float dt)
     {
         RandomWait += dt;
+        WatchStall(dt);
         // Added to the bot: it never charges, or keeps charging, into a slide that ends in the
         // water; it spins instead and looks for a better line.
         if (SlideLeavesRing())
@@ -157,6 +175,13 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
         }
         var hit = Physics2D.Raycast(Transform.Position2D, Up2D);
         if (!hit) return;
+        if (BackOff > 0f)
+        {
+            // Facing away from everyone, it walks off to get a run-up; facing a wrestler, it turns on.
+            IsRotation = hit.Collider!.CompareTag("Player");
+            PlayAnim(IsRotation ? StopAnimation : MoveAnimation);
+            return;
+        }
         if (hit.Collider!.CompareTag("Player") && RandomWait >= RandomTimer)
         {
             IsRotation = false;
@@ -169,6 +194,39 @@ public sealed class SumoPlayer : Behaviour, IMatchPlayer, IBotPlayer
             IsRotation = true;
             PlayAnim(StopAnimation);
         }
+    }
+
+    /// <summary>
+    /// Added to the bot: two wrestlers leaning on each other at a crawl push nobody anywhere, and
+    /// only a shove at speed moves a wrestler. A bot that has leaned too long backs off for a run-up.
+    /// </summary>
+    private void WatchStall(float dt)
+    {
+        if (BackOff > 0f)
+        {
+            BackOff -= dt;
+            return;
+        }
+        if (stallLimit < 0f) stallLimit = Engine.Random.Range(StallMin, StallMax);
+        if (magnitude < StallSpeed && TouchesWrestler()) StallTime += dt;
+        else StallTime = Math.Max(0f, StallTime - dt);
+        if (StallTime < stallLimit) return;
+        StallTime = 0f;
+        stallLimit = -1f;
+        BackOff = Engine.Random.Range(BackOffMin, BackOffMax);
+    }
+
+    private bool TouchesWrestler()
+    {
+        if (Controller?.Flow == null) return false;
+        float reach = 2f * FallRadius + 0.2f;
+        var me = Transform.Position2D;
+        foreach (var other in Controller.Flow.Player)
+        {
+            if (other == null || other == GameObject || !other.IsAlive || !other.ActiveInHierarchy) continue;
+            if (Vector2.DistanceSquared(other.Transform.Position2D, me) < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>

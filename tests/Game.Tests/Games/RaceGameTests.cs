@@ -220,6 +220,26 @@ public class RaceMatchTests
     }
 
     [Fact]
+    public void A_race_that_crawls_on_is_called_off_at_its_limit()
+    {
+        using var rt = Race(4);
+        var c = Rgc(rt);
+        foreach (var car in c.ActivePlayers) Driver(car).IsSMove = false;
+        var core = RaceGameController.CoreOf(Car(c, "PlayerGreen")!)!;
+        // A new checkpoint every half minute keeps the stall watch quiet, but not for ever.
+        float t = 0;
+        while (!c.IsGameOver && t < RaceGameController.RaceLimit + 5f)
+        {
+            MatchRun.Seconds(rt, 30f);
+            t += 30f;
+            core.TrackCont++;
+        }
+        Assert.True(c.IsGameOver);
+        Assert.InRange(t, RaceGameController.RaceLimit, RaceGameController.RaceLimit + 30f);
+        Assert.True(c.Flow.Result!.Winners[2]);
+    }
+
+    [Fact]
     public void A_crossing_in_the_moment_after_a_knockout_blows_up_nobody()
     {
         using var rt = Race(4, gameMode: 1);

@@ -138,8 +138,9 @@ public sealed class RaceGameController : Behaviour, IMatchController
             return;
         }
         var result = Ranking.ByFinishingOrder(finishOrder, Flow.PlayerNumers, Flow.NeedBot, tournament: false);
-        // Two cars level at the front: nobody won.
+        // Two cars level at the front: nobody won, and no winner's marker shows.
         result.Draw = Names.Count == 0 && lead >= 2;
+        if (result.Draw) Array.Clear(result.Winners);
         Flow.Finish(result);
         Report();
     }

@@ -188,7 +188,7 @@ public sealed unsafe class FontAtlas : IDisposable
         // The Chinese and Japanese face comes in one thin weight and the Korean one is lighter
         // than our Latin bold: thicken both to sit with the bold Latin.
         for (int i = koreanFrom; i < n; i++)
-            Embolden(ref glyphs[i], Math.Max(1, (int)MathF.Round(t.Size * (i < cjkFrom ? BoldenShare / 2 : BoldenShare))));
+            Embolden(ref glyphs[i], t.Size * (i < cjkFrom ? BoldenShare / 2 : BoldenShare));
 
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
         var atlas = BuildPage(glyphs, recs, n);
@@ -241,34 +241,52 @@ public sealed unsafe class FontAtlas : IDisposable
         return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    /// <summary>Thickens a glyph's strokes by <paramref name="r"/> pixels each way; the image grows to hold them.</summary>
-    private static void Embolden(ref GlyphInfo g, int r)
+    /// <summary>
+    /// Thickens a glyph's strokes by <paramref name="amount"/> pixels each way, a fraction as a
+    /// fainter last pixel, so small text thickens as much as large text does; the image grows
+    /// to hold the wider strokes.
+    /// </summary>
+    private static void Embolden(ref GlyphInfo g, float amount)
     {
         var img = g.Image;
-        var src = (byte*)img.Data;
-        if (src == null || img.Width == 0 || img.Height == 0 || img.Format != PixelFormat.UncompressedGrayscale) return;
-        int w = img.Width + 2 * r, h = img.Height + 2 * r;
-        var wide = new byte[w * img.Height];
-        // Horizontal then vertical: the widest coverage within r pixels.
-        for (int y = 0; y < img.Height; y++)
-            for (int x = 0; x < w; x++)
-            {
-                byte m = 0;
-                for (int k = Math.Max(0, x - 2 * r); k <= Math.Min(img.Width - 1, x); k++) m = Math.Max(m, src[y * img.Width + k]);
-                wide[y * w + x] = m;
-            }
+        if (img.Data == null || img.Width == 0 || img.Height == 0 || img.Format != PixelFormat.UncompressedGrayscale) return;
+        int whole = (int)amount;
+        float part = amount - whole;
+        int w = img.Width, h = img.Height;
+        var pixels = new ReadOnlySpan<byte>(img.Data, w * h).ToArray();
+        for (int pass = 0; pass < whole; pass++) pixels = GrowOnce(pixels, ref w, ref h, 1f);
+        if (part >= 0.1f) pixels = GrowOnce(pixels, ref w, ref h, part);
+        int grown = (w - img.Width) / 2;
+        if (grown == 0) return;
         var dst = (byte*)Raylib.MemAlloc((uint)(w * h));
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                byte m = 0;
-                for (int k = Math.Max(0, y - 2 * r); k <= Math.Min(img.Height - 1, y); k++) m = Math.Max(m, wide[k * w + x]);
-                dst[y * w + x] = m;
-            }
-        Raylib.MemFree(src);
+        pixels.AsSpan().CopyTo(new Span<byte>(dst, w * h));
+        Raylib.MemFree(img.Data);
         g.Image = new Image { Data = dst, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        g.OffsetX -= r;
-        g.OffsetY -= r;
+        g.OffsetX -= grown;
+        g.OffsetY -= grown;
+    }
+
+    // One pixel of growth: each pixel takes the strongest of its eight neighbours, weighted.
+    private static byte[] GrowOnce(byte[] src, ref int w, ref int h, float weight)
+    {
+        int nw = w + 2, nh = h + 2;
+        var dst = new byte[nw * nh];
+        for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            {
+                int sx = x - 1, sy = y - 1;
+                int own = sx >= 0 && sy >= 0 && sx < w && sy < h ? src[sy * w + sx] : 0;
+                int near = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int px = sx + dx, py = sy + dy;
+                        if (px >= 0 && py >= 0 && px < w && py < h) near = Math.Max(near, src[py * w + px]);
+                    }
+                dst[y * nw + x] = (byte)Math.Max(own, (int)(near * weight));
+            }
+        (w, h) = (nw, nh);
+        return dst;
     }
 
     private static int LoadGlyphs(byte[] data, List<int> codepoints, int size, GlyphInfo* into)

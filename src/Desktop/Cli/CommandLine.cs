@@ -6,7 +6,7 @@ using Prattfeld.Desktop.Headless;
 namespace Prattfeld.Desktop.Cli;
 
 /// <summary>The command line: play in a window, or simulate and bench headless.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public const int UsageError = 2;
     public const int NoDisplay = 1;
@@ -90,7 +90,8 @@ public static class CommandLine
         var shots = TextOption("--shots", "Save a screenshot at these simulated seconds (e.g. 1,2.5,4), then quit.", "T1,T2,...");
         var outDir = TextOption("--out", "Folder for --shots screenshots (default: shots in the data folder).", "DIR");
         var speed = IntOption("--speed", "Simulation frames per drawn frame, for quick look-throughs.", 1);
-        foreach (var opt in new Option[] { windowed, fullscreen, shots, outDir, speed }) root.Add(opt);
+        var record = RecordOption();
+        foreach (var opt in new Option[] { windowed, fullscreen, shots, outDir, speed, record }) root.Add(opt);
         root.SetAction(pr => Guard(error, () =>
         {
             var o = common.Read(pr);
@@ -108,6 +109,7 @@ public static class CommandLine
             o.ShotsDir = outText != null ? Path.GetFullPath(outText) : Path.Combine(HostSetup.ResolveDataFolder(o.DataDir), "shots");
             o.Speed = pr.GetValue(speed);
             InRange(o.Speed, 1, 100, "--speed");
+            o.Record = ReadRecord(pr, record);
             return play(o);
         }));
 
@@ -116,13 +118,17 @@ public static class CommandLine
         simCommon.AddTo(simulate);
         var seconds = SecondsOption(10f);
         simulate.Add(seconds);
+        var simRecord = RecordOption();
+        simulate.Add(simRecord);
         simulate.SetAction(pr => Guard(error, () =>
         {
             var o = simCommon.Read(pr);
             o.Seconds = ReadSeconds(pr, seconds);
+            o.Record = ReadRecord(pr, simRecord);
             return Simulator.Run(o, output);
         }));
         root.Add(simulate);
+        root.Add(ReplayCommand(error, play));
 
         var bench = new Command("bench", "Measure frame cost and allocations per scene, headless.");
         var benchScene = TextOption("--scene", "Only this scene, by name or build index (default: every built scene).", "NAME");
@@ -155,7 +161,58 @@ public static class CommandLine
         }));
         root.Add(bench);
         root.Add(FairnessCommand(output, error));
+        AddNetCommands(root, output, error);
         return root;
+    }
+
+    private static Option<string> RecordOption() =>
+        TextOption("--record", "Write the run's frames and sounds to FILE, for `prattfeld replay FILE`.", "FILE");
+
+    private static string? ReadRecord(ParseResult pr, Option<string> option)
+    {
+        var text = pr.GetValue(option);
+        if (text == null) return null;
+        if (string.IsNullOrWhiteSpace(text)) throw new UsageException("--record needs a file.");
+        return Path.GetFullPath(text);
+    }
+
+    /// <summary>`replay FILE`: plays a recording in the window, or saves pictures of it at given times.</summary>
+    private static Command ReplayCommand(TextWriter error, Func<HostOptions, int> play)
+    {
+        var cmd = new Command("replay", "Play a recording made with --record (or saved from a match) in the window.");
+        var file = new Argument<string>("FILE") { Description = "The replay file." };
+        var shots = TextOption("--shots", "Save a picture at these recorded seconds (e.g. 1,2.5,4), then quit.", "T1,T2,...");
+        var outDir = TextOption("--out", "Folder for the --shots pictures (default: shots in the data folder).", "DIR");
+        var dataDir = TextOption("--data-dir", "Folder for preferences, log and screenshots.", "DIR");
+        cmd.Add(file);
+        foreach (var opt in new Option[] { shots, outDir, dataDir }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () =>
+        {
+            var path = pr.GetValue(file) ?? "";
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new UsageException($"Could not read '{path}': {ex.Message}");
+            }
+            Engine.ReplayData data;
+            try { data = Engine.ReplayFile.Read(bytes); }
+            catch (Engine.ReplayFormatException ex) { throw new UsageException(ex.Message); }
+            if (data.FrameCount == 0) throw new UsageException(data.Problem ?? "The replay has no frames.");
+            if (data.Problem != null) error.WriteLine(data.Problem);
+            var o = new HostOptions { DataDir = pr.GetValue(dataDir), Replay = data, Language = data.Info.Language.Length > 0 ? data.Info.Language : "en-US" };
+            if (o.DataDir != null) HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(o.DataDir));
+            var shotText = pr.GetValue(shots);
+            var outText = pr.GetValue(outDir);
+            if (shotText != null) o.Shots.AddRange(ArgumentParsing.ParseShots(shotText));
+            else if (outText != null) throw new UsageException("--out only goes with --shots (the folder for their pictures).");
+            o.ShotsDir = outText != null ? Path.GetFullPath(outText) : Path.Combine(HostSetup.ResolveDataFolder(o.DataDir), "shots");
+            float last = o.Shots.Count > 0 ? o.Shots[^1] : 0;
+            if (last > data.EndTime + 1e-3f)
+                error.WriteLine(string.Format(CultureInfo.InvariantCulture, "The replay ends at {0:0.00} s; no picture after that.", data.EndTime));
+            return play(o);
+        }));
+        return cmd;
     }
 
     /// <summary>A text option whose value may not be the next option's name (a forgotten value).</summary>
@@ -268,6 +325,7 @@ public static class CommandLine
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        Net.PlayTogetherScene.Register(rt);
         if (scene.Length > 0 && scene.All(char.IsAsciiDigit))
         {
             if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && rt.Scenes.Catalog.Get(index) is { } byIndex)

@@ -26,6 +26,18 @@ public sealed class HostOptions
     public List<float> Shots { get; } = new();
     public string ShotsDir { get; set; } = "shots";
     public int Speed { get; set; } = 1;
+
+    /// <summary>--record FILE: write the run's frames and sounds as a replay.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>The recording `prattfeld replay` plays instead of a scene.</summary>
+    public Engine.ReplayData? Replay { get; set; }
+
+    /// <summary>Keep real time even while taking --shots (a room's guests run in real time too).</summary>
+    public bool Realtime { get; set; }
+
+    /// <summary>Runs once the window is open, before the first scene loads (opening or joining a room).</summary>
+    public Action<Engine.GameRuntime>? Prepare { get; set; }
 }
 
 /// <summary>A mistake in the arguments: printed as is, exit code 2.</summary>

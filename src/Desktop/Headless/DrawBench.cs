@@ -60,7 +60,7 @@ public static class DrawBench
                     continue;
                 }
                 var (baseMedian, baseP99) = Baseline(frames);
-                var drawer = new SceneDrawer(atlas);
+                var drawer = new SceneDrawer(atlas) { KeepFrame = true };
                 foreach (var scene in scenes)
                 {
                     var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);

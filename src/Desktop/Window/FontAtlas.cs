@@ -56,6 +56,9 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Changes whenever the base atlas is rebuilt, so cached layouts know to measure again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any tier is rebuilt: what a label looks like may change with it.</summary>
+    public int Generation { get; private set; }
+
     public Font Font => tiers[0].Font;
     public int GlyphCount => tiers[0].Index.Count;
 
@@ -99,6 +102,7 @@ public sealed unsafe class FontAtlas : IDisposable
             if (!t.Dirty) continue;
             t.Dirty = false;
             Rebuild(t);
+            Generation++;
             if (i == 0) Version++;
         }
     }

@@ -8,7 +8,7 @@ namespace Prattfeld.Desktop.Window;
 /// Keyboard zones, gamepads and the mouse, written into the engine's input by slot name.
 /// Each gamepad feeds the slot it plays (<see cref="PadSeats"/>); a slot's keys and its pad both work at once.
 /// </summary>
-public sealed class InputFeeder
+public sealed class InputFeeder : IDisposable
 {
     private const float StickDeadZone = 0.25f;
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
@@ -96,6 +96,8 @@ public sealed class InputFeeder
         for (int s = 0; s < 4; s++)
         {
             int slot = s + 1;
+            // A guest's seat is fed by the network (or waits for its guest), never by this keyboard.
+            if (input.Remote.NameOf(slot) != null) continue;
             input.SetAxis(SlotInput.HorizontalAxis(slot), hs[s]);
             input.SetAxis(SlotInput.VerticalAxis(slot), vs[s]);
             input.SetButton(SlotInput.ActionButton(slot), acts[s]);
@@ -163,4 +165,7 @@ public sealed class InputFeeder
         padRepeat[s] = RepeatInterval;
         return dir;
     }
+
+    /// <summary>Lets go of the display connection the pointer queue opened.</summary>
+    public void Dispose() => pointer.Dispose();
 }

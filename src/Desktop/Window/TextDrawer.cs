@@ -158,6 +158,26 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         widthScratch.Add(Measure(line, size));
     }
 
+    /// <summary>
+    /// A box in label units that holds everything <see cref="Draw"/> paints for the label:
+    /// its lines, glyphs that hang past their advance, and the outline. False when it paints nothing.
+    /// </summary>
+    public bool Extent(in DrawItem label, out Vector2 min, out Vector2 max)
+    {
+        min = max = Vector2.Zero;
+        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f) return false;
+        var l = GetLayout(in label);
+        float widest = MathF.Max(0, label.Size.X);
+        for (int i = 0; i < l.Widths.Length; i++) widest = MathF.Max(widest, l.Widths[i]);
+        // Left and right alignment without a box run from the origin one way: cover both sides.
+        float pad = l.Size * 0.75f;
+        float x = widest + pad;
+        float y = l.Size * LineSpacing * l.Lines.Length / 2f + pad;
+        min = new Vector2(-x, -y);
+        max = new Vector2(x, y);
+        return true;
+    }
+
     /// <summary>Draws a label with its object's matrix (label units to pixels).</summary>
     public void Draw(in DrawItem label, Matrix3x2 toPixels)
     {

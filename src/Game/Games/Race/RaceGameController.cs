@@ -78,6 +78,8 @@ public sealed class RaceGameController : Behaviour, IMatchController
         ActivePlayers.Clear();
         ActivePlayers.AddRange(Flow.ActivePlayers);
         ShuffleGrid();
+        // On the car's own roof: above it, the mark sat on the car beside it on the grid.
+        SlotMarker.Offsets(ActivePlayers, System.Numerics.Vector2.Zero);
         if (Knockout)
         {
             Players.Clear();

@@ -222,6 +222,7 @@ public sealed unsafe class FontAtlas : IDisposable
     /// Packs the glyph images on one page with <see cref="GlyphPacker"/>, so none is dropped, and
     /// writes the page as white with the glyphs' coverage as alpha, as Raylib's fonts expect.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static Image BuildPage(GlyphInfo* glyphs, Rectangle* recs, int n)
     {
         var sizes = new (int w, int h)[n];
@@ -256,41 +257,51 @@ public sealed unsafe class FontAtlas : IDisposable
         if (img.Data == null || img.Width == 0 || img.Height == 0 || img.Format != PixelFormat.UncompressedGrayscale) return;
         int whole = (int)amount;
         float part = amount - whole;
-        int w = img.Width, h = img.Height;
-        var pixels = new ReadOnlySpan<byte>(img.Data, w * h).ToArray();
-        for (int pass = 0; pass < whole; pass++) pixels = GrowOnce(pixels, ref w, ref h, 1f);
-        if (part >= 0.1f) pixels = GrowOnce(pixels, ref w, ref h, part);
-        int grown = (w - img.Width) / 2;
-        if (grown == 0) return;
+        int grow = whole + (part >= 0.1f ? 1 : 0);
+        if (grow == 0) return;
+        int w = img.Width + 2 * grow, h = img.Height + 2 * grow;
         var dst = (byte*)Raylib.MemAlloc((uint)(w * h));
-        pixels.AsSpan().CopyTo(new Span<byte>(dst, w * h));
+        var pixels = new Span<byte>(dst, w * h);
+        pixels.Clear();
+        var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height);
+        for (int y = 0; y < img.Height; y++) src.Slice(y * img.Width, img.Width).CopyTo(pixels.Slice((y + grow) * w + grow, img.Width));
+        var rows = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h);
+        for (int pass = 0; pass < grow; pass++) GrowOnce(pixels, rows, w, h, pass < whole ? 1f : part);
+        System.Buffers.ArrayPool<byte>.Shared.Return(rows);
         Raylib.MemFree(img.Data);
         g.Image = new Image { Data = dst, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        g.OffsetX -= grown;
-        g.OffsetY -= grown;
+        g.OffsetX -= grow;
+        g.OffsetY -= grow;
     }
 
-    // One pixel of growth: each pixel takes the strongest of its eight neighbours, weighted.
-    private static byte[] GrowOnce(byte[] src, ref int w, ref int h, float weight)
+    // One pixel of growth in place: each pixel takes the strongest of its eight neighbours,
+    // weighted; the 3×3 strongest is found a row and then a column at a time.
+    // Fully optimised from the first call: a rebuild happens mid-game, and Tier0 loops are slow.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void GrowOnce(Span<byte> pixels, byte[] rows, int w, int h, float weight)
     {
-        int nw = w + 2, nh = h + 2;
-        var dst = new byte[nw * nh];
-        for (int y = 0; y < nh; y++)
-            for (int x = 0; x < nw; x++)
+        for (int y = 0; y < h; y++)
+        {
+            int r = y * w;
+            for (int x = 0; x < w; x++)
             {
-                int sx = x - 1, sy = y - 1;
-                int own = sx >= 0 && sy >= 0 && sx < w && sy < h ? src[sy * w + sx] : 0;
-                int near = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int px = sx + dx, py = sy + dy;
-                        if (px >= 0 && py >= 0 && px < w && py < h) near = Math.Max(near, src[py * w + px]);
-                    }
-                dst[y * nw + x] = (byte)Math.Max(own, (int)(near * weight));
+                byte m = pixels[r + x];
+                if (x > 0 && pixels[r + x - 1] > m) m = pixels[r + x - 1];
+                if (x < w - 1 && pixels[r + x + 1] > m) m = pixels[r + x + 1];
+                rows[r + x] = m;
             }
-        (w, h) = (nw, nh);
-        return dst;
+        }
+        int scale = (int)(weight * 256);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                int m = rows[i];
+                if (y > 0 && rows[i - w] > m) m = rows[i - w];
+                if (y < h - 1 && rows[i + w] > m) m = rows[i + w];
+                int grown = (m * scale) >> 8;
+                if (grown > pixels[i]) pixels[i] = (byte)grown;
+            }
     }
 
     private static int LoadGlyphs(byte[] data, List<int> codepoints, int size, GlyphInfo* into)

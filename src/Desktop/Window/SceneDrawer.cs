@@ -84,6 +84,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     public int WholeFrames { get; private set; }
     public int PartFrames { get; private set; }
 
+    /// <summary>Pixels drawn again in pieces, summed over frames.</summary>
+    public double PartPixels { get; private set; }
+
     public void Dispose() => UnloadKept();
 
     /// <summary>
@@ -93,9 +96,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     /// </summary>
     private bool LoadKept(int w, int h)
     {
-        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8, 1);
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (tex == 0) return false;
-        kept = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
+        kept = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         return true;
     }
 
@@ -127,6 +130,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     }
 
     private const uint GlTexture2D = 0x0DE1;
+
 
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void GlBindTexture(uint target, uint texture);
@@ -178,6 +182,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             {
                 var (x0, y0, x1, y1) = Pixels(in d);
                 CopyToKept(x0, y0, x1, y1);
+                PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
             }
             if (dirty.Count > 0) PartFrames++;
         }
@@ -225,6 +230,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         if (x1 <= x0 || y1 <= y0) return;
         pass = (x0, y0, x1, y1);
         var whole = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        // Big shapes reach into many boxes: only their pieces inside this one are filled.
+        tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
         // The black bars and the background, inside this box only.
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -240,6 +247,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             SetClip(f, it.Clip, view);
             DrawAny(f, in it, view);
         }
+        tess.StopCulling();
         Raylib.EndScissorMode();
     }
 

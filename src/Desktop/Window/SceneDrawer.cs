@@ -68,6 +68,10 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private readonly Dictionary<int, int> belowIds = new();
     private readonly List<Box> open = new(64);
     private bool[] inBelow = new bool[256], candidate = new bool[256];
+    // Per item this frame: its sprite's mesh and the mesh-to-pixels matrix, for a closer look
+    // at shapes whose box is mostly empty (an arena's rim).
+    private SpriteMesh?[] meshOf = new SpriteMesh?[256];
+    private Matrix3x2[] meshToPixels = new Matrix3x2[256];
     private long belowBuiltAt = -1;
     private EColor belowBackground;
     private EColor keptBackground;
@@ -195,9 +199,15 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             bounds = new Box[size];
             inBelow = new bool[size];
             candidate = new bool[size];
+            meshOf = new SpriteMesh?[size];
+            meshToPixels = new Matrix3x2[size];
         }
         var items = f.Items;
-        for (int i = 0; i < n; i++) bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels);
+        for (int i = 0; i < n; i++)
+        {
+            meshOf[i] = null;
+            bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels, i);
+        }
         bool whole = !keptValid || f.Background != keptBackground;
         FindChanges(f, unitsToPixels, worldToPixels, ref whole);
         if (!whole)
@@ -335,7 +345,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             int id = items[i].Id;
             if (valid && belowIds.TryGetValue(id, out int order))
             {
-                if (tracks[id].ChangedAt <= belowBuiltAt && order > last && !UnderOpen(in bounds[i]))
+                if (tracks[id].ChangedAt <= belowBuiltAt && order > last && !UnderOpen(i))
                 {
                     inBelow[i] = true;
                     last = order;
@@ -362,7 +372,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         {
             candidate[i] = false;
             if (bounds[i].IsEmpty) continue;
-            if (frameNo - tracks[items[i].Id].ChangedAt >= StillAfterFrames && !UnderOpen(in bounds[i]))
+            if (frameNo - tracks[items[i].Id].ChangedAt >= StillAfterFrames && !UnderOpen(i))
             {
                 candidate[i] = true;
                 count++;
@@ -374,9 +384,22 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         return count;
     }
 
-    private bool UnderOpen(in Box b)
+    private bool UnderOpen(int i)
     {
-        for (int k = 0; k < open.Count; k++) if (b.Overlaps(open[k])) return true;
+        ref readonly var b = ref bounds[i];
+        for (int k = 0; k < open.Count; k++)
+            if (b.Overlaps(open[k]) && (meshOf[i] == null || MeshReaches(meshOf[i]!, meshToPixels[i], open[k]))) return true;
+        return false;
+    }
+
+    /// <summary>Whether any polygon of a mesh may reach into a pixel box.</summary>
+    private static bool MeshReaches(SpriteMesh mesh, Matrix3x2 toPixels, in Box box)
+    {
+        for (int p = 0; p < mesh.PolygonCount; p++)
+        {
+            ref readonly var poly = ref mesh.Polygons[p];
+            if (Around(poly.Min, poly.Max, toPixels).Overlaps(box)) return true;
+        }
         return false;
     }
 
@@ -495,7 +518,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // ---- where an item paints ----
 
     /// <summary>A pixel box holding every pixel the item fills; empty when it fills none.</summary>
-    private Box BoundsOf(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
+    private Box BoundsOf(FrameSnapshot f, in DrawItem it, Matrix3x2 view, int index)
     {
         var m = it.Matrix * view;
         float det = m.M11 * m.M22 - m.M12 * m.M21;
@@ -510,6 +533,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 tess.SetTransform(pre, m);
                 var mesh = MeshFor(it.SpriteId, sprite);
                 if (mesh.IsEmpty) return default;
+                meshOf[index] = mesh;
+                meshToPixels[index] = pre * m;
                 b = Around(mesh.Min, mesh.Max, pre * m);
                 break;
             }
@@ -526,6 +551,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 tess.SetTransform(pre, m);
                 var mesh = MeshFor(it.SpriteId, sprite);
                 if (mesh.IsEmpty) return default;
+                meshOf[index] = mesh;
+                meshToPixels[index] = pre * m;
                 b = Around(mesh.Min, mesh.Max, pre * m);
                 break;
             }

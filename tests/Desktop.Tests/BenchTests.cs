@@ -33,3 +33,34 @@ public class BenchTests
         Assert.Equal(37, driver.Targets.Length);
     }
 }
+
+public class BenchAllocationTests
+{
+    private static void EndTournament() { }
+
+    [Fact]
+    public void Allocation_splits_into_the_steady_state_and_named_one_off_events()
+    {
+        const int frames = 10, loadFrame = 5, timerFrame = 3;
+        var log = new Headless.Bench.AllocationLog(frames);
+        var bytes = new long[frames];
+        var loaded = new List<bool>();
+        for (int f = 0; f < frames; f++)
+        {
+            log.Frame = f;
+            log.Allocated(Engine.FrameStep.Physics, null, 60);
+            bytes[f] = 60 + 8; // 8 bytes nobody claimed: the engine's
+            if (f == timerFrame) { log.Allocated(Engine.FrameStep.Timer, (Action)EndTournament, 9000); bytes[f] += 9000; }
+            if (f == loadFrame) bytes[f] += 100_000;
+            loaded.Add(f == loadFrame);
+        }
+
+        var (steady, steadies, oneOffs) = log.Split(bytes, loaded);
+
+        // Nine ordinary frames of 68 bytes over ten; the load and the timer are named, not averaged in.
+        Assert.Equal(9 * 68 / 10.0, steady, 6);
+        Assert.Equal(["physics step", "engine"], steadies.Select(s => s.What));
+        Assert.Equal(["scene load", "BenchAllocationTests.EndTournament (timer)"], oneOffs.Select(o => o.What));
+        Assert.Equal(9000, oneOffs[1].Bytes);
+    }
+}

@@ -73,7 +73,7 @@ public static class PlayTogetherScene
 }
 
 /// <summary>The Play together page's state: the room it opened, the rooms it found, what is being typed.</summary>
-public sealed class PlayTogetherScreen : Behaviour
+public sealed class PlayTogetherScreen : Behaviour, IDisposable
 {
     public Button? OpenButton, CodeButton, AddressButton, JoinCodeButton, SeatButton, JoinButton;
     public Label? Addresses, Status, Typing;
@@ -229,5 +229,12 @@ public sealed class PlayTogetherScreen : Behaviour
 
     private void Say(string text) { if (Status != null) Status.Text = text; }
 
-    protected override void OnDestroy() => search?.Dispose();
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Closes the room search's socket; the page's destruction calls it.</summary>
+    public void Dispose()
+    {
+        search?.Dispose();
+        search = null;
+    }
 }

@@ -56,6 +56,9 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Changes whenever the base atlas is rebuilt, so cached layouts know to measure again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any tier is rebuilt: what a label looks like may change with it.</summary>
+    public int Generation { get; private set; }
+
     public Font Font => tiers[0].Font;
     public int GlyphCount => tiers[0].Index.Count;
 
@@ -99,6 +102,7 @@ public sealed unsafe class FontAtlas : IDisposable
             if (!t.Dirty) continue;
             t.Dirty = false;
             Rebuild(t);
+            Generation++;
             if (i == 0) Version++;
         }
     }
@@ -150,6 +154,18 @@ public sealed unsafe class FontAtlas : IDisposable
         || (cp >= 0xAC00 && cp <= 0xD7AF) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F)
         || (cp >= 0xFF00 && cp <= 0xFFEF) || cp >= 0x20000;
 
+    /// <summary>
+    /// Closing marks and small kana, which a CJK line never starts with ("保存先" then "：" on
+    /// the next line reads as a mistake); the line breaks before the sign ahead of them instead.
+    /// </summary>
+    public static bool NoLineStart(int cp) => cp switch
+    {
+        '、' or '。' or '，' or '．' or '：' or '；' or '！' or '？' or '）' or '」' or '』' or '】' or '〉' or '》' or '〕' or '］' or '｝'
+            or 'ー' or '…' or '・' or '々' or ')' or ']' or '}' or ',' or '.' or ':' or ';' or '!' or '?' => true,
+        'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' => true,
+        _ => false,
+    };
+
     private void Rebuild(Tier t)
     {
         var main = new List<int>();
@@ -169,11 +185,17 @@ public sealed unsafe class FontAtlas : IDisposable
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * Math.Max(1, total)));
         int n = 0;
         n += LoadGlyphs(mainData, main, t.Size, glyphs + n);
+        int koreanFrom = n;
         if (korean.Count > 0) n += LoadGlyphs(koreanData!, korean, t.Size, glyphs + n);
+        int cjkFrom = n;
         if (cjk.Count > 0) n += LoadGlyphs(fallbackData!, cjk, t.Size, glyphs + n);
+        // The Chinese and Japanese face comes in one thin weight and the Korean one is lighter
+        // than our Latin bold: thicken both to sit with the bold Latin.
+        for (int i = koreanFrom; i < n; i++)
+            Embolden(ref glyphs[i], Math.Max(1, (int)MathF.Round(t.Size * (i < cjkFrom ? BoldenShare / 2 : BoldenShare))));
 
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, t.Size, Padding, 0);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
+        var atlas = BuildPage(glyphs, recs, n);
         var next = new Font
         {
             BaseSize = t.Size,
@@ -191,6 +213,66 @@ public sealed unsafe class FontAtlas : IDisposable
         t.Loaded = true;
         t.Index.Clear();
         for (int i = 0; i < n; i++) t.Index[glyphs[i].Value] = i;
+    }
+
+    // How far the thin face is thickened, as a share of the glyph size (about its stroke width's gap to the bold face).
+    private const float BoldenShare = 1f / 42f;
+
+    /// <summary>
+    /// Packs the glyph images on one page with <see cref="GlyphPacker"/>, so none is dropped, and
+    /// writes the page as white with the glyphs' coverage as alpha, as Raylib's fonts expect.
+    /// </summary>
+    private static Image BuildPage(GlyphInfo* glyphs, Rectangle* recs, int n)
+    {
+        var sizes = new (int w, int h)[n];
+        for (int i = 0; i < n; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var (width, height, at) = GlyphPacker.Pack(sizes, Padding);
+        int bytes = width * height * 2;
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        new Span<byte>(data, bytes).Clear();
+        for (int p = 0; p < width * height; p++) data[p * 2] = 255;
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            var (x0, y0) = at[i];
+            recs[i] = new Rectangle(x0, y0, img.Width, img.Height);
+            var src = (byte*)img.Data;
+            if (src == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    data[((y0 + y) * width + x0 + x) * 2 + 1] = src[y * img.Width + x];
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Thickens a glyph's strokes by <paramref name="r"/> pixels each way; the image grows to hold them.</summary>
+    private static void Embolden(ref GlyphInfo g, int r)
+    {
+        var img = g.Image;
+        var src = (byte*)img.Data;
+        if (src == null || img.Width == 0 || img.Height == 0 || img.Format != PixelFormat.UncompressedGrayscale) return;
+        int w = img.Width + 2 * r, h = img.Height + 2 * r;
+        var wide = new byte[w * img.Height];
+        // Horizontal then vertical: the widest coverage within r pixels.
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, x - 2 * r); k <= Math.Min(img.Width - 1, x); k++) m = Math.Max(m, src[y * img.Width + k]);
+                wide[y * w + x] = m;
+            }
+        var dst = (byte*)Raylib.MemAlloc((uint)(w * h));
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, y - 2 * r); k <= Math.Min(img.Height - 1, y); k++) m = Math.Max(m, wide[k * w + x]);
+                dst[y * w + x] = m;
+            }
+        Raylib.MemFree(src);
+        g.Image = new Image { Data = dst, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        g.OffsetX -= r;
+        g.OffsetY -= r;
     }
 
     private static int LoadGlyphs(byte[] data, List<int> codepoints, int size, GlyphInfo* into)

@@ -9,14 +9,61 @@ namespace Prattfeld.Desktop.Window;
 /// <summary>
 /// Draws a frame snapshot and nothing else: world items through the frame's camera, canvas
 /// items in screen units, in the snapshot's order. Shapes are tessellated at the window's
-/// resolution so they stay crisp at any size.
+/// resolution so they stay crisp at any size; each sprite is cut into polygons once per scale.
+/// With <see cref="KeepFrame"/>, the frame is kept in a picture of its own and only the places
+/// where something changed (by id and value against the last frame) are drawn again, every
+/// item there in order; the picture is then shown as one quad.
 /// </summary>
-public sealed unsafe class SceneDrawer : IPolygonSink
+public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 {
+    private const float Slack = 2f;  // pixels around an item's box, beyond its last filled pixel
+    private const int MaxMeshes = 4096;
+    private const int MaxDirty = 12;
+    // Past this share of the window, drawing it all at once is cheaper than piece by piece.
+    private const float WholeShare = 0.55f;
+    private const float MergeGap = 16f;  // pixels: nearby changes are drawn as one box
+
+    private struct Box
+    {
+        public float X0, Y0, X1, Y1;
+        public readonly bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+        public readonly bool Overlaps(in Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+        public readonly float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
+
+        public static Box Union(in Box a, in Box b) =>
+            a.IsEmpty ? b : b.IsEmpty ? a : new Box { X0 = MathF.Min(a.X0, b.X0), Y0 = MathF.Min(a.Y0, b.Y0), X1 = MathF.Max(a.X1, b.X1), Y1 = MathF.Max(a.Y1, b.Y1) };
+
+        public readonly bool Near(in Box o, float gap) => X0 - gap < o.X1 && o.X0 - gap < X1 && Y0 - gap < o.Y1 && o.Y0 - gap < Y1;
+    }
+
+    private struct Track
+    {
+        public DrawItem Item;
+        public DrawClip Clip;
+        public int PointsHash;
+        public long SeenAt;
+        public int Index;
+        public Box Bounds;
+    }
+
     private readonly Tessellator tess;
     private readonly TextDrawer text;
     private int activeClip;
     private Letterbox box;
+
+    private readonly Dictionary<(int Id, int Scale), SpriteMesh> meshes = new();
+    private readonly Dictionary<int, Track> tracks = new();
+    private readonly List<Box> dirty = new(MaxDirty + 1);
+    private readonly List<int> gone = new();
+    private Box[] bounds = new Box[256];
+    private Texture2D kept;
+    private bool keptLoaded, keptValid;
+    private EColor keptBackground;
+    private long frameNo;
+    private Matrix3x2 lastWorld, lastScreen;
+    private int lastGlyphs = -1;
+    // The box the current pass may touch: scissors are cut down to it.
+    private (int X0, int Y0, int X1, int Y1) pass;
 
     public SceneDrawer(FontAtlas atlas)
     {
@@ -27,38 +74,421 @@ public sealed unsafe class SceneDrawer : IPolygonSink
 
     public FontAtlas Atlas { get; }
 
+    /// <summary>
+    /// Keep the frame and redraw only what changed. Only without multisampling: the kept
+    /// picture is drawn without it and must look like drawing straight to the window.
+    /// </summary>
+    public bool KeepFrame { get; set; }
+
+    /// <summary>Frames drawn whole, and frames drawn in pieces (figures for the bench).</summary>
+    public int WholeFrames { get; private set; }
+    public int PartFrames { get; private set; }
+
+    public void Dispose() => UnloadKept();
+
+    /// <summary>
+    /// The kept frame is a plain texture filled by copying from the window: everything is
+    /// rasterised in the window itself, so the picture is exactly what drawing it whole gives
+    /// (a software renderer rounds a little differently into offscreen targets).
+    /// </summary>
+    private bool LoadKept(int w, int h)
+    {
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8, 1);
+        if (tex == 0) return false;
+        kept = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
+        return true;
+    }
+
+    private void UnloadKept()
+    {
+        if (!keptLoaded) return;
+        Rlgl.UnloadTexture(kept.Id);
+        keptLoaded = keptValid = false;
+    }
+
+    /// <summary>Copies a box of the window (top-left pixel coordinates) into the kept frame.</summary>
+    private void CopyToKept(int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.DrawRenderBatchActive();
+        int h = kept.Height;
+        try
+        {
+            GlBindTexture(GlTexture2D, kept.Id);
+            // GL counts rows from the bottom, in the window and in the texture alike.
+            GlCopyTexSubImage2D(GlTexture2D, 0, x0, h - y1, x0, h - y1, x1 - x0, y1 - y0);
+            GlBindTexture(GlTexture2D, 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            KeepFrame = false;
+            keptValid = false;
+        }
+    }
+
+    private const uint GlTexture2D = 0x0DE1;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(uint target, uint texture);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
+    private static partial void GlCopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
+
     public void Draw(FrameSnapshot f, Letterbox lb)
     {
         box = lb;
+        frameNo++;
         text.Prepare(f);
         Atlas.SetPixelSize(AtlasSizeFor(lb));
         Atlas.Update();
-
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var area = AreaPixels(lb);
-        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
-
-        // The game area clips everything, so nothing spills onto the bars.
-        BeginAreaClip();
         var unitsToPixels = lb.UnitsToPixels;
         var worldToPixels = f.WorldToScreen * unitsToPixels;
+        pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
+        if (!KeepFrame || !EnsureKept(lb.WindowWidth, lb.WindowHeight))
+        {
+            DrawWhole(f, unitsToPixels, worldToPixels);
+            return;
+        }
+
+        int n = f.ItemCount;
+        if (bounds.Length < n) bounds = new Box[Math.Max(n, bounds.Length * 2)];
         var items = f.Items;
-        bool ringsStarted = false;
+        for (int i = 0; i < n; i++) bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels);
+        bool whole = !keptValid || f.Background != keptBackground;
+        FindChanges(f, unitsToPixels, worldToPixels, ref whole);
+        if (!whole)
+        {
+            float changed = 0;
+            foreach (var d in dirty) changed += d.Area;
+            whole = changed > WholeShare * lb.WindowWidth * lb.WindowHeight;
+        }
+
+        if (whole)
+        {
+            DrawWhole(f, unitsToPixels, worldToPixels);
+            CopyToKept(0, 0, lb.WindowWidth, lb.WindowHeight);
+            WholeFrames++;
+        }
+        else
+        {
+            ShowKept();
+            foreach (var d in dirty) DrawPart(f, in d, unitsToPixels, worldToPixels);
+            pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
+            foreach (var d in dirty)
+            {
+                var (x0, y0, x1, y1) = Pixels(in d);
+                CopyToKept(x0, y0, x1, y1);
+            }
+            if (dirty.Count > 0) PartFrames++;
+        }
+        keptValid = KeepFrame;
+        keptBackground = f.Background;
+    }
+
+    private (int X0, int Y0, int X1, int Y1) Pixels(in Box d) =>
+        (Math.Max(0, (int)MathF.Floor(d.X0)), Math.Max(0, (int)MathF.Floor(d.Y0)),
+         Math.Min(box.WindowWidth, (int)MathF.Ceiling(d.X1)), Math.Min(box.WindowHeight, (int)MathF.Ceiling(d.Y1)));
+
+    private bool EnsureKept(int w, int h)
+    {
+        if (keptLoaded && (kept.Width != w || kept.Height != h)) UnloadKept();
+        if (!keptLoaded)
+        {
+            keptLoaded = LoadKept(w, h);
+            keptValid = false;
+        }
+        return keptLoaded;
+    }
+
+    private void DrawWhole(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    {
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var area = AreaPixels(box);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        // The game area clips everything, so nothing spills onto the bars.
+        BeginAreaClip();
+        var items = f.Items;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             var view = it.Screen ? unitsToPixels : worldToPixels;
-            if (it.Kind == DrawKind.FocusRing)
-            {
-                // Rings sit above every clip.
-                if (!ringsStarted) { SetClip(f, -1, view); ringsStarted = true; }
-                Ring(in it, view);
-                continue;
-            }
             SetClip(f, it.Clip, view);
-            DrawItem(f, in it, view);
+            DrawAny(f, in it, view);
         }
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Draws one changed box again from the background up: every item that reaches into it, in order.</summary>
+    private void DrawPart(FrameSnapshot f, in Box d, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    {
+        var (x0, y0, x1, y1) = Pixels(in d);
+        if (x1 <= x0 || y1 <= y0) return;
+        pass = (x0, y0, x1, y1);
+        var whole = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        // The black bars and the background, inside this box only.
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var area = AreaPixels(box);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        BeginAreaClip();
+        var items = f.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!bounds[i].Overlaps(whole)) continue;
+            ref readonly var it = ref items[i];
+            var view = it.Screen ? unitsToPixels : worldToPixels;
+            SetClip(f, it.Clip, view);
+            DrawAny(f, in it, view);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Shows the kept frame over the whole window, as if it had just been drawn there.</summary>
+    private void ShowKept()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, kept.Width, -kept.Height);
+        Raylib.DrawTextureRec(kept, src, Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawAny(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
+    {
+        if (it.Kind == DrawKind.FocusRing) Ring(in it, view);
+        else DrawItem(f, in it, view);
+    }
+
+    // ---- what changed ----
+
+    /// <summary>
+    /// Compares every item with the last frame's item of the same id (its values, the view it is
+    /// seen through, its place in the order) and collects where the picture changed: the old and
+    /// the new box of each changed item, and the old box of each item gone.
+    /// </summary>
+    private void FindChanges(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, ref bool whole)
+    {
+        dirty.Clear();
+        bool worldMoved = worldToPixels != lastWorld, screenMoved = unitsToPixels != lastScreen;
+        bool glyphs = Atlas.Generation != lastGlyphs;
+        lastWorld = worldToPixels;
+        lastScreen = unitsToPixels;
+        lastGlyphs = Atlas.Generation;
+        var items = f.Items;
+        int lastIndex = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(tracks, it.Id, out bool known);
+            var clip = it.Clip >= 0 ? f.Clips[it.Clip] : default;
+            int hash = it.Kind == DrawKind.Line ? PointsHash(f.Points.Slice(it.First, it.Count)) : 0;
+            known &= t.SeenAt == frameNo - 1;
+            // An item that moved past another in the order changes the picture where they meet.
+            bool inOrder = known && t.Index > lastIndex;
+            bool same = known && inOrder
+                && !(it.Kind == DrawKind.Particles && it.Count > 0)
+                && !(it.Screen ? screenMoved : worldMoved)
+                && !(glyphs && it.Kind == DrawKind.Label)
+                && hash == t.PointsHash
+                && SameClip(clip, t.Clip)
+                && Same(in it, in t.Item);
+            if (!same && !whole)
+            {
+                if (known) AddDirty(t.Bounds);
+                AddDirty(bounds[i]);
+            }
+            if (known) lastIndex = t.Index;
+            t.Item = it;
+            t.Clip = clip;
+            t.PointsHash = hash;
+            t.SeenAt = frameNo;
+            t.Index = i;
+            t.Bounds = bounds[i];
+        }
+        // Items gone since the last frame leave their old place to be drawn again.
+        gone.Clear();
+        foreach (var kv in tracks)
+        {
+            if (kv.Value.SeenAt == frameNo) continue;
+            if (kv.Value.SeenAt == frameNo - 1 && !whole) AddDirty(kv.Value.Bounds);
+            if (kv.Value.SeenAt < frameNo - 1) gone.Add(kv.Key);
+        }
+        foreach (var id in gone) tracks.Remove(id);
+    }
+
+    /// <summary>Adds a changed box, merging it with boxes it touches or nears, keeping their number small.</summary>
+    private void AddDirty(Box b)
+    {
+        if (b.IsEmpty) return;
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int k = 0; k < dirty.Count; k++)
+            {
+                if (!dirty[k].Near(b, MergeGap)) continue;
+                b = Box.Union(dirty[k], b);
+                dirty.RemoveAt(k);
+                merged = true;
+                break;
+            }
+        }
+        if (dirty.Count < MaxDirty) { dirty.Add(b); return; }
+        // Too many: fold it into the box that grows least.
+        int best = 0;
+        float growth = float.MaxValue;
+        for (int k = 0; k < dirty.Count; k++)
+        {
+            float g = Box.Union(dirty[k], b).Area - dirty[k].Area;
+            if (g < growth) { growth = g; best = k; }
+        }
+        var u = Box.Union(dirty[best], b);
+        dirty.RemoveAt(best);
+        AddDirty(u);
+    }
+
+    private static bool SameClip(in DrawClip a, in DrawClip b) => a.Screen == b.Screen && a.Min == b.Min && a.Max == b.Max;
+
+    private static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Kind == b.Kind && a.Screen == b.Screen && a.Matrix == b.Matrix && a.Color == b.Color
+        && (a.Clip < 0) == (b.Clip < 0)
+        && a.SpriteId == b.SpriteId && a.FlipX == b.FlipX && a.FlipY == b.FlipY
+        && a.Text == b.Text && a.FontSize == b.FontSize && a.Align == b.Align && a.OutlineColor == b.OutlineColor
+        && a.Size == b.Size && a.Corner == b.Corner && a.FillAmount == b.FillAmount && a.FillMethod == b.FillMethod
+        && a.PreserveAspect == b.PreserveAspect && a.Count == b.Count && a.Width == b.Width && a.Loop == b.Loop
+        && a.WorldSpace == b.WorldSpace;
+
+    private static int PointsHash(ReadOnlySpan<Vector2> ps)
+    {
+        var h = new HashCode();
+        foreach (var p in ps) { h.Add(p.X); h.Add(p.Y); }
+        return h.ToHashCode();
+    }
+
+    // ---- where an item paints ----
+
+    /// <summary>A pixel box holding every pixel the item fills; empty when it fills none.</summary>
+    private Box BoundsOf(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
+    {
+        var m = it.Matrix * view;
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        Box b;
+        switch (it.Kind)
+        {
+            case DrawKind.Sprite:
+            {
+                var sprite = f.Sprites.Get(it.SpriteId);
+                if (sprite == null || MathF.Abs(det) < 1e-6f || it.Color.A <= 0.001f) return default;
+                var pre = Matrix3x2.CreateScale(it.FlipX ? -1 : 1, it.FlipY ? -1 : 1);
+                tess.SetTransform(pre, m);
+                var mesh = MeshFor(it.SpriteId, sprite);
+                if (mesh.IsEmpty) return default;
+                b = Around(mesh.Min, mesh.Max, pre * m);
+                break;
+            }
+            case DrawKind.Image:
+            {
+                if (MathF.Abs(det) < 1e-6f || it.FillAmount <= 0 || it.Color.A <= 0.001f) return default;
+                var sprite = f.Sprites.Get(it.SpriteId);
+                if (sprite == null)
+                {
+                    b = Around(-it.Size / 2f, it.Size / 2f, m);
+                    break;
+                }
+                var pre = ImageScale(sprite, in it);
+                tess.SetTransform(pre, m);
+                var mesh = MeshFor(it.SpriteId, sprite);
+                if (mesh.IsEmpty) return default;
+                b = Around(mesh.Min, mesh.Max, pre * m);
+                break;
+            }
+            case DrawKind.Label:
+                if (MathF.Abs(det) < 1e-6f || !text.Extent(in it, out var lo, out var hi)) return default;
+                b = Around(lo, hi, m);
+                break;
+            case DrawKind.Line:
+            {
+                if (it.Count < 2 || it.Width <= 0 || it.Color.A <= 0.001f) return default;
+                var ps = f.Points.Slice(it.First, it.Count);
+                Vector2 lo2 = ps[0], hi2 = ps[0];
+                foreach (var p in ps) { lo2 = Vector2.Min(lo2, p); hi2 = Vector2.Max(hi2, p); }
+                var r = new Vector2(it.Width);
+                b = Around(lo2 - r, hi2 + r, it.WorldSpace ? view : m);
+                break;
+            }
+            case DrawKind.Particles:
+            {
+                if (it.Count == 0) return default;
+                var es = f.Ellipses.Slice(it.First, it.Count);
+                var lo3 = new Vector2(float.MaxValue);
+                var hi3 = new Vector2(float.MinValue);
+                foreach (var e in es)
+                {
+                    var r = new Vector2(e.Size / 2f);
+                    lo3 = Vector2.Min(lo3, e.Center - r);
+                    hi3 = Vector2.Max(hi3, e.Center + r);
+                }
+                b = Around(lo3, hi3, view);
+                break;
+            }
+            case DrawKind.FocusRing:
+            {
+                float px = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+                if (px < 1e-3f || it.Color.A <= 0.001f) return default;
+                var half = it.Size / 2f + new Vector2(10f / px);
+                b = Around(-half, half, m);
+                break;
+            }
+            default:
+                return default;
+        }
+        // Nothing lands outside the clip (the game area, or a scroll view's viewport).
+        var clip = ClipPixels(f, it.Clip, view);
+        b.X0 = MathF.Max(b.X0, clip.X0);
+        b.Y0 = MathF.Max(b.Y0, clip.Y0);
+        b.X1 = MathF.Min(b.X1, clip.X1);
+        b.Y1 = MathF.Min(b.Y1, clip.Y1);
+        return b;
+    }
+
+    private static Box Around(Vector2 lo, Vector2 hi, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(lo, m);
+        var b = Vector2.Transform(hi, m);
+        var c = Vector2.Transform(new Vector2(lo.X, hi.Y), m);
+        var d = Vector2.Transform(new Vector2(hi.X, lo.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Box { X0 = min.X - Slack, Y0 = min.Y - Slack, X1 = max.X + Slack, Y1 = max.Y + Slack };
+    }
+
+    private Box ClipPixels(FrameSnapshot f, int clip, Matrix3x2 view)
+    {
+        var area = AreaPixels(box);
+        var r = new Box { X0 = area.x, Y0 = area.y, X1 = area.x + area.w, Y1 = area.y + area.h };
+        if (clip < 0) return r;
+        ref readonly var c = ref f.Clips[clip];
+        var a = Vector2.Transform(c.Min, view);
+        var b = Vector2.Transform(c.Max, view);
+        r.X0 = MathF.Max(r.X0, MathF.Min(a.X, b.X));
+        r.X1 = MathF.Min(r.X1, MathF.Max(a.X, b.X) + 1);
+        r.Y0 = MathF.Max(r.Y0, MathF.Min(a.Y, b.Y));
+        r.Y1 = MathF.Min(r.Y1, MathF.Max(a.Y, b.Y) + 1);
+        return r;
+    }
+
+    /// <summary>The sprite cut at the tessellator's current scale, cut once and kept.</summary>
+    private SpriteMesh MeshFor(int spriteId, Sprite sprite)
+    {
+        // The scale decides how finely curves are cut; neighbouring scales (a turning sprite's
+        // rounding noise) share one mesh.
+        int scale = BitConverter.SingleToInt32Bits(tess.PixelsPerUnit) >> 8;
+        if (meshes.TryGetValue((spriteId, scale), out var mesh) && mesh.ShapeCount == sprite.Shapes.Count) return mesh;
+        if (mesh == null && meshes.Count >= MaxMeshes) meshes.Clear();
+        mesh ??= new SpriteMesh();
+        tess.Record(sprite, mesh);
+        meshes[(spriteId, scale)] = mesh;
+        return mesh;
     }
 
     /// <summary>Glyphs are rasterised near the size most text is shown at, in steps so resizing rarely rebuilds.</summary>
@@ -75,7 +505,7 @@ public sealed unsafe class SceneDrawer : IPolygonSink
                 if (sprite == null || MathF.Abs(det) < 1e-6f) return;
                 var flip = Matrix3x2.CreateScale(it.FlipX ? -1 : 1, it.FlipY ? -1 : 1);
                 tess.SetTransform(flip, m);
-                DrawSprite(sprite, it.Color);
+                tess.DrawMesh(MeshFor(it.SpriteId, sprite), sprite, it.Color);
                 break;
             case DrawKind.Image:
                 if (MathF.Abs(det) < 1e-6f) return;
@@ -97,29 +527,13 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         }
     }
 
-    private void DrawSprite(Sprite sprite, EColor tint)
-    {
-        var shapes = sprite.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            tess.Shape(in s, tint);
-        }
-    }
-
     private void DrawImage(FrameSnapshot f, in DrawItem img, Matrix3x2 m)
     {
         float fill = img.FillAmount;
         if (fill <= 0 || img.Color.A <= 0.001f) return;
         var size = img.Size;
         var sprite = f.Sprites.Get(img.SpriteId);
-        var pre = Matrix3x2.Identity;
-        if (sprite != null && sprite.Size.X > 0 && sprite.Size.Y > 0)
-        {
-            var k = size / sprite.Size;
-            if (img.PreserveAspect) k = new Vector2(MathF.Min(k.X, k.Y));
-            pre = Matrix3x2.CreateScale(k);
-        }
+        var pre = sprite != null ? ImageScale(sprite, in img) : Matrix3x2.Identity;
         tess.SetTransform(pre, m);
         if (fill >= 0.999f || img.FillMethod != FillMethod.Radial360)
         {
@@ -141,8 +555,17 @@ public sealed unsafe class SceneDrawer : IPolygonSink
 
     private void DrawImageBody(Sprite? sprite, in DrawItem img)
     {
-        if (sprite != null) DrawSprite(sprite, img.Color);
+        if (sprite != null) tess.DrawMesh(MeshFor(img.SpriteId, sprite), sprite, img.Color);
         else tess.Rect(Vector2.Zero, img.Size, img.Corner, 0, img.Color);
+    }
+
+    /// <summary>Fits a sprite's nominal size into an image's size.</summary>
+    private static Matrix3x2 ImageScale(Sprite sprite, in DrawItem img)
+    {
+        if (sprite.Size.X <= 0 || sprite.Size.Y <= 0) return Matrix3x2.Identity;
+        var k = img.Size / sprite.Size;
+        if (img.PreserveAspect) k = new Vector2(MathF.Min(k.X, k.Y));
+        return Matrix3x2.CreateScale(k);
     }
 
     private void Ring(in DrawItem it, Matrix3x2 viewToPixels)
@@ -152,8 +575,11 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         var size = it.Size;
         float px = tess.PixelsPerUnit;
         if (px < 1e-3f) return;
-        float thickness = 3f / px, gap = 6f / px;
+        float thickness = 3f / px, gap = 6f / px, edge = 2f / px;
         var corner = MathF.Min(size.X, size.Y) * 0.3f + gap;
+        // A dark edge on both sides of the light ring keeps it seen on light faces too.
+        var dark = new Engine.Color(0.08f, 0.1f, 0.18f, it.Color.A * 0.85f);
+        tess.RectOutline(Vector2.Zero, size + new Vector2((gap + edge) * 2), corner + edge, thickness + edge * 2, 0, dark);
         tess.RectOutline(Vector2.Zero, size + new Vector2(gap * 2), corner, thickness, 0, it.Color);
     }
 
@@ -169,7 +595,17 @@ public sealed unsafe class SceneDrawer : IPolygonSink
     {
         activeClip = -1;
         var a = AreaPixels(box);
-        Raylib.BeginScissorMode(a.x, a.y, a.w, a.h);
+        Scissor(a.x, a.y, a.x + a.w, a.y + a.h);
+    }
+
+    /// <summary>Clips to a pixel box, within the box the current pass may touch.</summary>
+    private void Scissor(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(x0, pass.X0);
+        y0 = Math.Max(y0, pass.Y0);
+        x1 = Math.Min(x1, pass.X1);
+        y1 = Math.Min(y1, pass.Y1);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Scroll views clip their content to the viewport (its bounding box on screen).</summary>
@@ -186,7 +622,8 @@ public sealed unsafe class SceneDrawer : IPolygonSink
         float x1 = MathF.Min(area.x + area.w, MathF.Max(a.X, b.X));
         float y0 = MathF.Max(area.y, MathF.Min(a.Y, b.Y));
         float y1 = MathF.Min(area.y + area.h, MathF.Max(a.Y, b.Y));
-        Raylib.BeginScissorMode((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
+        int ix0 = (int)x0, iy0 = (int)y0;
+        Scissor(ix0, iy0, ix0 + Math.Max(0, (int)(x1 - x0)), iy0 + Math.Max(0, (int)(y1 - y0)));
     }
 
     public static Matrix3x2 ToMatrix(Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);

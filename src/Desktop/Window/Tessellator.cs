@@ -45,6 +45,45 @@ public sealed class Tessellator(IPolygonSink sink)
 
     public float PixelsPerUnit => pixelsPerUnit;
 
+    private SpriteMesh? recording;
+    private int recordingShape;
+
+    /// <summary>
+    /// Cuts a sprite into polygons at the current scale once, in its own units; <see cref="DrawMesh"/>
+    /// then only maps and fills them. The polygons are the ones drawing the shapes would make.
+    /// </summary>
+    public SpriteMesh Record(Sprite sprite, SpriteMesh into)
+    {
+        into.Clear();
+        into.PixelsPerUnit = pixelsPerUnit;
+        recording = into;
+        var shapes = sprite.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            recordingShape = i;
+            var s = shapes[i];
+            Shape(in s, Color.White);
+        }
+        recording = null;
+        into.ShapeCount = shapes.Count;
+        return into;
+    }
+
+    /// <summary>Fills a recorded sprite with the current transform and clips, tinted.</summary>
+    public void DrawMesh(SpriteMesh mesh, Sprite sprite, Color tint)
+    {
+        var shapes = sprite.Shapes;
+        var pts = mesh.Points;
+        for (int p = 0; p < mesh.PolygonCount; p++)
+        {
+            ref readonly var poly = ref mesh.Polygons[p];
+            var c = shapes[poly.Shape].Color * tint;
+            if (c.A <= 0.001f) continue;
+            Array.Copy(pts, poly.First, bufA, 0, poly.Count);
+            Emit(poly.Count, c);
+        }
+    }
+
     /// <summary>Keeps only points p (in clip space) with dot(n, p) &lt;= d.</summary>
     public void AddClip(Vector2 n, float d)
     {
@@ -281,6 +320,7 @@ public sealed class Tessellator(IPolygonSink sink)
     /// <summary>Clips the convex polygon in <see cref="bufA"/> and hands it to the sink in pixels.</summary>
     private void Emit(int n, Color c)
     {
+        if (recording != null) { recording.Add(recordingShape, bufA.AsSpan(0, n)); return; }
         var src = bufA;
         var dst = bufB;
         for (int i = 0; i < n; i++) src[i] = Vector2.Transform(src[i], pre);
@@ -315,4 +355,40 @@ public sealed class Tessellator(IPolygonSink sink)
         for (int i = 0; i < 4; i++) bufA[i] = quad[i];
         Emit(4, c);
     }
+}
+
+/// <summary>A sprite cut into convex polygons in its own units, at one scale.</summary>
+public sealed class SpriteMesh
+{
+    public struct Polygon
+    {
+        public int Shape, First, Count;
+    }
+
+    public Vector2[] Points = new Vector2[64];
+    public Polygon[] Polygons = new Polygon[16];
+    public int PointCount, PolygonCount, ShapeCount;
+    public float PixelsPerUnit;
+
+    /// <summary>Bounds of every polygon, in sprite units.</summary>
+    public Vector2 Min, Max;
+
+    public void Clear()
+    {
+        PointCount = PolygonCount = 0;
+        Min = new Vector2(float.MaxValue);
+        Max = new Vector2(float.MinValue);
+    }
+
+    public void Add(int shape, ReadOnlySpan<Vector2> pts)
+    {
+        while (PointCount + pts.Length > Points.Length) Array.Resize(ref Points, Points.Length * 2);
+        if (PolygonCount == Polygons.Length) Array.Resize(ref Polygons, Polygons.Length * 2);
+        pts.CopyTo(Points.AsSpan(PointCount));
+        foreach (var p in pts) { Min = Vector2.Min(Min, p); Max = Vector2.Max(Max, p); }
+        Polygons[PolygonCount++] = new Polygon { Shape = shape, First = PointCount, Count = pts.Length };
+        PointCount += pts.Length;
+    }
+
+    public bool IsEmpty => PolygonCount == 0;
 }

@@ -21,7 +21,8 @@ public static class WindowHost
         void T(string what) { if (Environment.GetEnvironmentVariable("PF_TRACE") == "1") Console.WriteLine($"{what}: {sw.ElapsedMilliseconds} ms, since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
         T("enter");
         string data = HostSetup.ResolveDataFolder(o.DataDir);
-        using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: Environment.TickCount);
+        int seed = o.Seed ?? Environment.TickCount;
+        using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: seed);
         var capture = new WindowCapture(data, rt.Platform.Clock);
         rt.Platform.Haptics = new GamepadRumble();
         rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
@@ -44,7 +45,7 @@ public static class WindowHost
 
         T("runtime");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(rt))
+        if (!OpenWindow(rt, out bool multisampled))
         {
             Console.Error.WriteLine("Could not open a window. Is a display available? (Headless runs: prattfeld simulate.)");
             return 1;
@@ -64,14 +65,14 @@ public static class WindowHost
             if (isFull) Raylib.ToggleBorderlessWindowed();
 
             o.Prepare?.Invoke(rt);
-            HostSetup.LoadStartScene(rt, o.Scene);
+            if (o.Replay != null) Prattfeld.Replay.ReplayScene.Open(rt, o.Replay, forPictures: o.Shots.Count > 0);
+            else HostSetup.LoadStartScene(rt, o.Scene);
+            using var recording = Recording.Start(rt, o, seed);
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
             T("scene");
-            var drawer = new SceneDrawer(atlas);
-            var frames = new FrameBuilder();
-            var frame = new FrameSnapshot();
-            var input = new InputFeeder();
+            using var drawer = new SceneDrawer(atlas) { KeepFrame = !multisampled };
+            using var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
             int nextShot = 0;
@@ -85,8 +86,7 @@ public static class WindowHost
             while (!quit && !Raylib.WindowShouldClose() && !(rt.Platform.QuitRequested && !o.Monkey))
             {
                 input.BeginFrame();
-                if (input.WasPressed(KeyboardKey.F11)
-                    || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (input.WasPressed(KeyboardKey.F11) || input.AltEnter)
                 {
                     rt.Platform.Fullscreen = !rt.Platform.Fullscreen;
                     rt.Preferences.SetInt(WindowPlace.FullscreenKey, rt.Platform.Fullscreen ? 1 : 0);
@@ -137,7 +137,8 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 // The window draws the same data a screenshot, a replay or a guest would.
-                frames.Build(rt, frame);
+                // One snapshot per frame: what recordings, replays and guests see is what is drawn.
+                var frame = rt.Frames.Capture(rt);
                 net?.AfterBuild(rt, frame);
                 drawer.Draw(frame, lb);
                 if (input.WasPressed(KeyboardKey.F12))
@@ -212,8 +213,9 @@ public static class WindowHost
     /// window is open, so the first start guesses; a wrong guess is remembered for the next start,
     /// and multisampling found on a software renderer is switched off at once.
     /// </summary>
-    private static bool OpenWindow(GameRuntime rt)
+    private static bool OpenWindow(GameRuntime rt, out bool multisampled)
     {
+        multisampled = false;
         var prefs = rt.Preferences;
         bool? chosen = prefs.HasKey(RendererProbe.SettingKey) ? prefs.GetInt(RendererProbe.SettingKey) != 0 : null;
         bool guessSoftware = prefs.HasKey(RendererProbe.SeenKey)
@@ -221,6 +223,7 @@ public static class WindowHost
             : RendererProbe.GuessSoftware(Environment.GetEnvironmentVariable, Directory.Exists);
         bool msaa = chosen ?? !guessSoftware;
         if (!Open(msaa)) return false;
+        multisampled = msaa;
         var renderer = RendererProbe.CurrentRenderer();
         if (renderer == null) return true;
         bool software = RendererProbe.IsSoftwareName(renderer);
@@ -229,6 +232,7 @@ public static class WindowHost
         if (chosen == null && msaa && software)
         {
             RendererProbe.StopMultisampling();
+            multisampled = false;
             rt.Log.Log("anti-aliasing off for this renderer");
         }
         return true;

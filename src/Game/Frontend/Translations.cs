@@ -51,13 +51,41 @@ public static class Translations
     public static string Localize(string text)
     {
         int lang = Current;
-        if (lang == English || !HasLetter(text)) return text;
+        if (lang == English) return ShownInEnglish(text);
+        if (!HasLetter(text)) return text;
         cache ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (cache.TryGetValue(text, out var hit)) return hit;
         var result = Translate(text, lang);
         if (cache.Count >= CacheLimit) cache.Clear();
         cache[text] = result;
         return result;
+    }
+
+    // Texts the game sets in a form no English reader should see; the left side stays what the
+    // game stores and compares, the right side is what the label shows.
+    private static readonly (string pattern, string shown, string tail)[] EnglishFixes =
+    [
+        ("{0}coins", "{0} coins", "coins"),
+        ("Whether it costs{0}coins pieces to buy it?", "Buy it for {0} coins?", "coins pieces to buy it?"),
+    ];
+
+    private static string ShownInEnglish(string text)
+    {
+        foreach (var (pattern, shown, tail) in EnglishFixes)
+        {
+            if (!text.EndsWith(tail, StringComparison.Ordinal)) continue;
+            var head = pattern[..pattern.IndexOf("{0}", StringComparison.Ordinal)];
+            if (!text.StartsWith(head, StringComparison.Ordinal)) continue;
+            var number = text[head.Length..^tail.Length];
+            if (number.Length > 0 && IsNumber(number)) return shown.Replace("{0}", number, StringComparison.Ordinal);
+        }
+        return text;
+    }
+
+    private static bool IsNumber(string s)
+    {
+        foreach (char c in s) if (!char.IsAsciiDigit(c) && c != '-') return false;
+        return true;
     }
 
     /// <summary>

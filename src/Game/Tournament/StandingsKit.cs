@@ -96,7 +96,7 @@ public sealed class HomeQuestion : Behaviour
         OptionsIntro.Tick();
         var msg = Message.instance;
         if (msg == null) return;
-        msg.Show(StandingsKit.ConfirmHomeText, Yes, null);
+        msg.Show(MatchFlow.LeaveTournamentText, Yes, null);
         if (paused) return;
         scaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;

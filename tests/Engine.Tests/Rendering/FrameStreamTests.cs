@@ -5,7 +5,7 @@ namespace Prattfeld.Engine.Tests.Rendering;
 public class FrameStreamTests
 {
     /// <summary>Hand-made frames with something of everything: movers, turners, texts that change, items that come and go and swap places.</summary>
-    private sealed class Show
+    internal sealed class Show
     {
         public readonly SpriteTable Sprites = new();
         private readonly Sprite crate = Sprite.Box("Crate", new Vector2(1, 1), Color.FromHex(0x884422), 0.1f);
@@ -357,11 +357,11 @@ public class FrameStreamTests
         { "an unknown operation", Bytes(w => { w.VarUInt(1); w.Byte(0x90); }) },
         { "an unknown item kind", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(99); w.VarUInt(0); }) },
         { "unknown item fields", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(1u << 20); }) },
-        { "a sprite never sent", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(128); w.VarInt(7); }) },
-        { "a text never sent", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(2); w.VarUInt(256); w.VarUInt(3); }) },
-        { "a clip not in the frame", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(64); w.VarInt(5); }) },
-        { "a line of a million points", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(3); w.VarUInt(65536); w.VarUInt(1_000_000); }) },
-        { "points on a label", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(2); w.VarUInt(65536); w.VarUInt(1); }) },
+        { "a sprite never sent", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(ItemCodec.Sprite); w.VarInt(7); }) },
+        { "a text never sent", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte((int)DrawKind.Label); w.VarUInt(ItemCodec.Text); w.VarUInt(3); }) },
+        { "a clip not in the frame", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(0); w.VarUInt(ItemCodec.Clip); w.VarInt(5); }) },
+        { "a line of a million points", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(3); w.VarUInt(ItemCodec.Elements); w.VarUInt(1_000_000); }) },
+        { "points on a label", Bytes(w => { w.VarUInt(1); w.Byte(0x81); w.VarInt(1); w.Byte(2); w.VarUInt(ItemCodec.Elements); w.VarUInt(1); }) },
         { "a table entry out of turn", Bytes(w => { w.VarUInt(5); w.VarUInt(1); w.Byte(1); w.Text("hi"); w.VarUInt(0); }, mask: 16) },
         { "a text longer than allowed", Bytes(w => { w.VarUInt(1); w.VarUInt(1); w.Byte(1); w.VarUInt(1 << 20); }, mask: 16) },
         { "a sprite of a million shapes", Bytes(w => { w.VarUInt(1); w.VarUInt(1); w.Byte(2); w.VarUInt(3); w.Text("s"); w.Float(1); w.Float(1); w.VarUInt(1_000_000); }, mask: 16) },

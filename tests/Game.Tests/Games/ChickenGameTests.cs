@@ -31,6 +31,31 @@ public class ChickenGameTests
         if (ends) Assert.Equal(0f, game.time);
     }
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    public void Bots_get_paces_of_their_own_and_no_seat_keeps_the_quick_one(int players, int bots)
+    {
+        var quick = new HashSet<string>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var rt = MatchRun.Start("ChikkenGame", seed, ("PlayerNumers", players), ("NeedBot", 1));
+            MatchRun.Seconds(rt, 1.5f);
+            var paces = MatchRun.Flow(rt).AiPlayer.Where(b => b!.ActiveSelf).Select(b => (b!.Name, b.GetComponent<ChikkenPlayer>()!.Pace)).ToList();
+            Assert.Equal(bots, paces.Count);
+            if (bots == 1)
+            {
+                Assert.Equal(1f, paces[0].Pace);
+                continue;
+            }
+            Assert.Equal(bots, paces.Select(p => p.Pace).Distinct().Count());
+            Assert.All(paces, p => Assert.Contains(p.Pace, ChickenGameController.BotPaces));
+            quick.Add(paces.MaxBy(p => p.Pace).Name);
+        }
+        if (bots > 1) Assert.Equal(bots, quick.Count);
+    }
+
     [Fact]
     public void A_chicken_carried_into_an_opponents_home_scores_for_the_opponent()
     {

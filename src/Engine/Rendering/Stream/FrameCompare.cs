@@ -64,7 +64,7 @@ public static class FrameCompare
 
     private static string? SpriteDifference(Sprite? a, Sprite? b)
     {
-        if (a == null || b == null) return a == b || (a?.Shapes.Count ?? b!.Shapes.Count) == 0 ? null : "sprite missing";
+        if (a == null || b == null) return a == b || (a?.Shapes.Count ?? b!.Shapes.Count) == 0 ? null : a == null ? "sprite missing on the first" : "sprite missing on the second";
         if (a.Size != b.Size) return "sprite size";
         if (a.Shapes.Count != b.Shapes.Count) return "sprite shape count";
         for (int i = 0; i < a.Shapes.Count; i++)

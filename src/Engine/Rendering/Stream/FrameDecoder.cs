@@ -126,6 +126,7 @@ public sealed class FrameDecoder
         cur.Clear();
         cur.Frame = frame;
         cur.Epoch = ep;
+        cur.Step = key ? 0 : (int)Math.Min(frame - b.Frame, int.MaxValue);
         cur.Time = r.Float();
         at = r.Position;
         int mask = r.Byte();

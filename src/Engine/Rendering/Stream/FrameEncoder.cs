@@ -26,16 +26,17 @@ public sealed class FrameEncoder
     private readonly QFrame empty = new();
     private int epoch;
 
-    private readonly Dictionary<string, int> stringIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> stringIds = new(1024, StringComparer.Ordinal);
     private int stringBytes;
-    private readonly HashSet<int> spriteIds = new();
+    private readonly HashSet<int> spriteIds = new(1024);
     private int spritePoints;
-    private readonly List<(int Kind, int Id, object? Value)> defs = new();
+    private readonly List<(int Kind, int Id, object? Value)> defs = new(2048);
 
     private readonly ByteWriter body = new(8192);
-    private readonly Dictionary<int, int> baseIndex = new();
+    private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
     private bool overflow;
+    private int newItems;
 
     /// <param name="history">How many past frames can serve as a baseline.</param>
     public FrameEncoder(int history = 64)
@@ -73,9 +74,9 @@ public sealed class FrameEncoder
         if (key) NewEpoch();
         cur.Epoch = epoch;
         int start = output.Length;
-        if (!Write(f, sounds, cur, key ? empty : b!, key, output))
+        if (!Write(f, sounds, cur, key ? empty : b!, key, output) || (!key && newItems > 32 && newItems * 2 > cur.ItemCount))
         {
-            // The tables ran full in the middle of a delta: start afresh.
+            // The tables ran full in the middle of a delta, or the scene changed under it: start afresh.
             output.Truncate(start);
             NewEpoch();
             cur.Epoch = epoch;
@@ -159,7 +160,9 @@ public sealed class FrameEncoder
             ref var qi = ref q.AddItem();
             qi.Id = it.Id;
             qi.Kind = it.Kind;
-            Quant.Matrix(it.Matrix, ref qi);
+            // World-space lines and particles are drawn from their points alone; their matrix would only cost bytes.
+            bool pointsOnly = it.Kind == DrawKind.Particles || (it.Kind == DrawKind.Line && it.WorldSpace);
+            Quant.Matrix(pointsOnly ? Matrix3x2.Identity : it.Matrix, ref qi);
             qi.Rgba = Quant.Rgba(it.Color);
             qi.Clip = it.Clip >= q.ClipCount ? -1 : it.Clip;
             qi.Sprite = it.SpriteId is > 0 and < StreamLimits.SpriteId ? it.SpriteId : 0;
@@ -197,6 +200,7 @@ public sealed class FrameEncoder
                 {
                     ref var e = ref ellipses[it.First + k];
                     ref var qe = ref q.AddEllipse();
+                    qe = default;
                     qe.X = Quant.Q(e.Center.X, Quant.PosUnit);
                     qe.Y = Quant.Q(e.Center.Y, Quant.PosUnit);
                     qe.Size = Quant.Q(e.Size, Quant.PosUnit);
@@ -226,6 +230,7 @@ public sealed class FrameEncoder
     {
         overflow = false;
         body.Clear();
+        cur.Step = key ? 0 : (int)Math.Min(cur.Frame - b.Frame, int.MaxValue);
         WriteItems(f, cur, b, key);
         if (sounds != null && sounds.Count > 0) WriteSounds(sounds, key);
         if (overflow && !key) return false;
@@ -297,6 +302,7 @@ public sealed class FrameEncoder
         int n = cur.ItemCount;
         body.VarUInt(n);
         int p = 0, run = 0, lastId = 0;
+        newItems = 0;
         for (int i = 0; i < n; i++)
         {
             ref var c = ref cur.Items[i];
@@ -324,24 +330,28 @@ public sealed class FrameEncoder
                 else
                 {
                     body.Byte(OpChanged);
-                    ItemCodec.Write(body, mask, c, bItem, cur, b);
+                    ItemCodec.Write(body, mask, c, bItem, cur, b, HostEllipses(f, snapItems[i], c));
                 }
                 p++;
             }
             else
             {
                 Flush(ref run);
+                newItems++;
                 var blank = ItemCodec.Blank(c.Id, c.Kind);
                 Resolve(ref c, blank, f, ref snapItems[i], key);
                 body.Byte(OpNew);
                 body.VarInt(c.Id - (long)lastId);
                 body.Byte((int)c.Kind);
-                ItemCodec.Write(body, ItemCodec.Diff(c, blank, cur, empty), c, blank, cur, empty);
+                ItemCodec.Write(body, ItemCodec.Diff(c, blank, cur, empty), c, blank, cur, empty, HostEllipses(f, snapItems[i], c));
             }
             lastId = c.Id;
         }
         Flush(ref run);
     }
+
+    private static Span<DrawEllipse> HostEllipses(FrameSnapshot f, in DrawItem it, in QItem c) =>
+        c.Kind == DrawKind.Particles && c.Count > 0 ? f.Ellipses.Slice(it.First, c.Count) : default;
 
     private void Flush(ref int run)
     {

@@ -7,10 +7,11 @@ namespace Prattfeld.Engine;
 /// </summary>
 internal static class ItemCodec
 {
-    public const int Translation = 1, Angle = 2, Scale = 4, Shear = 8, Colour = 16, Flags = 32, Clip = 64, Sprite = 128,
-        Text = 256, Source = 512, FontSize = 1024, Outline = 2048, Size = 4096, Corner = 8192, Fill = 16384, Width = 32768,
-        Elements = 65536;
-    public const int AllFields = (Elements << 1) - 1;
+    // The fields that change most often fit the mask's first byte.
+    public const int Translation = 1, Angle = 2, Colour = 4, Elements = 8, Scale = 16, Text = 32, Fill = 64,
+        Shear = 128, Flags = 256, Clip = 512, Sprite = 1024, Source = 2048, FontSize = 4096, Outline = 8192, Size = 16384, Corner = 32768,
+        Width = 65536;
+    public const int AllFields = (Width << 1) - 1;
 
     /// <summary>A new item is written against this: white, unscaled, unclipped, fully filled.</summary>
     public static QItem Blank(int id, DrawKind kind) => new()
@@ -57,7 +58,8 @@ internal static class ItemCodec
         return true;
     }
 
-    public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf)
+    /// <param name="host">The host snapshot's ellipses of this item: where a particle is sent as guessed, the host draws the guess too.</param>
+    public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host = default)
     {
         w.VarUInt(m);
         if ((m & Translation) != 0) { w.VarInt(c.Tx - (long)b.Tx); w.VarInt(c.Ty - (long)b.Ty); }
@@ -76,7 +78,7 @@ internal static class ItemCodec
         if ((m & Corner) != 0) w.VarInt(c.Corner - (long)b.Corner);
         if ((m & Fill) != 0) w.VarInt(c.Fill - (long)b.Fill);
         if ((m & Width) != 0) w.VarInt(c.Width - (long)b.Width);
-        if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf);
+        if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf, host);
     }
 
     /// <summary>A mask of the channels that moved, then each one's difference.</summary>
@@ -105,35 +107,65 @@ internal static class ItemCodec
         return c;
     }
 
-    // Each point or ellipse is written against the baseline's one at the same place, or, past
-    // its end, against the one before it in this item.
-    private static void WriteElements(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
+    // A line's points are written against the baseline's from a shift (a trail that dropped its
+    // oldest point is one shift away), past its end against the point before. An ellipse is
+    // written against where its baseline one was heading; a run of exact guesses costs two bytes.
+    private static void WriteElements(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host)
     {
         w.VarUInt(c.Count);
         if (c.Kind == DrawKind.Line)
         {
+            // Runs of points that sit where guessed, each followed by one that does not.
+            int shift = Shift(c, b, cf, bf);
+            w.VarUInt(shift);
+            int run = 0;
             for (int i = 0; i < c.Count; i++)
             {
                 int at = (c.First + i) * 2;
-                int px, py;
-                if (i < b.Count) { px = bf.Points[(b.First + i) * 2]; py = bf.Points[(b.First + i) * 2 + 1]; }
-                else if (i > 0) { px = cf.Points[at - 2]; py = cf.Points[at - 1]; }
-                else px = py = 0;
+                PointGuess(i, shift, cf.Points, at, b, bf, out int px, out int py);
+                if (cf.Points[at] == px && cf.Points[at + 1] == py) { run++; continue; }
+                w.VarUInt(run);
+                run = 0;
                 w.VarInt(cf.Points[at] - (long)px);
                 w.VarInt(cf.Points[at + 1] - (long)py);
             }
+            if (run > 0) w.VarUInt(run);
         }
         else if (c.Kind == DrawKind.Particles)
         {
+            int dist = (int)Math.Min(cf.Frame - bf.Frame, 1 << 20), run = 0, offset = 0;
             for (int i = 0; i < c.Count; i++)
             {
                 ref var e = ref cf.Ellipses[c.First + i];
-                QEllipse p = i < b.Count ? bf.Ellipses[b.First + i] : i > 0 ? cf.Ellipses[c.First + i - 1] : default;
-                int mask = 0;
-                if (e.X != p.X) mask |= 1;
-                if (e.Y != p.Y) mask |= 2;
-                if (e.Size != p.Size) mask |= 4;
-                for (int k = 0; k < 4; k++) if (((e.Rgba >> (8 * k)) & 0xFF) != ((p.Rgba >> (8 * k)) & 0xFF)) mask |= 16 << k;
+                var p = EllipseGuess(i, offset, cf, c, b, bf, dist);
+                int mask = Misses(e, p);
+                if (mask != 0)
+                {
+                    // A particle that faded out drops from the list and the ones after it move up a place.
+                    for (int k = 1; k <= 3 && i + offset + k < b.Count; k++)
+                    {
+                        var q = EllipseGuess(i, offset + k, cf, c, b, bf, dist);
+                        if (Misses(e, q) != 0) continue;
+                        if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                        w.Byte(SkipOp);
+                        w.VarUInt(k);
+                        offset += k;
+                        p = q;
+                        mask = 0;
+                        break;
+                    }
+                }
+                // Particles are looks: one that is within a hair of its guess is sent, and drawn, as guessed.
+                if ((mask & 1) == 0) e.X = p.X;
+                if ((mask & 2) == 0) e.Y = p.Y;
+                if ((mask & 4) == 0) e.Size = p.Size;
+                for (int k = 0; k < 4; k++)
+                    if ((mask & (16 << k)) == 0) e.Rgba = (e.Rgba & ~(0xFFu << (8 * k))) | (p.Rgba & (0xFFu << (8 * k)));
+                if (i < host.Length) FrameDecoder.Apply(e, ref host[i]);
+                int j = i + offset;
+                Motion(ref e, j < b.Count ? bf.Ellipses[b.First + j] : e, j < b.Count);
+                if (mask == 0) { run++; continue; }
+                if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
                 w.Byte(mask);
                 if ((mask & 1) != 0) w.VarInt(e.X - (long)p.X);
                 if ((mask & 2) != 0) w.VarInt(e.Y - (long)p.Y);
@@ -141,7 +173,89 @@ internal static class ItemCodec
                 for (int k = 0; k < 4; k++)
                     if ((mask & (16 << k)) != 0) w.VarInt((int)((e.Rgba >> (8 * k)) & 0xFF) - (int)((p.Rgba >> (8 * k)) & 0xFF));
             }
+            if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
         }
+    }
+
+    // Ellipse operations share the byte with the field mask; bit 3 marks them.
+    private const int RunOp = 8, SkipOp = 9;
+
+    /// <summary>The fields of an ellipse that are not within a hair of the guess.</summary>
+    private static int Misses(in QEllipse e, in QEllipse p)
+    {
+        int mask = 0;
+        if (!Near(e.X, p.X, 1)) mask |= 1;
+        if (!Near(e.Y, p.Y, 1)) mask |= 2;
+        if (!Near(e.Size, p.Size, 1)) mask |= 4;
+        for (int k = 0; k < 4; k++) if (!Near((int)((e.Rgba >> (8 * k)) & 0xFF), (int)((p.Rgba >> (8 * k)) & 0xFF), 2)) mask |= 16 << k;
+        return mask;
+    }
+
+    private static bool Near(int a, int b, int within) => Math.Abs((long)a - b) <= within;
+
+    /// <summary>The shift (0 to 8) that lines the most points up with the baseline's, looked for only when the first does not.</summary>
+    private static int Shift(in QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        if (b.Count == 0 || c.Count == 0) return 0;
+        int x = cf.Points[c.First * 2], y = cf.Points[c.First * 2 + 1];
+        for (int s = 0; s <= 8 && s < b.Count; s++)
+            if (bf.Points[(b.First + s) * 2] == x && bf.Points[(b.First + s) * 2 + 1] == y) return s;
+        return 0;
+    }
+
+    private static void PointGuess(int i, int shift, int[] cur, int at, in QItem b, QFrame bf, out int px, out int py)
+    {
+        int j = i + shift;
+        if (j < b.Count) { px = bf.Points[(b.First + j) * 2]; py = bf.Points[(b.First + j) * 2 + 1]; }
+        else if (i > 0) { px = cur[at - 2]; py = cur[at - 1]; }
+        else px = py = 0;
+    }
+
+    private static QEllipse EllipseGuess(int i, int offset, QFrame cf, in QItem c, in QItem b, QFrame bf, int dist)
+    {
+        int j = i + offset;
+        if (j < b.Count)
+        {
+            var be = bf.Ellipses[b.First + j];
+            int step = bf.Step;
+            if (step <= 0) return be;
+            var p = be;
+            p.X = unchecked(be.X + (int)((long)be.VX * dist / step));
+            p.Y = unchecked(be.Y + (int)((long)be.VY * dist / step));
+            p.Size = unchecked(be.Size + (int)((long)be.VS * dist / step));
+            p.Rgba = Channel(be.Rgba, 0, be.VR, dist, step) | Channel(be.Rgba, 1, be.VG, dist, step)
+                | Channel(be.Rgba, 2, be.VB, dist, step) | Channel(be.Rgba, 3, be.VA, dist, step);
+            return p;
+        }
+        return i > 0 ? cf.Ellipses[c.First + i - 1] : default;
+    }
+
+    private static uint Channel(uint rgba, int k, int v, int dist, int step)
+    {
+        long c = ((rgba >> (8 * k)) & 0xFF) + (long)v * dist / step;
+        return (uint)Math.Clamp(c, 0, 255) << (8 * k);
+    }
+
+    private static void AddEllipse(QFrame cf, QEllipse p, int j, in QItem b, QFrame bf)
+    {
+        Motion(ref p, j < b.Count ? bf.Ellipses[b.First + j] : p, j < b.Count);
+        cf.AddEllipse() = p;
+    }
+
+    /// <summary>What an ellipse did since its baseline, kept for the guess about the next frame.</summary>
+    private static void Motion(ref QEllipse e, in QEllipse b, bool had)
+    {
+        if (!had) { e.VX = e.VY = e.VS = e.VR = e.VG = e.VB = e.VA = 0; return; }
+        unchecked
+        {
+            e.VX = e.X - b.X;
+            e.VY = e.Y - b.Y;
+            e.VS = e.Size - b.Size;
+        }
+        e.VR = (int)(e.Rgba & 0xFF) - (int)(b.Rgba & 0xFF);
+        e.VG = (int)((e.Rgba >> 8) & 0xFF) - (int)((b.Rgba >> 8) & 0xFF);
+        e.VB = (int)((e.Rgba >> 16) & 0xFF) - (int)((b.Rgba >> 16) & 0xFF);
+        e.VA = (int)(e.Rgba >> 24) - (int)(b.Rgba >> 24);
     }
 
     /// <summary>Reads the fields <paramref name="c"/> (already a copy of its baseline) differs in; elements are appended to <paramref name="cf"/>.</summary>
@@ -188,48 +302,76 @@ internal static class ItemCodec
         {
             int n = r.Count(StreamLimits.Points, "point count");
             if (cf.PointCount / 2 + n > StreamLimits.Points) throw ByteReader.Fail("too many points in the frame", at);
+            int shift = r.Count(8, "point shift");
             c.First = cf.PointCount / 2;
             c.Count = n;
-            unchecked
+            int i = 0;
+            while (i < n)
             {
-                for (int i = 0; i < n; i++)
+                int run = r.Count(n - i, "point run");
+                for (int k = 0; k < run; k++, i++)
                 {
-                    int px, py;
-                    if (i < b.Count) { px = bf.Points[(b.First + i) * 2]; py = bf.Points[(b.First + i) * 2 + 1]; }
-                    else if (i > 0) { px = cf.Points[cf.PointCount - 2]; py = cf.Points[cf.PointCount - 1]; }
-                    else px = py = 0;
-                    int x = px + r.VarInt();
-                    int y = py + r.VarInt();
-                    cf.AddPoint(x, y);
+                    PointGuess(i, shift, cf.Points, cf.PointCount, b, bf, out int gx, out int gy);
+                    cf.AddPoint(gx, gy);
                 }
+                if (i == n) break;
+                PointGuess(i, shift, cf.Points, cf.PointCount, b, bf, out int px, out int py);
+                unchecked { cf.AddPoint(px + r.VarInt(), py + r.VarInt()); }
+                i++;
             }
         }
         else if (c.Kind == DrawKind.Particles)
         {
             int n = r.Count(StreamLimits.Ellipses, "ellipse count");
             if (cf.EllipseCount + n > StreamLimits.Ellipses) throw ByteReader.Fail("too many ellipses in the frame", at);
+            int dist = (int)Math.Min(cf.Frame - bf.Frame, 1 << 20), run = 0, offset = 0;
             c.First = cf.EllipseCount;
             c.Count = n;
-            unchecked
+            for (int i = 0; i < n; i++)
             {
-                for (int i = 0; i < n; i++)
+                if (run == 0)
                 {
-                    QEllipse p = i < b.Count ? bf.Ellipses[b.First + i] : i > 0 ? cf.Ellipses[cf.EllipseCount - 1] : default;
+                    int mat = r.Position;
                     int mask = r.Byte();
-                    if ((mask & 8) != 0) throw ByteReader.Fail("bad ellipse fields", r.Position - 1);
-                    if ((mask & 1) != 0) p.X += r.VarInt();
-                    if ((mask & 2) != 0) p.Y += r.VarInt();
-                    if ((mask & 4) != 0) p.Size += r.VarInt();
-                    for (int k = 0; k < 4; k++)
+                    if (mask == SkipOp)
                     {
-                        if ((mask & (16 << k)) == 0) continue;
-                        int v = (int)((p.Rgba >> (8 * k)) & 0xFF) + r.VarInt();
-                        if (v < 0 || v > 255) throw ByteReader.Fail("colour out of range", r.Position);
-                        p.Rgba = (p.Rgba & ~(0xFFu << (8 * k))) | (uint)v << (8 * k);
+                        int k = r.Count(3, "ellipse skip");
+                        if (k == 0 || i + offset + k >= b.Count) throw ByteReader.Fail("bad ellipse skip", mat);
+                        offset += k;
+                        mat = r.Position;
+                        mask = r.Byte();
+                        if (mask == SkipOp) throw ByteReader.Fail("two ellipse skips in a row", mat);
                     }
-                    cf.AddEllipse() = p;
+                    var p = EllipseGuess(i, offset, cf, c, b, bf, dist);
+                    if (mask == RunOp)
+                    {
+                        run = r.Count(n - i, "ellipse run");
+                        if (run == 0) throw ByteReader.Fail("empty ellipse run", mat);
+                    }
+                    else if ((mask & 8) != 0) throw ByteReader.Fail("bad ellipse fields", mat);
+                    else
+                    {
+                        unchecked
+                        {
+                            if ((mask & 1) != 0) p.X += r.VarInt();
+                            if ((mask & 2) != 0) p.Y += r.VarInt();
+                            if ((mask & 4) != 0) p.Size += r.VarInt();
+                        }
+                        for (int k = 0; k < 4; k++)
+                        {
+                            if ((mask & (16 << k)) == 0) continue;
+                            int v = (int)((p.Rgba >> (8 * k)) & 0xFF) + r.VarInt();
+                            if (v < 0 || v > 255) throw ByteReader.Fail("colour out of range", r.Position);
+                            p.Rgba = (p.Rgba & ~(0xFFu << (8 * k))) | (uint)v << (8 * k);
+                        }
+                        AddEllipse(cf, p, i + offset, b, bf);
+                        continue;
+                    }
                 }
+                run--;
+                AddEllipse(cf, EllipseGuess(i, offset, cf, c, b, bf, dist), i + offset, b, bf);
             }
+            if (run > 0) throw ByteReader.Fail("ellipse run past the end", at);
         }
         else throw ByteReader.Fail("points on an item that has none", at);
     }
@@ -250,7 +392,13 @@ internal static class ItemCodec
         else
         {
             c.First = cf.EllipseCount;
-            for (int i = 0; i < b.Count; i++) cf.AddEllipse() = bf.Ellipses[b.First + i];
+            for (int i = 0; i < b.Count; i++)
+            {
+                ref var e = ref cf.AddEllipse();
+                e = bf.Ellipses[b.First + i];
+                // They stood still this time.
+                e.VX = e.VY = e.VS = e.VR = e.VG = e.VB = e.VA = 0;
+            }
         }
     }
 }

@@ -84,6 +84,10 @@ public struct QEllipse
 {
     public int X, Y, Size;
     public uint Rgba;
+
+    // How far it moved since the frame before, over that frame's step: particles fly straight,
+    // so the next frame is predicted from this and only the surprise is sent.
+    public int VX, VY, VS, VR, VG, VB, VA;
 }
 
 public struct QClip
@@ -108,6 +112,9 @@ public sealed class QFrame
     public uint Background;
     public int CamX, CamY, CamSize;
 
+    /// <summary>Frames between this frame and its baseline (0 for a keyframe): the span its ellipses' motion covers.</summary>
+    public int Step;
+
     /// <summary>Table definitions (strings, sprites) the receiver holds once it has decoded this frame.</summary>
     public int Known;
 
@@ -126,6 +133,7 @@ public sealed class QFrame
         Time = 0;
         Background = 0;
         CamX = CamY = CamSize = 0;
+        Step = 0;
         Known = 0;
         Epoch = 0;
     }

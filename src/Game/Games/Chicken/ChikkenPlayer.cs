@@ -39,6 +39,9 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
 
     public Quaternion LastRotation = Quaternion.Identity;
 
+    /// <summary>A bot's own pace for the match, handed out by the controller at the start.</summary>
+    public float Pace = 1f;
+
     // Bot car watch: three short feelers in front of the bot.
     public float SensorLenght = 0.65f;
     public Vector3 frontSensorPos = new(0.1f, 0, 0);
@@ -198,7 +201,7 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
     private void WalkTo(Vector2 goal, float low, float high)
     {
         float r1 = Random.Range(low, high), r2 = Random.Range(low, high);
-        float speed = Random.Range(MoveSpeed * MathF.Min(r1, r2), MoveSpeed * MathF.Max(r1, r2));
+        float speed = Random.Range(MoveSpeed * MathF.Min(r1, r2), MoveSpeed * MathF.Max(r1, r2)) * Pace;
         var pos = Transform.Position2D;
         var to = goal - pos;
         if (to.LengthSquared() > 1e-8f) Transform.Angle = Mathf.Angle(to);

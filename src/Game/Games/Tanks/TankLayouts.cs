@@ -10,7 +10,8 @@ public sealed record TankMap(string Scene, TankTheme Theme, string[] Rows, int[]
 /// <c>#</c> wall, <c>x</c> crate a shell breaks, <c>T</c> turret that fires straight,
 /// <c>A</c> turret that aims, <c>1</c>-<c>4</c> a slot's start, <c>R</c>/<c>B</c> the red and
 /// blue bases with their flags, <c>a</c>-<c>f</c> the flag game's six spawn doors, and
-/// <c>.</c> open floor.
+/// <c>.</c> open floor. People's starts keep clear of the corner where their controls card
+/// shows before the match, so nobody starts hidden under it.
 /// </summary>
 public static class TankLayouts
 {
@@ -42,40 +43,40 @@ public static class TankLayouts
         new("TankMap1", Meadow,
         [
             "..................",
-            ".....1......2.....",
+            "..1............2..",
             "....xx......xx....",
             "..................",
             ".......#..#.......",
             ".......#..#.......",
             "..................",
             "....xx......xx....",
-            ".....4......3.....",
+            "..4............3..",
             "..................",
         ], Lanes),
         new("TankMap2", Desert,
         [
             "..................",
-            ".....1..##..2.....",
+            "..1.....##.....2..",
             "........##........",
             "...x..........x...",
             "..####......####..",
             "..####......####..",
             "...x..........x...",
             "........##........",
-            ".....4..##..3.....",
+            "..4.....##.....3..",
             "..................",
         ], Lanes),
         new("TankMap3", Snow,
         [
             "..................",
-            "....1x......x2....",
+            "..1..x......x..2..",
             ".....x......x.....",
             "..xxxx..##..xxxx..",
             "........##........",
             "........##........",
             "..xxxx..##..xxxx..",
             ".....x......x.....",
-            "....4x......x3....",
+            "..4..x......x..3..",
             "..................",
         ], Lanes),
         new("TankMap4", City,
@@ -94,14 +95,14 @@ public static class TankLayouts
         new("TankMap5", Lava,
         [
             "..................",
-            ".....1..#...2.....",
+            "..1.....#......2..",
             "........#.........",
             "...##.......##....",
             "T.....x....x.....T",
             "T.....x....x.....T",
             "....##.......##...",
             ".........#........",
-            ".....4...#..3.....",
+            "..4......#.....3..",
             "..................",
         ], Lanes),
         new("TankMap6", Forest,
@@ -133,14 +134,14 @@ public static class TankLayouts
         new("TankMap8", Autumn,
         [
             "..................",
-            ".....1...x..2.....",
+            "..1......x.....2..",
             "...#.....x....#...",
             "...#..#.....#.#...",
             "...#..#.xxx.#.....",
             ".....#.xxx.#..#...",
             "...#.#.....#..#...",
             "...#....x.....#...",
-            ".....4..x...3.....",
+            "..4.....x......3..",
             "..................",
         ], [1, 8]),
     ];

@@ -41,6 +41,8 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
             MaxConnectAttempts = 7,
             AutoRecycle = true,
             IPv6Enabled = true,
+            // No datagram of ours is ever larger than this, whatever the path would carry.
+            MtuOverride = Limits.Datagram,
         };
     }
 

@@ -102,6 +102,8 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             BroadcastReceiveEnabled = options.Discoverable,
             AutoRecycle = true,
             IPv6Enabled = true,
+            // No datagram of ours is ever larger than this, whatever the path would carry.
+            MtuOverride = Limits.Datagram,
         };
     }
 

@@ -9,7 +9,7 @@ namespace Prattfeld.Net;
 /// </summary>
 public static class SnapshotHash
 {
-    private const ulong Offset = 14695981039346656037UL, Prime = 1099511628211UL;
+    private const ulong Offset = 14695981039346656037UL, Prime = 0x9E3779B97F4A7C15UL;
 
     public static ulong Of(FrameSnapshot f)
     {
@@ -41,10 +41,8 @@ public static class SnapshotHash
     private static ReadOnlySpan<T> SafeSlice<T>(Span<T> s, int first, int count) =>
         first >= 0 && count >= 0 && first <= s.Length - count ? s.Slice(first, count) : ReadOnlySpan<T>.Empty;
 
-    private static void Mix(ref ulong h, uint v)
-    {
-        for (int i = 0; i < 4; i++) { h ^= (byte)(v >> (8 * i)); h *= Prime; }
-    }
+    // One multiply and a rotation per word: cheap enough to hash every frame, and a change in any bit spreads.
+    private static void Mix(ref ulong h, uint v) => h = System.Numerics.BitOperations.RotateLeft((h ^ v) * Prime, 29);
 
     // -0 and 0 draw the same; NaN and infinities count as 0, as a guest reads them.
     private static void Mix(ref ulong h, float f) => Mix(ref h, f == 0 || !float.IsFinite(f) ? 0u : BitConverter.SingleToUInt32Bits(f));
@@ -57,6 +55,6 @@ public static class SnapshotHash
     {
         if (s == null) { Mix(ref h, 0xFFFFFFFFu); return; }
         Mix(ref h, (uint)s.Length);
-        foreach (char ch in s) { h ^= ch; h *= Prime; }
+        foreach (char ch in s) Mix(ref h, ch);
     }
 }

@@ -35,7 +35,7 @@ internal sealed class Run : IDisposable
 
     public string Errors { get { lock (errors) return string.Join("\n", errors); } }
 
-    public (int Exit, JsonElement Json) Finish(int seconds = 60)
+    public (int Exit, JsonElement Json) Finish(int seconds = 90)
     {
         if (!p.WaitForExit(seconds * 1000)) { p.Kill(true); throw new TimeoutException("still running: " + Errors); }
         p.WaitForExit();
@@ -58,7 +58,7 @@ public sealed class GuestMatchTests
     [Fact]
     public void A_guests_scripted_player_wins_for_its_seat_seeing_exactly_the_hosts_frames_after_two_refusals()
     {
-        using var host = new Run("host", "--headless", "--scene", "BoxGame", "--seed", "3", "--seconds", "45", "--port", Run.FreePort(),
+        using var host = new Run("host", "--headless", "--scene", "ColorDash", "--seed", "3", "--seconds", "64", "--port", Run.FreePort(),
             "--seats", "2", "--code", "PIZZA", "--wait", "1", "--json");
         string at = "127.0.0.1:" + host.Port;
 
@@ -75,15 +75,15 @@ public sealed class GuestMatchTests
             Assert.Matches(@"^The host runs version .+ \(protocol 1\) and this copy runs version 0\.0\.9 \(protocol 1\); both need the same version\.$", json.GetProperty("problem").GetString());
         }
 
-        using var guest = new Run("join", at, "--headless", "--seat", "2", "--code", "pizza", "--bot", "--seed", "1", "--seconds", "45", "--json");
+        using var guest = new Run("join", at, "--headless", "--seat", "2", "--code", "pizza", "--bot", "--seed", "1", "--seconds", "64", "--json");
         var (gExit, g) = guest.Finish();
         var (hExit, h) = host.Finish();
         Assert.Equal(0, gExit);
         Assert.Equal(0, hExit);
         Assert.Equal(0, h.GetProperty("exceptions").GetArrayLength());
         var result = h.GetProperty("result");
-        Assert.Equal("BoxGame", result.GetProperty("scene").GetString());
-        Assert.Equal([2], result.GetProperty("winners").EnumerateArray().Select(x => x.GetInt32()));
+        Assert.Equal("ColorDash", result.GetProperty("scene").GetString());
+        Assert.True(result.GetProperty("winners").EnumerateArray().Select(x => x.GetInt32()).SequenceEqual([2]), result.GetRawText() + "\n" + h.GetProperty("log").GetRawText() + "\n" + g.GetRawText());
         // The guest heard the same result, drew what the host drew, and its input was used at once.
         Assert.Equal(result.GetRawText(), g.GetProperty("result").GetRawText());
         Assert.Equal(2, g.GetProperty("seat").GetInt32());

@@ -22,6 +22,12 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // Past this share of the window, drawing it all at once is cheaper than piece by piece.
     private const float WholeShare = 0.55f;
     private const float MergeGap = 16f;  // pixels: nearby changes are drawn as one box
+    // An item that changed this recently is not put in the still picture, so the picture is
+    // not redrawn for something only pausing between moves.
+    private const int StillAfterFrames = 10;
+    // How often at most the still picture is redrawn to take in items that became still; a
+    // still item that changes makes it redrawn at once.
+    private const int RefreshAfterFrames = 60;
 
     private struct Box
     {
@@ -41,7 +47,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public DrawItem Item;
         public DrawClip Clip;
         public int PointsHash;
-        public long SeenAt;
+        public long SeenAt, ChangedAt;
         public int Index;
         public Box Bounds;
     }
@@ -56,8 +62,18 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private readonly List<Box> dirty = new(MaxDirty + 1);
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
-    private Texture2D kept;
-    private bool keptLoaded, keptValid;
+    private Texture2D kept, below;
+    private bool keptLoaded, keptValid, belowLoaded;
+    private (int, int) keptSize;
+    private readonly Dictionary<int, int> belowIds = new();
+    private readonly List<Box> open = new(64);
+    private bool[] inBelow = new bool[256], candidate = new bool[256];
+    // Per item this frame: its sprite's mesh and the mesh-to-pixels matrix, for a closer look
+    // at shapes whose box is mostly empty (an arena's rim).
+    private SpriteMesh?[] meshOf = new SpriteMesh?[256];
+    private Matrix3x2[] meshToPixels = new Matrix3x2[256];
+    private long belowBuiltAt = -1;
+    private EColor belowBackground;
     private EColor keptBackground;
     private long frameNo;
     private Matrix3x2 lastWorld, lastScreen;
@@ -82,39 +98,52 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     /// <summary>Frames drawn whole, and frames drawn in pieces (figures for the bench).</summary>
     public int WholeFrames { get; private set; }
+    public int BelowRedraws { get; private set; }
     public int PartFrames { get; private set; }
 
-    public void Dispose() => UnloadKept();
+    /// <summary>Pixels drawn again in pieces, summed over frames.</summary>
+    public double PartPixels { get; private set; }
+
+    public void Dispose()
+    {
+        Unload(ref kept, ref keptLoaded);
+        Unload(ref below, ref belowLoaded);
+        keptValid = false;
+        belowIds.Clear();
+    }
 
     /// <summary>
-    /// The kept frame is a plain texture filled by copying from the window: everything is
+    /// The kept pictures are plain textures filled by copying from the window: everything is
     /// rasterised in the window itself, so the picture is exactly what drawing it whole gives
     /// (a software renderer rounds a little differently into offscreen targets).
     /// </summary>
-    private bool LoadKept(int w, int h)
+    private static bool Load(ref Texture2D t, ref bool loaded, int w, int h)
     {
-        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8, 1);
+        if (loaded && (t.Width != w || t.Height != h)) Unload(ref t, ref loaded);
+        if (loaded) return true;
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (tex == 0) return false;
-        kept = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
+        t = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        loaded = true;
         return true;
     }
 
-    private void UnloadKept()
+    private static void Unload(ref Texture2D t, ref bool loaded)
     {
-        if (!keptLoaded) return;
-        Rlgl.UnloadTexture(kept.Id);
-        keptLoaded = keptValid = false;
+        if (!loaded) return;
+        Rlgl.UnloadTexture(t.Id);
+        loaded = false;
     }
 
-    /// <summary>Copies a box of the window (top-left pixel coordinates) into the kept frame.</summary>
-    private void CopyToKept(int x0, int y0, int x1, int y1)
+    /// <summary>Copies a box of the window (top-left pixel coordinates) into a kept picture.</summary>
+    private void CopyTo(in Texture2D t, int x0, int y0, int x1, int y1)
     {
         if (x1 <= x0 || y1 <= y0) return;
         Rlgl.DrawRenderBatchActive();
-        int h = kept.Height;
+        int h = t.Height;
         try
         {
-            GlBindTexture(GlTexture2D, kept.Id);
+            GlBindTexture(GlTexture2D, t.Id);
             // GL counts rows from the bottom, in the window and in the texture alike.
             GlCopyTexSubImage2D(GlTexture2D, 0, x0, h - y1, x0, h - y1, x1 - x0, y1 - y0);
             GlBindTexture(GlTexture2D, 0);
@@ -122,8 +151,19 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             KeepFrame = false;
-            keptValid = false;
         }
+    }
+
+    /// <summary>Puts a box of a kept picture back into the window, as if it had just been drawn there.</summary>
+    private static void Show(in Texture2D t, int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(x0, t.Height - y1, x1 - x0, -(y1 - y0));
+        Raylib.DrawTextureRec(t, src, new Vector2(x0, y0), Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private const uint GlTexture2D = 0x0DE1;
@@ -143,41 +183,84 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         Atlas.Update();
         var unitsToPixels = lb.UnitsToPixels;
         var worldToPixels = f.WorldToScreen * unitsToPixels;
-        pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
-        if (!KeepFrame || !EnsureKept(lb.WindowWidth, lb.WindowHeight))
+        int w = lb.WindowWidth, h = lb.WindowHeight;
+        pass = (0, 0, w, h);
+        if (!KeepFrame || !Load(ref kept, ref keptLoaded, w, h) || !Load(ref below, ref belowLoaded, w, h))
         {
-            DrawWhole(f, unitsToPixels, worldToPixels);
+            DrawWhole(f, unitsToPixels, worldToPixels, null);
             return;
         }
+        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = false; belowIds.Clear(); }
 
         int n = f.ItemCount;
-        if (bounds.Length < n) bounds = new Box[Math.Max(n, bounds.Length * 2)];
+        if (bounds.Length < n)
+        {
+            int size = Math.Max(n, bounds.Length * 2);
+            bounds = new Box[size];
+            inBelow = new bool[size];
+            candidate = new bool[size];
+            meshOf = new SpriteMesh?[size];
+            meshToPixels = new Matrix3x2[size];
+        }
         var items = f.Items;
-        for (int i = 0; i < n; i++) bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels);
+        for (int i = 0; i < n; i++)
+        {
+            meshOf[i] = null;
+            bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels, i);
+        }
         bool whole = !keptValid || f.Background != keptBackground;
         FindChanges(f, unitsToPixels, worldToPixels, ref whole);
         if (!whole)
         {
             float changed = 0;
             foreach (var d in dirty) changed += d.Area;
-            whole = changed > WholeShare * lb.WindowWidth * lb.WindowHeight;
+            whole = changed > WholeShare * w * h;
         }
 
-        if (whole)
+        bool belowOk = CheckBelow(f);
+        int still = Candidates(f, out int newlyStill);
+        bool rebuild = belowOk ? newlyStill > 0 && frameNo - belowBuiltAt >= RefreshAfterFrames : still > 0;
+        if (!belowOk && !rebuild) belowIds.Clear();
+
+        if (rebuild)
         {
-            DrawWhole(f, unitsToPixels, worldToPixels);
-            CopyToKept(0, 0, lb.WindowWidth, lb.WindowHeight);
+            // The still items alone, over the background: the picture changed boxes start from.
+            belowIds.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                inBelow[i] = candidate[i];
+                if (candidate[i]) belowIds[items[i].Id] = belowIds.Count;
+            }
+            DrawWhole(f, unitsToPixels, worldToPixels, onlyBelow: true);
+            CopyTo(in below, 0, 0, w, h);
+            belowBuiltAt = frameNo;
+            belowBackground = f.Background;
+            BelowRedraws++;
+            DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
+            CopyTo(in kept, 0, 0, w, h);
+            WholeFrames++;
+        }
+        else if (whole)
+        {
+            if (belowIds.Count > 0)
+            {
+                Show(in below, 0, 0, w, h);
+                DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
+            }
+            else DrawWhole(f, unitsToPixels, worldToPixels, null);
+            CopyTo(in kept, 0, 0, w, h);
             WholeFrames++;
         }
         else
         {
-            ShowKept();
+            Show(in kept, 0, 0, w, h);
             foreach (var d in dirty) DrawPart(f, in d, unitsToPixels, worldToPixels);
-            pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
+            pass = (0, 0, w, h);
             foreach (var d in dirty)
             {
                 var (x0, y0, x1, y1) = Pixels(in d);
-                CopyToKept(x0, y0, x1, y1);
+                CopyTo(in kept, x0, y0, x1, y1);
+                PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
             }
             if (dirty.Count > 0) PartFrames++;
         }
@@ -189,27 +272,28 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         (Math.Max(0, (int)MathF.Floor(d.X0)), Math.Max(0, (int)MathF.Floor(d.Y0)),
          Math.Min(box.WindowWidth, (int)MathF.Ceiling(d.X1)), Math.Min(box.WindowHeight, (int)MathF.Ceiling(d.Y1)));
 
-    private bool EnsureKept(int w, int h)
-    {
-        if (keptLoaded && (kept.Width != w || kept.Height != h)) UnloadKept();
-        if (!keptLoaded)
-        {
-            keptLoaded = LoadKept(w, h);
-            keptValid = false;
-        }
-        return keptLoaded;
-    }
-
-    private void DrawWhole(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    /// <summary>Clears to the bars and the background, then draws the items (all, or only those in the still picture).</summary>
+    private void DrawWhole(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, bool? onlyBelow)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var area = AreaPixels(box);
         Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        if (onlyBelow == true) DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: null, onlyBelow: true);
+        else DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: null);
+    }
+
+    /// <summary>Draws items in order inside the game area; optionally only those reaching into a box.</summary>
+    private void DrawItems(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, bool skipBelow, Box? cull, bool onlyBelow = false)
+    {
         // The game area clips everything, so nothing spills onto the bars.
         BeginAreaClip();
         var items = f.Items;
+        bool marks = KeepFrame && items.Length <= inBelow.Length;
         for (int i = 0; i < items.Length; i++)
         {
+            if (marks && skipBelow && inBelow[i]) continue;
+            if (marks && onlyBelow && !inBelow[i]) continue;
+            if (cull is { } c && !bounds[i].Overlaps(c)) continue;
             ref readonly var it = ref items[i];
             var view = it.Screen ? unitsToPixels : worldToPixels;
             SetClip(f, it.Clip, view);
@@ -218,40 +302,105 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Draws one changed box again from the background up: every item that reaches into it, in order.</summary>
+    /// <summary>Draws one changed box again: from the still picture (or the background) up, every other item reaching into it, in order.</summary>
     private void DrawPart(FrameSnapshot f, in Box d, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
     {
         var (x0, y0, x1, y1) = Pixels(in d);
         if (x1 <= x0 || y1 <= y0) return;
         pass = (x0, y0, x1, y1);
-        var whole = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
-        // The black bars and the background, inside this box only.
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var area = AreaPixels(box);
-        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
-        BeginAreaClip();
-        var items = f.Items;
-        for (int i = 0; i < items.Length; i++)
+        var part = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        bool fromBelow = belowIds.Count > 0;
+        if (fromBelow) Show(in below, x0, y0, x1, y1);
+        else
         {
-            if (!bounds[i].Overlaps(whole)) continue;
-            ref readonly var it = ref items[i];
-            var view = it.Screen ? unitsToPixels : worldToPixels;
-            SetClip(f, it.Clip, view);
-            DrawAny(f, in it, view);
+            // The black bars and the background, inside this box only.
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var area = AreaPixels(box);
+            Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
         }
-        Raylib.EndScissorMode();
+        // Big shapes reach into many boxes: only their pieces inside this one are filled.
+        tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+        DrawItems(f, unitsToPixels, worldToPixels, skipBelow: fromBelow, cull: part);
+        tess.StopCulling();
     }
 
-    /// <summary>Shows the kept frame over the whole window, as if it had just been drawn there.</summary>
-    private void ShowKept()
+    // ---- the still picture ----
+
+    /// <summary>
+    /// Whether the still picture still shows this frame's still items: each one there, unchanged
+    /// since the picture was drawn, in the same order, and under nothing drawn before it that the
+    /// picture leaves out. Marks which items it holds.
+    /// </summary>
+    private bool CheckBelow(FrameSnapshot f)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var src = new Rectangle(0, 0, kept.Width, -kept.Height);
-        Raylib.DrawTextureRec(kept, src, Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var items = f.Items;
+        bool valid = belowIds.Count > 0 && f.Background == belowBackground;
+        open.Clear();
+        int matched = 0, last = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            inBelow[i] = false;
+            if (bounds[i].IsEmpty) continue;
+            int id = items[i].Id;
+            if (valid && belowIds.TryGetValue(id, out int order))
+            {
+                if (tracks[id].ChangedAt <= belowBuiltAt && order > last && !UnderOpen(i))
+                {
+                    inBelow[i] = true;
+                    last = order;
+                    matched++;
+                    continue;
+                }
+                valid = false;
+            }
+            open.Add(bounds[i]);
+        }
+        if (valid && matched == belowIds.Count) return true;
+        for (int i = 0; i < items.Length; i++) inBelow[i] = false;
+        return false;
+    }
+
+    /// <summary>The items a new still picture would hold: still for a while, and under nothing that is not.</summary>
+    private int Candidates(FrameSnapshot f, out int newlyStill)
+    {
+        var items = f.Items;
+        open.Clear();
+        int count = 0;
+        newlyStill = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            candidate[i] = false;
+            if (bounds[i].IsEmpty) continue;
+            if (frameNo - tracks[items[i].Id].ChangedAt >= StillAfterFrames && !UnderOpen(i))
+            {
+                candidate[i] = true;
+                count++;
+                if (!inBelow[i]) newlyStill++;
+                continue;
+            }
+            open.Add(bounds[i]);
+        }
+        return count;
+    }
+
+    private bool UnderOpen(int i)
+    {
+        ref readonly var b = ref bounds[i];
+        for (int k = 0; k < open.Count; k++)
+            if (b.Overlaps(open[k]) && (meshOf[i] == null || MeshReaches(meshOf[i]!, meshToPixels[i], open[k]))) return true;
+        return false;
+    }
+
+    /// <summary>Whether any polygon of a mesh may reach into a pixel box.</summary>
+    private static bool MeshReaches(SpriteMesh mesh, Matrix3x2 toPixels, in Box box)
+    {
+        for (int p = 0; p < mesh.PolygonCount; p++)
+        {
+            ref readonly var poly = ref mesh.Polygons[p];
+            if (Around(poly.Min, poly.Max, toPixels).Overlaps(box)) return true;
+        }
+        return false;
     }
 
     private void DrawAny(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
@@ -293,10 +442,11 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 && hash == t.PointsHash
                 && SameClip(clip, t.Clip)
                 && Same(in it, in t.Item);
-            if (!same && !whole)
+            if (!same)
             {
-                if (known) AddDirty(t.Bounds);
-                AddDirty(bounds[i]);
+                t.ChangedAt = frameNo;
+                if (known && !whole) AddDirty(t.Bounds);
+                if (!whole) AddDirty(bounds[i]);
             }
             if (known) lastIndex = t.Index;
             t.Item = it;
@@ -368,7 +518,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // ---- where an item paints ----
 
     /// <summary>A pixel box holding every pixel the item fills; empty when it fills none.</summary>
-    private Box BoundsOf(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
+    private Box BoundsOf(FrameSnapshot f, in DrawItem it, Matrix3x2 view, int index)
     {
         var m = it.Matrix * view;
         float det = m.M11 * m.M22 - m.M12 * m.M21;
@@ -383,6 +533,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 tess.SetTransform(pre, m);
                 var mesh = MeshFor(it.SpriteId, sprite);
                 if (mesh.IsEmpty) return default;
+                meshOf[index] = mesh;
+                meshToPixels[index] = pre * m;
                 b = Around(mesh.Min, mesh.Max, pre * m);
                 break;
             }
@@ -399,6 +551,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 tess.SetTransform(pre, m);
                 var mesh = MeshFor(it.SpriteId, sprite);
                 if (mesh.IsEmpty) return default;
+                meshOf[index] = mesh;
+                meshToPixels[index] = pre * m;
                 b = Around(mesh.Min, mesh.Max, pre * m);
                 break;
             }

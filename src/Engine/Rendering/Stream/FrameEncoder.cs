@@ -36,10 +36,11 @@ public sealed class FrameEncoder
     private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
     private bool overflow;
+    private RingRoom room;
     private int newItems;
 
     /// <param name="history">How many past frames can serve as a baseline.</param>
-    public FrameEncoder(int history = 64)
+    public FrameEncoder(int history = 32)
     {
         history = Math.Clamp(history, 2, StreamLimits.History);
         this.history = new QFrame[history];
@@ -83,6 +84,7 @@ public sealed class FrameEncoder
             key = true;
             Write(f, sounds, cur, empty, true, output);
         }
+        room.Fit(history, cur);
         LastFrame = f.Frame;
         LastWasKeyframe = key;
         return key;

@@ -60,6 +60,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private readonly Dictionary<(int Id, int Scale), SpriteMesh> meshes = new();
     private readonly Dictionary<int, Track> tracks = new();
     private readonly List<Box> dirty = new(MaxDirty + 1);
+    private readonly bool[] drawnPart = new bool[MaxDirty + 1];
+    private bool removedAny;
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
     private Texture2D kept, below;
@@ -71,6 +73,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // Per item this frame: its sprite's mesh and the mesh-to-pixels matrix, for a closer look
     // at shapes whose box is mostly empty (an arena's rim).
     private SpriteMesh?[] meshOf = new SpriteMesh?[256];
+    // Per item this frame: a pixel box it fills with solid colour, or empty.
+    private Box[] covers = new Box[256];
     private Matrix3x2[] meshToPixels = new Matrix3x2[256];
     private long belowBuiltAt = -1;
     private EColor belowBackground;
@@ -200,13 +204,16 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             inBelow = new bool[size];
             candidate = new bool[size];
             meshOf = new SpriteMesh?[size];
+            covers = new Box[size];
             meshToPixels = new Matrix3x2[size];
         }
         var items = f.Items;
         for (int i = 0; i < n; i++)
         {
             meshOf[i] = null;
-            bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels, i);
+            var view = items[i].Screen ? unitsToPixels : worldToPixels;
+            bounds[i] = BoundsOf(f, in items[i], view, i);
+            covers[i] = bounds[i].IsEmpty ? default : SolidBox(f, in items[i], view);
         }
         bool whole = !keptValid || f.Background != keptBackground;
         FindChanges(f, unitsToPixels, worldToPixels, ref whole);
@@ -254,11 +261,12 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         else
         {
             Show(in kept, 0, 0, w, h);
-            foreach (var d in dirty) DrawPart(f, in d, unitsToPixels, worldToPixels);
+            for (int k = 0; k < dirty.Count; k++) drawnPart[k] = DrawPart(f, dirty[k], unitsToPixels, worldToPixels);
             pass = (0, 0, w, h);
-            foreach (var d in dirty)
+            for (int k = 0; k < dirty.Count; k++)
             {
-                var (x0, y0, x1, y1) = Pixels(in d);
+                if (!drawnPart[k]) continue;
+                var (x0, y0, x1, y1) = Pixels(dirty[k]);
                 CopyTo(in kept, x0, y0, x1, y1);
                 PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
             }
@@ -283,13 +291,13 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     }
 
     /// <summary>Draws items in order inside the game area; optionally only those reaching into a box.</summary>
-    private void DrawItems(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, bool skipBelow, Box? cull, bool onlyBelow = false)
+    private void DrawItems(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, bool skipBelow, Box? cull, bool onlyBelow = false, int from = 0)
     {
         // The game area clips everything, so nothing spills onto the bars.
         BeginAreaClip();
         var items = f.Items;
         bool marks = KeepFrame && items.Length <= inBelow.Length;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = from; i < items.Length; i++)
         {
             if (marks && skipBelow && inBelow[i]) continue;
             if (marks && onlyBelow && !inBelow[i]) continue;
@@ -303,12 +311,28 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     }
 
     /// <summary>Draws one changed box again: from the still picture (or the background) up, every other item reaching into it, in order.</summary>
-    private void DrawPart(FrameSnapshot f, in Box d, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    private bool DrawPart(FrameSnapshot f, in Box d, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
     {
         var (x0, y0, x1, y1) = Pixels(in d);
-        if (x1 <= x0 || y1 <= y0) return;
+        if (x1 <= x0 || y1 <= y0) return false;
         pass = (x0, y0, x1, y1);
         var part = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        // A solid panel over the whole box hides everything before it: start there.
+        int start = 0;
+        var items0 = f.Items;
+        for (int i = items0.Length - 1; i >= 0; i--)
+        {
+            if (!covers[i].IsEmpty && covers[i].X0 <= x0 && covers[i].Y0 <= y0 && covers[i].X1 >= x1 && covers[i].Y1 >= y1) { start = i; break; }
+        }
+        if (start > 0 && !inBelow[start])
+        {
+            // Changes wholly under the panel do not show: nothing from it up changed here.
+            if (!removedAny && !ChangedFrom(f, start, in part)) return false;
+            tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+            DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: part, from: start);
+            tess.StopCulling();
+            return true;
+        }
         bool fromBelow = belowIds.Count > 0;
         if (fromBelow) Show(in below, x0, y0, x1, y1);
         else
@@ -323,6 +347,15 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
         DrawItems(f, unitsToPixels, worldToPixels, skipBelow: fromBelow, cull: part);
         tess.StopCulling();
+        return true;
+    }
+
+    private bool ChangedFrom(FrameSnapshot f, int start, in Box part)
+    {
+        var items = f.Items;
+        for (int i = start; i < items.Length; i++)
+            if (bounds[i].Overlaps(part) && tracks[items[i].Id].ChangedAt == frameNo) return true;
+        return false;
     }
 
     // ---- the still picture ----
@@ -458,10 +491,15 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         // Items gone since the last frame leave their old place to be drawn again.
         gone.Clear();
+        removedAny = false;
         foreach (var kv in tracks)
         {
             if (kv.Value.SeenAt == frameNo) continue;
-            if (kv.Value.SeenAt == frameNo - 1 && !whole) AddDirty(kv.Value.Bounds);
+            if (kv.Value.SeenAt == frameNo - 1)
+            {
+                removedAny = true;
+                if (!whole) AddDirty(kv.Value.Bounds);
+            }
             if (kv.Value.SeenAt < frameNo - 1) gone.Add(kv.Key);
         }
         foreach (var id in gone) tracks.Remove(id);
@@ -603,6 +641,28 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         b.X1 = MathF.Min(b.X1, clip.X1);
         b.Y1 = MathF.Min(b.Y1, clip.Y1);
         return b;
+    }
+
+    /// <summary>
+    /// The box a plain opaque picture (a panel, a dimmer at full strength) surely fills, inside
+    /// its rounded corners and a pixel in from its edges; empty for anything else.
+    /// </summary>
+    private Box SolidBox(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
+    {
+        if (it.Kind != DrawKind.Image || it.SpriteId != 0 || it.Clip >= 0 || it.Color.A < 0.999f || it.FillAmount < 0.999f) return default;
+        var m = it.Matrix * view;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return default;
+        var half = it.Size / 2f - new Vector2(MathF.Max(0, it.Corner));
+        if (half.X <= 0 || half.Y <= 0) return default;
+        var b = Around(-half, half, m);
+        // Around pads outwards; come in by that and a pixel more.
+        float k = Slack + 1f;
+        var area = AreaPixels(box);
+        return new Box
+        {
+            X0 = MathF.Max(b.X0 + k, area.x), Y0 = MathF.Max(b.Y0 + k, area.y),
+            X1 = MathF.Min(b.X1 - k, area.x + area.w), Y1 = MathF.Min(b.Y1 - k, area.y + area.h),
+        };
     }
 
     private static Box Around(Vector2 lo, Vector2 hi, Matrix3x2 m)

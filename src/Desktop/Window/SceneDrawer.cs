@@ -25,9 +25,6 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // An item that changed this recently is not put in the still picture, so the picture is
     // not redrawn for something only pausing between moves.
     private const int StillAfterFrames = 10;
-    // How often at most the still picture is redrawn to take in items that became still; a
-    // still item that changes makes it redrawn at once.
-    private const int RefreshAfterFrames = 60;
 
     private struct Box
     {
@@ -49,7 +46,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public int PointsHash;
         public long SeenAt, ChangedAt;
         public int Index;
-        public Box Bounds;
+        public Box Bounds, PrevBounds;
     }
 
     private readonly Tessellator tess;
@@ -67,16 +64,17 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private Texture2D kept, below;
     private bool keptLoaded, keptValid, belowLoaded;
     private (int, int) keptSize;
-    private readonly Dictionary<int, int> belowIds = new();
+    private readonly HashSet<int> belowSet = new();
+    private readonly List<Box> repairs = new(MaxDirty + 1);
+    private bool belowValid;
     private readonly List<Box> open = new(64);
-    private bool[] inBelow = new bool[256], candidate = new bool[256];
+    private bool[] inBelow = new bool[256];
     // Per item this frame: its sprite's mesh and the mesh-to-pixels matrix, for a closer look
     // at shapes whose box is mostly empty (an arena's rim).
     private SpriteMesh?[] meshOf = new SpriteMesh?[256];
     // Per item this frame: a pixel box it fills with solid colour, or empty.
     private Box[] covers = new Box[256];
     private Matrix3x2[] meshToPixels = new Matrix3x2[256];
-    private long belowBuiltAt = -1;
     private EColor belowBackground;
     private EColor keptBackground;
     private long frameNo;
@@ -103,6 +101,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     /// <summary>Frames drawn whole, and frames drawn in pieces (figures for the bench).</summary>
     public int WholeFrames { get; private set; }
     public int BelowRedraws { get; private set; }
+    public int BelowRepairs { get; private set; }
     public int PartFrames { get; private set; }
 
     /// <summary>Pixels drawn again in pieces, summed over frames.</summary>
@@ -112,8 +111,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     {
         Unload(ref kept, ref keptLoaded);
         Unload(ref below, ref belowLoaded);
-        keptValid = false;
-        belowIds.Clear();
+        keptValid = belowValid = false;
+        belowSet.Clear();
     }
 
     /// <summary>
@@ -194,7 +193,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             DrawWhole(f, unitsToPixels, worldToPixels, null);
             return;
         }
-        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = false; belowIds.Clear(); }
+        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = belowValid = false; belowSet.Clear(); }
 
         int n = f.ItemCount;
         if (bounds.Length < n)
@@ -202,7 +201,6 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             int size = Math.Max(n, bounds.Length * 2);
             bounds = new Box[size];
             inBelow = new bool[size];
-            candidate = new bool[size];
             meshOf = new SpriteMesh?[size];
             covers = new Box[size];
             meshToPixels = new Matrix3x2[size];
@@ -224,32 +222,30 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             whole = changed > WholeShare * w * h;
         }
 
-        bool belowOk = CheckBelow(f);
-        int still = Candidates(f, out int newlyStill);
-        bool rebuild = belowOk ? newlyStill > 0 && frameNo - belowBuiltAt >= RefreshAfterFrames : still > 0;
-        if (!belowOk && !rebuild) belowIds.Clear();
-
-        if (rebuild)
+        bool belowWhole = UpdateBelow(f);
+        if (belowWhole)
         {
             // The still items alone, over the background: the picture changed boxes start from.
-            belowIds.Clear();
-            for (int i = 0; i < n; i++)
-            {
-                inBelow[i] = candidate[i];
-                if (candidate[i]) belowIds[items[i].Id] = belowIds.Count;
-            }
             DrawWhole(f, unitsToPixels, worldToPixels, onlyBelow: true);
             CopyTo(in below, 0, 0, w, h);
-            belowBuiltAt = frameNo;
+            belowValid = true;
             belowBackground = f.Background;
             BelowRedraws++;
             DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
             CopyTo(in kept, 0, 0, w, h);
             WholeFrames++;
         }
+        else if (repairs.Count > 0)
+        {
+            // Items that joined or left the still picture: draw those boxes of it again.
+            foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
+            pass = (0, 0, w, h);
+        }
+
+        if (belowWhole) { }
         else if (whole)
         {
-            if (belowIds.Count > 0)
+            if (belowValid)
             {
                 Show(in below, 0, 0, w, h);
                 DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
@@ -333,7 +329,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             tess.StopCulling();
             return true;
         }
-        bool fromBelow = belowIds.Count > 0;
+        bool fromBelow = belowValid;
         if (fromBelow) Show(in below, x0, y0, x1, y1);
         else
         {
@@ -361,60 +357,73 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // ---- the still picture ----
 
     /// <summary>
-    /// Whether the still picture still shows this frame's still items: each one there, unchanged
-    /// since the picture was drawn, in the same order, and under nothing drawn before it that the
-    /// picture leaves out. Marks which items it holds.
+    /// Keeps the still picture's items up to date: an item that has not changed for a while and
+    /// lies under nothing outside the picture joins it; one that changed, went, or now lies under
+    /// such a thing leaves it. Notes the boxes of the picture to draw again; true when it is
+    /// simpler to draw the picture whole.
     /// </summary>
-    private bool CheckBelow(FrameSnapshot f)
+    private bool UpdateBelow(FrameSnapshot f)
     {
         var items = f.Items;
-        bool valid = belowIds.Count > 0 && f.Background == belowBackground;
+        repairs.Clear();
+        bool full = !belowValid || f.Background != belowBackground;
         open.Clear();
-        int matched = 0, last = -1;
         for (int i = 0; i < items.Length; i++)
         {
             inBelow[i] = false;
-            if (bounds[i].IsEmpty) continue;
             int id = items[i].Id;
-            if (valid && belowIds.TryGetValue(id, out int order))
+            ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(tracks, id);
+            bool was = belowSet.Contains(id);
+            if (bounds[i].IsEmpty)
             {
-                if (tracks[id].ChangedAt <= belowBuiltAt && order > last && !UnderOpen(i))
-                {
-                    inBelow[i] = true;
-                    last = order;
-                    matched++;
-                    continue;
-                }
-                valid = false;
-            }
-            open.Add(bounds[i]);
-        }
-        if (valid && matched == belowIds.Count) return true;
-        for (int i = 0; i < items.Length; i++) inBelow[i] = false;
-        return false;
-    }
-
-    /// <summary>The items a new still picture would hold: still for a while, and under nothing that is not.</summary>
-    private int Candidates(FrameSnapshot f, out int newlyStill)
-    {
-        var items = f.Items;
-        open.Clear();
-        int count = 0;
-        newlyStill = 0;
-        for (int i = 0; i < items.Length; i++)
-        {
-            candidate[i] = false;
-            if (bounds[i].IsEmpty) continue;
-            if (frameNo - tracks[items[i].Id].ChangedAt >= StillAfterFrames && !UnderOpen(i))
-            {
-                candidate[i] = true;
-                count++;
-                if (!inBelow[i]) newlyStill++;
+                if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
                 continue;
             }
+            // A member stays while it does not change; a newcomer must have kept still a while.
+            bool still = frameNo - t.ChangedAt >= (was ? 1 : StillAfterFrames);
+            if (still && !UnderOpen(i))
+            {
+                inBelow[i] = true;
+                if (!was) { belowSet.Add(id); AddBox(repairs, bounds[i]); }
+                continue;
+            }
+            if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
             open.Add(bounds[i]);
         }
-        return count;
+        gone.Clear();
+        foreach (int id in belowSet)
+        {
+            if (tracks.TryGetValue(id, out var t) && t.SeenAt == frameNo) continue;
+            gone.Add(id);
+            if (t.SeenAt > 0) AddBox(repairs, t.Bounds);
+            else full = true;
+        }
+        foreach (int id in gone) belowSet.Remove(id);
+        if (!full)
+        {
+            float area = 0;
+            foreach (var r in repairs) area += r.Area;
+            full = area > WholeShare * box.WindowWidth * box.WindowHeight;
+        }
+        if (full) repairs.Clear();
+        return full;
+    }
+
+    /// <summary>Draws one box of the still picture again: the background and the picture's items in it.</summary>
+    private void RepairBelow(FrameSnapshot f, in Box r, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    {
+        var (x0, y0, x1, y1) = Pixels(in r);
+        if (x1 <= x0 || y1 <= y0) return;
+        pass = (x0, y0, x1, y1);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var area = AreaPixels(box);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+        DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 }, onlyBelow: true);
+        tess.StopCulling();
+        CopyTo(in below, x0, y0, x1, y1);
+        BelowRepairs++;
     }
 
     private bool UnderOpen(int i)
@@ -478,8 +487,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (!same)
             {
                 t.ChangedAt = frameNo;
-                if (known && !whole) AddDirty(t.Bounds);
-                if (!whole) AddDirty(bounds[i]);
+                if (known && !whole) AddBox(dirty, t.Bounds);
+                if (!whole) AddBox(dirty, bounds[i]);
             }
             if (known) lastIndex = t.Index;
             t.Item = it;
@@ -487,6 +496,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             t.PointsHash = hash;
             t.SeenAt = frameNo;
             t.Index = i;
+            t.PrevBounds = known ? t.Bounds : bounds[i];
             t.Bounds = bounds[i];
         }
         // Items gone since the last frame leave their old place to be drawn again.
@@ -498,7 +508,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (kv.Value.SeenAt == frameNo - 1)
             {
                 removedAny = true;
-                if (!whole) AddDirty(kv.Value.Bounds);
+                if (!whole) AddBox(dirty, kv.Value.Bounds);
             }
             if (kv.Value.SeenAt < frameNo - 1) gone.Add(kv.Key);
         }
@@ -506,7 +516,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     }
 
     /// <summary>Adds a changed box, merging it with boxes it touches or nears, keeping their number small.</summary>
-    private void AddDirty(Box b)
+    private static void AddBox(List<Box> dirty, Box b)
     {
         if (b.IsEmpty) return;
         for (bool merged = true; merged;)
@@ -532,7 +542,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         var u = Box.Union(dirty[best], b);
         dirty.RemoveAt(best);
-        AddDirty(u);
+        AddBox(dirty, u);
     }
 
     private static bool SameClip(in DrawClip a, in DrawClip b) => a.Screen == b.Screen && a.Min == b.Min && a.Max == b.Max;

@@ -44,8 +44,10 @@ public static partial class DrawBench
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        // The same switch as the window's, to measure drawing every frame whole.
+        bool keep = Environment.GetEnvironmentVariable(Window.WindowHost.DrawWholeVariable) != "1";
         var ci = CultureInfo.InvariantCulture;
-        output.WriteLine("renderer: " + (RendererProbe.CurrentRenderer() ?? "unknown"));
+        output.WriteLine("renderer: " + (RendererProbe.CurrentRenderer() ?? "unknown") + (keep ? "" : "; every frame drawn whole"));
         var atlas = new FontAtlas(Path.Combine(AppContext.BaseDirectory, "Fonts"), SceneDrawer.AtlasSizeFor(new Letterbox(Sizes[0].W, Sizes[0].H)));
         var rows = new List<Row>();
         try
@@ -62,7 +64,7 @@ public static partial class DrawBench
                 var (baseMedian, baseP99) = Baseline(frames);
                 foreach (var scene in scenes)
                 {
-                    var drawer = new SceneDrawer(atlas) { KeepFrame = true };
+                    var drawer = new SceneDrawer(atlas) { KeepFrame = keep };
                     var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);
                     double all = drawer.WholeFrames + drawer.PartFrames;
                     rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99,

@@ -10,9 +10,12 @@ namespace Prattfeld.Desktop.Window;
 /// Draws a frame snapshot and nothing else: world items through the frame's camera, canvas
 /// items in screen units, in the snapshot's order. Shapes are tessellated at the window's
 /// resolution so they stay crisp at any size; each sprite is cut into polygons once per scale.
-/// With <see cref="KeepFrame"/>, the frame is kept in a picture of its own and only the places
-/// where something changed (by id and value against the last frame) are drawn again, every
-/// item there in order; the picture is then shown as one quad.
+/// With <see cref="KeepFrame"/>, two pictures are kept: the last frame, and a still picture of
+/// the items that have not changed for a while (floors, walls, panels, the hub behind a
+/// dialog). Each frame shows the last one as one quad and draws again only the boxes where
+/// something changed (by id and value against the last frame): the still picture there, then
+/// the other items that reach into the box, in order. The picture is the same, pixel for
+/// pixel, as drawing the frame whole.
 /// </summary>
 public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 {
@@ -94,15 +97,15 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     /// <summary>
     /// Keep the frame and redraw only what changed. Only without multisampling: the kept
-    /// picture is drawn without it and must look like drawing straight to the window.
+    /// pictures are copied out of the window, which cannot be done from a multisampled one.
     /// </summary>
     public bool KeepFrame { get; set; }
 
-    /// <summary>Frames drawn whole, and frames drawn in pieces (figures for the bench).</summary>
+    // Figures for the bench: frames drawn whole or in pieces, and the still picture's upkeep.
     public int WholeFrames { get; private set; }
+    public int PartFrames { get; private set; }
     public int BelowRedraws { get; private set; }
     public int BelowRepairs { get; private set; }
-    public int PartFrames { get; private set; }
 
     /// <summary>Pixels drawn again in pieces, summed over frames.</summary>
     public double PartPixels { get; private set; }
@@ -473,7 +476,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             ref readonly var it = ref items[i];
             ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(tracks, it.Id, out bool known);
             var clip = it.Clip >= 0 ? f.Clips[it.Clip] : default;
-            int hash = it.Kind == DrawKind.Line ? PointsHash(f.Points.Slice(it.First, it.Count)) : 0;
+            // Lines by their points; sprites by their shape count, as art can be added to after it is first drawn.
+            int hash = it.Kind == DrawKind.Line ? PointsHash(f.Points.Slice(it.First, it.Count))
+                : it.SpriteId != 0 ? f.Sprites.Get(it.SpriteId)?.Shapes.Count ?? -1 : 0;
             known &= t.SeenAt == frameNo - 1;
             // An item that moved past another in the order changes the picture where they meet.
             bool inOrder = known && t.Index > lastIndex;

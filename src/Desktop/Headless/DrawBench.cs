@@ -140,8 +140,6 @@ public static partial class DrawBench
             if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
             if (!rt.Preferences.HasKey("NeedBot")) rt.Preferences.SetInt("NeedBot", 1);
             HostSetup.LoadStartScene(rt, scene);
-            var builder = new FrameBuilder();
-            var snapshot = new FrameSnapshot();
             var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             rt.Platform.ScreenSize = new Vector2(lb.WindowWidth, lb.WindowHeight);
             var total = new double[frames];
@@ -151,7 +149,7 @@ public static partial class DrawBench
                 rt.Update(Frame);
                 long t0 = Stopwatch.GetTimestamp();
                 double c0 = ThreadCpuMs();
-                builder.Build(rt, snapshot);
+                var snapshot = rt.Frames.Capture(rt);
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(snapshot, lb);

@@ -804,8 +804,11 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         var size = it.Size;
         float px = tess.PixelsPerUnit;
         if (px < 1e-3f) return;
-        float thickness = 3f / px, gap = 6f / px;
+        float thickness = 3f / px, gap = 6f / px, edge = 2f / px;
         var corner = MathF.Min(size.X, size.Y) * 0.3f + gap;
+        // A dark edge on both sides of the light ring keeps it seen on light faces too.
+        var dark = new Engine.Color(0.08f, 0.1f, 0.18f, it.Color.A * 0.85f);
+        tess.RectOutline(Vector2.Zero, size + new Vector2((gap + edge) * 2), corner + edge, thickness + edge * 2, 0, dark);
         tess.RectOutline(Vector2.Zero, size + new Vector2(gap * 2), corner, thickness, 0, it.Color);
     }
 

@@ -129,12 +129,13 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
 
     private void WrapParagraph(ReadOnlySpan<int> p, float size, float maxWidth)
     {
-        if (maxWidth <= 0 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
+        // A text of a few signs is one word ("ダッシュ"): it shrinks to fit rather than breaks.
+        if (maxWidth <= 0 || p.Length <= 4 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
         int lineStart = 0;
         int lastBreak = -1;
         for (int i = 0; i < p.Length; i++)
         {
-            bool breakable = p[i] == ' ' || FontAtlas.IsCjk(p[i]);
+            bool breakable = p[i] == ' ' || (!FontAtlas.NoLineStart(p[i]) && (FontAtlas.IsCjk(p[i]) || (i > 0 && FontAtlas.IsCjk(p[i - 1]))));
             if (breakable) lastBreak = i;
             float w = Measure(p[lineStart..(i + 1)], size);
             // A word is never split: one that is too wide alone makes the line too wide, and

@@ -12,6 +12,17 @@ public sealed class SingletonSlots
 
     internal static int NextSlot() => Interlocked.Increment(ref slotCount) - 1;
 
+    private static int localCount;
+    private object?[] locals = new object?[8];
+
+    internal static int NextLocalSlot() => Interlocked.Increment(ref localCount) - 1;
+
+    internal T Local<T>(int slot) where T : class, new()
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        return (T)(locals[slot] ??= new T());
+    }
+
     internal T? Get<T>(int slot) where T : Component
     {
         if (slot >= slots.Length) return null;
@@ -56,4 +67,15 @@ public static class Singleton<T> where T : Component
     {
         if (GameRuntime.HasCurrent && ReferenceEquals(GameRuntime.Current.Singletons.Get<T>(Slot), owner)) Value = null;
     }
+}
+
+/// <summary>
+/// Plain per-runtime state of a game type (a counter, a cache) that would otherwise be a
+/// static: made on first use, one per runtime.
+/// </summary>
+public static class RuntimeLocal<T> where T : class, new()
+{
+    private static readonly int Slot = SingletonSlots.NextLocalSlot();
+
+    public static T Of(GameRuntime rt) => rt.Singletons.Local<T>(Slot);
 }

@@ -120,8 +120,17 @@ public sealed class Main : Behaviour
         content?.ScrollTo(0);
     }
 
+    /// <summary>The game list in front of the hub, as the play button opens it, without its click.</summary>
+    public void OpenGameList()
+    {
+        Ads?.Hide_Banner();
+        Show(mainObj, false);
+        content?.ScrollTo(0);
+    }
+
     public void Back_Main()
     {
+        menu?.Carried = null;
         Play(Sfx.Back);
         OptionsIntro.Tick();
         Ads?.Show_Banner();

@@ -21,7 +21,9 @@ public sealed class KeyBindingPanel : Behaviour
     public Label? Hint;
     public int Seat = 1;
 
-    private static readonly string[] ActionNames = ["Up", "Down", "Left", "Right", "Action"];
+    private static readonly string[] ActionNames = ["Up", "Down", "Left", "Right", "Action", "Action 2"];
+
+    public const string ConfirmResetText = "Reset this seat's keys?";
 
     // -1 while not waiting; the frame that started the wait is skipped, since its Enter or
     // click must not become the new key.
@@ -78,6 +80,14 @@ public sealed class KeyBindingPanel : Behaviour
         return true;
     }
 
+    /// <summary>The reset button: asks first, since it undoes every key the seat was given.</summary>
+    public void AskReset()
+    {
+        OptionsIntro.Tick();
+        if (Message.instance is { } msg) msg.Show(ConfirmResetText, ResetSeat, null);
+        else ResetSeat();
+    }
+
     public void ResetSeat()
     {
         var bindings = GameObject.Runtime.Input.Bindings;
@@ -91,6 +101,8 @@ public sealed class KeyBindingPanel : Behaviour
     protected override void Update()
     {
         if (Panel == null || !Panel.ActiveInHierarchy) return;
+        // The reset question answers Escape itself.
+        if (Message.instance is { IsShown: true }) return;
         var input = GameObject.Runtime.Input;
         if (waitingFor >= 0)
         {
@@ -143,14 +155,15 @@ public sealed class KeyBindingPanel : Behaviour
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {
             int action = a;
-            float y = 1.65f - a * 0.95f;
-            Ui.Text(panel, ActionNames[a] + "Label", ActionNames[a], new Vector2(-2.2f, y), 0.44f, Palette.Paper, TextAlign.Center, new Vector2(3.6f, 0.8f));
-            var b = Ui.Button(panel, ActionNames[a] + "Key", " ", new Vector2(2.0f, y), new Vector2(3.0f, 0.8f), Palette.PanelLight, () => keys.Listen(action));
+            float y = 1.85f - a * 0.82f;
+            string name = ActionNames[a].Replace(" ", "", StringComparison.Ordinal);
+            Ui.Text(panel, name + "Label", ActionNames[a], new Vector2(-2.2f, y), 0.42f, Palette.Paper, TextAlign.Center, new Vector2(3.6f, 0.7f));
+            var b = Ui.Button(panel, name + "Key", " ", new Vector2(2.0f, y), new Vector2(3.0f, 0.7f), Palette.PanelLight, () => keys.Listen(action));
             keys.KeyLabels[a] = b.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
             keys.KeyArrows[a] = Ui.Image(b.GameObject, "Arrow", Vector2.Zero, new Vector2(0.42f), Palette.Paper, ControlsCard.ArrowUp, order: 6);
         }
-        keys.Hint = Ui.Text(panel, "Hint", "", new Vector2(0, -3.0f), 0.4f, Palette.Gold, TextAlign.Center, new Vector2(9.5f, 0.6f));
-        Ui.Button(panel, "Reset", "Reset to defaults", new Vector2(-2.2f, -3.85f), new Vector2(3.8f, 0.85f), Palette.PanelLight, keys.ResetSeat, 0.36f);
+        keys.Hint = Ui.Text(panel, "Hint", "", new Vector2(0, -3.1f), 0.36f, Palette.Gold, TextAlign.Center, new Vector2(9.5f, 0.5f));
+        Ui.Button(panel, "Reset", "Reset to defaults", new Vector2(-2.2f, -3.85f), new Vector2(3.8f, 0.85f), Palette.PanelLight, keys.AskReset, 0.36f);
         Ui.Button(panel, "Close", "Close", new Vector2(2.2f, -3.85f), new Vector2(3.0f, 0.85f), Palette.PanelLight, keys.Close);
         panel.SetActive(false);
         return keys;

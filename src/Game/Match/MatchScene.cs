@@ -43,6 +43,7 @@ public sealed class MatchSceneParts
     public Button? HomeButton { get; set; }
     public Button? RestartButton { get; set; }
     public Button? MainButton { get; set; }
+    public Button? AnotherGameButton { get; set; }
     public PauseMenu? Pause { get; set; }
     /// <summary>The cards shown before play, index = slot - 1.</summary>
     public ControlsCard?[] ControlsCards { get; } = new ControlsCard?[PlayerSlots.Count];
@@ -126,6 +127,8 @@ public static class MatchScene
         parts.Pause = pause;
         var homePos = o.ClockSeconds > 0 ? new Vector2(-2.0f, HalfHeight - 0.55f) : new Vector2(0, HalfHeight - 0.55f);
         parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, pause.PauseButton, 0.42f);
+        // On a dark chip: a light field or kerb behind the button would swallow the letters.
+        Ui.Image(parts.HomeButton.GameObject, "KeyChip", new Vector2(0, -0.55f), new Vector2(0.6f, 0.3f), Palette.Ink.WithAlpha(0.8f), corner: 0.1f, order: 5);
         Ui.Text(parts.HomeButton.GameObject, "KeyName", KeyCodes.Name(KeyCodes.Escape), new Vector2(0, -0.55f), 0.2f, Palette.Paper, order: 6).OutlineColor = Palette.Ink;
 
         BuildControlsCards(canvas, flow, parts, goal);
@@ -277,18 +280,21 @@ public static class MatchScene
         flow.GameOverTie = tie;
 
         var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.55f));
-        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-2.1f, 0), new Vector2(3.6f, 1.05f), Palette.Good, flow.RestartButton);
-        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(2.1f, 0), new Vector2(3.6f, 1.05f), Palette.PanelLight, flow.MainButton);
+        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-3.7f, 0), new Vector2(3.4f, 1.05f), Palette.Good, flow.RestartButton);
+        parts.AnotherGameButton = Ui.Button(buttons, "AnotherGameButton", "Another game", new Vector2(0, 0), new Vector2(3.4f, 1.05f), Palette.Accent, flow.AnotherGameButton);
+        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(3.7f, 0), new Vector2(3.4f, 1.05f), Palette.PanelLight, flow.MainButton);
         buttons.SetActive(false);
         flow.GameOverButtons = buttons;
+        Prattfeld.Replay.InstantReplay.AddTo(panel, flow);
 
         panel.SetActive(false);
         flow.GameOverPanel = panel;
         _ = canvas;
 
         // The card lists every seated slot in its final order, with what that place rests on.
-        flow.Ended += _ =>
+        flow.Ended += result =>
         {
+            Economy.OwnRanking.NoteMatch(flow.GameObject.Runtime.Preferences, result, flow.Seats, flow.GameObject.Runtime.Platform.Clock.Now);
             var order = flow.FinalOrder;
             for (int i = 0; i < PlayerSlots.Count; i++) chips[i].SetActive(false);
             for (int i = 0; i < order.Length; i++)

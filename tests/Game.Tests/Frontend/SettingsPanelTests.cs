@@ -121,4 +121,32 @@ public class KeyBindingPanelTests
         Assert.False(keys.KeyArrows[KeyBindings.Up]!.GameObject.ActiveSelf);
         Assert.Equal("W", keys.KeyLabels[KeyBindings.Up]!.Text);
     }
+
+    [Fact]
+    public void Reset_asks_first_and_the_second_action_key_can_be_changed()
+    {
+        using var menu = new MenuFixture();
+        var keys = menu.Find<KeyBindingPanel>("Options");
+        var bindings = menu.Rt.Input.Bindings;
+        keys.Open();
+        keys.PickSeat(2);
+        Assert.Equal("R Shift", keys.KeyLabels[KeyBindings.Spare]!.Text);
+        keys.Listen(KeyBindings.Spare);
+        menu.Frames();
+        menu.Rt.Input.KeyPressed = KeyCodes.RightAlt;
+        menu.Frames();
+        Assert.Equal(KeyCodes.RightAlt, bindings.Get(2, KeyBindings.Spare));
+        Assert.Equal("R Alt", keys.KeyLabels[KeyBindings.Spare]!.Text);
+
+        var msg = Message.instance!;
+        keys.AskReset();
+        Assert.True(msg.IsShown);
+        Assert.Equal(KeyBindingPanel.ConfirmResetText, msg.content!.SourceText);
+        msg.OnNoButton();
+        Assert.Equal(KeyCodes.RightAlt, bindings.Get(2, KeyBindings.Spare));
+        keys.AskReset();
+        msg.OnYesButton();
+        Assert.True(bindings.IsDefault(2));
+        Assert.Equal("R Shift", keys.KeyLabels[KeyBindings.Spare]!.Text);
+    }
 }

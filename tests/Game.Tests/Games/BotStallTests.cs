@@ -17,6 +17,8 @@ public class BotStallTests
     [InlineData("sumo bots circling each other", "Sumo", 1058, 1, 0)]
     [InlineData("two fleeing bots outrun the ghost", "Ghost", 7004, 2, 0)]
     [InlineData("three fleeing bots keep the ghost busy", "Ghost", 7047, 1, 0)]
+    [InlineData("a race with four idle humans", "RaceMap6", 9001, 4, 0)]
+    [InlineData("a knockout race with four idle humans", "RaceMap2", 9002, 4, 1)]
     public void The_match_ends_on_its_own(string why, string scene, int seed, int humans, int gameMode)
     {
         using var rt = new GameRuntime(seed);

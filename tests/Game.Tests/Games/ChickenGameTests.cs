@@ -31,6 +31,51 @@ public class ChickenGameTests
         if (ends) Assert.Equal(0f, game.time);
     }
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    public void Bots_get_paces_of_their_own_and_no_seat_keeps_the_quick_one(int players, int bots)
+    {
+        var quick = new HashSet<string>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var rt = MatchRun.Start("ChikkenGame", seed, ("PlayerNumers", players), ("NeedBot", 1));
+            MatchRun.Seconds(rt, 1.5f);
+            var paces = MatchRun.Flow(rt).AiPlayer.Where(b => b!.ActiveSelf).Select(b => (b!.Name, b.GetComponent<ChikkenPlayer>()!.Pace)).ToList();
+            Assert.Equal(bots, paces.Count);
+            if (bots == 1)
+            {
+                Assert.Equal(1f, paces[0].Pace);
+                continue;
+            }
+            Assert.Equal(bots, paces.Select(p => p.Pace).Distinct().Count());
+            Assert.All(paces, p => Assert.Contains(p.Pace, ChickenGameController.BotPaces));
+            quick.Add(paces.MaxBy(p => p.Pace).Name);
+        }
+        if (bots > 1) Assert.Equal(bots, quick.Count);
+    }
+
+    [Theory]
+    [InlineData("PlayerRed", "PlayerBlue")]
+    [InlineData("PlayerBlue", "PlayerRed")]
+    [InlineData("PlayerGreen", "PlayerYellow")]
+    [InlineData("PlayerYellow", "PlayerGreen")]
+    public void A_chicken_runs_from_the_nearest_farmhand(string near, string far)
+    {
+        using var rt = Farm(players: 4);
+        MatchRun.Seconds(rt, 0.5f);
+        var chicken = MatchRun.Find<ChickenWander>(rt)!;
+        foreach (var other in GameObject.FindGameObjectsWithTag("Chikken"))
+            if (other != chicken.GameObject) other.SetActive(false);
+        chicken.Transform.Position2D = Vector2.Zero;
+        // Whichever the world happens to list first, the near one is run from.
+        Person(far).Transform.Position2D = new Vector2(1.3f, 0);
+        Person(near).Transform.Position2D = new Vector2(-0.9f, 0);
+        MatchRun.Seconds(rt, 0.3f);
+        Assert.True(chicken.Transform.Position2D.X > 0.1f, $"the chicken went to {chicken.Transform.Position2D}");
+    }
+
     [Fact]
     public void A_chicken_carried_into_an_opponents_home_scores_for_the_opponent()
     {

@@ -64,6 +64,9 @@ public class RaceMatchTests
     {
         var c = Rgc(rt);
         var car = Car(c, name) ?? throw new InvalidOperationException(name + " is not racing.");
+        // The crossing completes a lap, as a car's own lap count would have it.
+        var core = RaceGameController.CoreOf(car)!;
+        core.Laps = finished ? CarCore.LapsToWin : core.Laps + 1;
         CarCore.Report(finished ? LapReport.Finished : LapReport.Crossing, c, Driver(car), name, rt.Preferences.GetInt("IsCups") == 1);
     }
 
@@ -170,6 +173,88 @@ public class RaceMatchTests
     }
 
     [Fact]
+    public void Knockout_where_bots_lap_parked_cars_blows_up_the_losing_bot_and_ranks_every_car()
+    {
+        using var rt = Race(2, needBot: 1, gameMode: 1, isCups: 1);
+        var c = Rgc(rt);
+        // Red and Blue never move; the two bots lap them. Nobody is alone at the back, so nobody goes out early.
+        for (int lap = 0; lap < 2; lap++)
+            foreach (var n in new[] { "PlayerGreen", "PlayerYellow" }) Cross(rt, n, finished: false);
+        MatchRun.Seconds(rt, 0.3f);
+        Assert.Equal(4, c.ActivePlayers.Count);
+        Cross(rt, "PlayerYellow", finished: true);
+        MatchRun.Seconds(rt, 0.1f);
+
+        Assert.True(c.IsGameOver);
+        Assert.Equal(["PlayerYellow"], c.ActivePlayers.Select(p => p.Name));
+        Assert.Equal(["PlayerYellow", "PlayerGreen", "PlayerRed", "PlayerBlue"], c.Flow.FinishOrder);
+        Assert.Equal([1, 0, 2, 3], Enumerable.Range(1, 4).Select(s => Key(rt, s)));
+        Assert.Equal(1, rt.Platform.Analytics.Count("game_end_5"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void A_race_nobody_drives_in_is_called_off_and_placed_by_progress(int isCups, bool greenGotFurther)
+    {
+        using var rt = Race(4, isCups: isCups);
+        var c = Rgc(rt);
+        foreach (var car in c.ActivePlayers) Driver(car).IsSMove = false;
+        if (greenGotFurther) RaceGameController.CoreOf(Car(c, "PlayerGreen")!)!.TrackCont = 2;
+        MatchRun.Seconds(rt, RaceGameController.StallWindow - 1f);
+        Assert.False(c.IsGameOver);
+        // Reaching a new checkpoint starts the wait again.
+        RaceGameController.CoreOf(Car(c, "PlayerBlue")!)!.Laps = 1;
+        MatchRun.Seconds(rt, RaceGameController.StallWindow - 1f);
+        Assert.False(c.IsGameOver);
+        MatchRun.Seconds(rt, 1.5f);
+
+        Assert.True(c.IsGameOver);
+        var r = c.Flow.Result!;
+        // Blue is a lap up; Green, when it got two checkpoints, is next; level cars keep slot order.
+        Assert.Equal(greenGotFurther ? [3, 1, 2, 4] : [2, 1, 3, 4], r.Places.Select(p => p!.Value));
+        Assert.False(r.Draw);
+        Assert.Equal([false, true, false, false], r.Winners);
+        Assert.Equal(1, rt.Platform.Analytics.Count("game_end_5"));
+        if (isCups == 1) Assert.Equal(greenGotFurther ? [1, 3, 2, 0] : [2, 3, 1, 0], Enumerable.Range(1, 4).Select(s => Key(rt, s)));
+    }
+
+    [Fact]
+    public void A_race_nobody_moved_in_at_all_is_a_draw_without_a_winner()
+    {
+        using var rt = Race(4);
+        var c = Rgc(rt);
+        foreach (var car in c.ActivePlayers) Driver(car).IsSMove = false;
+        MatchRun.Seconds(rt, RaceGameController.StallWindow + 0.5f);
+        Assert.True(c.IsGameOver);
+        Assert.True(c.Flow.Result!.Draw);
+        Assert.DoesNotContain(true, c.Flow.Result.Winners);
+        Assert.True(c.Flow.GameOverTie!.ActiveSelf);
+        Assert.DoesNotContain(c.Flow.WinObject, w => w!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_race_that_crawls_on_is_called_off_at_its_limit()
+    {
+        using var rt = Race(4);
+        var c = Rgc(rt);
+        foreach (var car in c.ActivePlayers) Driver(car).IsSMove = false;
+        var core = RaceGameController.CoreOf(Car(c, "PlayerGreen")!)!;
+        // A new checkpoint every half minute keeps the stall watch quiet, but not for ever.
+        float t = 0;
+        while (!c.IsGameOver && t < RaceGameController.RaceLimit + 5f)
+        {
+            MatchRun.Seconds(rt, 30f);
+            t += 30f;
+            core.TrackCont++;
+        }
+        Assert.True(c.IsGameOver);
+        Assert.InRange(t, RaceGameController.RaceLimit, RaceGameController.RaceLimit + 30f);
+        Assert.True(c.Flow.Result!.Winners[2]);
+    }
+
+    [Fact]
     public void A_crossing_in_the_moment_after_a_knockout_blows_up_nobody()
     {
         using var rt = Race(4, gameMode: 1);
@@ -196,7 +281,9 @@ public class RaceMatchTests
         }
         Assert.True(c.IsGameOver);
         Assert.Equal([2, 3, 0, 1], Enumerable.Range(1, 4).Select(s => Key(rt, s)));
-        Assert.Equal(1, rt.Platform.Analytics.Count("game_end_5"));
+        // One analytics pair and one interstitial request for each car that finishes.
+        Assert.Equal(4, rt.Platform.Analytics.Count("game_end_5"));
+        Assert.Equal(4, c.Flow.InterstitialRequests);
         MatchRun.Seconds(rt, 2.3f);
         Assert.Equal("RaceMap1", rt.Scenes.Active.Name);
         MatchRun.Seconds(rt, 0.4f);

@@ -39,6 +39,9 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
 
     public Quaternion LastRotation = Quaternion.Identity;
 
+    /// <summary>A bot's own pace for the match, handed out by the controller at the start.</summary>
+    public float Pace = 1f;
+
     // Bot car watch: three short feelers in front of the bot.
     public float SensorLenght = 0.65f;
     public Vector3 frontSensorPos = new(0.1f, 0, 0);
@@ -176,6 +179,10 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         }
         var seen = CheckTarget.Colliders;
         var here = Transform.Position2D;
+        // The nearest bird of its own, not the first the sensor lists: the list's order leans to
+        // one side of the yard, and so did the bots.
+        GameObject? own = null;
+        float ownDistance = float.MaxValue;
         for (int i = 0; i < seen.Count; i++)
         {
             var c = seen[i];
@@ -190,15 +197,15 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
                 if (!r.IsAlive || !r.GameObject.ActiveInHierarchy || r.IsHaveChikken) continue;
                 if (Vector2.Distance(r.Transform.Position2D, at) + ClaimMargin < mine) { claimed = true; break; }
             }
-            if (!claimed) return bird;
+            if (!claimed && mine < ownDistance) { own = bird; ownDistance = mine; }
         }
-        return nearest;
+        return own ?? nearest;
     }
 
     private void WalkTo(Vector2 goal, float low, float high)
     {
         float r1 = Random.Range(low, high), r2 = Random.Range(low, high);
-        float speed = Random.Range(MoveSpeed * MathF.Min(r1, r2), MoveSpeed * MathF.Max(r1, r2));
+        float speed = Random.Range(MoveSpeed * MathF.Min(r1, r2), MoveSpeed * MathF.Max(r1, r2)) * Pace;
         var pos = Transform.Position2D;
         var to = goal - pos;
         if (to.LengthSquared() > 1e-8f) Transform.Angle = Mathf.Angle(to);

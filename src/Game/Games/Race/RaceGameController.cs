@@ -16,6 +16,16 @@ public sealed class RaceGameController : Behaviour, IMatchController
     public const float ResetListDelay = 0.2f;
     /// <summary>Tournament stage: how long the others get to finish once the first car is home.</summary>
     public const float FinishWindow = 30f;
+    /// <summary>
+    /// A race in which no car reaches a new checkpoint for this long is called off and placed by
+    /// how far each car got: players who stop driving must not hold the party up.
+    /// </summary>
+    public const float StallWindow = 60f;
+    /// <summary>
+    /// A race still going after this long is called off the same way: cars driven at random
+    /// reach a new checkpoint now and then and can keep a race going for an hour.
+    /// </summary>
+    public const float RaceLimit = 280f;
 
     public MatchFlow Flow = null!;
     public List<GameObject> ActivePlayers = new();
@@ -43,6 +53,11 @@ public sealed class RaceGameController : Behaviour, IMatchController
     private readonly List<string> order = new();
     private bool reported;
     private bool pendingEnd;
+    private readonly int[] bestProgress = new int[PlayerSlots.Count];
+    private float sinceProgress, raceTime;
+
+    /// <summary>Seconds since any car last reached a checkpoint it had not reached before.</summary>
+    public float SinceProgress => sinceProgress;
 
     public RaceGameController()
     {
@@ -68,6 +83,8 @@ public sealed class RaceGameController : Behaviour, IMatchController
         ActivePlayers.Clear();
         ActivePlayers.AddRange(Flow.ActivePlayers);
         ShuffleGrid();
+        // On the car's own roof: above it, the mark sat on the car beside it on the grid.
+        SlotMarker.Offsets(ActivePlayers, System.Numerics.Vector2.Zero);
         if (Knockout)
         {
             Players.Clear();
@@ -87,6 +104,68 @@ public sealed class RaceGameController : Behaviour, IMatchController
     protected override void FixedUpdate()
     {
         if (pendingEnd) ResolveFreePlay();
+        WatchProgress(Time.FixedDeltaTime);
+    }
+
+    private void WatchProgress(float dt)
+    {
+        if (!Flow.IsStart || Flow.IsGameOver) return;
+        foreach (var car in ActivePlayers)
+        {
+            if (car == null || !car.IsAlive || car.IsDestroying) continue;
+            int slot = PlayerSlots.SlotOfName(car.Name);
+            if (slot == 0 || Progress(car) <= bestProgress[slot - 1]) continue;
+            bestProgress[slot - 1] = Progress(car);
+            sinceProgress = 0f;
+        }
+        sinceProgress += dt;
+        raceTime += dt;
+        if (sinceProgress >= StallWindow || raceTime >= RaceLimit) CallOff();
+    }
+
+    /// <summary>Checkpoints reached so far: four a lap, counted the way the cars count them.</summary>
+    public static int Progress(GameObject car) => CoreOf(car) is { } core ? core.Laps * 4 + core.TrackCont : 0;
+
+    /// <summary>Nobody has got anywhere for a long time: the race ends with the cars placed by how far they got.</summary>
+    public void CallOff()
+    {
+        if (Flow.IsGameOver) return;
+        var finishOrder = new List<string>(Names);
+        int lead = AddByProgress(finishOrder);
+        if (Cups)
+        {
+            EndTournament(finishOrder);
+            return;
+        }
+        var result = Ranking.ByFinishingOrder(finishOrder, Flow.PlayerNumers, Flow.NeedBot, tournament: false);
+        // Two cars level at the front: nobody won, and no winner's marker shows.
+        result.Draw = Names.Count == 0 && lead >= 2;
+        if (result.Draw) Array.Clear(result.Winners);
+        Flow.Finish(result);
+        Report();
+    }
+
+    /// <summary>
+    /// Appends the cars still racing that are not in <paramref name="finishOrder"/> yet, furthest
+    /// first (equal progress keeps slot order); returns how many share the best progress.
+    /// </summary>
+    private int AddByProgress(List<string> finishOrder)
+    {
+        var rest = new List<(string name, int progress)>();
+        foreach (var car in ActivePlayers)
+        {
+            if (car == null || !car.IsAlive || car.IsDestroying || finishOrder.Contains(car.Name)) continue;
+            rest.Add((car.Name, Progress(car)));
+        }
+        // Stable: equal progress keeps the cars' slot order.
+        var sorted = rest.OrderByDescending(static r => r.progress).ToList();
+        int lead = 0;
+        foreach (var r in sorted)
+        {
+            if (r.progress == sorted[0].progress) lead++;
+            finishOrder.Add(r.name);
+        }
+        return lead;
     }
 
     /// <summary>The front row has the best of the start, so the cars draw their grid spots each race.</summary>
@@ -106,35 +185,51 @@ public sealed class RaceGameController : Behaviour, IMatchController
 
     public void AddName(string name) => Names.Add(name);
 
-    /// <summary>Knockout race: a car with one or two laps crossed the finish line.</summary>
+    /// <summary>
+    /// Knockout race: a car with one or two laps crossed the finish line. The rule goes by laps
+    /// rather than by counting crossings, so a bot lapping a parked car knocks out the car that
+    /// is really last.
+    /// </summary>
     public void CheckPlayer()
     {
         if (Flow.IsGameOver) return;
-        int l = LastPlayer;
-        LastPlayer = l + 1;
-        int need = NeedPlayersCount;
-        if (need == 2) { IGameOver(); return; }
-        if (need == 3)
+        var car = LiveCar(PlayerName);
+        if (car != null && Laps(car) >= FinalLap)
         {
-            Counter++;
-            if (Counter % 2 == 0) NeedPlayersCount = 2;
-        }
-        if (need is not (3 or 4)) return;
-        RemoveNamed(Players, PlayerName);
-        if (l + 2 < ActivePlayers.Count)
-        {
-            Players.RemoveAll(static p => p == null || !p.IsAlive || p.IsDestroying);
+            DecideFinal(PlayerName);
             return;
         }
-        RemovePlayer();
-        LastPlayer = 0;
+        KnockOutLast();
     }
 
-    /// <summary>Blows up the car still left in <see cref="Players"/>.</summary>
+    /// <summary>The lap whose first finisher wins the knockout race: one fewer than the cars at the start, at most three.</summary>
+    public int FinalLap => Math.Clamp(NeedPlayersCount - 1, 1, CarCore.LapsToWin);
+
+    /// <summary>
+    /// Blows up the one car every other car is a lap ahead of, as long as more than two are left
+    /// (the last two race for the win). Two or more cars level at the back are all still in.
+    /// </summary>
+    public void KnockOutLast()
+    {
+        GameObject? last = null;
+        int lastLaps = int.MaxValue, atBack = 0, live = 0;
+        foreach (var car in ActivePlayers)
+        {
+            if (car == null || !car.IsAlive || car.IsDestroying) continue;
+            live++;
+            int l = Laps(car);
+            if (l < lastLaps) { last = car; lastLaps = l; atBack = 1; }
+            else if (l == lastLaps) atBack++;
+        }
+        if (live <= 2 || atBack != 1 || last == null) return;
+        BlowUp(last.Name);
+        Players.Remove(last);
+    }
+
+    /// <summary>Kept for the knockout's old call order: blows up the car that is last, if one is.</summary>
     public void RemovePlayer()
     {
-        if (Players.Count > 0) BlowUp(Players[0].Name);
-        Players = new List<GameObject>();
+        KnockOutLast();
         Invoke(resetList, ResetListDelay);
     }
 
@@ -145,34 +240,57 @@ public sealed class RaceGameController : Behaviour, IMatchController
             if (p != null && p.IsAlive && !p.IsDestroying) Players.Add(p);
     }
 
+    /// <summary>
+    /// The knockout is decided: <paramref name="winner"/> wins, every rival still on the track is
+    /// blown up, and all cars are ranked: the rivals by how far they got, then the cars knocked
+    /// out earlier, the first one out last.
+    /// </summary>
+    private void DecideFinal(string winner)
+    {
+        var finishOrder = new List<string> { winner };
+        AddByProgress(finishOrder);
+        for (int i = KnockedOut.Count - 1; i >= 0; i--)
+            if (!finishOrder.Contains(KnockedOut[i])) finishOrder.Add(KnockedOut[i]);
+        for (int i = 1; i < finishOrder.Count; i++) BlowUp(finishOrder[i]);
+        Players = new List<GameObject>();
+        OptionsIntro.Buzz();
+        if (Cups)
+        {
+            EndTournament(finishOrder);
+            return;
+        }
+        var result = Ranking.ByFinishingOrder(finishOrder, Flow.PlayerNumers, Flow.NeedBot, tournament: false);
+        Flow.Finish(result);
+        Report();
+    }
+
+    private GameObject? LiveCar(string name)
+    {
+        foreach (var car in ActivePlayers)
+            if (car != null && car.IsAlive && !car.IsDestroying && car.Name == name) return car;
+        return null;
+    }
+
+    private static int Laps(GameObject car) => CoreOf(car)?.Laps ?? 0;
+
     /// <summary>A car reported three laps, or the knockout final was decided.</summary>
     public void IGameOver()
     {
         if (Flow.IsGameOver) return;
-        bool knockout = Knockout;
-        if (knockout)
+        if (Knockout)
         {
-            RemoveNamed(Players, PlayerName);
-            if (Players.Count > 0) BlowUp(Players[0].Name);
-            Players = new List<GameObject>();
+            DecideFinal(PlayerName);
+            return;
         }
         if (Cups)
         {
-            if (knockout)
-            {
-                // The rivals blown up never finish, so the knockout ranks by how long each lasted.
-                order.Clear();
-                order.Add(PlayerName);
-                for (int i = KnockedOut.Count - 1; i >= 0; i--) order.Add(KnockedOut[i]);
-                EndTournament(order);
-            }
-            else if (Names.Count >= LiveCars()) EndTournament(Names);
-            else
-            {
-                OptionsIntro.Buzz();
-                // A stalled or idle car must not hold the tournament up for ever.
-                if (Names.Count == 1) Invoke(closeStage, FinishWindow);
-            }
+            OptionsIntro.Buzz();
+            // Every car home reports its finish, as the platform counts finished races per car.
+            Flow.SendGameEnd();
+            Flow.RequestInterstitial();
+            if (Names.Count >= LiveCars()) EndTournament(Names);
+            // A stalled or idle car must not hold the tournament up for ever.
+            else if (Names.Count == 1) Invoke(closeStage, FinishWindow);
             return;
         }
         ActivateGameOver();
@@ -192,8 +310,11 @@ public sealed class RaceGameController : Behaviour, IMatchController
         pendingEnd = false;
         if (Flow.IsGameOver) return;
         order.Clear();
-        if (Players.Count > 0) order.Add(Players[0].Name);
-        else order.Add(PlayerName);
+        foreach (var car in Players)
+            if (car != null && !order.Contains(car.Name)) order.Add(car.Name);
+        if (order.Count == 0) order.Add(PlayerName);
+        // Everyone else is placed by how far they got.
+        AddByProgress(order);
         var result = Ranking.ByFinishingOrder(order, Flow.PlayerNumers, Flow.NeedBot, tournament: false);
         result.Draw = ListNumber >= 2;
         Flow.Finish(result);
@@ -206,16 +327,7 @@ public sealed class RaceGameController : Behaviour, IMatchController
         if (Flow.IsGameOver) return;
         order.Clear();
         order.AddRange(Names);
-        var rest = new List<(string name, int progress)>();
-        foreach (var car in ActivePlayers)
-        {
-            if (car == null || !car.IsAlive || car.IsDestroying || Names.Contains(car.Name)) continue;
-            var core = CoreOf(car);
-            rest.Add((car.Name, core == null ? 0 : core.Laps * 4 + core.TrackCont));
-        }
-        // Stable: equal progress keeps the cars' slot order.
-        var sorted = rest.OrderByDescending(static r => r.progress).ToList();
-        foreach (var r in sorted) order.Add(r.name);
+        AddByProgress(order);
         EndTournament(order);
     }
 
@@ -225,10 +337,11 @@ public sealed class RaceGameController : Behaviour, IMatchController
     private void EndTournament(List<string> finishOrder)
     {
         Flow.EndFinishingOrder(finishOrder);
-        Report();
+        // A stage that ended on its last finisher has reported every car already.
+        if (!Cups || Knockout || Names.Count == 0) Report();
     }
 
-    // Once per match, however many cars reach the line.
+    // Once per match in free play and for a stage nobody finished.
     private void Report()
     {
         if (reported) return;
@@ -257,11 +370,5 @@ public sealed class RaceGameController : Behaviour, IMatchController
             if (!KnockedOut.Contains(name)) KnockedOut.Add(name);
             GameObject.Destroy(car);
         }
-    }
-
-    private static void RemoveNamed(List<GameObject> list, string name)
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i] == null || list[i].Name == name) list.RemoveAt(i);
     }
 }

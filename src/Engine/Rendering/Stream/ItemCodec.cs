@@ -1,0 +1,404 @@
+namespace Prattfeld.Engine;
+
+/// <summary>
+/// How one item is written against the item it is compared with (its baseline, or a blank of its
+/// kind when it is new): a mask of the fields that differ, then each of them as a small difference.
+/// Encoder and decoder both go through here, so the two sides cannot drift apart.
+/// </summary>
+internal static class ItemCodec
+{
+    // The fields that change most often fit the mask's first byte.
+    public const int Translation = 1, Angle = 2, Colour = 4, Elements = 8, Scale = 16, Text = 32, Fill = 64,
+        Shear = 128, Flags = 256, Clip = 512, Sprite = 1024, Source = 2048, FontSize = 4096, Outline = 8192, Size = 16384, Corner = 32768,
+        Width = 65536;
+    public const int AllFields = (Width << 1) - 1;
+
+    /// <summary>A new item is written against this: white, unscaled, unclipped, fully filled.</summary>
+    public static QItem Blank(int id, DrawKind kind) => new()
+    {
+        Id = id, Kind = kind, Sx = (int)Quant.FineUnit, Sy = (int)Quant.FineUnit, Rgba = 0xFFFFFFFF, Clip = -1, Fill = (int)Quant.FillUnit,
+    };
+
+    public static int Diff(in QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        int m = 0;
+        if (c.Tx != b.Tx || c.Ty != b.Ty) m |= Translation;
+        if (c.Angle != b.Angle) m |= Angle;
+        if (c.Sx != b.Sx || c.Sy != b.Sy) m |= Scale;
+        if (c.Shear != b.Shear) m |= Shear;
+        if (c.Rgba != b.Rgba) m |= Colour;
+        if (c.Flags != b.Flags) m |= Flags;
+        if (c.Clip != b.Clip) m |= Clip;
+        if (c.Sprite != b.Sprite) m |= Sprite;
+        if (c.TextId != b.TextId) m |= Text;
+        if (c.SourceId != b.SourceId) m |= Source;
+        if (c.FontSize != b.FontSize) m |= FontSize;
+        if (c.Outline != b.Outline) m |= Outline;
+        if (c.SizeX != b.SizeX || c.SizeY != b.SizeY) m |= Size;
+        if (c.Corner != b.Corner) m |= Corner;
+        if (c.Fill != b.Fill) m |= Fill;
+        if (c.Width != b.Width) m |= Width;
+        if (!SameElements(c, b, cf, bf)) m |= Elements;
+        return m;
+    }
+
+    private static bool SameElements(in QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        if (c.Count != b.Count) return false;
+        if (c.Count == 0) return true;
+        if (c.Kind == DrawKind.Line)
+            return cf.Points.AsSpan(c.First * 2, c.Count * 2).SequenceEqual(bf.Points.AsSpan(b.First * 2, b.Count * 2));
+        if (c.Kind == DrawKind.Particles)
+        {
+            var ce = cf.Ellipses.AsSpan(c.First, c.Count);
+            var be = bf.Ellipses.AsSpan(b.First, b.Count);
+            for (int i = 0; i < ce.Length; i++)
+                if (ce[i].X != be[i].X || ce[i].Y != be[i].Y || ce[i].Size != be[i].Size || ce[i].Rgba != be[i].Rgba) return false;
+        }
+        return true;
+    }
+
+    /// <param name="host">The host snapshot's ellipses of this item: where a particle is sent as guessed, the host draws the guess too.</param>
+    public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host = default)
+    {
+        w.VarUInt(m);
+        if ((m & Translation) != 0) { w.VarInt(c.Tx - (long)b.Tx); w.VarInt(c.Ty - (long)b.Ty); }
+        if ((m & Angle) != 0) w.VarInt((short)(ushort)(c.Angle - b.Angle));
+        if ((m & Scale) != 0) { w.VarInt(c.Sx - (long)b.Sx); w.VarInt(c.Sy - (long)b.Sy); }
+        if ((m & Shear) != 0) w.VarInt(c.Shear - (long)b.Shear);
+        if ((m & Colour) != 0) WriteColour(w, c.Rgba, b.Rgba);
+        if ((m & Flags) != 0) w.VarUInt(c.Flags);
+        if ((m & Clip) != 0) w.VarInt(c.Clip - (long)b.Clip);
+        if ((m & Sprite) != 0) w.VarInt(c.Sprite - (long)b.Sprite);
+        if ((m & Text) != 0) w.VarUInt(c.TextId);
+        if ((m & Source) != 0) w.VarUInt(c.SourceId);
+        if ((m & FontSize) != 0) w.VarInt(c.FontSize - (long)b.FontSize);
+        if ((m & Outline) != 0) WriteColour(w, c.Outline, b.Outline);
+        if ((m & Size) != 0) { w.VarInt(c.SizeX - (long)b.SizeX); w.VarInt(c.SizeY - (long)b.SizeY); }
+        if ((m & Corner) != 0) w.VarInt(c.Corner - (long)b.Corner);
+        if ((m & Fill) != 0) w.VarInt(c.Fill - (long)b.Fill);
+        if ((m & Width) != 0) w.VarInt(c.Width - (long)b.Width);
+        if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf, host);
+    }
+
+    /// <summary>A mask of the channels that moved, then each one's difference.</summary>
+    private static void WriteColour(ByteWriter w, uint c, uint b)
+    {
+        int mask = 0;
+        for (int k = 0; k < 4; k++) if (((c >> (8 * k)) & 0xFF) != ((b >> (8 * k)) & 0xFF)) mask |= 1 << k;
+        w.Byte(mask);
+        for (int k = 0; k < 4; k++)
+            if ((mask & (1 << k)) != 0) w.VarInt((int)((c >> (8 * k)) & 0xFF) - (int)((b >> (8 * k)) & 0xFF));
+    }
+
+    private static uint ReadColour(ref ByteReader r, uint b)
+    {
+        int at = r.Position;
+        int mask = r.Byte();
+        if (mask > 15) throw ByteReader.Fail("bad colour mask", at);
+        uint c = b;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            int v = (int)((b >> (8 * k)) & 0xFF) + r.VarInt();
+            if (v < 0 || v > 255) throw ByteReader.Fail("colour out of range", at);
+            c = (c & ~(0xFFu << (8 * k))) | (uint)v << (8 * k);
+        }
+        return c;
+    }
+
+    // A line's points are written against the baseline's from a shift (a trail that dropped its
+    // oldest point is one shift away), past its end against the point before. An ellipse is
+    // written against where its baseline one was heading; a run of exact guesses costs two bytes.
+    private static void WriteElements(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host)
+    {
+        w.VarUInt(c.Count);
+        if (c.Kind == DrawKind.Line)
+        {
+            // Runs of points that sit where guessed, each followed by one that does not.
+            int shift = Shift(c, b, cf, bf);
+            w.VarUInt(shift);
+            int run = 0;
+            for (int i = 0; i < c.Count; i++)
+            {
+                int at = (c.First + i) * 2;
+                PointGuess(i, shift, cf.Points, at, b, bf, out int px, out int py);
+                if (cf.Points[at] == px && cf.Points[at + 1] == py) { run++; continue; }
+                w.VarUInt(run);
+                run = 0;
+                w.VarInt(cf.Points[at] - (long)px);
+                w.VarInt(cf.Points[at + 1] - (long)py);
+            }
+            if (run > 0) w.VarUInt(run);
+        }
+        else if (c.Kind == DrawKind.Particles)
+        {
+            int dist = (int)Math.Min(cf.Frame - bf.Frame, 1 << 20), run = 0, offset = 0;
+            for (int i = 0; i < c.Count; i++)
+            {
+                ref var e = ref cf.Ellipses[c.First + i];
+                var p = EllipseGuess(i, offset, cf, c, b, bf, dist);
+                int mask = Misses(e, p);
+                if (mask != 0)
+                {
+                    // A particle that faded out drops from the list and the ones after it move up a place.
+                    for (int k = 1; k <= 3 && i + offset + k < b.Count; k++)
+                    {
+                        var q = EllipseGuess(i, offset + k, cf, c, b, bf, dist);
+                        if (Misses(e, q) != 0) continue;
+                        if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                        w.Byte(SkipOp);
+                        w.VarUInt(k);
+                        offset += k;
+                        p = q;
+                        mask = 0;
+                        break;
+                    }
+                }
+                // Particles are looks: one that is within a hair of its guess is sent, and drawn, as guessed.
+                if ((mask & 1) == 0) e.X = p.X;
+                if ((mask & 2) == 0) e.Y = p.Y;
+                if ((mask & 4) == 0) e.Size = p.Size;
+                for (int k = 0; k < 4; k++)
+                    if ((mask & (16 << k)) == 0) e.Rgba = (e.Rgba & ~(0xFFu << (8 * k))) | (p.Rgba & (0xFFu << (8 * k)));
+                if (i < host.Length) FrameDecoder.Apply(e, ref host[i]);
+                int j = i + offset;
+                Motion(ref e, j < b.Count ? bf.Ellipses[b.First + j] : e, j < b.Count);
+                if (mask == 0) { run++; continue; }
+                if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                w.Byte(mask);
+                if ((mask & 1) != 0) w.VarInt(e.X - (long)p.X);
+                if ((mask & 2) != 0) w.VarInt(e.Y - (long)p.Y);
+                if ((mask & 4) != 0) w.VarInt(e.Size - (long)p.Size);
+                for (int k = 0; k < 4; k++)
+                    if ((mask & (16 << k)) != 0) w.VarInt((int)((e.Rgba >> (8 * k)) & 0xFF) - (int)((p.Rgba >> (8 * k)) & 0xFF));
+            }
+            if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
+        }
+    }
+
+    // Ellipse operations share the byte with the field mask; bit 3 marks them.
+    private const int RunOp = 8, SkipOp = 9;
+
+    /// <summary>The fields of an ellipse that are not within a hair of the guess.</summary>
+    private static int Misses(in QEllipse e, in QEllipse p)
+    {
+        int mask = 0;
+        if (!Near(e.X, p.X, 1)) mask |= 1;
+        if (!Near(e.Y, p.Y, 1)) mask |= 2;
+        if (!Near(e.Size, p.Size, 1)) mask |= 4;
+        for (int k = 0; k < 4; k++) if (!Near((int)((e.Rgba >> (8 * k)) & 0xFF), (int)((p.Rgba >> (8 * k)) & 0xFF), 2)) mask |= 16 << k;
+        return mask;
+    }
+
+    private static bool Near(int a, int b, int within) => Math.Abs((long)a - b) <= within;
+
+    /// <summary>The shift (0 to 8) that lines the most points up with the baseline's, looked for only when the first does not.</summary>
+    private static int Shift(in QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        if (b.Count == 0 || c.Count == 0) return 0;
+        int x = cf.Points[c.First * 2], y = cf.Points[c.First * 2 + 1];
+        for (int s = 0; s <= 8 && s < b.Count; s++)
+            if (bf.Points[(b.First + s) * 2] == x && bf.Points[(b.First + s) * 2 + 1] == y) return s;
+        return 0;
+    }
+
+    private static void PointGuess(int i, int shift, int[] cur, int at, in QItem b, QFrame bf, out int px, out int py)
+    {
+        int j = i + shift;
+        if (j < b.Count) { px = bf.Points[(b.First + j) * 2]; py = bf.Points[(b.First + j) * 2 + 1]; }
+        else if (i > 0) { px = cur[at - 2]; py = cur[at - 1]; }
+        else px = py = 0;
+    }
+
+    private static QEllipse EllipseGuess(int i, int offset, QFrame cf, in QItem c, in QItem b, QFrame bf, int dist)
+    {
+        int j = i + offset;
+        if (j < b.Count)
+        {
+            var be = bf.Ellipses[b.First + j];
+            int step = bf.Step;
+            if (step <= 0) return be;
+            var p = be;
+            p.X = unchecked(be.X + (int)((long)be.VX * dist / step));
+            p.Y = unchecked(be.Y + (int)((long)be.VY * dist / step));
+            p.Size = unchecked(be.Size + (int)((long)be.VS * dist / step));
+            p.Rgba = Channel(be.Rgba, 0, be.VR, dist, step) | Channel(be.Rgba, 1, be.VG, dist, step)
+                | Channel(be.Rgba, 2, be.VB, dist, step) | Channel(be.Rgba, 3, be.VA, dist, step);
+            return p;
+        }
+        return i > 0 ? cf.Ellipses[c.First + i - 1] : default;
+    }
+
+    private static uint Channel(uint rgba, int k, int v, int dist, int step)
+    {
+        long c = ((rgba >> (8 * k)) & 0xFF) + (long)v * dist / step;
+        return (uint)Math.Clamp(c, 0, 255) << (8 * k);
+    }
+
+    private static void AddEllipse(QFrame cf, QEllipse p, int j, in QItem b, QFrame bf)
+    {
+        Motion(ref p, j < b.Count ? bf.Ellipses[b.First + j] : p, j < b.Count);
+        cf.AddEllipse() = p;
+    }
+
+    /// <summary>What an ellipse did since its baseline, kept for the guess about the next frame.</summary>
+    private static void Motion(ref QEllipse e, in QEllipse b, bool had)
+    {
+        if (!had) { e.VX = e.VY = e.VS = e.VR = e.VG = e.VB = e.VA = 0; return; }
+        unchecked
+        {
+            e.VX = e.X - b.X;
+            e.VY = e.Y - b.Y;
+            e.VS = e.Size - b.Size;
+        }
+        e.VR = (int)(e.Rgba & 0xFF) - (int)(b.Rgba & 0xFF);
+        e.VG = (int)((e.Rgba >> 8) & 0xFF) - (int)((b.Rgba >> 8) & 0xFF);
+        e.VB = (int)((e.Rgba >> 16) & 0xFF) - (int)((b.Rgba >> 16) & 0xFF);
+        e.VA = (int)(e.Rgba >> 24) - (int)(b.Rgba >> 24);
+    }
+
+    /// <summary>Reads the fields <paramref name="c"/> (already a copy of its baseline) differs in; elements are appended to <paramref name="cf"/>.</summary>
+    public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf, FrameDecoder tables)
+    {
+        int at = r.Position;
+        ulong mu = r.VarUInt64();
+        if (mu > AllFields) throw ByteReader.Fail("unknown item fields", at);
+        int m = (int)mu;
+        unchecked
+        {
+            if ((m & Translation) != 0) { c.Tx = b.Tx + r.VarInt(); c.Ty = b.Ty + r.VarInt(); }
+            if ((m & Angle) != 0) c.Angle = (b.Angle + r.VarInt()) & 0xFFFF;
+            if ((m & Scale) != 0) { c.Sx = b.Sx + r.VarInt(); c.Sy = b.Sy + r.VarInt(); }
+            if ((m & Shear) != 0) c.Shear = b.Shear + r.VarInt();
+            if ((m & Colour) != 0) c.Rgba = ReadColour(ref r, b.Rgba);
+            if ((m & Flags) != 0) c.Flags = r.Count(1023, "item flags");
+            if ((m & Clip) != 0) c.Clip = b.Clip + r.VarInt();
+            if ((m & Sprite) != 0) c.Sprite = b.Sprite + r.VarInt();
+            if ((m & Text) != 0) c.TextId = r.Count(StreamLimits.Strings, "text id");
+            if ((m & Source) != 0) c.SourceId = r.Count(StreamLimits.Strings, "text id");
+            if ((m & FontSize) != 0) c.FontSize = b.FontSize + r.VarInt();
+            if ((m & Outline) != 0) c.Outline = ReadColour(ref r, b.Outline);
+            if ((m & Size) != 0) { c.SizeX = b.SizeX + r.VarInt(); c.SizeY = b.SizeY + r.VarInt(); }
+            if ((m & Corner) != 0) c.Corner = b.Corner + r.VarInt();
+            if ((m & Fill) != 0) c.Fill = b.Fill + r.VarInt();
+            if ((m & Width) != 0) c.Width = b.Width + r.VarInt();
+        }
+        if (((c.Flags >> QItem.AlignShift) & 3) > (int)TextAlign.Right || ((c.Flags >> QItem.MethodShift) & 3) > (int)FillMethod.Radial360)
+            throw ByteReader.Fail("bad item flags", at);
+        if (c.Clip < -1 || c.Clip >= cf.ClipCount) throw ByteReader.Fail($"clip {c.Clip} not in the frame", at);
+        if (c.Sprite != 0 && !tables.HasSprite(c.Sprite)) throw ByteReader.Fail($"sprite {c.Sprite} was never sent", at);
+        if (c.TextId > tables.StringCount || c.SourceId > tables.StringCount) throw ByteReader.Fail("text id was never sent", at);
+        c.Text = tables.StringOf(c.TextId);
+        c.Source = tables.StringOf(c.SourceId);
+        if ((m & Elements) != 0) ReadElements(ref r, ref c, b, cf, bf);
+        else CopyElements(ref c, b, cf, bf);
+    }
+
+    private static void ReadElements(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        int at = r.Position;
+        if (c.Kind == DrawKind.Line)
+        {
+            int n = r.Count(StreamLimits.Points, "point count");
+            if (cf.PointCount / 2 + n > StreamLimits.Points) throw ByteReader.Fail("too many points in the frame", at);
+            int shift = r.Count(8, "point shift");
+            c.First = cf.PointCount / 2;
+            c.Count = n;
+            int i = 0;
+            while (i < n)
+            {
+                int run = r.Count(n - i, "point run");
+                for (int k = 0; k < run; k++, i++)
+                {
+                    PointGuess(i, shift, cf.Points, cf.PointCount, b, bf, out int gx, out int gy);
+                    cf.AddPoint(gx, gy);
+                }
+                if (i == n) break;
+                PointGuess(i, shift, cf.Points, cf.PointCount, b, bf, out int px, out int py);
+                unchecked { cf.AddPoint(px + r.VarInt(), py + r.VarInt()); }
+                i++;
+            }
+        }
+        else if (c.Kind == DrawKind.Particles)
+        {
+            int n = r.Count(StreamLimits.Ellipses, "ellipse count");
+            if (cf.EllipseCount + n > StreamLimits.Ellipses) throw ByteReader.Fail("too many ellipses in the frame", at);
+            int dist = (int)Math.Min(cf.Frame - bf.Frame, 1 << 20), run = 0, offset = 0;
+            c.First = cf.EllipseCount;
+            c.Count = n;
+            for (int i = 0; i < n; i++)
+            {
+                if (run == 0)
+                {
+                    int mat = r.Position;
+                    int mask = r.Byte();
+                    if (mask == SkipOp)
+                    {
+                        int k = r.Count(3, "ellipse skip");
+                        if (k == 0 || i + offset + k >= b.Count) throw ByteReader.Fail("bad ellipse skip", mat);
+                        offset += k;
+                        mat = r.Position;
+                        mask = r.Byte();
+                        if (mask == SkipOp) throw ByteReader.Fail("two ellipse skips in a row", mat);
+                    }
+                    var p = EllipseGuess(i, offset, cf, c, b, bf, dist);
+                    if (mask == RunOp)
+                    {
+                        run = r.Count(n - i, "ellipse run");
+                        if (run == 0) throw ByteReader.Fail("empty ellipse run", mat);
+                    }
+                    else if ((mask & 8) != 0) throw ByteReader.Fail("bad ellipse fields", mat);
+                    else
+                    {
+                        unchecked
+                        {
+                            if ((mask & 1) != 0) p.X += r.VarInt();
+                            if ((mask & 2) != 0) p.Y += r.VarInt();
+                            if ((mask & 4) != 0) p.Size += r.VarInt();
+                        }
+                        for (int k = 0; k < 4; k++)
+                        {
+                            if ((mask & (16 << k)) == 0) continue;
+                            int v = (int)((p.Rgba >> (8 * k)) & 0xFF) + r.VarInt();
+                            if (v < 0 || v > 255) throw ByteReader.Fail("colour out of range", r.Position);
+                            p.Rgba = (p.Rgba & ~(0xFFu << (8 * k))) | (uint)v << (8 * k);
+                        }
+                        AddEllipse(cf, p, i + offset, b, bf);
+                        continue;
+                    }
+                }
+                run--;
+                AddEllipse(cf, EllipseGuess(i, offset, cf, c, b, bf, dist), i + offset, b, bf);
+            }
+            if (run > 0) throw ByteReader.Fail("ellipse run past the end", at);
+        }
+        else throw ByteReader.Fail("points on an item that has none", at);
+    }
+
+    /// <summary>An item whose points did not change takes its baseline's, copied into this frame.</summary>
+    public static void CopyElements(ref QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        c.Count = b.Count;
+        if (b.Count == 0) { c.First = 0; return; }
+        // A hostile stream could point many items at one long line.
+        if (cf.PointCount / 2 + b.Count > StreamLimits.Points || cf.EllipseCount + b.Count > StreamLimits.Ellipses)
+            throw new StreamFormatException("too many points in the frame");
+        if (c.Kind == DrawKind.Line)
+        {
+            c.First = cf.PointCount / 2;
+            for (int i = 0; i < b.Count; i++) cf.AddPoint(bf.Points[(b.First + i) * 2], bf.Points[(b.First + i) * 2 + 1]);
+        }
+        else
+        {
+            c.First = cf.EllipseCount;
+            for (int i = 0; i < b.Count; i++)
+            {
+                ref var e = ref cf.AddEllipse();
+                e = bf.Ellipses[b.First + i];
+                // They stood still this time.
+                e.VX = e.VY = e.VS = e.VR = e.VG = e.VB = e.VA = 0;
+            }
+        }
+    }
+}

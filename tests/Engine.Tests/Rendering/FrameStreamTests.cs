@@ -137,6 +137,7 @@ public class FrameStreamTests
     private static void AssertSame(FrameSnapshot expected, FrameSnapshot actual)
     {
         var d = FrameCompare.Difference(expected, actual);
+        if (d != null) for (int k = 0; k < Math.Min(6, expected.EllipseCount); k++) d += $"\n {expected.Ellipses[k].Center * 256} {expected.Ellipses[k].Size * 256} {expected.Ellipses[k].Color} | {actual.Ellipses[k].Center * 256} {actual.Ellipses[k].Size * 256} {actual.Ellipses[k].Color}";
         Assert.True(d == null, d);
     }
 

@@ -203,11 +203,8 @@ public sealed class FrameEncoder
                     ref var e = ref ellipses[it.First + k];
                     ref var qe = ref q.AddEllipse();
                     qe = default;
-                    qe.X = Quant.Q(e.Center.X, Quant.PosUnit);
-                    qe.Y = Quant.Q(e.Center.Y, Quant.PosUnit);
-                    qe.Size = Quant.Q(e.Size, Quant.PosUnit);
-                    qe.Rgba = Quant.Rgba(e.Color);
-                    FrameDecoder.Apply(qe, ref e);
+                    ParticleCodec.SetTruth(ref qe, e);
+                    ParticleCodec.Apply(qe, ref e);
                 }
             }
             int first = it.First, count = it.Count;

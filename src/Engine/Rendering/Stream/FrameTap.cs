@@ -25,6 +25,9 @@ public sealed class FrameTap
     public FrameSnapshot Snapshot { get; } = new();
     public FrameSounds Sounds { get; } = new();
 
+    /// <summary>Puts the frame's particles on the smooth paths the stream sends cheaply.</summary>
+    public ParticleTracker Particles { get; } = new();
+
     /// <summary>A frame to show instead of the scene's (a replay playing); null for the scene's own.</summary>
     public FrameSnapshot? Override { get; set; }
 
@@ -54,6 +57,7 @@ public sealed class FrameTap
         if (builtFrame == rt.Time.FrameCount) return;
         builtFrame = rt.Time.FrameCount;
         Builder.Build(rt, Snapshot);
+        Particles.Apply(Snapshot);
         Sounds.Fill(rt.Audio);
         for (int i = 0; i < listeners.Count; i++)
         {

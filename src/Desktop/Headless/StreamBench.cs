@@ -98,7 +98,7 @@ public static class StreamBench
             long t1 = Stopwatch.GetTimestamp();
             sounds.Fill(rt.Audio);
             w.Clear();
-            bool key = enc.Encode(f, sounds, enc.LastFrame, w);
+            bool key = enc.Encode(f, sounds, enc.LastFrame, w, particles);
             long t2 = Stopwatch.GetTimestamp();
             dec.Decode(w.Written, got);
             long t3 = Stopwatch.GetTimestamp();

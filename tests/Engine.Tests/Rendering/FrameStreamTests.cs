@@ -150,11 +150,13 @@ public class FrameStreamTests
         var f = new FrameSnapshot();
         var w = new ByteWriter();
         var sizes = new List<int>();
+        var paths = new ParticleTracker();
         for (int n = 0; n < 90; n++)
         {
             show.Fill(f, n);
+            paths.Apply(f);
             w.Clear();
-            bool key = enc.Encode(f, null, enc.LastFrame, w);
+            bool key = enc.Encode(f, null, enc.LastFrame, w, paths);
             Assert.Equal(n == 0, key);
             sizes.Add(w.Length);
             AssertSame(f, dec.Decode(w.Written));

@@ -37,7 +37,7 @@ public class FrameStreamSceneTests
             particles.Apply(f);
             sounds.Fill(rt.Audio);
             w.Clear();
-            enc.Encode(f, sounds, enc.LastFrame, w);
+            enc.Encode(f, sounds, enc.LastFrame, w, particles);
             var decoded = dec.Decode(w.Written, got);
             var d = FrameCompare.Difference(f, decoded);
             Assert.True(d == null, d);

@@ -374,7 +374,7 @@ public sealed class FrameDecoder
         it.WorldSpace = (q.Flags & QItem.WorldSpace) != 0;
     }
 
-    internal static void Apply(in QEllipse q, ref DrawEllipse e) => ParticleCodec.Apply(q, ref e);
+    internal static void Apply(in QEllipse q, ref DrawEllipse e) => ParticleCodec.Apply(q.T, ref e);
 
     internal static void Apply(in QClip q, ref DrawClip c)
     {

@@ -7,7 +7,7 @@ public interface IFrameListener
     /// Called once per frame after the update with the frame's snapshot and sounds. An encoder may
     /// quantise the snapshot in place; what it leaves there is what the window draws.
     /// </summary>
-    void OnFrame(FrameSnapshot frame, FrameSounds sounds);
+    void OnFrame(FrameSnapshot frame, FrameSounds sounds, ParticleTracker? paths);
 }
 
 /// <summary>
@@ -61,7 +61,7 @@ public sealed class FrameTap
         Sounds.Fill(rt.Audio);
         for (int i = 0; i < listeners.Count; i++)
         {
-            try { listeners[i].OnFrame(Snapshot, Sounds); }
+            try { listeners[i].OnFrame(Snapshot, Sounds, Particles); }
             catch (Exception ex) { rt.Log.Exception(ex); }
         }
     }

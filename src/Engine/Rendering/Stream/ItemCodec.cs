@@ -53,8 +53,7 @@ internal static class ItemCodec
         return true;
     }
 
-    /// <param name="host">The host snapshot's ellipses of this item: where a particle is sent as guessed, the host draws the guess too.</param>
-    public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host = default)
+    public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         w.VarUInt(m);
         if ((m & Translation) != 0) { w.VarInt(c.Tx - (long)b.Tx); w.VarInt(c.Ty - (long)b.Ty); }
@@ -73,7 +72,7 @@ internal static class ItemCodec
         if ((m & Corner) != 0) w.VarInt(c.Corner - (long)b.Corner);
         if ((m & Fill) != 0) w.VarInt(c.Fill - (long)b.Fill);
         if ((m & Width) != 0) w.VarInt(c.Width - (long)b.Width);
-        if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf, host);
+        if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf);
     }
 
     /// <summary>A mask of the channels that moved, then each one's difference.</summary>
@@ -105,7 +104,7 @@ internal static class ItemCodec
     // A line's points are written against the baseline's from a shift (a trail that dropped its
     // oldest point is one shift away), past its end against the point before. An ellipse is
     // written against where its baseline one was heading; a run of exact guesses costs two bytes.
-    private static void WriteElements(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host)
+    private static void WriteElements(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         w.VarUInt(c.Count);
         if (c.Kind == DrawKind.Line)
@@ -126,7 +125,7 @@ internal static class ItemCodec
             }
             if (run > 0) w.VarUInt(run);
         }
-        else if (c.Kind == DrawKind.Particles) ParticleCodec.Write(w, c, b, cf, bf, host);
+        else if (c.Kind == DrawKind.Particles) ParticleCodec.Write(w, c, b, cf, bf);
     }
 
 

@@ -1,92 +1,63 @@
 namespace Prattfeld.Engine;
 
 /// <summary>
-/// Particles travel against where they were heading. Each of a particle's numbers (x, y, size,
-/// four colour channels) is guessed by both ends from its last value, speed and, for positions,
-/// acceleration; a run of particles that are exactly where guessed costs two bytes, the others
-/// send the difference. Exact, so every encoder of one frame, whatever its baseline, gives its
-/// receivers the host's very picture. Particles fly straight or fall, so once the
-/// <see cref="ParticleTracker"/> has put them on smooth paths most guesses are right.
+/// Particles travel as their carried numbers: value, speed and acceleration of x, y, size and
+/// the colour channels (see <see cref="ParticleTracker"/>). Both ends carry a particle on from
+/// its baseline the same way; one that is where it was heading costs nothing but its share of a
+/// run, the others send the differences. Exact, so every encoder of one frame, whatever its
+/// baseline, gives its receivers the host's very picture.
 /// </summary>
 internal static class ParticleCodec
 {
-    private const int Tracks = 7, Moving = 2;
-    private const int RunOp = 0x80, SkipOp = 0x81;
+    private const int Tracks = ParticleTracker.Tracks;
+    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82;
 
-    /// <summary>Fine steps a particle's numbers travel in: positions and size in 1/4096 of a unit, colour channels in 1/64 of a level.</summary>
-    public const float Fine = 4096f, ChannelFine = 255f * 64f;
+    /// <summary>Fine steps: positions and size in 1/2^20 of a unit (a fall's pull then holds for a second), colour channels in 1/256 of a level.</summary>
+    public const float Fine = 1 << 20, ChannelFine = 255f * 256f;
 
-    public static void SetTruth(ref QEllipse q, in DrawEllipse e)
+    public static void Truth(in DrawEllipse e, ref Tracks t)
     {
-        q.T[0].F = Quant.Q(e.Center.X, Fine);
-        q.T[1].F = Quant.Q(e.Center.Y, Fine);
-        q.T[2].F = Quant.Q(e.Size, Fine);
-        q.T[3].F = Channel(e.Color.R);
-        q.T[4].F = Channel(e.Color.G);
-        q.T[5].F = Channel(e.Color.B);
-        q.T[6].F = Channel(e.Color.A);
+        t[0].F = Quant.Q(e.Center.X, Fine);
+        t[1].F = Quant.Q(e.Center.Y, Fine);
+        t[2].F = Quant.Q(e.Size, Fine);
+        t[3].F = Channel(e.Color.R);
+        t[4].F = Channel(e.Color.G);
+        t[5].F = Channel(e.Color.B);
+        t[6].F = Channel(e.Color.A);
     }
 
     private static int Channel(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, 0f, 1f) * ChannelFine);
 
-    /// <summary>The floats a particle's fine numbers stand for; the host's and every receiver's alike.</summary>
-    public static void Apply(in QEllipse q, ref DrawEllipse e)
+    /// <summary>The floats a particle's carried numbers stand for; the host's and every receiver's alike.</summary>
+    public static void Apply(in Tracks t, ref DrawEllipse e)
     {
-        e.Center = new System.Numerics.Vector2(q.T[0].F / Fine, q.T[1].F / Fine);
-        e.Size = q.T[2].F / Fine;
-        e.Color = new Color(Math.Clamp(q.T[3].F, 0, (int)ChannelFine) / ChannelFine, Math.Clamp(q.T[4].F, 0, (int)ChannelFine) / ChannelFine,
-            Math.Clamp(q.T[5].F, 0, (int)ChannelFine) / ChannelFine, Math.Clamp(q.T[6].F, 0, (int)ChannelFine) / ChannelFine);
+        e.Center = new System.Numerics.Vector2(t[0].F / Fine, t[1].F / Fine);
+        e.Size = t[2].F / Fine;
+        e.Color = new Color(Level(t[3].F), Level(t[4].F), Level(t[5].F), Level(t[6].F));
     }
 
-    /// <summary>The guess for particle <paramref name="i"/>: its baseline one carried on, else the one before it (same place and fall, no speed yet).</summary>
+    private static float Level(int f) => Math.Clamp(f, 0, (int)ChannelFine) / ChannelFine;
+
+    /// <summary>The guess for particle <paramref name="i"/>: its baseline one carried on, else the one before it without its speed.</summary>
     private static Tracks Guess(int i, int offset, QFrame cf, in QItem c, in QItem b, QFrame bf, long dist)
     {
         int j = i + offset;
-        Tracks g;
-        if (j < b.Count)
-        {
-            g = bf.Ellipses[b.First + j].T;
-            for (int k = 0; k < Tracks; k++)
-            {
-                ref var t = ref g[k];
-                long f = t.F + t.V * dist + t.A * (dist * (dist + 1) / 2);
-                t.V = Clamp(t.V + (long)t.A * dist);
-                t.F = Clamp(f);
-            }
-        }
-        else if (i > 0)
-        {
-            g = cf.Ellipses[c.First + i - 1].T;
-            g[0].V = g[1].V = 0;
-        }
-        else g = default;
+        if (j < b.Count) return ParticleTracker.Carried(bf.Ellipses[b.First + j].T, dist);
+        if (i == 0) return default;
+        var g = cf.Ellipses[c.First + i - 1].T;
+        g[0].V = g[1].V = 0;
         return g;
     }
 
-    private static int Clamp(long v) => (int)Math.Clamp(v, -(1L << 30), 1L << 30);
+    private static bool Same(in Track a, in Track b) => a.F == b.F && a.V == b.V && a.A == b.A;
 
-    private static bool Hits(in Tracks g, in QEllipse e)
+    private static bool Hits(in Tracks g, in Tracks e)
     {
-        for (int k = 0; k < Tracks; k++) if (g[k].F != e.T[k].F) return false;
+        for (int k = 0; k < Tracks; k++) if (!Same(g[k], e[k])) return false;
         return true;
     }
 
-    /// <summary>What it did since its baseline one: the speed and acceleration the next guess goes on.</summary>
-    private static void Motion(ref QEllipse e, int j, in QItem b, QFrame bf, long dist)
-    {
-        bool had = j < b.Count;
-        for (int k = 0; k < Tracks; k++)
-        {
-            ref var t = ref e.T[k];
-            if (!had) { t.V = 0; t.A = 0; continue; }
-            ref var p = ref bf.Ellipses[b.First + j].T[k];
-            int v = Clamp(((long)t.F - p.F) / dist);
-            t.A = k < Moving ? Clamp(((long)v - p.V) / dist) : 0;
-            t.V = v;
-        }
-    }
-
-    public static void Write(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host)
+    public static void Write(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         long dist = Math.Max(1, cf.Frame - bf.Frame);
         int run = 0, offset = 0;
@@ -94,13 +65,26 @@ internal static class ParticleCodec
         {
             ref var e = ref cf.Ellipses[c.First + i];
             var g = Guess(i, offset, cf, c, b, bf, dist);
-            if (!Hits(g, e))
+            bool last = false;
+            if (!Hits(g, e.T) && b.Count - 1 > i + offset)
             {
-                // A particle that died leaves the list and the ones after it move up a place.
+                // One that died left a gap the baseline's last one was moved into.
+                var q = ParticleTracker.Carried(bf.Ellipses[b.First + b.Count - 1].T, dist);
+                if (Hits(q, e.T))
+                {
+                    if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                    w.Byte(LastOp);
+                    g = q;
+                    last = true;
+                }
+            }
+            if (!last && !Hits(g, e.T))
+            {
+                // One that faded out leaves the list and the ones after it move up a place.
                 for (int k = 1; k <= 3 && i + offset + k < b.Count; k++)
                 {
                     var q = Guess(i, offset + k, cf, c, b, bf, dist);
-                    if (!Hits(q, e)) continue;
+                    if (!Hits(q, e.T)) continue;
                     if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
                     w.Byte(SkipOp);
                     w.VarUInt(k);
@@ -110,29 +94,28 @@ internal static class ParticleCodec
                 }
             }
             int mask = 0;
-            for (int k = 0; k < Tracks; k++) if (g[k].F != e.T[k].F) mask |= 1 << k;
-            if (mask == 0) run++;
-            else
+            for (int k = 0; k < Tracks; k++) if (!Same(g[k], e.T[k])) mask |= 1 << k;
+            if (mask == 0) { run++; continue; }
+            if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+            w.Byte(mask);
+            for (int k = 0; k < Tracks; k++)
             {
-                if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
-                w.Byte(mask);
-                for (int k = 0; k < Tracks; k++)
-                    if ((mask & (1 << k)) != 0) w.VarInt(e.T[k].F - (long)g[k].F);
+                if ((mask & (1 << k)) == 0) continue;
+                w.VarInt(e.T[k].F - (long)g[k].F);
+                w.VarInt(e.T[k].V - (long)g[k].V);
+                w.VarInt(e.T[k].A - (long)g[k].A);
             }
-            Motion(ref e, i + offset, b, bf, dist);
-            Draw(ref e);
-            if (i < host.Length) Apply(e, ref host[i]);
         }
         if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
     }
 
-    /// <summary>The 8-bit numbers the item compare and the drawer's colour use.</summary>
-    private static void Draw(ref QEllipse e)
+    // Carried numbers stay within 2^30 either way, so a difference needs 32 bits and a sign.
+    private static long Diff(ref ByteReader r)
     {
-        e.X = e.T[0].F;
-        e.Y = e.T[1].F;
-        e.Size = e.T[2].F;
-        e.Rgba = 0;
+        int at = r.Position;
+        long d = r.VarInt64();
+        if (d < -(1L << 31) || d > 1L << 31) throw ByteReader.Fail("particle number out of range", at);
+        return d;
     }
 
     public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf)
@@ -147,11 +130,19 @@ internal static class ParticleCodec
         for (int i = 0; i < n; i++)
         {
             int mask = 0;
+            bool fromLast = false;
             if (run == 0)
             {
                 int mat = r.Position;
                 int op = r.Byte();
-                if (op == SkipOp)
+                if (op == LastOp)
+                {
+                    if (b.Count - 1 <= i + offset) throw ByteReader.Fail("bad ellipse swap", mat);
+                    fromLast = true;
+                    mat = r.Position;
+                    op = r.Byte();
+                }
+                else if (op == SkipOp)
                 {
                     int k = r.Count(3, "ellipse skip");
                     if (k == 0 || i + offset + k >= b.Count) throw ByteReader.Fail("bad ellipse skip", mat);
@@ -168,15 +159,19 @@ internal static class ParticleCodec
                 else mask = op;
             }
             QEllipse e = default;
-            e.T = Guess(i, offset, cf, c, b, bf, dist);
+            e.T = fromLast ? ParticleTracker.Carried(bf.Ellipses[b.First + b.Count - 1].T, dist) : Guess(i, offset, cf, c, b, bf, dist);
             if (run > 0) run--;
             else
             {
                 for (int k = 0; k < Tracks; k++)
-                    if ((mask & (1 << k)) != 0) e.T[k].F = Clamp(e.T[k].F + (long)r.VarInt());
+                {
+                    if ((mask & (1 << k)) == 0) continue;
+                    ref var t = ref e.T[k];
+                    t.F = ParticleTracker.Clamp(t.F + Diff(ref r));
+                    t.V = ParticleTracker.Clamp(t.V + Diff(ref r));
+                    t.A = ParticleTracker.Clamp(t.A + Diff(ref r));
+                }
             }
-            Motion(ref e, i + offset, b, bf, dist);
-            Draw(ref e);
             cf.AddEllipse() = e;
         }
         if (run > 0) throw ByteReader.Fail("ellipse run past the end", at);

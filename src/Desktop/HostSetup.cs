@@ -68,6 +68,7 @@ public static class HostSetup
         rt.Platform.Options["ads"] = o.Ads;
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        Net.PlayTogetherScene.Register(rt);
         SaveNotice.Install(rt);
         Frontend.Languages.StoreAtStart(store, o.Language);
         foreach (var s in o.Settings)

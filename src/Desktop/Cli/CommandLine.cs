@@ -6,7 +6,7 @@ using Prattfeld.Desktop.Headless;
 namespace Prattfeld.Desktop.Cli;
 
 /// <summary>The command line: play in a window, or simulate and bench headless.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public const int UsageError = 2;
     public const int NoDisplay = 1;
@@ -161,6 +161,7 @@ public static class CommandLine
         }));
         root.Add(bench);
         root.Add(FairnessCommand(output, error));
+        AddNetCommands(root, output, error);
         return root;
     }
 
@@ -324,6 +325,7 @@ public static class CommandLine
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        Net.PlayTogetherScene.Register(rt);
         if (scene.Length > 0 && scene.All(char.IsAsciiDigit))
         {
             if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && rt.Scenes.Catalog.Get(index) is { } byIndex)

@@ -32,6 +32,12 @@ public sealed class HostOptions
 
     /// <summary>The recording `prattfeld replay` plays instead of a scene.</summary>
     public Engine.ReplayData? Replay { get; set; }
+
+    /// <summary>Keep real time even while taking --shots (a room's guests run in real time too).</summary>
+    public bool Realtime { get; set; }
+
+    /// <summary>Runs once the window is open, before the first scene loads (opening or joining a room).</summary>
+    public Action<Engine.GameRuntime>? Prepare { get; set; }
 }
 
 /// <summary>A mistake in the arguments: printed as is, exit code 2.</summary>

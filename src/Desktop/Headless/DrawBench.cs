@@ -20,7 +20,7 @@ public static class DrawBench
     private const float Frame = 1f / 60f;
     private const int WarmFrames = 90;  // past a match's start and the first glyph rasterising
 
-    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms);
+    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare);
 
     public static int Run(HostOptions o, TextWriter output)
     {
@@ -60,13 +60,15 @@ public static class DrawBench
                     continue;
                 }
                 var (baseMedian, baseP99) = Baseline(frames);
-                var drawer = new SceneDrawer(atlas);
                 foreach (var scene in scenes)
                 {
+                    var drawer = new SceneDrawer(atlas) { KeepFrame = true };
                     var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);
-                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99));
+                    double all = drawer.WholeFrames + drawer.PartFrames;
+                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99,
+                        drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h)));
+                    drawer.Dispose();
                 }
-                drawer.Dispose();
             }
         }
         finally
@@ -91,13 +93,14 @@ public static class DrawBench
                 output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms",
                     r.Width, r.Height, r.BaselineMs, r.BaselineP99Ms));
                 output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,7} {5,7} {6,8} {7,8}",
-                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99"));
+                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%");
             }
             output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9:0.000} {3,8:0.000} {4,7:0.00} {5,7:0.00} {6,8:0.000} {7,8:0.000}",
-                r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.MedianMs / r.BaselineMs, r.P99Ms / r.BaselineMs, r.CpuMedianMs, r.CpuP99Ms));
+                r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.MedianMs / r.BaselineMs, r.P99Ms / r.BaselineMs, r.CpuMedianMs, r.CpuP99Ms)
+                + string.Format(ci, " {0,7:0.0} {1,6:0.0}", r.WholeShare * 100, r.PartShare * 100));
         }
         output.WriteLine();
-        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: snapshot build and draw calls until the swap; x base: median over the baseline median; p99 x: p99 over the baseline median");
+        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: snapshot build and draw calls until the swap; x base: median over the baseline median; p99 x: p99 over the baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame");
     }
 
     /// <summary>Clears and draws one window-sized texture per frame.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Prattfeld.Engine;
 using Prattfeld.Match;
 
 namespace Prattfeld.Desktop.Headless;
@@ -27,6 +28,10 @@ public static class FairnessOutput
                     s.MeanScore is double m ? m.ToString("0.00", Ci) : "-",
                     s.MeanPlace is double p ? p.ToString("0.00", Ci) : "-"));
             }
+            // In a game of two sides a seat only wins with its side: the side's share is the figure that counts.
+            foreach (var side in Sides(r))
+                output.WriteLine(string.Format(Ci, "  side {0,-5} ({1}): wins {2}, share {3:0.0} %",
+                    side.Side, string.Join(", ", side.Slots.Select(PlayerSlots.Colour)), side.Wins, 100 * side.Share));
             output.WriteLine(string.Format(Ci, "  draws {0} ({1:0.0} %), length median {2:0.0} s, p95 {3:0.0} s, did not end within {4:0} s: {5}{6}",
                 r.Draws, r.Matches > 0 ? 100.0 * r.Draws / r.Matches : 0, r.MedianSeconds, r.P95Seconds, r.LimitSeconds,
                 r.NotEnded.Count, r.NotEnded.Count > 0 ? " (seeds " + string.Join(", ", r.NotEnded) + ")" : ""));
@@ -75,6 +80,23 @@ public static class FairnessOutput
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
+                var sides = Sides(r);
+                if (sides.Count > 0)
+                {
+                    w.WriteStartArray("sides");
+                    foreach (var side in sides)
+                    {
+                        w.WriteStartObject();
+                        w.WriteString("side", side.Side);
+                        w.WriteStartArray("slots");
+                        foreach (int slot in side.Slots) w.WriteNumberValue(slot);
+                        w.WriteEndArray();
+                        w.WriteNumber("wins", side.Wins);
+                        w.WriteNumber("share", Math.Round(side.Share, 4));
+                        w.WriteEndObject();
+                    }
+                    w.WriteEndArray();
+                }
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -88,5 +110,57 @@ public static class FairnessOutput
     {
         if (value is double v) w.WriteNumber(name, Math.Round(v, 4));
         else w.WriteNull(name);
+    }
+
+    /// <summary>One side of a two-team game: its seated slots, the matches it won and its share of the decided ones.</summary>
+    public sealed record SideLine(string Side, IReadOnlyList<int> Slots, int Wins, double Share);
+
+    /// <summary>The two sides of a game played by teams; empty for every other game.</summary>
+    public static List<SideLine> Sides(FairnessReport r)
+    {
+        var lines = new List<SideLine>();
+        if (!PlayedByTeams(r.Scene)) return lines;
+        var wins = new Dictionary<TeamSide, int>();
+        var slots = new Dictionary<TeamSide, List<int>>();
+        foreach (var side in new[] { TeamSide.Red, TeamSide.Blue }) { wins[side] = 0; slots[side] = new List<int>(); }
+        foreach (var s in r.Slots)
+        {
+            if (s.Seat == SeatKind.Empty) continue;
+            var side = PlayerSlots.Side(s.Slot);
+            slots[side].Add(s.Slot);
+            // A side's win marks every seat of it, so its wins are those of any one of its seats.
+            wins[side] = Math.Max(wins[side], s.Wins);
+        }
+        int all = wins[TeamSide.Red] + wins[TeamSide.Blue];
+        foreach (var side in new[] { TeamSide.Red, TeamSide.Blue })
+            if (slots[side].Count > 0) lines.Add(new SideLine(side.ToString(), slots[side], wins[side], all > 0 ? wins[side] / (double)all : 0));
+        return lines;
+    }
+
+    private static readonly Dictionary<string, bool> teamGames = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the scene's match is ranked side against side; found by building the scene once.</summary>
+    public static bool PlayedByTeams(string scene)
+    {
+        lock (teamGames)
+        {
+            if (teamGames.TryGetValue(scene, out bool known)) return known;
+            var outer = GameRuntime.HasCurrent ? GameRuntime.Current : null;
+            bool teams = false;
+            try
+            {
+                using var rt = new GameRuntime(1);
+                rt.Platform.Headless = true;
+                Boot.Configure(rt);
+                rt.Preferences.SetInt(SettingKeys.PlayerNumers, 1);
+                var watch = new MatchWatch(rt);
+                rt.LoadFirstScene(scene);
+                teams = watch.Flow?.Rule == RankingRule.TwoTeam;
+            }
+            catch (InvalidOperationException) { teams = false; }
+            finally { outer?.MakeCurrent(); }
+            teamGames[scene] = teams;
+            return teams;
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Prattfeld.Desktop.Window;
 /// Keyboard zones, gamepads and the mouse, written into the engine's input by slot name.
 /// Each gamepad feeds the slot it plays (<see cref="PadSeats"/>); a slot's keys and its pad both work at once.
 /// </summary>
-public sealed class InputFeeder
+public sealed class InputFeeder : IDisposable
 {
     private const float StickDeadZone = 0.25f;
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
@@ -28,16 +28,28 @@ public sealed class InputFeeder
     {
         Array.Clear(tapped);
         firstKey = 0;
+        AltEnter = false;
+        // Alt counts with the Enter it came with: held, pressed before it, or let go in the
+        // same frame, as a quick Alt+Enter is.
+        bool alt = AltDown() || Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt);
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
         {
+            if (k is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
+            if (k == (int)KeyboardKey.Enter && alt) { AltEnter = true; continue; }
             if (k > 0 && k < tapped.Length) tapped[k] = true;
             if (firstKey == 0) firstKey = k;
         }
         pointer.Update();
     }
 
-    public bool WasPressed(KeyboardKey k) => ((int)k < tapped.Length && tapped[(int)k]) || Raylib.IsKeyPressed(k);
+    /// <summary>Alt+Enter this frame: the window's fullscreen key, never an Enter for the game.</summary>
+    public bool AltEnter { get; private set; }
+
+    private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    public bool WasPressed(KeyboardKey k) =>
+        ((int)k < tapped.Length && tapped[(int)k]) || (Raylib.IsKeyPressed(k) && !(AltEnter && k == KeyboardKey.Enter));
 
     /// <summary>Feeds one drawn frame's input; edges (presses) are only seen by the first simulation frame.</summary>
     public void Feed(InputState input, Letterbox lb, float dt)
@@ -84,6 +96,8 @@ public sealed class InputFeeder
         for (int s = 0; s < 4; s++)
         {
             int slot = s + 1;
+            // A guest's seat is fed by the network (or waits for its guest), never by this keyboard.
+            if (input.Remote.NameOf(slot) != null) continue;
             input.SetAxis(SlotInput.HorizontalAxis(slot), hs[s]);
             input.SetAxis(SlotInput.VerticalAxis(slot), vs[s]);
             input.SetButton(SlotInput.ActionButton(slot), acts[s]);
@@ -151,4 +165,7 @@ public sealed class InputFeeder
         padRepeat[s] = RepeatInterval;
         return dir;
     }
+
+    /// <summary>Lets go of the display connection the pointer queue opened.</summary>
+    public void Dispose() => pointer.Dispose();
 }

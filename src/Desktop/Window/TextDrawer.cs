@@ -129,12 +129,13 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
 
     private void WrapParagraph(ReadOnlySpan<int> p, float size, float maxWidth)
     {
-        if (maxWidth <= 0 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
+        // A text of a few signs is one word ("ダッシュ"): it shrinks to fit rather than breaks.
+        if (maxWidth <= 0 || p.Length <= 4 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
         int lineStart = 0;
         int lastBreak = -1;
         for (int i = 0; i < p.Length; i++)
         {
-            bool breakable = p[i] == ' ' || FontAtlas.IsCjk(p[i]);
+            bool breakable = p[i] == ' ' || (!FontAtlas.NoLineStart(p[i]) && (FontAtlas.IsCjk(p[i]) || (i > 0 && FontAtlas.IsCjk(p[i - 1]))));
             if (breakable) lastBreak = i;
             float w = Measure(p[lineStart..(i + 1)], size);
             // A word is never split: one that is too wide alone makes the line too wide, and
@@ -155,6 +156,26 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         while (line.Length > 0 && line[^1] == ' ') line = line[..^1];
         lineScratch.Add(line.ToArray());
         widthScratch.Add(Measure(line, size));
+    }
+
+    /// <summary>
+    /// A box in label units that holds everything <see cref="Draw"/> paints for the label:
+    /// its lines, glyphs that hang past their advance, and the outline. False when it paints nothing.
+    /// </summary>
+    public bool Extent(in DrawItem label, out Vector2 min, out Vector2 max)
+    {
+        min = max = Vector2.Zero;
+        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f) return false;
+        var l = GetLayout(in label);
+        float widest = MathF.Max(0, label.Size.X);
+        for (int i = 0; i < l.Widths.Length; i++) widest = MathF.Max(widest, l.Widths[i]);
+        // Left and right alignment without a box run from the origin one way: cover both sides.
+        float pad = l.Size * 0.75f;
+        float x = widest + pad;
+        float y = l.Size * LineSpacing * l.Lines.Length / 2f + pad;
+        min = new Vector2(-x, -y);
+        max = new Vector2(x, y);
+        return true;
     }
 
     /// <summary>Draws a label with its object's matrix (label units to pixels).</summary>

@@ -45,7 +45,7 @@ public static class WindowHost
 
         T("runtime");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(rt))
+        if (!OpenWindow(rt, out bool multisampled))
         {
             Console.Error.WriteLine("Could not open a window. Is a display available? (Headless runs: prattfeld simulate.)");
             return 1;
@@ -58,20 +58,21 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             SetIcon();
             Raylib.SetWindowMinSize(480, 270);
-            Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
+            Raylib.SetTargetFPS(shotsDir != null && !o.Realtime ? 0 : 60);
             bool remember = shotsDir == null;
             if (remember) WindowPlace.Restore(rt.Preferences, StartWidth, StartHeight);
             bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
             if (isFull) Raylib.ToggleBorderlessWindowed();
 
+            o.Prepare?.Invoke(rt);
             if (o.Replay != null) Prattfeld.Replay.ReplayScene.Open(rt, o.Replay, forPictures: o.Shots.Count > 0);
             else HostSetup.LoadStartScene(rt, o.Scene);
             using var recording = Recording.Start(rt, o, seed);
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
             T("scene");
-            var drawer = new SceneDrawer(atlas);
-            var input = new InputFeeder();
+            using var drawer = new SceneDrawer(atlas) { KeepFrame = !multisampled };
+            using var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
             int nextShot = 0;
@@ -85,8 +86,7 @@ public static class WindowHost
             while (!quit && !Raylib.WindowShouldClose() && !(rt.Platform.QuitRequested && !o.Monkey))
             {
                 input.BeginFrame();
-                if (input.WasPressed(KeyboardKey.F11)
-                    || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (input.WasPressed(KeyboardKey.F11) || input.AltEnter)
                 {
                     rt.Platform.Fullscreen = !rt.Platform.Fullscreen;
                     rt.Preferences.SetInt(WindowPlace.FullscreenKey, rt.Platform.Fullscreen ? 1 : 0);
@@ -112,6 +112,17 @@ public static class WindowHost
                 // Alt+Enter is for the window, not for the menus.
                 if (!(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) input.Feed(rt.Input, lb, dt);
 
+                // A guest's own game stands still: the window shows the host's frames instead.
+                var net = Net.NetSession.Of(rt);
+                if (net is { IsGuest: true })
+                {
+                    bool shotsDone = Net.NetWindow.GuestFrame(rt, net, drawer, lb, o.Shots, shotsDir, ref nextShot);
+                    rt.EndFrame();
+                    if (shotsDone) break;
+                    continue;
+                }
+                net?.BeforeUpdate(rt);
+
                 bool wantShot = false;
                 for (int k = 0; k < o.Speed; k++)
                 {
@@ -126,8 +137,10 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 // The window draws the same data a screenshot, a replay or a guest would.
-                // One snapshot per frame: what recordings and replays see is what is drawn.
-                drawer.Draw(rt.Frames.Capture(rt), lb);
+                // One snapshot per frame: what recordings, replays and guests see is what is drawn.
+                var frame = rt.Frames.Capture(rt);
+                net?.AfterBuild(rt, frame);
+                drawer.Draw(frame, lb);
                 if (input.WasPressed(KeyboardKey.F12))
                 {
                     var saved = capture.Capture("");
@@ -184,6 +197,7 @@ public static class WindowHost
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            Net.NetSession.End(rt);
             // Whatever happened, what the player earned is kept.
             if (Raylib.IsWindowReady() && shotsDir == null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlace.Remember(rt.Preferences);
             HostSetup.Close(rt);
@@ -199,8 +213,9 @@ public static class WindowHost
     /// window is open, so the first start guesses; a wrong guess is remembered for the next start,
     /// and multisampling found on a software renderer is switched off at once.
     /// </summary>
-    private static bool OpenWindow(GameRuntime rt)
+    private static bool OpenWindow(GameRuntime rt, out bool multisampled)
     {
+        multisampled = false;
         var prefs = rt.Preferences;
         bool? chosen = prefs.HasKey(RendererProbe.SettingKey) ? prefs.GetInt(RendererProbe.SettingKey) != 0 : null;
         bool guessSoftware = prefs.HasKey(RendererProbe.SeenKey)
@@ -208,6 +223,7 @@ public static class WindowHost
             : RendererProbe.GuessSoftware(Environment.GetEnvironmentVariable, Directory.Exists);
         bool msaa = chosen ?? !guessSoftware;
         if (!Open(msaa)) return false;
+        multisampled = msaa;
         var renderer = RendererProbe.CurrentRenderer();
         if (renderer == null) return true;
         bool software = RendererProbe.IsSoftwareName(renderer);
@@ -216,6 +232,7 @@ public static class WindowHost
         if (chosen == null && msaa && software)
         {
             RendererProbe.StopMultisampling();
+            multisampled = false;
             rt.Log.Log("anti-aliasing off for this renderer");
         }
         return true;

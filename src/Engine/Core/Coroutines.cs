@@ -118,7 +118,10 @@ internal sealed class CoroutineRunner(GameRuntime rt)
                 c.IsDone = true;
                 continue;
             }
-            if (ready) Advance(c);
+            if (!ready) continue;
+            var scope = new ProbeScope(rt.Probe);
+            Advance(c);
+            scope.End(FrameStep.Routine, c.Owner);
         }
         running.RemoveAll(static c => c.IsDone);
     }

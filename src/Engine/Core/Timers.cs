@@ -64,8 +64,10 @@ internal sealed class TimerQueue(GameRuntime rt)
             else e.Due = Math.Max(e.Due + Math.Max(e.Interval, 1e-4f), now - rt.Time.DeltaTime);
             entries[i] = e;
             // Timed steps run even while the behaviour is disabled.
+            var scope = new ProbeScope(rt.Probe);
             try { e.Operation(); }
             catch (Exception ex) { rt.Log.Exception(ex); }
+            scope.End(FrameStep.Timer, e.Operation);
         }
         entries.RemoveAll(static e => e.Cancelled);
     }

@@ -95,11 +95,11 @@ internal static class PreferenceFile
     public static void ReadRows(SqliteConnection conn, Dictionary<string, object> into, List<string>? unreadable)
     {
         using var select = conn.CreateCommand();
-        select.CommandText = "SELECT key, kind, value, typeof(value), typeof(kind), typeof(key) FROM prefs";
+        select.CommandText = "SELECT key, kind, value, typeof(value), typeof(kind) FROM prefs";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.GetString(5) != "text") { unreadable?.Add(""); continue; }
+            if (reader.IsDBNull(0)) { unreadable?.Add(""); continue; }
             var key = reader.GetString(0);
             var value = ReadValue(reader);
             if (value == null)

@@ -467,6 +467,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         if (disposed) return;
         Save();
         writer?.Stop();
+        CloseConnection();
         disposed = true;
     }
 }

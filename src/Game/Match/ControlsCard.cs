@@ -11,6 +11,8 @@ namespace Prattfeld.Match;
 public sealed class ControlsCard : Behaviour
 {
     public const float Width = 3.9f, Height = 2.3f;
+    /// <summary>Where the move caps and the action cap sit on a card that shows both.</summary>
+    public static readonly Vector2 MoveAt = new(-0.75f, 0.1f), ActionAt = new(1.05f, 0.22f);
 
     public int Slot = 1;
     public GameObject? KeysView;
@@ -20,6 +22,12 @@ public sealed class ControlsCard : Behaviour
     public Image?[] MoveArrows = new Image?[4];
     public Label? ActionKey;
     public Label? MoveLabel;
+    /// <summary>The move caps and the action cap, and on the pad view the stick and the A button.</summary>
+    public GameObject? MoveGroup, ActionGroup, StickGroup, PadActionGroup;
+
+    /// <summary>What the game is played with: the card shows only these.</summary>
+    public bool ShowsMove { get; private set; } = true;
+    public bool ShowsAction { get; private set; } = true;
 
     /// <summary>Whether the card shows the pad now.</summary>
     public bool ShowsPad { get; private set; }
@@ -32,6 +40,45 @@ public sealed class ControlsCard : Behaviour
     internal static readonly float[] ArrowTurn = [0f, MathF.PI / 2, MathF.PI, -MathF.PI / 2];
 
     protected override void OnEnable() => Refresh();
+
+    // By the first frame the scene is built: the slot's on-screen controls tell what the game uses.
+    protected override void Start()
+    {
+        var (move, action) = ControlsOf(Slot);
+        Fit(move, action);
+    }
+
+    /// <summary>
+    /// Whether a slot moves with a stick and presses an action in this match, read from the
+    /// on-screen controls the match built for it. A match without any shows both.
+    /// </summary>
+    public static (bool move, bool action) ControlsOf(int slot)
+    {
+        var flow = GameObject.FindWithTag("MainCamera")?.GetComponent<MatchFlow>();
+        var node = flow != null && slot - 1 < flow.JoystickObject.Length ? flow.JoystickObject[slot - 1] : null;
+        if (node == null) return (true, true);
+        bool move = node.GetComponentInChildren<Components.OnScreenJoystick>(includeInactive: true) != null;
+        bool action = node.GetComponentInChildren<Button>(includeInactive: true) != null;
+        return move || action ? (move, action) : (true, true);
+    }
+
+    /// <summary>Shows only the controls the game has; a lone one moves to the middle of the card.</summary>
+    public void Fit(bool move, bool action)
+    {
+        ShowsMove = move;
+        ShowsAction = action;
+        Place(MoveGroup, move, action ? 0f : -MoveAt.X);
+        Place(StickGroup, move, action ? 0f : -MoveAt.X);
+        Place(ActionGroup, action, move ? 0f : -ActionAt.X);
+        Place(PadActionGroup, action, move ? 0f : -ActionAt.X);
+    }
+
+    private static void Place(GameObject? group, bool shown, float shift)
+    {
+        if (group == null) return;
+        group.SetActive(shown);
+        group.Transform.LocalPosition = new Vector3(shift, 0, 0);
+    }
 
     protected override void Update() => Refresh();
 
@@ -95,26 +142,34 @@ public sealed class ControlsCard : Behaviour
         var card = root.AddComponent<ControlsCard>(c => c.Slot = slot);
 
         var keys = Ui.Node(root, "Keys", new Vector2(0, 0.08f));
-        var moveAt = new Vector2(-0.75f, 0.1f);
+        var moveGroup = Ui.Node(keys, "MoveGroup", Vector2.Zero);
+        var moveAt = MoveAt;
         Vector2[] offsets = [new(0, 0.46f), new(-0.46f, 0), new(0, 0), new(0.46f, 0)];
         for (int d = 0; d < 4; d++)
         {
-            var cap = Cap(keys, "Move" + d, moveAt + offsets[d], new Vector2(0.42f, 0.42f), colour, order + 2);
+            var cap = Cap(moveGroup, "Move" + d, moveAt + offsets[d], new Vector2(0.42f, 0.42f), colour, order + 2);
             card.MoveKeys[d] = Ui.Text(cap, "Key", "", Vector2.Zero, 0.26f, Palette.Ink, order: order + 5);
             card.MoveArrows[d] = Ui.Image(cap, "Arrow", Vector2.Zero, new Vector2(0.26f), Palette.Ink, ArrowUp, order: order + 5);
         }
-        card.MoveLabel = Ui.Text(keys, "MoveLabel", "Move", moveAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
-        var actionAt = new Vector2(1.05f, 0.22f);
-        var actionCap = Cap(keys, "ActionCap", actionAt, new Vector2(1.45f, 0.46f), colour, order + 2);
+        card.MoveLabel = Ui.Text(moveGroup, "MoveLabel", "Move", moveAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+        var actionGroup = Ui.Node(keys, "ActionGroup", Vector2.Zero);
+        var actionAt = ActionAt;
+        var actionCap = Cap(actionGroup, "ActionCap", actionAt, new Vector2(1.45f, 0.46f), colour, order + 2);
         card.ActionKey = Ui.Text(actionCap, "Key", "", Vector2.Zero, 0.24f, Palette.Ink, order: order + 5);
-        Ui.Text(keys, "ActionLabel", "Action", actionAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+        Ui.Text(actionGroup, "ActionLabel", "Action", actionAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
 
         var pad = Ui.Node(root, "Pad", new Vector2(0, 0.08f));
-        Ui.Image(pad, "Stick", moveAt + new Vector2(0, 0.22f), new Vector2(0.7f), colour, StickGlyph, order: order + 3);
-        Ui.Text(pad, "StickLabel", "Stick", moveAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
-        Ui.Image(pad, "AButton", actionAt, new Vector2(0.56f), Palette.Good, Sprite.Disc("PadA", 0.5f, Color.White), order: order + 3);
-        Ui.Text(pad, "Key", SlotKeys.PadAction, actionAt, 0.3f, Palette.Paper, order: order + 5);
-        Ui.Text(pad, "ActionLabel", "Action", actionAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+        var stickGroup = Ui.Node(pad, "StickGroup", Vector2.Zero);
+        Ui.Image(stickGroup, "Stick", moveAt + new Vector2(0, 0.22f), new Vector2(0.7f), colour, StickGlyph, order: order + 3);
+        Ui.Text(stickGroup, "StickLabel", "Stick", moveAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+        var padActionGroup = Ui.Node(pad, "PadActionGroup", Vector2.Zero);
+        Ui.Image(padActionGroup, "AButton", actionAt, new Vector2(0.56f), Palette.Good, Sprite.Disc("PadA", 0.5f, Color.White), order: order + 3);
+        Ui.Text(padActionGroup, "Key", SlotKeys.PadAction, actionAt, 0.3f, Palette.Paper, order: order + 5);
+        Ui.Text(padActionGroup, "ActionLabel", "Action", actionAt + new Vector2(0, -0.45f), 0.22f, colour, order: order + 3);
+        card.MoveGroup = moveGroup;
+        card.ActionGroup = actionGroup;
+        card.StickGroup = stickGroup;
+        card.PadActionGroup = padActionGroup;
 
         if (!string.IsNullOrEmpty(goal))
             Ui.Text(root, "Goal", goal, new Vector2(0, -Height / 2 + 0.28f), 0.24f, Palette.Paper, TextAlign.Center, new Vector2(Width - 0.3f, 0.4f), order + 3);
@@ -134,22 +189,35 @@ public sealed class ControlsCard : Behaviour
     }
 }
 
-/// <summary>Shows the seated humans' controls cards from the start of the scene until a moment after "GO!".</summary>
+/// <summary>
+/// Shows the seated humans' controls cards from the start of the scene until a moment after "GO!",
+/// each kept off the player it belongs to: a card that would cover its player moves to a free spot.
+/// </summary>
 public sealed class ControlsCards : Behaviour
 {
     /// <summary>Seconds the cards stay after play starts, then they fade.</summary>
     public float LingerSeconds = 2.2f;
     public float FadeSeconds = 0.4f;
+    /// <summary>How far round a player (screen units) its card keeps clear.</summary>
+    public float Clearance = 0.6f;
     public MatchFlow? Flow;
     public ControlsCard?[] Cards = new ControlsCard?[PlayerSlots.Count];
 
     private float shownFor;
     private bool done;
+    private readonly Vector2[] home = new Vector2[PlayerSlots.Count];
 
     protected override void Start()
     {
         if (Flow == null) return;
-        for (int i = 0; i < Cards.Length; i++) Cards[i]?.GameObject.SetActive(Flow.Seats[i] == SeatKind.Human);
+        for (int i = 0; i < Cards.Length; i++)
+        {
+            var card = Cards[i];
+            if (card == null) continue;
+            card.GameObject.SetActive(Flow.Seats[i] == SeatKind.Human);
+            home[i] = card.Transform.LocalPosition.ToVector2();
+        }
+        KeepClear();
     }
 
     protected override void Update()
@@ -159,6 +227,60 @@ public sealed class ControlsCards : Behaviour
         float fade = shownFor - LingerSeconds;
         if (fade >= FadeSeconds || Flow.IsGameOver) { done = true; GameObject.SetActive(false); return; }
         if (fade > 0) Transform.LocalScale = new Vector3(1f - 0.15f * (fade / FadeSeconds));
+        KeepClear();
+    }
+
+    /// <summary>Moves each shown card that covers its own player to the first spot that covers no player of its card and no other card.</summary>
+    public void KeepClear()
+    {
+        var camera = Camera.Main;
+        if (Flow == null || camera == null) return;
+        for (int i = 0; i < Cards.Length; i++)
+        {
+            var card = Cards[i];
+            if (card == null || !card.GameObject.ActiveSelf) continue;
+            if (PlayerAt(camera, i) is not { } player) continue;
+            var at = card.Transform.LocalPosition.ToVector2();
+            if (!Covers(at, player)) continue;
+            foreach (var spot in Spots(home[i]))
+            {
+                if (Covers(spot, player) || HitsOtherCard(i, spot)) continue;
+                card.Transform.LocalPosition = spot.ToVector3();
+                break;
+            }
+        }
+    }
+
+    /// <summary>Where a card may go: its own place, nearer the middle, or across in the other half.</summary>
+    public static Vector2[] Spots(Vector2 home) =>
+    [
+        home,
+        new(home.X, MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)),
+        new(home.X, -MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)),
+    ];
+
+    private Vector2? PlayerAt(Camera camera, int index)
+    {
+        if (Flow == null || index >= Flow.Player.Length) return null;
+        var player = Flow.Player[index];
+        if (player == null || !player.IsAlive || !player.ActiveInHierarchy) return null;
+        // The canvas is centred on the screen, in the same units.
+        return camera.WorldToScreen(player.Transform.Position2D) - Transform.Position2D;
+    }
+
+    private bool Covers(Vector2 card, Vector2 point) =>
+        MathF.Abs(point.X - card.X) < ControlsCard.Width / 2 + Clearance && MathF.Abs(point.Y - card.Y) < ControlsCard.Height / 2 + Clearance;
+
+    private bool HitsOtherCard(int index, Vector2 spot)
+    {
+        for (int j = 0; j < Cards.Length; j++)
+        {
+            var other = Cards[j];
+            if (j == index || other == null || !other.GameObject.ActiveSelf) continue;
+            var at = other.Transform.LocalPosition.ToVector2();
+            if (MathF.Abs(at.X - spot.X) < ControlsCard.Width + 0.1f && MathF.Abs(at.Y - spot.Y) < ControlsCard.Height + 0.1f) return true;
+        }
+        return false;
     }
 }
 

@@ -127,6 +127,8 @@ public static class MatchScene
         parts.Pause = pause;
         var homePos = o.ClockSeconds > 0 ? new Vector2(-2.0f, HalfHeight - 0.55f) : new Vector2(0, HalfHeight - 0.55f);
         parts.HomeButton = Ui.Button(canvas, "HomeButton", "II", homePos, new Vector2(0.9f, 0.8f), Palette.PanelLight, pause.PauseButton, 0.42f);
+        // On a dark chip: a light field or kerb behind the button would swallow the letters.
+        Ui.Image(parts.HomeButton.GameObject, "KeyChip", new Vector2(0, -0.55f), new Vector2(0.6f, 0.3f), Palette.Ink.WithAlpha(0.8f), corner: 0.1f, order: 5);
         Ui.Text(parts.HomeButton.GameObject, "KeyName", KeyCodes.Name(KeyCodes.Escape), new Vector2(0, -0.55f), 0.2f, Palette.Paper, order: 6).OutlineColor = Palette.Ink;
 
         BuildControlsCards(canvas, flow, parts, goal);
@@ -290,8 +292,9 @@ public static class MatchScene
         _ = canvas;
 
         // The card lists every seated slot in its final order, with what that place rests on.
-        flow.Ended += _ =>
+        flow.Ended += result =>
         {
+            Economy.OwnRanking.NoteMatch(flow.GameObject.Runtime.Preferences, result, flow.Seats, flow.GameObject.Runtime.Platform.Clock.Now);
             var order = flow.FinalOrder;
             for (int i = 0; i < PlayerSlots.Count; i++) chips[i].SetActive(false);
             for (int i = 0; i < order.Length; i++)

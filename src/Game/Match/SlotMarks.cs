@@ -81,6 +81,26 @@ public sealed class SlotMarker : Behaviour
         Transform.Position2D = t.Position2D + Offset;
     }
 
+    /// <summary>The marker that follows <paramref name="player"/>, if it has one.</summary>
+    public static SlotMarker? Of(GameObject player)
+    {
+        int slot = PlayerSlots.SlotOfName(player.Name);
+        if (slot == 0) return null;
+        var marker = GameObject.Find("SlotMarker" + PlayerSlots.Colour(slot))?.GetComponent<SlotMarker>();
+        return marker != null && marker.Target == player.Transform ? marker : null;
+    }
+
+    /// <summary>Moves the marker of each player to <paramref name="offset"/> from it: a game whose characters' faces or neighbours it would cover.</summary>
+    public static void Offsets(IEnumerable<GameObject> players, Vector2 offset)
+    {
+        foreach (var p in players)
+            if (Of(p) is { } marker)
+            {
+                marker.Offset = offset;
+                marker.Transform.Position2D = p.Transform.Position2D + offset;
+            }
+    }
+
     /// <summary>Puts a marker over a player object named after its slot; other objects get none.</summary>
     public static SlotMarker? Attach(GameObject player)
     {

@@ -12,7 +12,7 @@ namespace Prattfeld.Replay;
 /// tournament the standings come on time unless a player asks for the replay; then they wait
 /// for it.
 /// </summary>
-public sealed class InstantReplay : Behaviour
+public sealed class InstantReplay : Behaviour, IDisposable
 {
     public const float Seconds = 8f;
     public const float SlowSeconds = 2f;
@@ -178,7 +178,15 @@ public sealed class InstantReplay : Behaviour
 
     protected override void OnDestroy()
     {
-        StopRecording();
         if (Flow != null) Flow.Ended -= OnEnded;
+        Dispose();
+    }
+
+    /// <summary>Stops recording and lets the kept frames go; the object's destruction calls it.</summary>
+    public void Dispose()
+    {
+        StopRecording();
+        memory?.Dispose();
+        memory = null;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Prattfeld.Engine.Tests.Rendering;
 
+[Collection(AllocationMeasurements.Name)]
 public class FrameStreamTests
 {
     /// <summary>Hand-made frames with something of everything: movers, turners, texts that change, items that come and go and swap places.</summary>

@@ -19,7 +19,7 @@ public class EscapeOnceTests
 
     private static bool On(GameObject? go) => go != null && go.ActiveInHierarchy;
 
-    public static TheoryData<string> HubPanels => ["shop", "daily", "wheel", "achievements", "ranking", "settings", "keys", "keys waiting", "quit dialog"];
+    public static TheoryData<string> HubPanels => ["shop", "daily", "wheel", "achievements", "ranking", "settings", "keys", "keys waiting", "keys reset question", "quit dialog", "video ad"];
 
     [Theory]
     [MemberData(nameof(HubPanels))]
@@ -40,11 +40,13 @@ public class EscapeOnceTests
             case "ranking": main.PaihangOncilck(); break;
             case "settings": main.OpenSettings(); break;
             case "quit dialog": main.QuitOnclick(); break;
+            case "video ad": main.AdsGold(); break;
             default:
                 main.OpenSettings();
                 f.Frames();
                 options.OpenKeys();
                 if (panel == "keys waiting") { keys.Listen(KeyBindings.Up); f.Frames(); }
+                if (panel == "keys reset question") keys.AskReset();
                 break;
         }
         f.Frames(3);
@@ -60,8 +62,9 @@ public class EscapeOnceTests
                 Assert.False(On(keys.Panel));
                 Assert.True(On(options.OptionsPanel), "Escape went past the settings");
                 break;
+            case "keys reset question":
             case "keys waiting":
-                // The first Escape only stops the wait.
+                // The first Escape only answers the question or stops the wait.
                 Assert.False(keys.IsWaiting);
                 Assert.True(On(keys.Panel));
                 break;
@@ -71,6 +74,7 @@ public class EscapeOnceTests
             case "wheel": Assert.False(On(main.wheelObj)); break;
             case "achievements": Assert.False(On(main.chengjiuObj)); break;
             case "ranking": Assert.False(On(main.paihangObj)); break;
+            case "video ad": Assert.False(MatchRun.Find<Prattfeld.Services.AdOverlay>(f.Rt)!.IsOpen); break;
         }
     }
 
@@ -100,5 +104,16 @@ public class EscapeOnceTests
         Escape(rt, 2);
         Assert.False(pause.IsOpen);
         Assert.False(Message.instance!.IsShown);
+
+        // On the results card the first Escape asks about going home, the second only answers it.
+        var flow = MatchRun.Flow(rt);
+        flow.Finish(Ranking.TwoTeam(1, 0, flow.ActivePlayers.Length, false));
+        MatchRun.Seconds(rt, 2.5f);
+        Escape(rt, 2);
+        Assert.True(Message.instance.IsShown);
+        Escape(rt, 2);
+        Assert.False(Message.instance.IsShown);
+        Assert.Equal(SceneNames.MatchDemo, rt.Scenes.Active.Name);
+        Assert.True(flow.GameOverPanel!.ActiveInHierarchy);
     }
 }

@@ -21,28 +21,33 @@ public class ScreenSweepTests
 
     [Theory]
     [MemberData(nameof(AllLanguages))]
-    public void Menu_screens_read_right_fresh_and_after_a_switch(string language)
-    {
-        var fresh = MenuScreens(language, switched: false);
-        var switched = MenuScreens(language, switched: true);
-        var faults = new List<string>();
-        foreach (var (screen, shot) in fresh)
-        {
-            Check(language, screen, shot, faults);
-            Compare(screen, shot, switched[screen], faults);
-        }
-        Assert.True(faults.Count == 0, Report(language, faults));
-    }
+    public void Menu_screens_read_right_fresh_and_after_a_switch(string language) =>
+        Sweep(language, [SceneNames.MainMenu], (_, lang, switched) => MenuScreens(lang, switched));
+
+    // One map of each game; the shared kit's own demo first.
+    private static readonly string[] GameScenes =
+    [
+        SceneNames.MatchDemo, "ChikkenGame", "BankGame", "Soccer", "ColorDash", "Ghost", "BoxGame", "RaceMap1", "TankMap1",
+        "TankDeathmatch1", "TankFlag1", "Bumpercar", "SampleScene", "Ninja", "BomberGame", "Sumo", "SeaBattle",
+    ];
 
     [Theory]
     [MemberData(nameof(AllLanguages))]
-    public void Match_screens_read_right_fresh_and_after_a_switch(string language)
+    public void Match_screens_read_right_fresh_and_after_a_switch(string language) => Sweep(language, GameScenes, MatchScreens);
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void Tournament_standings_read_right_fresh_and_after_a_switch(string language) =>
+        Sweep(language, [SceneNames.Tournament, SceneNames.TournamentVS], StandingsScreens);
+
+    // Every screen of every scene, checked on a fresh start and against the switched run.
+    private static void Sweep(string language, string[] scenes, Func<string, string, bool, Dictionary<string, Shot>> screens)
     {
         var faults = new List<string>();
-        foreach (var scene in new[] { SceneNames.MatchDemo, "Soccer" })
+        foreach (var scene in scenes)
         {
-            var fresh = MatchScreens(scene, language, switched: false);
-            var switched = MatchScreens(scene, language, switched: true);
+            var fresh = screens(scene, language, false);
+            var switched = screens(scene, language, true);
             foreach (var (screen, shot) in fresh)
             {
                 Check(language, scene + " " + screen, shot, faults);
@@ -50,6 +55,31 @@ public class ScreenSweepTests
             }
         }
         Assert.True(faults.Count == 0, Report(language, faults));
+    }
+
+    private static Dictionary<string, Shot> StandingsScreens(string scene, string language, bool switched)
+    {
+        var shots = new Dictionary<string, Shot>();
+        var rt = new GameRuntime(seed: 1);
+        using var _ = rt;
+        Boot.Configure(rt);
+        Start(rt, language, switched);
+        var p = rt.Preferences;
+        p.SetInt(SettingKeys.PlayerNumers, 4);
+        p.SetInt(SettingKeys.IsCups, 1);
+        for (int s = 2; s <= 5; s++) p.SetString(SettingKeys.LevelName(s), "Sumo");
+        for (int slot = 1; slot <= 4; slot++) p.SetInt(PlayerSlots.NewCountKey(slot), 4 - slot);
+        rt.LoadFirstScene(scene);
+        rt.Frame(MatchRun.Frame);
+        if (switched) Languages.Pick(rt, language);
+        MatchRun.Seconds(rt, 1.5f);
+        shots["standings"] = Shot.Take(rt);
+        MatchRun.Find<Prattfeld.Tournament.HomeQuestion>(rt)!.Ask();
+        MatchRun.Seconds(rt, 0.5f);
+        shots["leave question"] = Shot.Take(rt);
+        Message.instance!.OnNoButton();
+        Assert.Empty(rt.Log.Exceptions);
+        return shots;
     }
 
     // ---- walking the screens ----
@@ -118,15 +148,17 @@ public class ScreenSweepTests
         if (switched) Languages.Pick(rt, language);
         void Snap(string name) { MatchRun.Seconds(rt, 0.7f); shots[name] = Shot.Take(rt); }
         var flow = MatchRun.Flow(rt);
-        var pause = flow.Pause!;
         Snap("controls cards");
         MatchRun.Seconds(rt, 4f);
         Snap("playing");
-        pause.Open(); Snap("pause");
-        pause.ShowControls(); Snap("pause controls"); pause.BackFromControls();
-        pause.OpenSettings(); Snap("pause settings"); pause.Settings!.CloseOptionsPanel();
-        pause.Restart(); Snap("restart question"); Message.instance!.OnNoButton();
-        pause.Resume();
+        if (flow.Pause is { } pause)
+        {
+            pause.Open(); Snap("pause");
+            pause.ShowControls(); Snap("pause controls"); pause.BackFromControls();
+            pause.OpenSettings(); Snap("pause settings"); pause.Settings!.CloseOptionsPanel();
+            pause.Restart(); Snap("restart question"); Message.instance!.OnNoButton();
+            pause.Resume();
+        }
         if (scene == "Soccer") flow.EndTwoTeam(0, 0);
         else flow.Finish(Ranking.TwoTeam(1, 0, flow.ActivePlayers.Length, false));
         MatchRun.Seconds(rt, 3f);

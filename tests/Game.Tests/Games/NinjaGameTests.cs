@@ -84,6 +84,36 @@ public class NinjaGameTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_blades_of_a_ninja_still_asleep_cut_nobody(bool ownerAwake)
+    {
+        var rt = new GameRuntime(1);
+        using var _ = rt;
+        Boot.Configure(rt);
+        NinjaScript red = null!, blue = null!;
+        rt.Scenes.Catalog.Add("NinjaPair", rt.Scenes.Catalog.NextFreeIndex, _ =>
+        {
+            NinjaScene.DefineLayers(GameRuntime.Current.Layers);
+            var bar = new GameObject("Bar");
+            red = NinjaScene.BuildNinja(1, bot: false, controller: null, bar.Transform);
+            blue = NinjaScene.BuildNinja(2, bot: false, controller: null, bar.Transform);
+            red.Transform.Position2D = Vector2.Zero;
+            blue.Transform.Position2D = new Vector2(20, 20);
+            red.GameObject.SetActive(true);
+            blue.GameObject.SetActive(true);
+        });
+        rt.LoadFirstScene("NinjaPair");
+        rt.Frame(MatchRun.Frame);
+        blue.isReady = ownerAwake;
+        var blade = blue.WeaponObject.First(w => w != null)!;
+        blade.Transform.Position2D = red.TorsoObject!.Transform.Position2D;
+        MatchRun.Seconds(rt, 0.1f);
+        if (ownerAwake) Assert.True(red.Health < NinjaScript.FullHealth);
+        else Assert.Equal(NinjaScript.FullHealth, red.Health);
+    }
+
     [Fact]
     public void A_weapon_meeting_another_teams_weapon_clashes_without_damage()
     {

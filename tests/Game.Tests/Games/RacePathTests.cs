@@ -74,4 +74,26 @@ public class RacePathTests
         Assert.Equal(new Vector2(2, 0), mover.Transform.Position2D);
         Assert.Equal(0, move.CurrentWayPointID);
     }
+
+    [Theory]
+    [InlineData("RaceMap1")]
+    [InlineData("RaceMap2")]
+    [InlineData("RaceMap4")]
+    public void Street_lanes_run_on_screen_clear_of_the_track(string scene)
+    {
+        using var rt = MatchRun.Start(scene);
+        var spawners = new List<GameObject>();
+        rt.Scenes.AllObjects(spawners);
+        spawners.RemoveAll(g => g.GetComponent<Prattfeld.Games.Race.CarSpawner>() == null);
+        var track = Prattfeld.Games.Race.RaceScene.Tracks.First(t => t.Scene == scene);
+        float kerb = track.Corners.Max(c => c.X) + Prattfeld.Games.Race.RaceScene.RoadWidth / 2f;
+        const float halfCar = 0.22f;
+        foreach (var s in spawners)
+        {
+            float x = s.Transform.Position2D.X;
+            Assert.InRange(x, kerb + halfCar, Prattfeld.Games.Race.RaceProps.ScreenRight - halfCar);
+        }
+        // Two lanes stay a car's width apart.
+        if (spawners.Count == 2) Assert.True(MathF.Abs(spawners[0].Transform.Position2D.X - spawners[1].Transform.Position2D.X) > 2 * halfCar);
+    }
 }

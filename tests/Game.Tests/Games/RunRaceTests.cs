@@ -75,11 +75,12 @@ public class RunRaceTests
     }
 
     // Tournament points: eliminated first-out 0,1,2..., finishers 3,2,1 in order; the winner keeps 3.
+    // Places: finishers in order, then whoever still runs, then the last one out first.
     [Theory]
-    [InlineData("out:PlayerRed,out:PlayerBlue,out:PlayerGreen", "0,1,2,3")]
-    [InlineData("out:PlayerRed,in:PlayerBlue,in:PlayerGreen,in:PlayerYellow", "0,3,2,1")]
-    [InlineData("out:PlayerRed,out:PlayerBlue,in:PlayerGreen,out:PlayerYellow", "0,1,3,2")]
-    public void Tournament_points_follow_the_order_of_the_race(string course, string expected)
+    [InlineData("out:PlayerRed,out:PlayerBlue,out:PlayerGreen", "0,1,2,3", "4,3,2,1", "1,2,3")]
+    [InlineData("out:PlayerRed,in:PlayerBlue,in:PlayerGreen,in:PlayerYellow", "0,3,2,1", "4,1,2,3", "1")]
+    [InlineData("out:PlayerRed,out:PlayerBlue,in:PlayerGreen,out:PlayerYellow", "0,1,3,2", "4,3,1,2", "1,2,4")]
+    public void Tournament_points_follow_the_order_of_the_race(string course, string expected, string places, string outs)
     {
         var (rt, c) = Start(true);
         using (rt)
@@ -97,6 +98,28 @@ public class RunRaceTests
             MatchRun.Seconds(rt, 0.2f);
             var got = string.Join(",", Enumerable.Range(1, 4).Select(s => rt.Preferences.GetInt(PlayerSlots.NewCountKey(s))));
             Assert.Equal(expected, got);
+            var r = MatchRun.Flow(rt).Result!;
+            Assert.Equal(places, string.Join(",", r.Places));
+            Assert.Equal(outs, string.Join(",", r.OutOrder));
+        }
+    }
+
+    [Fact]
+    public void Free_play_places_every_runner_by_the_order_they_went_out()
+    {
+        var (rt, c) = Start(false);
+        using (rt)
+        {
+            MatchRun.Seconds(rt, 2f);
+            foreach (var name in new[] { "PlayerRed", "PlayerGreen", "PlayerYellow" })
+            {
+                GameObject.Destroy(c.Player.First(p => p!.Name == name)!);
+                MatchRun.Seconds(rt, 0.1f);
+            }
+            var r = MatchRun.Flow(rt).Result!;
+            Assert.True(r.Winners[1]);
+            Assert.Equal([4, 1, 3, 2], r.Places.Select(p => p!.Value));
+            Assert.Equal([1, 3, 4], r.OutOrder);
         }
     }
 

@@ -120,7 +120,9 @@ public class SoccerMatchTests
         MatchRun.Seconds(rt, 2f);
         // No kick-off is left pending, and the clock no longer runs.
         Assert.False(game.BallObject!.ActiveSelf);
-        Assert.Equal(1, rt.Platform.Analytics.Count("game_end_" + SoccerGameController.GameId));
+        // Neither the analytics pair nor its once-a-day form: only the clock's end reports a match.
+        Assert.Equal(0, rt.Platform.Analytics.Count("game_end_" + SoccerGameController.GameId));
+        Assert.False(rt.Preferences.HasKey("game_end_" + SoccerGameController.GameId + "_tf"));
         MatchRun.Seconds(rt, 1.5f);
         Assert.True(rt.Scenes.History.Any(h => h.name == SceneNames.TournamentVS)
             || rt.Log.Contains(SceneChecks.MissingSceneLine(SceneNames.TournamentVS)), "the stage did not move on to the versus standings");

@@ -17,6 +17,8 @@ public class SoccerSmokeTest : BotMatchSmokeTest
     protected override string StandingsScene => SceneNames.TournamentVS;
     protected override int PlayerNumers => 4;
     protected override float MaxMatchSeconds => 130f;
+    // A match ended by the third goal is not reported; only the clock's end is.
+    protected override bool EveryEndIsReported => false;
 
     protected override void DriveHumans(GameRuntime rt, int frame, int humans)
     {

@@ -70,7 +70,12 @@ public sealed class BoxGameController : Behaviour, IMatchController
         // A few labels made up front; hits come at most every 0.8 s and each lives under a second.
         for (int i = 0; i < 3; i++) Popup().SetActive(false);
         foreach (var light in BoxLight) light?.SetActive(false);
+        // Over the headband rather than on the face.
+        if (Flow != null) SlotMarker.Offsets(Flow.ActivePlayers, new System.Numerics.Vector2(0f, MarkerHeight));
     }
+
+    /// <summary>Height of a boxer's slot mark above its feet' centre: clear of the face.</summary>
+    public const float MarkerHeight = 1.6f;
 
     private void OpenBox() => PressButton = false;
 
@@ -136,7 +141,7 @@ public sealed class BoxGameController : Behaviour, IMatchController
     /// <summary>The bomb shows its value as it is (-5), coins with a plus sign.</summary>
     public static string ValueText(int count, bool bomb)
     {
-        if (bomb) return count == -5 ? "-5" : count.ToString();
+        if (bomb) return count == -5 ? "-5" : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return count switch { 1 => "+1", 2 => "+2", 3 => "+3", 5 => "+5", _ => "+" + count };
     }
 

@@ -50,8 +50,15 @@ public sealed class PartScript : Behaviour
         if (myWeaponTag.Length == 0) myWeaponTag = MyTag + "Weapon";
         if (other.CompareTag(MyTag) || other.CompareTag(myWeaponTag)) return;
         if (other.CompareTag(HazardTag)) Hit(HazardFactor * Damage, collision);
-        else if (IsTeamWeapon(other.Tag)) Hit(Damage, collision);
+        else if (IsTeamWeapon(other.Tag) && !Sheathed(other)) Hit(Damage, collision);
     }
+
+    /// <summary>
+    /// Added to the rule: the blades of a ninja that has not woken yet hang limp and cut nobody.
+    /// A bot that cut up a player who never touched the stick lost more health on the sleeper's
+    /// floating blades than it dealt, so the player who did nothing often outlived the bots.
+    /// </summary>
+    private static bool Sheathed(GameObject weapon) => weapon.GetComponentInParent<NinjaScript>() is { IsAwake: false };
 
     private void Hit(float damage, Collision2D collision)
     {

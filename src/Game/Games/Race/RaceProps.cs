@@ -47,9 +47,13 @@ public static class RaceProps
         float width = room + 0.3f;
         float cx = left + width / 2f;
         bool two = room >= TwoLanes;
+        // The lanes share the part of the road that is on screen; the rest runs off the edge.
+        float asphalt = left + Pavement;
+        float mid = (asphalt + ScreenRight) / 2f;
+        float laneOff = (ScreenRight - asphalt) / 4f;
         var street = new GameObject("Street");
         street.Transform.Position2D = new Vector2(cx, 0);
-        street.AddComponent<SpriteRenderer>(r => { r.Sprite = StreetLook(width, two); r.SortingLayer = "Ground"; r.SortingOrder = -3; });
+        street.AddComponent<SpriteRenderer>(r => { r.Sprite = StreetLook(width, two, mid - cx); r.SortingLayer = "Ground"; r.SortingOrder = -3; });
 
         var pool = new GameObject("StreetSpares").AddComponent<ObjectPool>();
         var cars = new Template[CarColours.Length];
@@ -61,10 +65,10 @@ public static class RaceProps
         }
         if (two)
         {
-            Lane(new Vector2(left + width * 0.72f, -6.6f), 0f, cars, pool, 0.4f);
-            Lane(new Vector2(left + width * 0.28f, 6.6f), 180f, cars, pool, 1.6f);
+            Lane(new Vector2(mid + laneOff, -6.6f), 0f, cars, pool, 0.4f);
+            Lane(new Vector2(mid - laneOff, 6.6f), 180f, cars, pool, 1.6f);
         }
-        else Lane(new Vector2(cx, -6.6f), 0f, cars, pool, 0.4f);
+        else Lane(new Vector2(mid, -6.6f), 0f, cars, pool, 0.4f);
     }
 
     private static void Lane(Vector2 at, float angle, Template[] cars, ObjectPool pool, float first)
@@ -102,15 +106,18 @@ public static class RaceProps
         .Rect(new Vector2(0.14f, 0.37f), new Vector2(0.08f, 0.04f), Palette.Gold)
         .Rect(new Vector2(-0.14f, 0.37f), new Vector2(0.08f, 0.04f), Palette.Gold);
 
-    private static Sprite StreetLook(float width, bool twoLanes)
+    /// <summary>The pavement between the track's side and the street's asphalt.</summary>
+    public const float Pavement = 0.21f;
+
+    private static Sprite StreetLook(float width, bool twoLanes, float centreLine)
     {
         const float h = RenderRegistry.Height + 0.4f;
         var s = new Sprite("Street", new Vector2(width, h))
             .Rect(Vector2.Zero, new Vector2(width, h), Color.FromHex(0xBDB6A8))
-            .Rect(new Vector2(0.08f, 0), new Vector2(width - 0.26f, h), Color.FromHex(0x4A4F5C));
+            .Rect(new Vector2(Pavement / 2f - 0.025f, 0), new Vector2(width - Pavement - 0.05f, h), Color.FromHex(0x4A4F5C));
         if (twoLanes)
             for (float y = -h / 2f + 0.2f; y < h / 2f; y += 0.9f)
-                s.Rect(new Vector2(0.08f, y + 0.25f), new Vector2(0.06f, 0.45f), Color.FromHex(0xF2D15C));
+                s.Rect(new Vector2(centreLine, y + 0.25f), new Vector2(0.06f, 0.45f), Color.FromHex(0xF2D15C));
         return s;
     }
 

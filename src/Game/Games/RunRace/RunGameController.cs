@@ -183,8 +183,45 @@ public sealed class RunGameController : Behaviour, IMatchController
 
     private void PruneRunners()
     {
-        Players.RemoveAll(static p => p == null || !p.IsAlive || p.IsDestroying);
+        for (int i = Players.Count - 1; i >= 0; i--)
+        {
+            var p = Players[i];
+            if (p != null && p.IsAlive && !p.IsDestroying) continue;
+            // A runner across the line is gone too, but it finished.
+            if (p != null && !wentOut.Contains(p.Name) && !NamesWinner.Contains(p.Name) && !names.Contains(p.Name)) wentOut.Add(p.Name);
+            Players.RemoveAt(i);
+        }
         ListNumber = Players.Count;
+    }
+
+    // Runners in the order they went out, first out first.
+    private readonly List<string> wentOut = new(PlayerSlots.Count);
+    private readonly List<string> placing = new(PlayerSlots.Count);
+
+    /// <summary>
+    /// Places every runner of the match: <paramref name="ahead"/> first, in order; then those still
+    /// running, furthest along first; then those out, the last one out first. Also notes who went out when.
+    /// </summary>
+    private void PlaceAll(RankResult r, IReadOnlyList<string> ahead)
+    {
+        var outs = NamesLuser.Count > 0 ? NamesLuser : wentOut;
+        placing.Clear();
+        foreach (var n in ahead) if (!placing.Contains(n)) placing.Add(n);
+        var running = new List<GameObject>(Players);
+        running.Sort(static (a, b) => b.Transform.Position.X.CompareTo(a.Transform.Position.X));
+        foreach (var p in running) if (!placing.Contains(p.Name) && !outs.Contains(p.Name)) placing.Add(p.Name);
+        for (int i = outs.Count - 1; i >= 0; i--) if (!placing.Contains(outs[i])) placing.Add(outs[i]);
+        for (int i = 0; i < placing.Count; i++)
+        {
+            int slot = PlayerSlots.SlotOfName(placing[i]);
+            if (slot > 0 && r.Places[slot - 1] == null) r.Places[slot - 1] = i + 1;
+        }
+        r.OutOrder.Clear();
+        foreach (var n in outs)
+        {
+            int slot = PlayerSlots.SlotOfName(n);
+            if (slot > 0 && !r.OutOrder.Contains(slot)) r.OutOrder.Add(slot);
+        }
     }
 
     private void PruneAnims() => AnimList.RemoveAll(static a => a == null || !a.IsAlive || !a.GameObject.IsAlive || a.GameObject.IsDestroying);
@@ -224,6 +261,7 @@ public sealed class RunGameController : Behaviour, IMatchController
             if (AnimList.Count > 0) AnimList[0].Play("StayAnim");
             Stop(survivor);
         }
+        PlaceAll(r, []);
         Flow.Finish(r);
     }
 
@@ -242,6 +280,7 @@ public sealed class RunGameController : Behaviour, IMatchController
         else r.Draw = true;
         foreach (var a in AnimList) a.Play("StayAnim");
         foreach (var p in Players) Stop(p);
+        PlaceAll(r, names);
         Flow.Finish(r);
     }
 
@@ -269,6 +308,7 @@ public sealed class RunGameController : Behaviour, IMatchController
         }
         for (int i = 0; i < NamesLuser.Count && i < PlayerSlots.Count; i++) Award(r, NamesLuser[i], i);
         for (int i = 0; i < NamesWinner.Count && i < PlayerSlots.Count; i++) Award(r, NamesWinner[i], 3 - i);
+        PlaceAll(r, winner != null && NamesWinner.Count == 0 ? [winner] : NamesWinner);
         Flow.Finish(r);
     }
 

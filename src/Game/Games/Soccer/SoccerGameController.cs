@@ -163,12 +163,8 @@ public sealed class SoccerGameController : Behaviour, IMatchController
             Invoke(setTransform!, KickOffDelay);
             Invoke(referi!, AfterGoalWhistleDelay);
         }
-        else
-        {
-            GameOver();
-            // Counted like any finished match; only the clock's end asks for an interstitial.
-            Flow.SendGameEnd();
-        }
+        // The third goal ends the match at once: only the clock's end reports the match and asks for an interstitial.
+        else GameOver();
     }
 
     private void ShowGoals()
@@ -177,7 +173,7 @@ public sealed class SoccerGameController : Behaviour, IMatchController
         foreach (var l in BlueGoalsText) if (l != null) l.Text = Number(BlueGoals);
     }
 
-    private static string Number(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString();
+    private static string Number(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Update()
     {

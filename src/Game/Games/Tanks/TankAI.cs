@@ -66,9 +66,12 @@ public sealed class TankAI : TankBase
     /// <summary>Times this bot found itself jammed (for tests and tuning).</summary>
     public int Jams { get; private set; }
 
+    private TankDeathmatchController? deathmatch;
+
     protected override void Awake()
     {
         base.Awake();
+        deathmatch = GameObject.FindWithTag("MainCamera")?.GetComponent<TankDeathmatchController>();
         if (IsCaptureFlag) PlayerTag = MyTag;
         else
         {
@@ -129,15 +132,17 @@ public sealed class TankAI : TankBase
         hasWay = GoalAimDegrees > 0 && IsSMove && wander <= 0 && FindWay();
         if (hasWay) WatchProgress();
 
+        // A flag carrier does not stop to fight: home is what ends the match.
+        bool mayStand = !IsStand && !IsGetFlag;
         var left = Physics2D.Raycast(origin, up * SensorLenght, float.PositiveInfinity, layerMask);
-        if (left && left.Collider!.CompareTag(PlayerTag) && !IsStand) { AImoveTime = 0; IsStand = true; }
+        if (left && Enemy(left.Collider!) && mayStand) { AImoveTime = 0; IsStand = true; }
         var rightHit = Physics2D.Raycast(origin, -up * SensorLenght, float.PositiveInfinity, layerMask);
-        if (rightHit && rightHit.Collider!.CompareTag(PlayerTag) && !IsStand) { AImoveTime = 0; IsStand = true; }
+        if (rightHit && Enemy(rightHit.Collider!) && mayStand) { AImoveTime = 0; IsStand = true; }
 
         var front = Physics2D.Raycast(origin, right * SensorLenght, float.PositiveInfinity, layerMask);
         if (front)
         {
-            if (front.Collider!.CompareTag(PlayerTag) && IsStand)
+            if (Enemy(front.Collider!) && IsStand)
             {
                 Press(Random.Range(0.2f, 1.5f));
                 IsStand = false;
@@ -152,6 +157,13 @@ public sealed class TankAI : TankBase
         // Lined up with its goal or its quarry, a bot goes for it even with enemies alongside.
         if (hasWay && CanMove) Steer(right);
     }
+
+    // What the rays stand for and shoot at.
+    private bool Enemy(Collider2D c) => c.CompareTag(PlayerTag) && Fair(c.GameObject);
+
+    // Deathmatch: not just back from a hit, and not the one everybody keeps hitting.
+    private bool Fair(GameObject tank) =>
+        tank.GetComponent<TankBase>() is not { Fresh: true } && !(deathmatch != null && deathmatch.Spared(tank));
 
     private bool hasWay, wayShot;
     private Vector2 wayPoint, goalAt;
@@ -322,7 +334,8 @@ public sealed class TankAI : TankBase
             // The one given up on last is left alone while there is another.
             bool skip = count > 1 && Hunted(lastQuarry);
             if (skip) count--;
-            if (bots == 0 && !(skip && nearest == lastQuarry)) quarry = nearest;
+            if (Deathmatch) quarry = LeastHunted(skip);
+            else if (bots == 0 && !(skip && nearest == lastQuarry)) quarry = nearest;
             else if (count > 0)
             {
                 int pick = Random.Range(0, count);
@@ -335,7 +348,40 @@ public sealed class TankAI : TankBase
     }
 
     private bool Hunted(GameObject? rival) =>
-        rival != null && rival != GameObject && rival.IsAlive && rival.ActiveInHierarchy && rival.CompareTag(PlayerTag);
+        rival != null && rival != GameObject && rival.IsAlive && rival.ActiveInHierarchy && rival.CompareTag(PlayerTag)
+        && Fair(rival);
+
+    /// <summary>
+    /// Deathmatch: a tank no other bot is after, drawn at random, so the bots spread over the
+    /// field instead of queueing up for the easiest one.
+    /// </summary>
+    private GameObject? LeastHunted(bool skipLast)
+    {
+        int fewest = int.MaxValue, ties = 0;
+        foreach (var rival in Rivals)
+        {
+            if (!Hunted(rival) || (skipLast && rival == lastQuarry)) continue;
+            int n = HuntersOf(rival!);
+            if (n < fewest) { fewest = n; ties = 1; }
+            else if (n == fewest) ties++;
+        }
+        if (ties == 0) return null;
+        int pick = Random.Range(0, ties);
+        foreach (var rival in Rivals)
+            if (Hunted(rival) && !(skipLast && rival == lastQuarry) && HuntersOf(rival!) == fewest && pick-- == 0) return rival;
+        return null;
+    }
+
+    private int HuntersOf(GameObject rival)
+    {
+        int n = 0;
+        foreach (var other in Rivals)
+        {
+            if (other == null || other == GameObject || !other.ActiveInHierarchy) continue;
+            if (other.GetComponent<TankAI>() is { } ai && ai.quarry == rival) n++;
+        }
+        return n;
+    }
 
     protected override void Update()
     {
@@ -374,8 +420,15 @@ public sealed class TankAI : TankBase
                 IsButtonUp = true;
             }
         }
-        if (IsSMove && Guns != null && Guns.Threat(Transform.Position2D, out var exit)) Flee(exit, dt);
-        else if (fleeing) fleeing = false;
+        var exit = Vector2.Zero;
+        bool threat = IsSMove && Guns != null && Guns.Threat(Transform.Position2D, out exit);
+        if (!threat && fleeing)
+        {
+            // Out of the band: back to spinning with the button up, as after any release.
+            fleeing = false;
+            IsRotation = true;
+        }
+        if (threat) Flee(exit, dt);
         else if (backOff > 0)
         {
             backOff -= dt;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
+using Random = Prattfeld.Engine.Random;
 
 namespace Prattfeld.Games.Tanks;
 
@@ -119,11 +120,12 @@ public static class TankScene
         var built = new Built { Match = m, Pool = pool };
         BuildField(map, mode, pool, built.Guns);
         ReadMarkers(map, built);
+        if (mode != TankMode.Flag) ShuffleBotSpawns(built.SlotSpawns);
 
         switch (mode)
         {
             case TankMode.Battle: BuildBattleGame(map, built); break;
-            case TankMode.Deathmatch: BuildDeathmatchGame(built); break;
+            case TankMode.Deathmatch: BuildDeathmatchGame(map, built); break;
             default: BuildFlagGame(map, built); break;
         }
 
@@ -254,6 +256,23 @@ public static class TankScene
             }
     }
 
+    /// <summary>
+    /// The bots draw their corners among themselves each match: no arena is the same from every
+    /// corner, and a bot seat must not win more just for where it starts. People keep their own.
+    /// </summary>
+    private static void ShuffleBotSpawns(Vector2[] spawns)
+    {
+        var seats = Seating.Seat(PlayerPrefs.GetInt(SettingKeys.PlayerNumers), PlayerPrefs.GetInt(SettingKeys.NeedBot));
+        Span<int> bots = stackalloc int[4];
+        int n = 0;
+        for (int i = 0; i < seats.Length; i++) if (seats[i] == SeatKind.Bot) bots[n++] = i;
+        for (int k = n - 1; k > 0; k--)
+        {
+            int j = Random.Range(0, k + 1);
+            (spawns[bots[k]], spawns[bots[j]]) = (spawns[bots[j]], spawns[bots[k]]);
+        }
+    }
+
     /// <summary>Facing toward the middle of the arena, along the long axis.</summary>
     private static float FacingIn(Vector2 at) => at.X <= 0 ? 0f : 180f;
 
@@ -278,7 +297,7 @@ public static class TankScene
         pool.Warm(BonusBox, 10);
     }
 
-    private static void BuildDeathmatchGame(Built built)
+    private static void BuildDeathmatchGame(TankMap map, Built built)
     {
         var spawns = new Transform?[4];
         var lights = new GameObject?[4];
@@ -292,7 +311,8 @@ public static class TankScene
         }
         for (int k = 0; k < 4; k++) lights[k] = Light("LightAnimation" + k, built.SlotSpawns[entryOfLight[k]], PlayerSlots.DrawColour(entryOfLight[k] + 1));
 
-        BuildSlotTanks(built, TankMode.Deathmatch);
+        var bots = BuildSlotTanks(built, TankMode.Deathmatch);
+        GiveWays(map, built.Guns, [.. built.Match.Flow.Player, .. bots], bots, HuntAimDegrees);
         built.Match.Controller.AddComponent<TankDeathmatchController>(c =>
         {
             c.SpawnTransform = spawns;

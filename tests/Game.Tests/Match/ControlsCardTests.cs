@@ -1,0 +1,69 @@
+using System.Numerics;
+using Prattfeld.Engine;
+using Prattfeld.Match;
+using Prattfeld.Tests.Support;
+
+namespace Prattfeld.Tests.Match;
+
+/// <summary>The card before a match shows the game's own controls and keeps off its player.</summary>
+public class ControlsCardTests
+{
+    [Theory]
+    [InlineData("BoxGame", false, true)]
+    [InlineData("SampleScene", false, true)]
+    [InlineData("Sumo", false, true)]
+    [InlineData("TankMap1", false, true)]
+    [InlineData("ChikkenGame", true, false)]
+    [InlineData("BankGame", true, false)]
+    [InlineData("Soccer", true, false)]
+    [InlineData("ColorDash", true, false)]
+    [InlineData("Ghost", true, false)]
+    [InlineData("RaceMap1", true, false)]
+    public void A_card_shows_only_the_controls_the_game_is_played_with(string scene, bool move, bool action)
+    {
+        using var rt = MatchRun.Start(scene, 1, (SettingKeys.PlayerNumers, 1));
+        rt.Frame(MatchRun.Frame);
+        var card = MatchRun.Find<ControlsCards>(rt)!.Cards[0]!;
+        Assert.Equal(move, card.ShowsMove);
+        Assert.Equal(action, card.ShowsAction);
+        Assert.Equal(move, card.MoveGroup!.ActiveSelf);
+        Assert.Equal(move, card.StickGroup!.ActiveSelf);
+        Assert.Equal(action, card.ActionGroup!.ActiveSelf);
+        Assert.Equal(action, card.PadActionGroup!.ActiveSelf);
+        // A lone control sits in the middle of the card.
+        var shown = move ? card.MoveGroup : card.ActionGroup;
+        var at = move ? ControlsCard.MoveAt : ControlsCard.ActionAt;
+        Assert.Equal(0f, shown.Transform.LocalPosition.X + at.X, 3);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_card_moves_off_the_player_it_belongs_to(int humans)
+    {
+        using var rt = MatchRun.Start("ChikkenGame", 1, (SettingKeys.PlayerNumers, humans), (SettingKeys.NeedBot, 1));
+        rt.Frame(MatchRun.Frame);
+        var shower = MatchRun.Find<ControlsCards>(rt)!;
+        var flow = MatchRun.Flow(rt);
+        var camera = Camera.Main!;
+        for (int slot = 1; slot <= humans; slot++)
+        {
+            var card = shower.Cards[slot - 1]!;
+            var player = flow.Player[slot - 1]!;
+            // Stand the player right under its card.
+            player.Transform.Position2D = camera.ScreenToWorld(card.Transform.LocalPosition.ToVector2());
+            rt.Frame(MatchRun.Frame);
+            var p = camera.WorldToScreen(player.Transform.Position2D);
+            var c = card.Transform.LocalPosition.ToVector2();
+            Assert.False(MathF.Abs(p.X - c.X) < ControlsCard.Width / 2 && MathF.Abs(p.Y - c.Y) < ControlsCard.Height / 2,
+                $"slot {slot}'s card still covers its player");
+        }
+        // Two cards never end up on top of each other.
+        if (humans == 2)
+        {
+            var a = shower.Cards[0]!.Transform.LocalPosition;
+            var b = shower.Cards[1]!.Transform.LocalPosition;
+            Assert.False(MathF.Abs(a.X - b.X) < ControlsCard.Width && MathF.Abs(a.Y - b.Y) < ControlsCard.Height);
+        }
+    }
+}

@@ -198,8 +198,8 @@ public sealed class ControlsCards : Behaviour
     /// <summary>Seconds the cards stay after play starts, then they fade.</summary>
     public float LingerSeconds = 2.2f;
     public float FadeSeconds = 0.4f;
-    /// <summary>How far round a player (screen units) its card keeps clear.</summary>
-    public float Clearance = 0.6f;
+    /// <summary>How far round a player (screen units) its card keeps clear: enough for the slot mark over its head.</summary>
+    public float Clearance = 0.95f;
     public MatchFlow? Flow;
     public ControlsCard?[] Cards = new ControlsCard?[PlayerSlots.Count];
 
@@ -242,22 +242,63 @@ public sealed class ControlsCards : Behaviour
             if (PlayerAt(camera, i) is not { } player) continue;
             var at = card.Transform.LocalPosition.ToVector2();
             if (!Covers(at, player)) continue;
-            foreach (var spot in Spots(home[i]))
+            Spots(home[i], player, spots);
+            // Best a spot that covers nobody; else one that at least leaves its own player free.
+            for (int pass = 0; pass < 2; pass++)
             {
-                if (Covers(spot, player) || HitsOtherCard(i, spot)) continue;
-                card.Transform.LocalPosition = spot.ToVector3();
-                break;
+                bool moved = false;
+                foreach (var spot in spots)
+                {
+                    if (Covers(spot, player) || HitsOtherCard(i, spot) || (pass == 0 && CoversAnyPlayer(camera, spot))) continue;
+                    card.Transform.LocalPosition = spot.ToVector3();
+                    moved = true;
+                    break;
+                }
+                if (moved) break;
             }
         }
     }
 
-    /// <summary>Where a card may go: its own place, nearer the middle, or across in the other half.</summary>
-    public static Vector2[] Spots(Vector2 home) =>
-    [
-        home,
-        new(home.X, MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)),
-        new(home.X, -MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)),
-    ];
+    private bool CoversAnyPlayer(Camera camera, Vector2 spot)
+    {
+        for (int j = 0; j < PlayerSlots.Count; j++)
+            if (PlayerAt(camera, j) is { } p && Covers(spot, p)) return true;
+        return false;
+    }
+
+    private readonly List<Vector2> spots = [];
+
+    /// <summary>
+    /// Where a card may go: its own place, nearer the middle, or across in the other half; when
+    /// the other cards take those (four players close together), beside, above or below its
+    /// player, the nearest to its own place first. All of them on the screen.
+    /// </summary>
+    public void Spots(Vector2 home, Vector2 player, List<Vector2> into)
+    {
+        into.Clear();
+        into.Add(home);
+        into.Add(new(home.X, MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)));
+        into.Add(new(home.X, -MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)));
+        int fixedSpots = into.Count;
+        float dx = ControlsCard.Width / 2 + Clearance + 0.05f, dy = ControlsCard.Height / 2 + Clearance + 0.05f;
+        float maxX = Ui.ScreenWidth / 2 - ControlsCard.Width / 2 - 0.1f, maxY = Ui.ScreenHeight / 2 - ControlsCard.Height / 2 - 0.1f;
+        foreach (float x in (ReadOnlySpan<float>)[home.X, player.X - dx, player.X + dx])
+            foreach (float y in (ReadOnlySpan<float>)[home.Y, player.Y - dy, player.Y + dy])
+            {
+                var spot = new Vector2(x, y);
+                if (spot != home && MathF.Abs(x) <= maxX && MathF.Abs(y) <= maxY) into.Add(spot);
+            }
+        nearest.Home = home;
+        into.Sort(fixedSpots, into.Count - fixedSpots, nearest);
+    }
+
+    private readonly NearestTo nearest = new();
+
+    private sealed class NearestTo : IComparer<Vector2>
+    {
+        public Vector2 Home;
+        public int Compare(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, Home).CompareTo(Vector2.DistanceSquared(b, Home));
+    }
 
     private Vector2? PlayerAt(Camera camera, int index)
     {

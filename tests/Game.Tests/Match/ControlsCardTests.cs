@@ -67,3 +67,43 @@ public class ControlsCardTests
         }
     }
 }
+
+public class ControlsCardPlacementTests
+{
+    public static TheoryData<string, int> Games()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var scene in new[] { "ChikkenGame", "BankGame", "Soccer", "ColorDash", "Ghost", "BoxGame", "RaceMap1", "TankMap1",
+                     "TankDeathmatch1", "TankFlag1", "Bumpercar", "SampleScene", "Ninja", "BomberGame", "Sumo", "SeaBattle" })
+            foreach (int humans in new[] { 1, 4 })
+                data.Add(scene, humans);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void No_card_covers_its_own_player_while_the_cards_show(string scene, int humans)
+    {
+        using var rt = MatchRun.Start(scene, 1, (SettingKeys.PlayerNumers, humans), (SettingKeys.NeedBot, 1));
+        var shower = MatchRun.Find<ControlsCards>(rt)!;
+        var flow = MatchRun.Flow(rt);
+        var faults = new List<string>();
+        // From the first frame to "GO!" and a moment after, while nobody has moved far.
+        foreach (float at in new[] { 0.1f, 1f, 2.5f })
+        {
+            MatchRun.Seconds(rt, at - rt.Time.UnscaledTime);
+            var camera = Camera.Main!;
+            for (int slot = 1; slot <= humans; slot++)
+            {
+                var card = shower.Cards[slot - 1];
+                var player = flow.Player[slot - 1];
+                if (card == null || player == null || !card.GameObject.ActiveInHierarchy) continue;
+                var p = camera.WorldToScreen(player.Transform.Position2D) - shower.Transform.Position2D;
+                var c = card.Transform.LocalPosition.ToVector2();
+                if (MathF.Abs(p.X - c.X) < ControlsCard.Width / 2 + shower.Clearance && MathF.Abs(p.Y - c.Y) < ControlsCard.Height / 2 + shower.Clearance)
+                    faults.Add($"at {at} s slot {slot}'s card covers its player");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+}

@@ -51,7 +51,7 @@ public static class HostSetup
     private static string Shorten(string path) => path.Length <= 120 ? path : path[..60] + "..." + path[^40..];
 
     /// <summary>The one place that decides which preferences store a run uses.</summary>
-    public static IPreferenceStore OpenStore(string dataFolder, GameLog log) => SqlitePreferenceStore.Open(dataFolder, log);
+    public static IPreferenceStore OpenStore(string dataFolder, GameLog log, DataFolderLock? folderLock = null) => SqlitePreferenceStore.Open(dataFolder, log, folderLock);
 
     /// <summary>A runtime with the game's scenes and the host's options applied; the first scene is not loaded yet.</summary>
     public static GameRuntime CreateRuntime(HostOptions o, string dataFolder, bool headless, int defaultSeed)
@@ -60,7 +60,7 @@ public static class HostSetup
         var rt = new GameRuntime(o.Seed ?? defaultSeed);
         rt.Platform.Set(folderLock);
         rt.Log.Writer = new Window.HostLogWriter(dataFolder, headless ? null : Console.Error);
-        var store = OpenStore(dataFolder, rt.Log);
+        var store = OpenStore(dataFolder, rt.Log, folderLock);
         rt.Preferences = store;
         rt.Platform.Headless = headless;
         rt.Platform.DataDirectory = dataFolder;
@@ -68,6 +68,7 @@ public static class HostSetup
         rt.Platform.Options["ads"] = o.Ads;
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        Net.PlayTogetherScene.Register(rt);
         SaveNotice.Install(rt);
         Frontend.Languages.StoreAtStart(store, o.Language);
         foreach (var s in o.Settings)
@@ -88,11 +89,13 @@ public static class HostSetup
         Services.Analytics.Flush();
         rt.Preferences.Save();
         var health = rt.Preferences as IPreferenceHealth;
+        health?.Flush(ExitFlushTimeout);
         // A save that keeps failing gets a few last tries before the changes are given up.
         for (int i = 0; i < ExitSaveTries && health is { Health: PreferenceHealth.SaveFailing, DirtyCount: > 0 }; i++)
         {
             Thread.Sleep(ExitSavePauseMs);
             rt.Preferences.Save();
+            health.Flush(ExitFlushTimeout);
         }
         var unsaved = UnsavedMessage(health);
         if (unsaved != null)
@@ -107,6 +110,7 @@ public static class HostSetup
     }
 
     private const int ExitSaveTries = 3, ExitSavePauseMs = 300;
+    private static readonly TimeSpan ExitFlushTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>What the player is told at exit when this run's changes did not all reach the disk, or null.</summary>
     internal static string? UnsavedMessage(IPreferenceHealth? health) => health switch

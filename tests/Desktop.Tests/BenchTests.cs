@@ -22,6 +22,18 @@ public class BenchTests
     }
 
     [Fact]
+    public void The_tournament_bench_plays_five_stages_to_a_champion_twice()
+    {
+        var (code, output, error, _) = CommandLineTests.Run("bench", "--tournament");
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n').Where(l => l.StartsWith("tournament ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain("NO CHAMPION", l));
+        Assert.StartsWith("tournament cold", lines[0]);
+        Assert.StartsWith("tournament warm", lines[1]);
+    }
+
+    [Fact]
     public void The_bench_scene_builds_the_bodies_it_is_asked_for()
     {
         using var rt = new Engine.GameRuntime();
@@ -31,5 +43,36 @@ public class BenchTests
         rt.Frame(1 / 60f);
         var driver = Engine.GameObject.Find("Bench Driver")!.GetComponent<BenchDriver>()!;
         Assert.Equal(37, driver.Targets.Length);
+    }
+}
+
+public class BenchAllocationTests
+{
+    private static void EndTournament() { }
+
+    [Fact]
+    public void Allocation_splits_into_the_steady_state_and_named_one_off_events()
+    {
+        const int frames = 10, loadFrame = 5, timerFrame = 3;
+        var log = new Headless.Bench.AllocationLog(frames);
+        var bytes = new long[frames];
+        var loaded = new List<bool>();
+        for (int f = 0; f < frames; f++)
+        {
+            log.Frame = f;
+            log.Allocated(Engine.FrameStep.Physics, null, 60);
+            bytes[f] = 60 + 8; // 8 bytes nobody claimed: the engine's
+            if (f == timerFrame) { log.Allocated(Engine.FrameStep.Timer, (Action)EndTournament, 9000); bytes[f] += 9000; }
+            if (f == loadFrame) bytes[f] += 100_000;
+            loaded.Add(f == loadFrame);
+        }
+
+        var (steady, steadies, oneOffs) = log.Split(bytes, loaded);
+
+        // Nine ordinary frames of 68 bytes over ten; the load and the timer are named, not averaged in.
+        Assert.Equal(9 * 68 / 10.0, steady, 6);
+        Assert.Equal(["physics step", "engine"], steadies.Select(s => s.What));
+        Assert.Equal(["scene load", "BenchAllocationTests.EndTournament (timer)"], oneOffs.Select(o => o.What));
+        Assert.Equal(9000, oneOffs[1].Bytes);
     }
 }

@@ -35,18 +35,73 @@ public class CommandLineTests
         { new[] { "bench", "--players", "5" } },
         { new[] { "bench", "--bodies", "0" } },
         { new[] { "bench", "--set", "novalue" } },
+        { new[] { "extra" } },
+        { new[] { "simulate", "--scene" } },
+        { new[] { "simulate", "--scene", DevScenes.HostCheck, "--seed", "1", "--seed", "2" } },
+        { new[] { "simulate", "--scene", DevScenes.HostCheck, "--monkey", "maybe" } },
+        { new[] { "bench", "--bodies", "many" } },
+        { new[] { "bench", "--players", "x" } },
+        { new[] { "fairness", "--matches", "x" } },
+        { new[] { "fairness", "--workers", "1.5" } },
+        { new[] { "fairness", "--limit", "soon" } },
     };
 
     [Theory]
     [MemberData(nameof(BadArguments))]
-    public void Bad_arguments_exit_2_with_a_message_and_never_open_the_window(string[] args)
+    public void Bad_arguments_exit_2_with_one_line_in_our_own_english_and_never_open_the_window(string[] args)
     {
-        var (code, output, error, played) = Run(args);
-        Assert.Equal(2, code);
-        Assert.False(string.IsNullOrWhiteSpace(error), "expected a message on standard error");
-        Assert.Null(played);
-        Assert.DoesNotContain("\"scenes\"", output);
+        // The parser has texts of its own in the system's language; none of them may show.
+        foreach (var culture in new[] { "de-DE", "ru-RU", "tr-TR" })
+        {
+            var was = System.Globalization.CultureInfo.CurrentUICulture;
+            System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(culture);
+            try
+            {
+                var (code, output, error, played) = Run(args);
+                Assert.Equal(2, code);
+                Assert.Null(played);
+                Assert.DoesNotContain("\"scenes\"", output);
+                var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                Assert.True(line.All(char.IsAscii), $"{culture}: {line}");
+                Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+                Assert.DoesNotContain("Required argument", line, StringComparison.Ordinal);
+            }
+            finally { System.Globalization.CultureInfo.CurrentUICulture = was; }
+        }
     }
+
+    [Theory]
+    [InlineData("Goldnum=99999999999")]
+    [InlineData("Coins=-99999999999")]
+    [InlineData("Goldnum=-5")]
+    [InlineData("Goldnum=lots")]
+    [InlineData("Goldnum=2.5")]
+    [InlineData("PlayerNumers=5")]
+    [InlineData("PlayerNumers=0")]
+    [InlineData("NeedBot=2")]
+    [InlineData("Volume=1" + "00000000000000000000000000000000000000000.5")]
+    [InlineData("Goldnum=12345", "--set-string")]
+    public void A_number_out_of_range_for_its_key_is_refused_and_nothing_is_stored(string setting, string option = "--set")
+    {
+        var data = Path.Combine(Path.GetTempPath(), "prattfeld-set-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output, error, _) = Run("simulate", "--scene", DevScenes.HostCheck, "--seconds", "0.1", "--data-dir", data, option, setting);
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.Contains(setting[..setting.IndexOf('=')], Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(data, Engine.SqlitePreferenceStore.FileName)));
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("Goldnum=0", 0)]
+    [InlineData("Goldnum=2147483647", int.MaxValue)]
+    [InlineData("PlayerNumers=4", 4)]
+    [InlineData("Coins=-2147483648", int.MinValue)]
+    public void Numbers_at_the_ends_of_a_range_are_taken(string setting, int expected) =>
+        Assert.Equal(expected, ArgumentParsing.ParseSetting(setting).Value);
 
     [Theory]
     [InlineData("--scene", "NoSuchScene")]
@@ -73,7 +128,6 @@ public class CommandLineTests
     [InlineData("Name=abc", "abc")]
     [InlineData("Name=1e5", "1e5")]
     [InlineData("Name=1,5", "1,5")]
-    [InlineData("Name=99999999999", "99999999999")]
     [InlineData("Name=", "")]
     [InlineData("Name=a=b", "a=b")]
     [InlineData("Level2name=RaceMap1", "RaceMap1")]

@@ -86,11 +86,13 @@ public sealed class SaveNoticeTests : IDisposable
             Exec(other, "BEGIN IMMEDIATE");
             rt.Preferences.SetInt("Goldnum", 1234);
             rt.Preferences.Save();
+            ((IPreferenceHealth)rt.Preferences).Flush(TimeSpan.FromSeconds(30));
             rt.Frame(1 / 60f);
             Assert.Equal(SaveNotice.SaveFailingText, Notice(rt).Text);
             Exec(other, "COMMIT");
         }
         rt.Preferences.Save();
+        ((IPreferenceHealth)rt.Preferences).Flush(TimeSpan.FromSeconds(30));
         rt.Frame(1 / 60f);
         Assert.Null(Notice(rt).Text);
 

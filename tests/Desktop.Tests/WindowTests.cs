@@ -46,6 +46,54 @@ public class WindowTests(ITestOutputHelper log)
         }
     }
 
+    [Fact]
+    public async Task A_replay_draws_the_live_runs_pictures_pixel_for_pixel()
+    {
+        if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
+        var work = Path.Combine(Path.GetTempPath(), "prattfeld-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rec = Path.Combine(work, "match.rec");
+            // A tank match a little way in: moving tanks, turning turrets, labels and particles.
+            var (code, _, errors) = await Window("--scene", "TankMap1", "--seed", "5", "--record", rec,
+                "--shots", "1,3.5", "--out", Path.Combine(work, "live"), "--data-dir", Path.Combine(work, "live-data"));
+            Assert.True(code == 0, "live run: exit code " + code + ": " + errors);
+            (code, _, errors) = await Window("replay", rec, "--shots", "1,3.5", "--out", Path.Combine(work, "replay"), "--data-dir", Path.Combine(work, "replay-data"));
+            Assert.True(code == 0, "replay: exit code " + code + ": " + errors);
+
+            var live = Directory.GetFiles(Path.Combine(work, "live"), "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+            var replay = Directory.GetFiles(Path.Combine(work, "replay"), "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+            Assert.Equal(2, live.Length);
+            Assert.Equal(live.Select(Path.GetFileName), replay.Select(Path.GetFileName));
+            for (int i = 0; i < live.Length; i++)
+            {
+                Assert.True(Png.CountColours(File.ReadAllBytes(live[i])).colours >= 50, "the live picture looks blank");
+                Assert.True(File.ReadAllBytes(live[i]).AsSpan().SequenceEqual(File.ReadAllBytes(replay[i])), $"{Path.GetFileName(live[i])} differs between the live run and its replay");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private async Task<(int code, string output, string errors)> Window(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not finish in 90 s"); }
+        string output = await stdout, errors = await stderr;
+        log.WriteLine(output);
+        log.WriteLine(errors);
+        return (p.ExitCode, output, errors);
+    }
+
     private static bool OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))

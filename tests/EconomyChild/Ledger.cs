@@ -36,8 +36,11 @@ public static class Ledger
     }
 }
 
-/// <summary>A store whose saves take a few milliseconds after they land, like a slow disk.</summary>
-public sealed class SlowSaves(IPreferenceStore inner) : IPreferenceStore
+/// <summary>
+/// A store whose saves take a few milliseconds after they land, like a slow disk. Each save
+/// waits for the writer, so what the child reports as done is on disk.
+/// </summary>
+public sealed class SlowSaves(SqlitePreferenceStore inner) : IPreferenceStore
 {
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
@@ -53,6 +56,7 @@ public sealed class SlowSaves(IPreferenceStore inner) : IPreferenceStore
     public void Save()
     {
         inner.Save();
+        inner.Flush(TimeSpan.FromSeconds(30));
         Thread.Sleep(20);
     }
 }

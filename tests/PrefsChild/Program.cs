@@ -13,6 +13,7 @@ if (args[0] == "unsaved")
 {
     store.SetInt("saved", 1);
     store.Save();
+    store.Flush(TimeSpan.FromSeconds(30));
     store.SetInt("unsaved", 1);
     store.SetInt("saved", 2);
     Console.Out.WriteLine("ready");
@@ -29,6 +30,8 @@ for (int batch = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCu
     store.SetString($"text.{batch}", new string('x', batch % 200) + batch);
     store.SetInt("last", batch);
     store.Save();
+    // Reported only once it is on disk; the saves after it keep coming regardless.
+    store.Flush(TimeSpan.FromSeconds(30));
     Console.Out.WriteLine("saved " + batch);
     Console.Out.Flush();
 }

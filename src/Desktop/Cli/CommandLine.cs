@@ -6,7 +6,7 @@ using Prattfeld.Desktop.Headless;
 namespace Prattfeld.Desktop.Cli;
 
 /// <summary>The command line: play in a window, or simulate and bench headless.</summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public const int UsageError = 2;
     public const int NoDisplay = 1;
@@ -15,17 +15,58 @@ public static class CommandLine
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<HostOptions, int>? play = null)
     {
         var root = Build(output, error, play ?? (o => PlayInWindow(o, error, Environment.GetEnvironmentVariable)));
-        var parsed = root.Parse(args);
+        ParseResult parsed;
+        // The parser's own texts come in the system's language; ours are English, so keep it to one.
+        var culture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        try { parsed = root.Parse(args); }
+        finally { CultureInfo.CurrentUICulture = culture; }
         if (parsed.Errors.Count > 0)
         {
-            // An option that swallowed the next option's name explains the rest: say only that.
-            var forgotten = parsed.Errors.Where(e => e.Message.Contains(ValueBefore, StringComparison.Ordinal)).ToList();
-            foreach (var e in forgotten.Count > 0 ? forgotten : parsed.Errors) error.WriteLine(e.Message);
-            error.WriteLine("Run 'prattfeld --help' to see the options.");
+            error.WriteLine(OneLine(Describe(parsed)) + " Run 'prattfeld --help' to see the options.");
             return UsageError;
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        var config = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
+        // Only help and version speak with the parser's texts; the game's own run keeps the culture.
+        if (parsed.Action == parsed.CommandResult.Command.Action) return parsed.Invoke(config);
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        try { return parsed.Invoke(config); }
+        finally { CultureInfo.CurrentUICulture = culture; }
     }
+
+    /// <summary>
+    /// The one thing to tell about arguments that did not parse, in our words: an option that
+    /// swallowed the next option's name explains the rest, then an unknown word, a missing
+    /// option or value, an option given twice; else the first message our own checks gave.
+    /// </summary>
+    internal static string Describe(ParseResult parsed)
+    {
+        var forgotten = parsed.Errors.FirstOrDefault(e => e.Message.Contains(ValueBefore, StringComparison.Ordinal));
+        if (forgotten != null) return forgotten.Message;
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            var t = parsed.UnmatchedTokens[0];
+            return t.StartsWith('-') ? $"Unknown option '{t}'." : $"Unexpected '{t}': only options and their values go here.";
+        }
+        var command = parsed.CommandResult;
+        foreach (var o in command.Command.Options)
+            if (o.Required && !command.Children.Any(c => c is OptionResult r && r.Option == o && !r.Implicit))
+                return $"'{CommandName(command)}' needs {o.Name} {o.HelpName ?? "VALUE"}.";
+        foreach (var child in command.Children)
+        {
+            if (child is not OptionResult r || r.Implicit) continue;
+            var arity = r.Option.Arity;
+            if (r.Tokens.Count < arity.MinimumNumberOfValues) return $"{r.Option.Name} needs a value.";
+            if (r.Tokens.Count > arity.MaximumNumberOfValues)
+                return $"{r.Option.Name} takes one value; it was given {r.Tokens.Count} ({string.Join(", ", r.Tokens.Select(x => x.Value))}).";
+        }
+        return parsed.Errors[0].Message;
+    }
+
+    private static string CommandName(CommandResult c) => c.Parent == null ? "prattfeld" : "prattfeld " + c.Command.Name;
+
+    /// <summary>Messages go out on one line whatever the system put in them.</summary>
+    internal static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     /// <summary>The window, once a display is known to be there: without one the window library would crash the process.</summary>
     internal static int PlayInWindow(HostOptions o, TextWriter error, Func<string, string?> env)
@@ -49,7 +90,8 @@ public static class CommandLine
         var shots = TextOption("--shots", "Save a screenshot at these simulated seconds (e.g. 1,2.5,4), then quit.", "T1,T2,...");
         var outDir = TextOption("--out", "Folder for --shots screenshots (default: shots in the data folder).", "DIR");
         var speed = IntOption("--speed", "Simulation frames per drawn frame, for quick look-throughs.", 1);
-        foreach (var opt in new Option[] { windowed, fullscreen, shots, outDir, speed }) root.Add(opt);
+        var record = RecordOption();
+        foreach (var opt in new Option[] { windowed, fullscreen, shots, outDir, speed, record }) root.Add(opt);
         root.SetAction(pr => Guard(error, () =>
         {
             var o = common.Read(pr);
@@ -67,6 +109,7 @@ public static class CommandLine
             o.ShotsDir = outText != null ? Path.GetFullPath(outText) : Path.Combine(HostSetup.ResolveDataFolder(o.DataDir), "shots");
             o.Speed = pr.GetValue(speed);
             InRange(o.Speed, 1, 100, "--speed");
+            o.Record = ReadRecord(pr, record);
             return play(o);
         }));
 
@@ -75,23 +118,29 @@ public static class CommandLine
         simCommon.AddTo(simulate);
         var seconds = SecondsOption(10f);
         simulate.Add(seconds);
+        var simRecord = RecordOption();
+        simulate.Add(simRecord);
         simulate.SetAction(pr => Guard(error, () =>
         {
             var o = simCommon.Read(pr);
             o.Seconds = ReadSeconds(pr, seconds);
+            o.Record = ReadRecord(pr, simRecord);
             return Simulator.Run(o, output);
         }));
         root.Add(simulate);
+        root.Add(ReplayCommand(error, play));
 
         var bench = new Command("bench", "Measure frame cost and allocations per scene, headless.");
         var benchScene = TextOption("--scene", "Only this scene, by name or build index (default: every built scene).", "NAME");
         var benchSeconds = SecondsOption(Bench.DefaultSeconds);
         var benchSet = new Option<string[]>("--set") { Description = "Store a preference before each run, as for simulate.", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = true, Arity = ArgumentArity.OneOrMore };
-        var benchPlayers = new Option<int?>("--players") { Description = "Human players, 1 to 4 (default 1).", HelpName = "N" };
-        var benchBodies = new Option<int?>("--bodies") { Description = "Bodies in EngineBench (default 200).", HelpName = "N" };
+        var benchPlayers = new Option<int?>("--players") { Description = "Human players, 1 to 4 (default 1).", HelpName = "N", CustomParser = r => ParseWhole(r, "--players") };
+        var benchBodies = new Option<int?>("--bodies") { Description = "Bodies in EngineBench (default 200).", HelpName = "N", CustomParser = r => ParseWhole(r, "--bodies") };
         var benchJson = new Option<bool>("--json") { Description = "Print the figures as JSON." };
         var benchNoCold = new Option<bool>("--no-cold") { Description = "Skip the fresh-process runs." };
-        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold }) bench.Add(opt);
+        var benchTournament = new Option<bool>("--tournament") { Description = "Time every frame of a five-stage tournament played by bots instead." };
+        var benchDraw = new Option<bool>("--draw") { Description = "Measure drawn frames in a window instead (needs a display; xvfb-run -a)." };
+        foreach (var opt in new Option[] { benchScene, benchSeconds, benchSet, benchPlayers, benchBodies, benchJson, benchNoCold, benchTournament, benchDraw }) bench.Add(opt);
         bench.SetAction(pr => Guard(error, () =>
         {
             var o = new HostOptions { Scene = ResolveScene(pr.GetValue(benchScene)), Seconds = ReadSeconds(pr, benchSeconds) };
@@ -106,11 +155,64 @@ public static class CommandLine
                 InRange(bodies, 1, 5000, "--bodies");
                 o.Settings.Add(new PreferenceSetting(Bench.BodiesKey, bodies));
             }
+            if (pr.GetValue(benchTournament)) return TournamentBench.Run(o, output);
+            if (pr.GetValue(benchDraw)) return DrawBench.Run(o, output);
             return Bench.Run(o, new BenchOptions { Json = pr.GetValue(benchJson), Cold = !pr.GetValue(benchNoCold) }, output);
         }));
         root.Add(bench);
         root.Add(FairnessCommand(output, error));
+        AddNetCommands(root, output, error);
         return root;
+    }
+
+    private static Option<string> RecordOption() =>
+        TextOption("--record", "Write the run's frames and sounds to FILE, for `prattfeld replay FILE`.", "FILE");
+
+    private static string? ReadRecord(ParseResult pr, Option<string> option)
+    {
+        var text = pr.GetValue(option);
+        if (text == null) return null;
+        if (string.IsNullOrWhiteSpace(text)) throw new UsageException("--record needs a file.");
+        return Path.GetFullPath(text);
+    }
+
+    /// <summary>`replay FILE`: plays a recording in the window, or saves pictures of it at given times.</summary>
+    private static Command ReplayCommand(TextWriter error, Func<HostOptions, int> play)
+    {
+        var cmd = new Command("replay", "Play a recording made with --record (or saved from a match) in the window.");
+        var file = new Argument<string>("FILE") { Description = "The replay file." };
+        var shots = TextOption("--shots", "Save a picture at these recorded seconds (e.g. 1,2.5,4), then quit.", "T1,T2,...");
+        var outDir = TextOption("--out", "Folder for the --shots pictures (default: shots in the data folder).", "DIR");
+        var dataDir = TextOption("--data-dir", "Folder for preferences, log and screenshots.", "DIR");
+        cmd.Add(file);
+        foreach (var opt in new Option[] { shots, outDir, dataDir }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () =>
+        {
+            var path = pr.GetValue(file) ?? "";
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new UsageException($"Could not read '{path}': {ex.Message}");
+            }
+            Engine.ReplayData data;
+            try { data = Engine.ReplayFile.Read(bytes); }
+            catch (Engine.ReplayFormatException ex) { throw new UsageException(ex.Message); }
+            if (data.FrameCount == 0) throw new UsageException(data.Problem ?? "The replay has no frames.");
+            if (data.Problem != null) error.WriteLine(data.Problem);
+            var o = new HostOptions { DataDir = pr.GetValue(dataDir), Replay = data, Language = data.Info.Language.Length > 0 ? data.Info.Language : "en-US" };
+            if (o.DataDir != null) HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(o.DataDir));
+            var shotText = pr.GetValue(shots);
+            var outText = pr.GetValue(outDir);
+            if (shotText != null) o.Shots.AddRange(ArgumentParsing.ParseShots(shotText));
+            else if (outText != null) throw new UsageException("--out only goes with --shots (the folder for their pictures).");
+            o.ShotsDir = outText != null ? Path.GetFullPath(outText) : Path.Combine(HostSetup.ResolveDataFolder(o.DataDir), "shots");
+            float last = o.Shots.Count > 0 ? o.Shots[^1] : 0;
+            if (last > data.EndTime + 1e-3f)
+                error.WriteLine(string.Format(CultureInfo.InvariantCulture, "The replay ends at {0:0.00} s; no picture after that.", data.EndTime));
+            return play(o);
+        }));
+        return cmd;
     }
 
     /// <summary>A text option whose value may not be the next option's name (a forgotten value).</summary>
@@ -158,6 +260,14 @@ public static class CommandLine
         return 0;
     }
 
+    private static float ParseNumber(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) return f;
+        r.AddError($"{name} expects a number such as 2 or 0.5, got '{text}'.");
+        return 0;
+    }
+
     private static void InRange(int value, int low, int high, string name)
     {
         if (value < low || value > high) throw new UsageException($"{name} must be between {low} and {high}.");
@@ -167,15 +277,15 @@ public static class CommandLine
     {
         var cmd = new Command("fairness", "Play many seeded bot matches headless and count who wins, seat by seat.");
         var scene = new Option<string>("--scene") { Description = "Only this game (default: every built game).", HelpName = "NAME" };
-        var matches = new Option<int>("--matches") { Description = "Matches per game, seeds 1 to N.", DefaultValueFactory = _ => Fairness.DefaultMatches, HelpName = "N" };
-        var players = new Option<int>("--players") { Description = "Idle humans in the first seats; bots take the rest.", DefaultValueFactory = _ => 1, HelpName = "K" };
+        var matches = new Option<int>("--matches") { Description = "Matches per game, seeds 1 to N.", DefaultValueFactory = _ => Fairness.DefaultMatches, HelpName = "N", CustomParser = r => ParseWhole(r, "--matches") };
+        var players = new Option<int>("--players") { Description = "Idle humans in the first seats; bots take the rest.", DefaultValueFactory = _ => 1, HelpName = "K", CustomParser = r => ParseWhole(r, "--players") };
         var scripted = new Option<bool>("--scripted") { Description = "Four humans all given the same seeded inputs instead." };
         var mirror = new Option<bool>("--mirror") { Description = "With --scripted: each seat's stick turned toward its own corner." };
         var json = new Option<bool>("--json") { Description = "Print JSON instead of a table." };
-        var workers = new Option<int>("--workers") { Description = "Matches played side by side (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
+        var workers = new Option<int>("--workers") { Description = "Matches played side by side (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N", CustomParser = r => ParseWhole(r, "--workers") };
         // A worker process of a parent fairness run; not for people.
         var worker = new Option<bool>("--worker") { Hidden = true };
-        var limit = new Option<float?>("--limit") { Hidden = true };
+        var limit = new Option<float?>("--limit") { Hidden = true, CustomParser = r => ParseNumber(r, "--limit") };
         foreach (var opt in new Option[] { scene, matches, players, scripted, mirror, json, workers, worker, limit }) cmd.Add(opt);
         cmd.SetAction(pr => Guard(error, () =>
         {
@@ -215,6 +325,7 @@ public static class CommandLine
         using var rt = new Engine.GameRuntime();
         Boot.Configure(rt);
         DevScenes.Register(rt);
+        Net.PlayTogetherScene.Register(rt);
         if (scene.Length > 0 && scene.All(char.IsAsciiDigit))
         {
             if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && rt.Scenes.Catalog.Get(index) is { } byIndex)
@@ -231,7 +342,7 @@ public static class CommandLine
         try { return body(); }
         catch (UsageException ex)
         {
-            error.WriteLine(ex.Message);
+            error.WriteLine(OneLine(ex.Message));
             return UsageError;
         }
     }
@@ -245,7 +356,7 @@ public static class CommandLine
         private readonly Option<string> dataDir = TextOption("--data-dir", "Folder for preferences, log and screenshots.", "DIR");
         private readonly Option<string> lang = TextOption("--lang", "System language as a culture name, e.g. ru-RU (default: from LC_ALL/LANG).", "CULTURE");
         private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random source.", HelpName = "N" };
-        private readonly Option<string> ads = new("--ads") { Description = "How the stand-in ad service answers.", DefaultValueFactory = _ => "fill" };
+        private readonly Option<string> ads = new("--ads") { Description = "How the stand-in ad service answers: fill, none or random.", DefaultValueFactory = _ => "fill", HelpName = "fill|none|random" };
         private readonly Option<bool> monkey = new("--monkey") { Description = "Random input on every slot and random button clicks; stays in its scene." };
         private readonly Option<bool> monkeyLeave = new("--monkey-leave") { Description = "Let the monkey also press the buttons that leave the scene." };
 
@@ -253,7 +364,11 @@ public static class CommandLine
         {
             scene = TextOption("--scene", sceneRequired ? "Scene to run, by name or build index." : "Scene to open, by name or build index (default: build index 0).", "NAME");
             scene.Required = sceneRequired;
-            ads.AcceptOnlyFromAmong("fill", "none", "random");
+            ads.Validators.Add(r =>
+            {
+                foreach (var t in r.Tokens)
+                    if (t.Value is not ("fill" or "none" or "random")) r.AddError($"--ads is one of fill, none or random, not '{t.Value}'.");
+            });
             seed.CustomParser = r => ParseWhole(r, "--seed");
             set.Validators.Add(r => NoOptionAsValue(r, "--set"));
             setString.Validators.Add(r => NoOptionAsValue(r, "--set-string"));

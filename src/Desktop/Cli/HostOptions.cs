@@ -26,6 +26,18 @@ public sealed class HostOptions
     public List<float> Shots { get; } = new();
     public string ShotsDir { get; set; } = "shots";
     public int Speed { get; set; } = 1;
+
+    /// <summary>--record FILE: write the run's frames and sounds as a replay.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>The recording `prattfeld replay` plays instead of a scene.</summary>
+    public Engine.ReplayData? Replay { get; set; }
+
+    /// <summary>Keep real time even while taking --shots (a room's guests run in real time too).</summary>
+    public bool Realtime { get; set; }
+
+    /// <summary>Runs once the window is open, before the first scene loads (opening or joining a room).</summary>
+    public Action<Engine.GameRuntime>? Prepare { get; set; }
 }
 
 /// <summary>A mistake in the arguments: printed as is, exit code 2.</summary>
@@ -34,8 +46,25 @@ public sealed class UsageException(string message) : Exception(message);
 public static class ArgumentParsing
 {
     /// <summary>
+    /// Whole-number keys the game reads with a meaning only inside a range: a value outside
+    /// it (or not a whole number at all) would be stored and then read as something else, so
+    /// it is refused.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (int Low, int High)> KnownIntKeys = new Dictionary<string, (int, int)>(StringComparer.Ordinal)
+    {
+        ["Goldnum"] = (0, int.MaxValue),
+        ["PlayerNumers"] = (1, 4),
+        ["NeedBot"] = (0, 1),
+        ["GameMode"] = (0, 1),
+        ["IsCups"] = (0, 1),
+        ["IsBigTournament"] = (0, 1),
+        ["TournamentLevelCount"] = (0, 4),
+    };
+
+    /// <summary>
     /// Reads KEY=VALUE: a whole number is stored as int, a number with a point as float,
-    /// anything else as string.
+    /// anything else as string. Digits that do not fit an int are refused rather than kept as
+    /// text (--set-string keeps them), and so is a value outside the range of a known key.
     /// </summary>
     public static PreferenceSetting ParseSetting(string text)
     {
@@ -43,12 +72,36 @@ public static class ArgumentParsing
         if (eq <= 0) throw new UsageException($"--set expects KEY=VALUE, got '{text}'.");
         string key = text[..eq];
         string value = text[(eq + 1)..];
+        var setting = Typed(key, value);
+        if (KnownIntKeys.TryGetValue(key, out var range))
+        {
+            if (setting.Value is not int i)
+                throw new UsageException($"--set {key} takes a whole number from {range.Low} to {range.High}, not '{value}'.");
+            if (i < range.Low || i > range.High)
+                throw new UsageException($"--set {key}={value} is out of range: {key} goes from {range.Low} to {range.High}.");
+        }
+        return setting;
+    }
+
+    private static PreferenceSetting Typed(string key, string value)
+    {
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
             return new PreferenceSetting(key, i);
+        if (LooksWhole(value))
+            throw new UsageException($"--set {key}={value}: a whole number must lie between {int.MinValue} and {int.MaxValue}; use --set-string to store it as text.");
         if (value.Contains('.', StringComparison.Ordinal)
             && float.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f))
+        {
+            if (!float.IsFinite(f)) throw new UsageException($"--set {key}={value}: the number is too large to store.");
             return new PreferenceSetting(key, f);
+        }
         return new PreferenceSetting(key, value);
+    }
+
+    private static bool LooksWhole(string value)
+    {
+        var digits = value.Length > 0 && value[0] is '-' or '+' ? value[1..] : value;
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit);
     }
 
     /// <summary>Reads KEY=VALUE and keeps the value as a string, digits or not.</summary>
@@ -56,7 +109,11 @@ public static class ArgumentParsing
     {
         int eq = text.IndexOf('=', StringComparison.Ordinal);
         if (eq <= 0) throw new UsageException($"--set-string expects KEY=VALUE, got '{text}'.");
-        return new PreferenceSetting(text[..eq], text[(eq + 1)..]);
+        var key = text[..eq];
+        // Text under a whole-number key reads back as 0: 0 coins for Goldnum.
+        if (KnownIntKeys.TryGetValue(key, out var range))
+            throw new UsageException($"--set-string {key} would store text where a whole number from {range.Low} to {range.High} belongs; use --set {key}=N.");
+        return new PreferenceSetting(key, text[(eq + 1)..]);
     }
 
     /// <summary>Reads "1,2.5,4" as ascending simulated seconds.</summary>

@@ -29,18 +29,32 @@ public static class Bench
     // Simulated seconds run before measuring: past a match's start (1.2 s in), whose one-off
     // set-up would otherwise count as per-frame cost.
     private const float WarmUpSeconds = 2f;
-    // Rehearse at least this long by the wall clock: tiered compilation waits ~100 ms after the
-    // last new method before it optimises, so a rehearsal counted in frames ends too early.
-    private const double MinRehearsalSeconds = 1.5;
-    private const double MaxRehearsalSeconds = 12;
+    // Rehearse at least this long by the wall clock: tiered compilation holds back its
+    // optimising tier while new methods keep coming (each rehearsal builds a scene), and the
+    // frames of a fresh process ran at the first tier for 2-3 s in practice.
+    private const double MinRehearsalSeconds = 3;
+    private const double MaxRehearsalSeconds = 15;
+    // Settled means steady over this much wall time, not just two runs in a row: before the
+    // optimised code arrives the first tier gives agreeing runs for a second and more.
+    private const double SteadyWindowSeconds = 1;
     private const double SettledWithin = 0.05;
+    private const double SettledFloorMs = 0.002;
     internal const string ChildVariable = "PRATTFELD_BENCH_COLD";
 
     public readonly record struct Figures(int Frames, double MedianMs, double P99Ms, double MaxMs, int SlowFrames);
 
-    public sealed record Result(string Scene, Figures Settled, double BytesPerFrame, int Errors, double LoadMs, int Rehearsals, double RehearsalSeconds)
+    /// <summary>Something that allocated in one or two frames of the run only: a match's end, a load, a timer that fires once.</summary>
+    public readonly record struct OneOff(string What, int Frames, long Bytes);
+
+    /// <summary>
+    /// <paramref name="BytesPerFrame"/> is the steady state: what is allocated again and again,
+    /// per frame. The one-off events are listed apart, named, not averaged in.
+    /// </summary>
+    public sealed record Result(string Scene, Figures Settled, double BytesPerFrame, IReadOnlyList<OneOff> Steady, IReadOnlyList<OneOff> OneOffs, int Errors, double LoadMs, int Rehearsals, double RehearsalSeconds, bool SettledInTime)
     {
         public ColdResult? Cold { get; set; }
+
+        public StreamBench.Figures? Stream { get; set; }
     }
 
     public sealed record ColdResult(Figures Figures, double FirstFrameMs, double LoadMs);
@@ -64,6 +78,7 @@ public static class Bench
         {
             var r = Measure(o, name);
             if (colds != null && colds.TryGetValue(name, out var c)) r.Cold = c;
+            r.Stream = StreamBench.Measure(o, name);
             results.Add(r);
         }
         // A child's figure is the honest one: this process has already spent time on the children.
@@ -79,24 +94,32 @@ public static class Bench
         var ci = CultureInfo.InvariantCulture;
         string head = string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,8} {5,5} {6,11} {7,6} {8,8}",
             "scene", "frames", "median ms", "p99 ms", "max ms", ">2ms", "bytes/frame", "errors", "load ms");
+        const string oneOffHead = " | one-off allocations";
         if (cold) head += string.Format(ci, " | {0,11} {1,8} {2,9}", "cold median", "cold max", "cold >2ms");
+        head += StreamBench.Header;
         output.WriteLine(head);
         foreach (var r in results)
         {
             var s = r.Settled;
             string line = string.Format(ci, "{0,-20} {1,6} {2,9:0.000} {3,8:0.000} {4,8:0.000} {5,5} {6,11:0.0} {7,6} {8,8:0.0}",
-                r.Scene, s.Frames, s.MedianMs, s.P99Ms, s.MaxMs, s.SlowFrames, r.BytesPerFrame, r.Errors, r.LoadMs);
+                r.Scene + (r.SettledInTime ? "" : "*"), s.Frames, s.MedianMs, s.P99Ms, s.MaxMs, s.SlowFrames, r.BytesPerFrame, r.Errors, r.LoadMs);
             if (cold)
             {
                 line += r.Cold is { } c
                     ? string.Format(ci, " | {0,11:0.000} {1,8:0.000} {2,9}", c.Figures.MedianMs, c.Figures.MaxMs, c.Figures.SlowFrames)
                     : " | (not measured)";
             }
+            line += StreamBench.Columns(r.Stream);
+            if (r.Steady.Count > 0)
+                line += " | steady: " + string.Join(", ", r.Steady.Select(x => string.Format(ci, "{0} {1:0.0} B/frame", x.What, x.Bytes / (double)s.Frames)));
+            if (r.OneOffs.Count > 0)
+                line += " | " + string.Join(", ", r.OneOffs.Select(x => string.Format(ci, "{0} {1:0} B", x.What, x.Bytes)));
             output.WriteLine(line);
         }
         output.WriteLine(string.Format(ci, "process start to first frame: {0:0} ms", firstFrameMs));
-        output.WriteLine(string.Format(ci, "settled: rehearsed until two runs in a row agree within {0:0}% ({1:0.0}-{2:0.0} s of wall time each); max and >2ms leave out frames that load a scene",
-            SettledWithin * 100, MinRehearsalSeconds, MaxRehearsalSeconds));
+        output.WriteLine("bytes/frame: allocated again and again, per frame; what allocated in one or two frames only is named after the bar (" + oneOffHead.TrimStart(' ', '|') + ")");
+        output.WriteLine(string.Format(ci, "settled: rehearsed until the runs of the last {0:0.0} s agree within {1:0}% and compiled nothing while playing ({2:0.0}-{3:0.0} s of wall time; * = not settled in time); frames that load a scene are left out of every figure",
+            SteadyWindowSeconds, SettledWithin * 100, MinRehearsalSeconds, MaxRehearsalSeconds));
         if (cold) output.WriteLine(string.Format(ci, "cold: a fresh process per scene, frames paced at 60 per second for its first {0:0} s", ColdSeconds));
     }
 
@@ -114,6 +137,27 @@ public static class Bench
                 w.WriteString("scene", r.Scene);
                 WriteFigures(w, "settled", r.Settled);
                 w.WriteNumber("bytesPerFrame", Math.Round(r.BytesPerFrame, 1));
+                w.WriteStartArray("steady");
+                foreach (var x in r.Steady)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("what", x.What);
+                    w.WriteNumber("frames", x.Frames);
+                    w.WriteNumber("bytes", x.Bytes);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteStartArray("oneOff");
+                foreach (var x in r.OneOffs)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("what", x.What);
+                    w.WriteNumber("frames", x.Frames);
+                    w.WriteNumber("bytes", x.Bytes);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteBoolean("settledInTime", r.SettledInTime);
                 w.WriteNumber("errors", r.Errors);
                 w.WriteNumber("loadMs", Math.Round(r.LoadMs, 2));
                 w.WriteNumber("rehearsals", r.Rehearsals);
@@ -126,6 +170,7 @@ public static class Bench
                     w.WriteNumber("loadMs", Math.Round(c.LoadMs, 2));
                     w.WriteEndObject();
                 }
+                StreamBench.WriteJson(w, r.Stream);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -189,19 +234,15 @@ public static class Bench
 
         public Figures Summarise()
         {
-            if (Cost.Count == 0) return default;
-            var sorted = Cost.ToArray();
+            var kept = new List<double>(Cost.Count);
+            for (int i = 0; i < Cost.Count; i++) if (!Loaded[i]) kept.Add(Cost[i]);
+            if (kept.Count == 0) return default;
+            var sorted = kept.ToArray();
             Array.Sort(sorted);
-            double max = 0;
             int slow = 0;
-            for (int i = 0; i < Cost.Count; i++)
-            {
-                if (Loaded[i]) continue;
-                max = Math.Max(max, Cost[i]);
-                if (Cost[i] > SlowFrameMs) slow++;
-            }
+            foreach (var c in sorted) if (c > SlowFrameMs) slow++;
             int n = sorted.Length;
-            return new Figures(n, sorted[n / 2], sorted[Math.Min(n - 1, (int)(n * 0.99))], max, slow);
+            return new Figures(Cost.Count, sorted[n / 2], sorted[Math.Min(n - 1, (int)(n * 0.99))], sorted[n - 1], slow);
         }
     }
 
@@ -215,8 +256,10 @@ public static class Bench
         return ms;
     }
 
+    private readonly record struct RunFigures(Figures Figures, double Bytes, List<OneOff> Steady, List<OneOff> OneOffs, int Errors, double Load, long Compiled);
+
     /// <summary>One run of the scene: a second of warm-up frames, then the measured ones.</summary>
-    private static (Figures figures, double bytes, int errors, double load) OneRun(HostOptions o, string scene) => InScene(o, scene, (rt, load) =>
+    private static RunFigures OneRun(HostOptions o, string scene) => InScene(o, scene, (rt, load) =>
     {
         const float dt = Simulator.FrameTime;
         for (int i = 0; i < (int)(WarmUpSeconds / dt); i++)
@@ -226,39 +269,125 @@ public static class Bench
         }
         int frames = Math.Max(10, (int)MathF.Round(o.Seconds / dt));
         var samples = new Samples(frames);
-        // The sample lists are sized up front, so the count below is the frames' own.
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var log = new AllocationLog(frames);
+        var frameBytes = new long[frames];
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        rt.Probe = log;
+        // Everything is sized up front, so what is counted below is the frames' own.
         for (int i = 0; i < frames; i++)
         {
+            log.Frame = i;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             double ms = TimedFrame(rt, out bool loaded);
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             samples.Add(ms, loaded);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (samples.Summarise(), allocated / (double)frames, rt.Log.Errors.Count, load);
+        rt.Probe = null;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+        var (steady, steadies, oneOffs) = log.Split(frameBytes, samples.Loaded);
+        return new RunFigures(samples.Summarise(), steady, steadies, oneOffs, rt.Log.Errors.Count, load, compiled);
     });
 
     public static Result Measure(HostOptions o, string scene)
     {
-        // Rehearse on fresh runtimes until two runs in a row agree: the measured run then sees
-        // code the just-in-time compiler has settled, as a player does a minute into a session.
-        // The first build is the cold one, so its time is the one reported.
+        // Rehearse on fresh runtimes until two runs in a row agree and a whole run compiled
+        // nothing new: the measured run then sees the code the tiered compiler settles on, as a
+        // player does a minute into a session. Agreement alone is not enough: two runs can agree
+        // while both still run the first, quick tier. The first build is the cold one, so its
+        // time is the one reported.
         var clock = Stopwatch.StartNew();
         var first = OneRun(o, scene);
-        double loadMs = first.load;
-        double previous = first.figures.MedianMs;
+        double loadMs = first.Load;
+        var recent = new List<(double at, double median, long compiled)>();
         int rehearsals = 1;
+        bool settled = false;
         while (clock.Elapsed.TotalSeconds < MaxRehearsalSeconds)
         {
             var r = OneRun(o, scene);
             rehearsals++;
-            double m = r.figures.MedianMs;
-            bool agree = Math.Abs(m - previous) <= SettledWithin * Math.Max(previous, 1e-3);
-            previous = m;
-            if (agree && clock.Elapsed.TotalSeconds >= MinRehearsalSeconds) break;
+            double now = clock.Elapsed.TotalSeconds;
+            recent.Add((now, r.Figures.MedianMs, r.Compiled));
+            recent.RemoveAll(x => x.at < now - SteadyWindowSeconds);
+            if (now < MinRehearsalSeconds || recent.Count < 3) continue;
+            double m = r.Figures.MedianMs;
+            // A floor for the tolerance: a few microseconds are scheduling noise on a busy machine.
+            double within = Math.Max(SettledWithin * m, SettledFloorMs);
+            bool steady = recent.TrueForAll(x => x.compiled == 0 && Math.Abs(x.median - m) <= within);
+            if (steady) { settled = true; break; }
         }
         double rehearsed = clock.Elapsed.TotalSeconds;
         var measured = OneRun(o, scene);
-        return new Result(scene, measured.figures, measured.bytes, measured.errors, loadMs, rehearsals, rehearsed);
+        return new Result(scene, measured.Figures, measured.Bytes, measured.Steady, measured.OneOffs, measured.Errors, loadMs, rehearsals, rehearsed, settled);
+    }
+
+    /// <summary>
+    /// What each step of the measured frames allocated, kept in arrays sized up front so the
+    /// log adds nothing to what it measures; named only after the run.
+    /// </summary>
+    internal sealed class AllocationLog(int frames) : IFrameProbe
+    {
+        private const int Capacity = 1 << 14;
+        // A step that allocated in at most this many frames is an event, not the steady state.
+        private const int OneOffFrames = 2;
+        private readonly FrameStep[] steps = new FrameStep[Capacity];
+        private readonly object?[] owners = new object?[Capacity];
+        private readonly long[] bytes = new long[Capacity];
+        private readonly int[] frameOf = new int[Capacity];
+        private int count;
+        public int Frame;
+
+        public void Allocated(FrameStep step, object? owner, long amount)
+        {
+            if (count == Capacity) return;
+            steps[count] = step;
+            owners[count] = owner;
+            bytes[count] = amount;
+            frameOf[count] = Frame;
+            count++;
+        }
+
+        /// <summary>Steady bytes per frame, and the one-off events by name (loads among them).</summary>
+        public (double steady, List<OneOff> steadies, List<OneOff> oneOffs) Split(long[] frameBytes, List<bool> loaded)
+        {
+            var byName = new Dictionary<string, (HashSet<int> frames, long bytes)>(StringComparer.Ordinal);
+            var attributed = new long[frames];
+            void Add(string name, int frame, long amount)
+            {
+                if (!byName.TryGetValue(name, out var e)) e = (new HashSet<int>(), 0);
+                e.frames.Add(frame);
+                byName[name] = (e.frames, e.bytes + amount);
+            }
+            var loads = new List<OneOff>();
+            for (int i = 0; i < count; i++)
+            {
+                attributed[frameOf[i]] += bytes[i];
+                if (!loaded[frameOf[i]]) Add(Name(steps[i], owners[i]), frameOf[i], bytes[i]);
+            }
+            for (int f = 0; f < frames; f++)
+            {
+                if (loaded[f]) { loads.Add(new OneOff("scene load", 1, frameBytes[f])); continue; }
+                long rest = frameBytes[f] - attributed[f];
+                if (rest > 0) Add("engine", f, rest);
+            }
+            long steady = 0;
+            var oneOffs = new List<OneOff>(loads);
+            var steadies = new List<OneOff>();
+            foreach (var (name, e) in byName)
+            {
+                if (e.frames.Count <= OneOffFrames) oneOffs.Add(new OneOff(name, e.frames.Count, e.bytes));
+                else { steady += e.bytes; steadies.Add(new OneOff(name, e.frames.Count, e.bytes)); }
+            }
+            oneOffs.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+            steadies.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+            return (steady / (double)frames, steadies, oneOffs);
+        }
+
+        private static string Name(FrameStep step, object? owner) => owner switch
+        {
+            Delegate d => $"{d.Method.DeclaringType?.Name}.{d.Method.Name} (timer)",
+            Behaviour b => $"{b.GetType().Name}.{step}",
+            _ => step switch { FrameStep.Physics => "physics step", FrameStep.Contacts => "contact hooks", FrameStep.Start => "Start hooks", FrameStep.EndOfFrame => "destroys", _ => step.ToString() },
+        };
     }
 
     /// <summary>Runs each scene in a fresh child process, a few at a time, and reads back its cold figures.</summary>

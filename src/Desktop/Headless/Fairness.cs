@@ -87,27 +87,33 @@ public static class Fairness
     }
 
     /// <summary>
-    /// Plays every (scene, seed) pair; results in input order. One worker plays them here, in
-    /// turn; more run as child processes of this program, each fed one match at a time. Processes
-    /// rather than threads: the physics library keeps scratch shapes in plain statics, so two
-    /// worlds stepping side by side in one process can disturb each other.
+    /// Plays every (scene, seed) pair; results in input order. This process plays its share
+    /// itself; each further worker is a child process of this program, started once and fed one
+    /// match at a time. Processes rather than threads: the physics library keeps scratch shapes
+    /// in plain statics (a chain shape's contact edge), so two worlds stepping side by side in
+    /// one process can disturb each other.
     /// </summary>
     public static FairnessMatch[] PlayAll(IReadOnlyList<(string scene, int seed)> jobs, FairnessSetup setup, int workers)
     {
         var results = new FairnessMatch[jobs.Count];
+        var queue = new FairnessQueue(jobs);
         if (workers <= 1 || jobs.Count <= 1)
         {
-            for (int i = 0; i < jobs.Count; i++) results[i] = Play(jobs[i].scene, jobs[i].seed, setup);
+            FairnessWorker.PlayHere(queue, results, setup);
             return results;
         }
-        int next = -1;
         var threads = new List<Thread>();
         Exception? failure = null;
         for (int w = 0; w < Math.Min(workers, jobs.Count); w++)
         {
+            bool here = w == 0;
             var t = new Thread(() =>
             {
-                try { FairnessWorker.Drive(jobs, results, ref next, setup); }
+                try
+                {
+                    if (here) FairnessWorker.PlayHere(queue, results, setup);
+                    else FairnessWorker.Drive(queue, results, setup);
+                }
                 catch (Exception ex) { Interlocked.CompareExchange(ref failure, ex, null); }
             }) { IsBackground = true, Name = "fairness-" + w };
             threads.Add(t);

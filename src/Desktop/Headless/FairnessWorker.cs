@@ -29,7 +29,7 @@ public static class FairnessWorker
     }
 
     /// <summary>The parent: starts one child and keeps it busy until no job is left.</summary>
-    internal static void Drive(IReadOnlyList<(string scene, int seed)> jobs, FairnessMatch[] results, ref int next, FairnessSetup setup)
+    internal static void Drive(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup)
     {
         var start = StartInfo();
         start.ArgumentList.Add("fairness");
@@ -53,13 +53,16 @@ public static class FairnessWorker
         child.BeginErrorReadLine();
         try
         {
+            string? last = null;
             int i;
-            while ((i = Interlocked.Increment(ref next)) < jobs.Count)
+            while ((i = queue.Take(last)) >= 0)
             {
-                child.StandardInput.WriteLine(jobs[i].scene + " " + jobs[i].seed.ToString(Ci));
+                var (scene, seed) = queue.Jobs[i];
+                last = scene;
+                child.StandardInput.WriteLine(scene + " " + seed.ToString(Ci));
                 child.StandardInput.Flush();
                 var answer = child.StandardOutput.ReadLine()
-                    ?? throw new InvalidOperationException($"The worker stopped at {jobs[i].scene} seed {jobs[i].seed}. {errors}");
+                    ?? throw new InvalidOperationException($"The worker stopped at {scene} seed {seed}. {errors}");
                 results[i] = Parse(answer);
             }
         }
@@ -67,6 +70,19 @@ public static class FairnessWorker
         {
             child.StandardInput.Close();
             if (!child.WaitForExit(10_000)) child.Kill();
+        }
+    }
+
+    /// <summary>The parent's own share: it plays in this process, already started and compiled.</summary>
+    internal static void PlayHere(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup)
+    {
+        string? last = null;
+        int i;
+        while ((i = queue.Take(last)) >= 0)
+        {
+            var (scene, seed) = queue.Jobs[i];
+            last = scene;
+            results[i] = Fairness.Play(scene, seed, setup);
         }
     }
 
@@ -117,4 +133,39 @@ public static class FairnessWorker
     }
 
     private static int? Maybe(string s) => s == "-" ? null : int.Parse(s, Ci);
+}
+
+/// <summary>
+/// Hands out matches to workers. A worker keeps to the game it played last while that game has
+/// seeds left, so each process builds and compiles few games rather than every one; a worker
+/// with nothing left of its game takes the game with the most seeds left.
+/// </summary>
+public sealed class FairnessQueue
+{
+    private readonly Dictionary<string, Queue<int>> byScene = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+
+    public FairnessQueue(IReadOnlyList<(string scene, int seed)> jobs)
+    {
+        Jobs = jobs;
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            if (!byScene.TryGetValue(jobs[i].scene, out var q)) byScene[jobs[i].scene] = q = new Queue<int>();
+            q.Enqueue(i);
+        }
+    }
+
+    public IReadOnlyList<(string scene, int seed)> Jobs { get; }
+
+    /// <summary>The index of the next job for a worker that last played <paramref name="lastScene"/>; -1 when none is left.</summary>
+    public int Take(string? lastScene)
+    {
+        lock (gate)
+        {
+            if (lastScene != null && byScene.TryGetValue(lastScene, out var mine) && mine.Count > 0) return mine.Dequeue();
+            Queue<int>? best = null;
+            foreach (var q in byScene.Values) if (q.Count > 0 && (best == null || q.Count > best.Count)) best = q;
+            return best?.Dequeue() ?? -1;
+        }
+    }
 }

@@ -57,11 +57,13 @@ public static class Simulator
         HostSetup.LoadStartScene(rt, o.Scene);
         var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed, o.MonkeyMayLeave) : null;
         int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);
+        var recording = Recording.Start(rt, o, o.Seed ?? DefaultSeed);
         for (int i = 0; i < frames; i++)
         {
             monkey?.Feed(rt, FrameTime);
             rt.Frame(FrameTime);
         }
+        Recording.Stop(rt, recording);
         rt.Preferences.Save();
         wall.Stop();
         WriteSummary(rt, frames, wall.Elapsed.TotalMilliseconds, output, watch);

@@ -42,36 +42,57 @@ public sealed unsafe class AudioPlayer : IDisposable
         // the player gets one line in the log instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         int saved = OperatingSystem.IsLinux() ? Quiet() : -1;
+        bool restored = true;
         try { Raylib.InitAudioDevice(); }
         finally
         {
-            if (saved >= 0) Restore(saved);
+            if (saved >= 0) restored = Restore(saved);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+        if (!restored) log.LogError("Could not give the error output back after opening the audio device; later errors reach only the log file.");
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log.Log("No audio device; playing without sound.");
     }
 
+    /// <summary>Points the error output at /dev/null; returns a copy of the real one to restore, or -1 when nothing was changed.</summary>
     private static int Quiet()
     {
         try
         {
             int saved = dup(2);
+            if (saved < 0) return -1;
             int devNull = open("/dev/null", 1);
-            if (saved < 0 || devNull < 0) return -1;
-            dup2(devNull, 2);
-            close(devNull);
-            return saved;
+            if (devNull < 0)
+            {
+                CloseQuietly(saved);
+                return -1;
+            }
+            bool moved = dup2(devNull, 2) >= 0;
+            CloseQuietly(devNull);
+            if (moved) return saved;
+            CloseQuietly(saved);
+            return -1;
         }
         catch (DllNotFoundException) { return -1; }
         catch (EntryPointNotFoundException) { return -1; }
     }
 
-    private static void Restore(int saved)
+    /// <summary>Puts the real error output back; false when that failed and it still goes to /dev/null.</summary>
+    private static bool Restore(int saved)
     {
-        dup2(saved, 2);
-        close(saved);
+        // dup2 can be interrupted by a signal before it does anything; then it is simply tried again.
+        int rc;
+        int tries = 0;
+        do rc = dup2(saved, 2);
+        while (rc < 0 && Marshal.GetLastPInvokeError() == EINTR && ++tries < 5);
+        CloseQuietly(saved);
+        return rc >= 0;
     }
+
+    // A close that fails leaves nothing to undo: on Linux the descriptor is released either way.
+    private static void CloseQuietly(int fd) => _ = close(fd);
+
+    private const int EINTR = 4;
 
     [DllImport("libc", SetLastError = true)] private static extern int dup(int fd);
     [DllImport("libc", SetLastError = true)] private static extern int dup2(int fd, int fd2);

@@ -75,12 +75,17 @@ public sealed class WindowCapture(string folder, IClock clock) : IScreenCapture
     {
         var name = Path.GetFileName(fileName ?? "");
         foreach (var c in Path.GetInvalidFileNameChars()) name = name.Replace(c, '_');
-        if (name.Length == 0 || name == "." || name == "..") name = "prattfeld-" + clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        if (name.Length == 0 || name == "." || name == "..") name = ScreenshotNames.At(clock.Now);
         if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) name += ".png";
         try { Directory.CreateDirectory(folder); }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
-        return Path.Combine(folder, name);
+        // Two pictures in one second get "-2", "-3" ..., so none overwrites another.
+        var path = Path.Combine(folder, name);
+        var stem = Path.GetFileNameWithoutExtension(name);
+        for (int n = 2; File.Exists(path) || pending.Contains(path); n++)
+            path = Path.Combine(folder, stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        return path;
     }
 
     public bool HasPending => pending.Count > 0;

@@ -8,20 +8,8 @@ namespace Prattfeld.Desktop.Window;
 /// Keyboard zones, gamepads and the mouse, written into the engine's input by slot name.
 /// Each gamepad feeds the slot it plays (<see cref="PadSeats"/>); a slot's keys and its pad both work at once.
 /// </summary>
-public sealed class InputFeeder
+public sealed class InputFeeder : IDisposable
 {
-    /// <summary>One slot's keys: up, down, left, right, then action keys.</summary>
-    public readonly record struct Zone(KeyboardKey Up, KeyboardKey Down, KeyboardKey Left, KeyboardKey Right, KeyboardKey Action, KeyboardKey AltAction);
-
-    // Four zones far apart on the keyboard, so four people fit and common ghosting pairs are avoided.
-    public static readonly Zone[] Zones =
-    [
-        new(KeyboardKey.W, KeyboardKey.S, KeyboardKey.A, KeyboardKey.D, KeyboardKey.LeftShift, KeyboardKey.Q),
-        new(KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.RightControl, KeyboardKey.RightShift),
-        new(KeyboardKey.I, KeyboardKey.K, KeyboardKey.J, KeyboardKey.L, KeyboardKey.H, KeyboardKey.U),
-        new(KeyboardKey.Kp8, KeyboardKey.Kp5, KeyboardKey.Kp4, KeyboardKey.Kp6, KeyboardKey.Kp0, KeyboardKey.KpEnter),
-    ];
-
     private const float StickDeadZone = 0.25f;
     private const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;  // menu key repeat on pads
 
@@ -40,16 +28,28 @@ public sealed class InputFeeder
     {
         Array.Clear(tapped);
         firstKey = 0;
+        AltEnter = false;
+        // Alt counts with the Enter it came with: held, pressed before it, or let go in the
+        // same frame, as a quick Alt+Enter is.
+        bool alt = AltDown() || Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt);
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0)
         {
+            if (k is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
+            if (k == (int)KeyboardKey.Enter && alt) { AltEnter = true; continue; }
             if (k > 0 && k < tapped.Length) tapped[k] = true;
             if (firstKey == 0) firstKey = k;
         }
         pointer.Update();
     }
 
-    public bool WasPressed(KeyboardKey k) => ((int)k < tapped.Length && tapped[(int)k]) || Raylib.IsKeyPressed(k);
+    /// <summary>Alt+Enter this frame: the window's fullscreen key, never an Enter for the game.</summary>
+    public bool AltEnter { get; private set; }
+
+    private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    public bool WasPressed(KeyboardKey k) =>
+        ((int)k < tapped.Length && tapped[(int)k]) || (Raylib.IsKeyPressed(k) && !(AltEnter && k == KeyboardKey.Enter));
 
     /// <summary>Feeds one drawn frame's input; edges (presses) are only seen by the first simulation frame.</summary>
     public void Feed(InputState input, Letterbox lb, float dt)
@@ -63,15 +63,15 @@ public sealed class InputFeeder
         for (int s = 0; s < 4; s++)
         {
             int seat = s + 1;
-            // The spare action key (and numpad 2) only while the seat keeps its default keys,
-            // so a rebound key never has a second, hidden owner.
+            // Numpad 2 only while the seat keeps its default keys, so a rebound key never has a
+            // second, hidden owner.
             bool spare = keys.IsDefault(seat);
-            var z = Zones[s];
             hs[s] = Key(keys.Get(seat, KeyBindings.Right)) - Key(keys.Get(seat, KeyBindings.Left));
             vs[s] = Key(keys.Get(seat, KeyBindings.Up)) - Key(keys.Get(seat, KeyBindings.Down));
             var act = (KeyboardKey)keys.Get(seat, KeyBindings.Action);
             // A tap shorter than a frame still counts: held for this frame, let go on the next.
-            acts[s] = Raylib.IsKeyDown(act) || WasPressed(act) || (spare && (Raylib.IsKeyDown(z.AltAction) || WasPressed(z.AltAction)));
+            var second = (KeyboardKey)keys.Get(seat, KeyBindings.Spare);
+            acts[s] = Raylib.IsKeyDown(act) || WasPressed(act) || (second != KeyboardKey.Null && (Raylib.IsKeyDown(second) || WasPressed(second)));
             if (s == 3 && spare && Raylib.IsKeyDown(KeyboardKey.Kp2)) vs[s] = -1;
             if (hs[s] != 0 || vs[s] != 0 || acts[s]) pads.NoteUse(s + 1, pad: false);
         }
@@ -96,6 +96,8 @@ public sealed class InputFeeder
         for (int s = 0; s < 4; s++)
         {
             int slot = s + 1;
+            // A guest's seat is fed by the network (or waits for its guest), never by this keyboard.
+            if (input.Remote.NameOf(slot) != null) continue;
             input.SetAxis(SlotInput.HorizontalAxis(slot), hs[s]);
             input.SetAxis(SlotInput.VerticalAxis(slot), vs[s]);
             input.SetButton(SlotInput.ActionButton(slot), acts[s]);
@@ -163,4 +165,7 @@ public sealed class InputFeeder
         padRepeat[s] = RepeatInterval;
         return dir;
     }
+
+    /// <summary>Lets go of the display connection the pointer queue opened.</summary>
+    public void Dispose() => pointer.Dispose();
 }

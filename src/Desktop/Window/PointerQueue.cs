@@ -87,7 +87,7 @@ public sealed class PointerQueue : IDisposable
     {
         private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
         private const int GenericEvent = 35, XIAllMasterDevices = 1, RawButtonPress = 15, RawButtonRelease = 16;
-        private const int LeftButton = 1;
+        private const int LeftButton = 1, Success = 0;
         // Offsets in XGenericEventCookie and XIRawEvent on 64-bit Linux.
         private const int CookieExtension = 32, CookieEvType = 36, CookieData = 48, RawDetail = 56;
 
@@ -117,21 +117,29 @@ public sealed class PointerQueue : IDisposable
                 finally { Marshal.FreeHGlobal(name); }
                 // 2.1 or later: raw events arrive even while the window library holds the pointer grab of a press.
                 int major = 2, minor = 2;
-                if (!has || XIQueryVersion(d, ref major, ref minor) != 0)
+                if (!has || XIQueryVersion(d, ref major, ref minor) != Success || major < 2 || (major == 2 && minor < 1))
                 {
-                    XCloseDisplay(d);
+                    _ = XCloseDisplay(d);
                     return null;
                 }
                 var root = XDefaultRootWindow(d);
+                int selected;
                 var maskBytes = Marshal.AllocHGlobal(4);
                 try
                 {
                     Marshal.WriteInt32(maskBytes, (1 << RawButtonPress) | (1 << RawButtonRelease));
                     var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = maskBytes };
-                    XISelectEvents(d, root, ref mask, 1);
-                    XFlush(d);
+                    selected = root == IntPtr.Zero ? -1 : XISelectEvents(d, root, ref mask, 1);
                 }
                 finally { Marshal.FreeHGlobal(maskBytes); }
+                // Without the selection no raw event would ever come; the library's state does the work then.
+                if (selected != Success)
+                {
+                    _ = XCloseDisplay(d);
+                    return null;
+                }
+                // XFlush only reports how many requests it sent; a dead connection shows up in XPending later.
+                _ = XFlush(d);
                 return new RawButtons(d, root, op);
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -145,7 +153,8 @@ public sealed class PointerQueue : IDisposable
         {
             while (XPending(display) > 0)
             {
-                XNextEvent(display, buffer);
+                // XNextEvent blocks until an event is there and always gives one; XPending said there is.
+                _ = XNextEvent(display, buffer);
                 if (Marshal.ReadInt32(buffer, 0) != GenericEvent || Marshal.ReadInt32(buffer, CookieExtension) != opcode) continue;
                 if (XGetEventData(display, buffer) == 0) continue;
                 try
@@ -156,8 +165,9 @@ public sealed class PointerQueue : IDisposable
                     if (type == RawButtonRelease) into.Enqueue(false);
                     else if (type == RawButtonPress)
                     {
-                        XQueryPointer(display, root, out _, out _, out int x, out int y, out _, out _, out _);
-                        if (pressCounts(x, y)) into.Enqueue(true);
+                        // False when the pointer is on another screen: the press is not ours, and x and y mean nothing.
+                        if (XQueryPointer(display, root, out _, out _, out int x, out int y, out _, out _, out _) != 0 && pressCounts(x, y))
+                            into.Enqueue(true);
                     }
                 }
                 finally
@@ -169,7 +179,8 @@ public sealed class PointerQueue : IDisposable
 
         public void Dispose()
         {
-            XCloseDisplay(display);
+            // XCloseDisplay has no failure to report: the connection is gone either way.
+            _ = XCloseDisplay(display);
             Marshal.FreeHGlobal(buffer);
         }
 

@@ -45,6 +45,73 @@ public sealed class Tessellator(IPolygonSink sink)
 
     public float PixelsPerUnit => pixelsPerUnit;
 
+    private bool culling;
+    private Vector2 cullMin, cullMax;
+
+    /// <summary>Polygons wholly outside this pixel box are not handed on (drawing part of a frame again).</summary>
+    public void CullTo(Vector2 min, Vector2 max)
+    {
+        culling = true;
+        cullMin = min;
+        cullMax = max;
+    }
+
+    public void StopCulling() => culling = false;
+
+    private SpriteMesh? recording;
+    private int recordingShape;
+
+    /// <summary>
+    /// Cuts a sprite into polygons at the current scale once, in its own units; <see cref="DrawMesh"/>
+    /// then only maps and fills them. The polygons are the ones drawing the shapes would make.
+    /// </summary>
+    public SpriteMesh Record(Sprite sprite, SpriteMesh into)
+    {
+        into.Clear();
+        into.PixelsPerUnit = pixelsPerUnit;
+        recording = into;
+        var shapes = sprite.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            recordingShape = i;
+            var s = shapes[i];
+            Shape(in s, Color.White);
+        }
+        recording = null;
+        into.ShapeCount = shapes.Count;
+        return into;
+    }
+
+    /// <summary>Fills a recorded sprite with the current transform and clips, tinted.</summary>
+    public void DrawMesh(SpriteMesh mesh, Sprite sprite, Color tint)
+    {
+        var shapes = sprite.Shapes;
+        var pts = mesh.Points;
+        // With a cull box, polygons are first tested in the sprite's own units: no mapping for
+        // the many pieces of a big shape that lie elsewhere.
+        Matrix3x2 back = default;
+        bool cull = culling && Matrix3x2.Invert(full, out back);
+        Vector2 lo = default, hi = default;
+        if (cull)
+        {
+            var a = Vector2.Transform(cullMin, back);
+            var b = Vector2.Transform(cullMax, back);
+            var c2 = Vector2.Transform(new Vector2(cullMin.X, cullMax.Y), back);
+            var d = Vector2.Transform(new Vector2(cullMax.X, cullMin.Y), back);
+            lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c2, d));
+            hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c2, d));
+        }
+        for (int p = 0; p < mesh.PolygonCount; p++)
+        {
+            ref readonly var poly = ref mesh.Polygons[p];
+            if (cull && (poly.Max.X < lo.X || poly.Max.Y < lo.Y || poly.Min.X > hi.X || poly.Min.Y > hi.Y)) continue;
+            var c = shapes[poly.Shape].Color * tint;
+            if (c.A <= 0.001f) continue;
+            Array.Copy(pts, poly.First, bufA, 0, poly.Count);
+            Emit(poly.Count, c);
+        }
+    }
+
     /// <summary>Keeps only points p (in clip space) with dot(n, p) &lt;= d.</summary>
     public void AddClip(Vector2 n, float d)
     {
@@ -155,9 +222,9 @@ public sealed class Tessellator(IPolygonSink sink)
         Band(count, full, c);
     }
 
-    public void Polyline(IReadOnlyList<Vector2> points, Vector2 offset, float thickness, bool loop, Color c)
+    public void Polyline(ReadOnlySpan<Vector2> points, Vector2 offset, float thickness, bool loop, Color c)
     {
-        int n = points.Count;
+        int n = points.Length;
         if (n < 2 || thickness <= 0) return;
         float h = thickness / 2f;
         int segs = loop ? n : n - 1;
@@ -281,6 +348,7 @@ public sealed class Tessellator(IPolygonSink sink)
     /// <summary>Clips the convex polygon in <see cref="bufA"/> and hands it to the sink in pixels.</summary>
     private void Emit(int n, Color c)
     {
+        if (recording != null) { recording.Add(recordingShape, bufA.AsSpan(0, n)); return; }
         var src = bufA;
         var dst = bufB;
         for (int i = 0; i < n; i++) src[i] = Vector2.Transform(src[i], pre);
@@ -305,6 +373,12 @@ public sealed class Tessellator(IPolygonSink sink)
         }
         if (n < 3) return;
         for (int i = 0; i < n; i++) src[i] = Vector2.Transform(src[i], toPixels);
+        if (culling)
+        {
+            Vector2 lo = src[0], hi = src[0];
+            for (int i = 1; i < n; i++) { lo = Vector2.Min(lo, src[i]); hi = Vector2.Max(hi, src[i]); }
+            if (hi.X < cullMin.X || hi.Y < cullMin.Y || lo.X > cullMax.X || lo.Y > cullMax.Y) return;
+        }
         sink.Fill(src.AsSpan(0, n), c);
     }
 
@@ -315,4 +389,44 @@ public sealed class Tessellator(IPolygonSink sink)
         for (int i = 0; i < 4; i++) bufA[i] = quad[i];
         Emit(4, c);
     }
+}
+
+/// <summary>A sprite cut into convex polygons in its own units, at one scale.</summary>
+public sealed class SpriteMesh
+{
+    public struct Polygon
+    {
+        public int Shape, First, Count;
+        public Vector2 Min, Max;
+    }
+
+    public Vector2[] Points = new Vector2[64];
+    public Polygon[] Polygons = new Polygon[16];
+    public int PointCount, PolygonCount, ShapeCount;
+    public float PixelsPerUnit;
+
+    /// <summary>Bounds of every polygon, in sprite units.</summary>
+    public Vector2 Min, Max;
+
+    public void Clear()
+    {
+        PointCount = PolygonCount = 0;
+        Min = new Vector2(float.MaxValue);
+        Max = new Vector2(float.MinValue);
+    }
+
+    public void Add(int shape, ReadOnlySpan<Vector2> pts)
+    {
+        while (PointCount + pts.Length > Points.Length) Array.Resize(ref Points, Points.Length * 2);
+        if (PolygonCount == Polygons.Length) Array.Resize(ref Polygons, Polygons.Length * 2);
+        pts.CopyTo(Points.AsSpan(PointCount));
+        Vector2 lo = pts[0], hi = pts[0];
+        foreach (var p in pts) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+        Min = Vector2.Min(Min, lo);
+        Max = Vector2.Max(Max, hi);
+        Polygons[PolygonCount++] = new Polygon { Shape = shape, First = PointCount, Count = pts.Length, Min = lo, Max = hi };
+        PointCount += pts.Length;
+    }
+
+    public bool IsEmpty => PolygonCount == 0;
 }

@@ -7,7 +7,7 @@ namespace Prattfeld.Desktop.Window;
 
 /// <summary>
 /// Lays out and draws labels: wraps inside the label's box, shrinks text that still does not
-/// fit, aligns, outlines. Layouts are cached per label until its text, size or box changes.
+/// fit, aligns, outlines. Layouts are cached per draw item id until its text, size or box changes.
 /// </summary>
 public sealed unsafe class TextDrawer(FontAtlas atlas)
 {
@@ -27,26 +27,29 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         public bool Alive;
     }
 
-    private readonly Dictionary<Label, Layout> layouts = new();
-    private readonly List<Label> stale = new();
+    private readonly Dictionary<int, Layout> layouts = new();
+    private readonly List<int> stale = new();
     private readonly List<int> scratch = new();
     private readonly List<int[]> lineScratch = new();
     private readonly List<float> widthScratch = new();
 
-    /// <summary>Tells the atlas about every label's text before drawing starts.</summary>
-    public void Prepare(IReadOnlyList<Renderer> renderers)
+    /// <summary>Tells the atlas about every label's text before drawing starts; forgets layouts of labels gone from the frame.</summary>
+    public void Prepare(FrameSnapshot frame)
     {
         foreach (var l in layouts.Values) l.Alive = false;
-        for (int i = 0; i < renderers.Count; i++)
+        var items = frame.Items;
+        for (int i = 0; i < items.Length; i++)
         {
-            if (renderers[i] is not Label label) continue;
-            if (!layouts.TryGetValue(label, out var layout)) layouts[label] = layout = new Layout();
+            ref readonly var it = ref items[i];
+            if (it.Kind != DrawKind.Label) continue;
+            var t = it.Text ?? "";
+            if (!layouts.TryGetValue(it.Id, out var layout)) layouts[it.Id] = layout = new Layout();
             layout.Alive = true;
-            if (!ReferenceEquals(layout.Text, label.Text) || layout.AtlasVersion < 0) atlas.Request(label.Text);
+            if (layout.Text != t || layout.AtlasVersion < 0) atlas.Request(t);
         }
         stale.Clear();
         foreach (var kv in layouts) if (!kv.Value.Alive) stale.Add(kv.Key);
-        foreach (var l in stale) layouts.Remove(l);
+        foreach (var id in stale) layouts.Remove(id);
     }
 
     /// <summary>Width of a run of codepoints at a text height, in the same units.</summary>
@@ -66,13 +69,14 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         return g.AdvanceX != 0 ? g.AdvanceX : atlas.Font.Recs[gi].Width;
     }
 
-    private Layout GetLayout(Label label)
+    private Layout GetLayout(in DrawItem label)
     {
-        if (!layouts.TryGetValue(label, out var l)) layouts[label] = l = new Layout();
-        if (ReferenceEquals(l.Text, label.Text) && l.FontSize == label.FontSize && l.Box == label.Box && l.AtlasVersion == atlas.Version) return l;
-        l.Text = label.Text;
+        var t = label.Text ?? "";
+        if (!layouts.TryGetValue(label.Id, out var l)) layouts[label.Id] = l = new Layout();
+        if (l.Text == t && l.FontSize == label.FontSize && l.Box == label.Size && l.AtlasVersion == atlas.Version) return l;
+        l.Text = t;
         l.FontSize = label.FontSize;
-        l.Box = label.Box;
+        l.Box = label.Size;
         l.AtlasVersion = atlas.Version;
         Fit(l);
         return l;
@@ -125,12 +129,13 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
 
     private void WrapParagraph(ReadOnlySpan<int> p, float size, float maxWidth)
     {
-        if (maxWidth <= 0 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
+        // A text of a few signs is one word ("ダッシュ"): it shrinks to fit rather than breaks.
+        if (maxWidth <= 0 || p.Length <= 4 || Measure(p, size) <= maxWidth) { AddLine(p, size); return; }
         int lineStart = 0;
         int lastBreak = -1;
         for (int i = 0; i < p.Length; i++)
         {
-            bool breakable = p[i] == ' ' || FontAtlas.IsCjk(p[i]);
+            bool breakable = p[i] == ' ' || (!FontAtlas.NoLineStart(p[i]) && (FontAtlas.IsCjk(p[i]) || (i > 0 && FontAtlas.IsCjk(p[i - 1]))));
             if (breakable) lastBreak = i;
             float w = Measure(p[lineStart..(i + 1)], size);
             // A word is never split: one that is too wide alone makes the line too wide, and
@@ -153,11 +158,45 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         widthScratch.Add(Measure(line, size));
     }
 
-    /// <summary>Draws a label with its object's matrix (label units to pixels).</summary>
-    public void Draw(Label label, Matrix3x2 toPixels)
+    /// <summary>
+    /// A box in label units that holds everything <see cref="Draw"/> paints for the label:
+    /// its lines, glyphs that hang past their advance, and the outline. False when it paints nothing.
+    /// </summary>
+    public bool Extent(in DrawItem label, out Vector2 min, out Vector2 max)
     {
-        if (label.Text.Length == 0 || label.Color.A <= 0.001f) return;
-        var l = GetLayout(label);
+        min = max = Vector2.Zero;
+        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f) return false;
+        var l = GetLayout(in label);
+        if (l.Lines.Length == 0) return false;
+        // Lines sit where Draw puts them; glyphs may hang past their advance, and the outline
+        // adds a little all round.
+        float pad = l.Size * 0.5f;
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < l.Widths.Length; i++)
+        {
+            float w = l.Widths[i];
+            float x = LineStart(in label, w);
+            lo = MathF.Min(lo, x);
+            hi = MathF.Max(hi, x + w);
+        }
+        float y = l.Size * LineSpacing * l.Lines.Length / 2f + pad;
+        min = new Vector2(lo - pad, -y);
+        max = new Vector2(hi + pad, y);
+        return true;
+    }
+
+    private static float LineStart(in DrawItem label, float w) => label.Align switch
+    {
+        TextAlign.Left => label.Size.X > 0 ? -label.Size.X / 2f : 0,
+        TextAlign.Right => (label.Size.X > 0 ? label.Size.X / 2f : 0) - w,
+        _ => -w / 2f,
+    };
+
+    /// <summary>Draws a label with its object's matrix (label units to pixels).</summary>
+    public void Draw(in DrawItem label, Matrix3x2 toPixels)
+    {
+        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f) return;
+        var l = GetLayout(in label);
         var xAxis = new Vector2(toPixels.M11, toPixels.M12);
         var yAxis = new Vector2(toPixels.M21, toPixels.M22);
         float pxPerUnit = yAxis.Length();
@@ -173,12 +212,7 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         for (int i = 0; i < l.Lines.Length; i++)
         {
             float w = l.Widths[i];
-            float x = label.Align switch
-            {
-                TextAlign.Left => label.Box.X > 0 ? -label.Box.X / 2f : 0,
-                TextAlign.Right => (label.Box.X > 0 ? label.Box.X / 2f : 0) - w,
-                _ => -w / 2f,
-            };
+            float x = LineStart(in label, w);
             // Glyph boxes hang below their line's top; centre the glyph box within the line.
             float y = top - i * lineH - (lineH - l.Size) / 2f;
             var origin = Vector2.Transform(new Vector2(x, y), toPixels);

@@ -15,13 +15,17 @@ public static class WindowHost
     private const float FixedFrame = 1f / 60f;
     private const double AutosaveSeconds = 10;  // a crash or a kill loses at most this much
 
+    /// <summary>Set to 1 to draw every frame whole instead of keeping it and redrawing what changed.</summary>
+    public const string DrawWholeVariable = "PRATTFELD_DRAW_WHOLE";
+
     public static int Run(HostOptions o)
     {
         var sw = Stopwatch.StartNew();
         void T(string what) { if (Environment.GetEnvironmentVariable("PF_TRACE") == "1") Console.WriteLine($"{what}: {sw.ElapsedMilliseconds} ms, since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
         T("enter");
         string data = HostSetup.ResolveDataFolder(o.DataDir);
-        using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: Environment.TickCount);
+        int seed = o.Seed ?? Environment.TickCount;
+        using var rt = HostSetup.CreateRuntime(o, data, headless: false, defaultSeed: seed);
         var capture = new WindowCapture(data, rt.Platform.Clock);
         rt.Platform.Haptics = new GamepadRumble();
         rt.Platform.UrlOpener = new XdgUrlOpener(rt.Platform, rt.Log);
@@ -44,7 +48,7 @@ public static class WindowHost
 
         T("runtime");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(rt))
+        if (!OpenWindow(rt, out bool multisampled))
         {
             Console.Error.WriteLine("Could not open a window. Is a display available? (Headless runs: prattfeld simulate.)");
             return 1;
@@ -57,18 +61,23 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             SetIcon();
             Raylib.SetWindowMinSize(480, 270);
-            Raylib.SetTargetFPS(shotsDir != null ? 0 : 60);
+            Raylib.SetTargetFPS(shotsDir != null && !o.Realtime ? 0 : 60);
             bool remember = shotsDir == null;
-            if (remember) WindowPlace.Restore(rt.Preferences);
+            if (remember) WindowPlace.Restore(rt.Preferences, StartWidth, StartHeight);
             bool isFull = o.Fullscreen || (remember && !o.Windowed && rt.Preferences.GetInt(WindowPlace.FullscreenKey) == 1);
             if (isFull) Raylib.ToggleBorderlessWindowed();
 
-            HostSetup.LoadStartScene(rt, o.Scene);
+            o.Prepare?.Invoke(rt);
+            if (o.Replay != null) Prattfeld.Replay.ReplayScene.Open(rt, o.Replay, forPictures: o.Shots.Count > 0);
+            else HostSetup.LoadStartScene(rt, o.Scene);
+            using var recording = Recording.Start(rt, o, seed);
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
             T("scene");
-            var drawer = new SceneDrawer(atlas);
-            var input = new InputFeeder();
+            // The kept frame is only exact without multisampling; the variable is for checking it.
+            bool drawWhole = multisampled || Environment.GetEnvironmentVariable(DrawWholeVariable) == "1";
+            using var drawer = new SceneDrawer(atlas) { KeepFrame = !drawWhole };
+            using var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;
             int nextShot = 0;
@@ -82,8 +91,7 @@ public static class WindowHost
             while (!quit && !Raylib.WindowShouldClose() && !(rt.Platform.QuitRequested && !o.Monkey))
             {
                 input.BeginFrame();
-                if (input.WasPressed(KeyboardKey.F11)
-                    || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (input.WasPressed(KeyboardKey.F11) || input.AltEnter)
                 {
                     rt.Platform.Fullscreen = !rt.Platform.Fullscreen;
                     rt.Preferences.SetInt(WindowPlace.FullscreenKey, rt.Platform.Fullscreen ? 1 : 0);
@@ -109,6 +117,18 @@ public static class WindowHost
                 // Alt+Enter is for the window, not for the menus.
                 if (!(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) input.Feed(rt.Input, lb, dt);
 
+                // A guest's own game stands still: the window shows the host's frames instead.
+                var net = Net.NetSession.Of(rt);
+                if (net is { IsGuest: true })
+                {
+                    bool shotsDone = Net.NetWindow.GuestFrame(rt, net, drawer, lb, o.Shots, shotsDir, ref nextShot);
+                    audio.Update(rt);
+                    rt.EndFrame();
+                    if (shotsDone) break;
+                    continue;
+                }
+                net?.BeforeUpdate(rt);
+
                 bool wantShot = false;
                 for (int k = 0; k < o.Speed; k++)
                 {
@@ -122,7 +142,11 @@ public static class WindowHost
 
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
-                drawer.Draw(rt, lb);
+                // The window draws the same data a screenshot, a replay or a guest would.
+                // One snapshot per frame: what recordings, replays and guests see is what is drawn.
+                var frame = rt.Frames.Capture(rt);
+                net?.AfterBuild(rt, frame);
+                drawer.Draw(frame, lb);
                 if (input.WasPressed(KeyboardKey.F12))
                 {
                     var saved = capture.Capture("");
@@ -179,6 +203,7 @@ public static class WindowHost
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            Net.NetSession.End(rt);
             // Whatever happened, what the player earned is kept.
             if (Raylib.IsWindowReady() && shotsDir == null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlace.Remember(rt.Preferences);
             HostSetup.Close(rt);
@@ -194,8 +219,9 @@ public static class WindowHost
     /// window is open, so the first start guesses; a wrong guess is remembered for the next start,
     /// and multisampling found on a software renderer is switched off at once.
     /// </summary>
-    private static bool OpenWindow(GameRuntime rt)
+    private static bool OpenWindow(GameRuntime rt, out bool multisampled)
     {
+        multisampled = false;
         var prefs = rt.Preferences;
         bool? chosen = prefs.HasKey(RendererProbe.SettingKey) ? prefs.GetInt(RendererProbe.SettingKey) != 0 : null;
         bool guessSoftware = prefs.HasKey(RendererProbe.SeenKey)
@@ -203,6 +229,7 @@ public static class WindowHost
             : RendererProbe.GuessSoftware(Environment.GetEnvironmentVariable, Directory.Exists);
         bool msaa = chosen ?? !guessSoftware;
         if (!Open(msaa)) return false;
+        multisampled = msaa;
         var renderer = RendererProbe.CurrentRenderer();
         if (renderer == null) return true;
         bool software = RendererProbe.IsSoftwareName(renderer);
@@ -211,6 +238,7 @@ public static class WindowHost
         if (chosen == null && msaa && software)
         {
             RendererProbe.StopMultisampling();
+            multisampled = false;
             rt.Log.Log("anti-aliasing off for this renderer");
         }
         return true;

@@ -93,6 +93,13 @@ internal sealed class CoroutineRunner(GameRuntime rt)
 
     public int Count => running.Count + added.Count;
 
+    /// <summary>Forgets the routines of destroyed behaviours now (a scene load), not at the next tick.</summary>
+    public void DropDead()
+    {
+        running.RemoveAll(static c => c.IsDone || !c.Owner.IsAlive);
+        added.RemoveAll(static c => c.IsDone || !c.Owner.IsAlive);
+    }
+
     /// <summary>Resumes routines waiting for the given moment of the frame.</summary>
     public void Tick(bool endOfFrame, bool fixedStep = false)
     {
@@ -111,7 +118,10 @@ internal sealed class CoroutineRunner(GameRuntime rt)
                 c.IsDone = true;
                 continue;
             }
-            if (ready) Advance(c);
+            if (!ready) continue;
+            var scope = new ProbeScope(rt.Probe);
+            Advance(c);
+            scope.End(FrameStep.Routine, c.Owner);
         }
         running.RemoveAll(static c => c.IsDone);
     }

@@ -33,6 +33,15 @@ public sealed class GameObject
         internal set { if (isAlive == value) return; isAlive = value; Runtime.ActivationEpoch++; }
     }
 
+    private bool tearingDown;
+
+    /// <summary>Set while the object's tree is being destroyed: it reads as switched off.</summary>
+    internal bool TearingDown
+    {
+        get => tearingDown;
+        set { if (tearingDown == value) return; tearingDown = value; Runtime.ActivationEpoch++; }
+    }
+
     /// <summary>True between a Destroy call and the end of that frame.</summary>
     public bool IsDestroying { get; internal set; }
 
@@ -61,7 +70,7 @@ public sealed class GameObject
         {
             int epoch = Runtime.ActivationEpoch;
             if (activeEpoch == epoch) return activeCached;
-            bool active = activeSelf && isAlive;
+            bool active = activeSelf && isAlive && !tearingDown;
             if (active)
             {
                 var p = Transform.Parent;

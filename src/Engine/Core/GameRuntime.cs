@@ -25,6 +25,7 @@ public sealed class GameRuntime : IDisposable
         current = this;
         Time = new GameTime();
         Random = new RandomSource(seed);
+        CosmeticRandom = new RandomSource(seed ^ CosmeticSeedMix);
         Log = new GameLog(this);
         Lifecycle = new Lifecycle(this);
         Timers = new TimerQueue(this);
@@ -38,10 +39,19 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(this);
         Preferences = preferences ?? new MemoryPreferenceStore();
         Platform = new PlatformServices();
+        Frames = new FrameTap();
     }
 
     public GameTime Time { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// For looks only (particles, effect variety, the stand-in ads): a stream apart from the
+    /// match's, so changing an effect never changes who wins.
+    /// </summary>
+    public RandomSource CosmeticRandom { get; }
+
+    private const int CosmeticSeedMix = 0x3C6EF372;
     public GameLog Log { get; }
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }
@@ -56,8 +66,15 @@ public sealed class GameRuntime : IDisposable
     public IPreferenceStore Preferences { get; set; }
     public PlatformServices Platform { get; }
 
+    /// <summary>This frame as data, for the window, recordings and replays.</summary>
+    public FrameTap Frames { get; }
+    public SingletonSlots Singletons { get; } = new();
+
     /// <summary>Seam for the 3D world; the ninja game and the buoyancy volume plug theirs in.</summary>
     public IPhysicsWorld3D? Physics3D { get; set; }
+
+    /// <summary>Set by the bench: told what each step of a frame allocated.</summary>
+    public IFrameProbe? Probe { get; set; }
 
     /// <summary>Number of live behaviours, for benchmarks and tests.</summary>
     public int BehaviourCount => Lifecycle.Behaviours.Count;
@@ -119,8 +136,11 @@ public sealed class GameRuntime : IDisposable
         Time.TimeSinceStart += Time.DeltaTime;
         Time.FrameCount++;
 
+        var probe = Probe;
+        var scope = new ProbeScope(probe);
         Lifecycle.RunStarts();
         UI.ProcessInput();
+        scope.End(FrameStep.Start, null);
 
         fixedAccumulator += Time.DeltaTime;
         float step = Time.FixedDeltaTime;
@@ -134,27 +154,37 @@ public sealed class GameRuntime : IDisposable
                 var b = list[i];
                 if (b.Started && b.IsActiveAndEnabled)
                 {
+                    scope = new ProbeScope(probe);
                     try { b.RunFixedUpdate(); }
                     catch (Exception ex) { Log.Exception(ex); }
+                    scope.End(FrameStep.FixedUpdate, b);
                 }
             }
             Coroutines.Tick(endOfFrame: false, fixedStep: true);
+            scope = new ProbeScope(probe);
             Physics2D.Step(step);
             Physics3D?.Step(step);
+            scope.End(FrameStep.Physics, null);
             // Contact hooks belong to the step: they read the fixed step as their frame time.
+            scope = new ProbeScope(probe);
             Physics2D.DeliverContacts();
+            scope.End(FrameStep.Contacts, null);
             Time.InFixedStep = false;
         }
 
+        scope = new ProbeScope(probe);
         Lifecycle.RunStarts();
+        scope.End(FrameStep.Start, null);
         var all = Lifecycle.Updaters;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
+                scope = new ProbeScope(probe);
                 try { b.RunUpdate(); }
                 catch (Exception ex) { Log.Exception(ex); }
+                scope.End(FrameStep.Update, b);
             }
         }
         Coroutines.Tick(endOfFrame: false);
@@ -165,10 +195,13 @@ public sealed class GameRuntime : IDisposable
             var b = late[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
+                scope = new ProbeScope(probe);
                 try { b.RunLateUpdate(); }
                 catch (Exception ex) { Log.Exception(ex); }
+                scope.End(FrameStep.LateUpdate, b);
             }
         }
+        Frames.AfterUpdate(this);
     }
 
     /// <summary>The part of a frame after drawing: end-of-frame routines, destroys, a scene load.</summary>
@@ -176,7 +209,9 @@ public sealed class GameRuntime : IDisposable
     {
         MakeCurrent();
         Coroutines.Tick(endOfFrame: true);
+        var scope = new ProbeScope(Probe);
         Lifecycle.FlushDestroys();
+        scope.End(FrameStep.EndOfFrame, null);
         Scenes.ApplyPendingLoad();
         Input.EndFrame();
         Audio.EndFrame();

@@ -247,7 +247,12 @@ internal sealed class Lifecycle(GameRuntime rt)
     public void DestroyNow(GameObject go)
     {
         if (!go.IsAlive) return;
-        if (go.ActiveInHierarchy) HierarchyActivationChanged(go, false);
+        // The tree counts as switched off from here: an OnDisable hook that switches a child
+        // back on (a tab showing its idle look) must not enable it again behind the teardown,
+        // or its renderers and buttons stay registered, holding the whole scene.
+        bool wasActive = go.ActiveInHierarchy;
+        go.TearingDown = true;
+        if (wasActive) HierarchyActivationChanged(go, false);
         DestroyTree(go);
         if (go.Transform.Parent != null) go.Transform.DetachFromParentForDestroy();
         else go.Scene.RemoveRoot(go);
@@ -266,7 +271,8 @@ internal sealed class Lifecycle(GameRuntime rt)
         go.IsDestroying = false;
     }
 
-    private void CompactBehaviours()
+    /// <summary>Drops destroyed behaviours from the frame lists now (a scene load, so the old scene can go).</summary>
+    public void CompactBehaviours()
     {
         if (!needsCompact) return;
         behaviours.RemoveAll(static b => !b.IsAlive);

@@ -58,4 +58,7 @@ public static class Random
     public static float Range(float min, float max) => R.Range(min, max);
     public static int Range(int min, int max) => R.Range(min, max);
     public static Vector2 InsideUnitCircle => R.InsideUnitCircle();
+
+    /// <summary>The runtime's cosmetic source: for effects that must not touch the match's stream.</summary>
+    public static RandomSource Cosmetic => GameRuntime.Current.CosmeticRandom;
 }

@@ -65,6 +65,12 @@ public sealed class SceneSet
             for (int i = 0; i < doomed.Count; i++) rt.Lifecycle.DestroyNow(doomed[i]);
         }
         doomed.Clear();
+        // Nothing of the old scene may stay reachable: not its behaviours, timed steps,
+        // routines or one-of-a-kind objects.
+        rt.Lifecycle.CompactBehaviours();
+        rt.Timers.DropDead();
+        rt.Coroutines.DropDead();
+        rt.Singletons.DropDead();
         rt.Physics2D.Clear(persistentToo: false);
         // What the old scene wrote is on disk before the next one starts.
         SavePreferences();

@@ -42,6 +42,13 @@ internal sealed class TimerQueue(GameRuntime rt)
 
     public int Count => entries.Count + added.Count;
 
+    /// <summary>Forgets the steps of destroyed behaviours now (a scene load), not at the next tick.</summary>
+    public void DropDead()
+    {
+        entries.RemoveAll(static e => e.Cancelled || !e.Owner.IsAlive);
+        added.RemoveAll(static e => e.Cancelled || !e.Owner.IsAlive);
+    }
+
     public void Tick()
     {
         if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
@@ -57,8 +64,10 @@ internal sealed class TimerQueue(GameRuntime rt)
             else e.Due = Math.Max(e.Due + Math.Max(e.Interval, 1e-4f), now - rt.Time.DeltaTime);
             entries[i] = e;
             // Timed steps run even while the behaviour is disabled.
+            var scope = new ProbeScope(rt.Probe);
             try { e.Operation(); }
             catch (Exception ex) { rt.Log.Exception(ex); }
+            scope.End(FrameStep.Timer, e.Operation);
         }
         entries.RemoveAll(static e => e.Cancelled);
     }

@@ -35,6 +35,9 @@ public sealed class InputState
     /// <summary>Which gamepad plays which slot; lives as long as the runtime, across scenes.</summary>
     public PadSeats Pads { get; } = new();
 
+    /// <summary>The slots played from another computer; the local feeder leaves them alone.</summary>
+    public RemoteSeats Remote { get; } = new();
+
     /// <summary>Each keyboard seat's keys; the host reads them, the settings change them.</summary>
     public KeyBindings Bindings { get; } = new();
 

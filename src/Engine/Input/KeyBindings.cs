@@ -1,22 +1,26 @@
 namespace Prattfeld.Engine;
 
 /// <summary>
-/// The keys of each keyboard seat: up, down, left, right and action, as the window's key
-/// codes. The host reads them every frame; the settings panel changes them. A key belongs to
-/// one seat and one action at a time, so two players never share a key.
+/// The keys of each keyboard seat: up, down, left, right, action and a second action key, as
+/// the window's key codes. The host reads them every frame; the settings panel changes them.
+/// A key belongs to one seat and one action at a time, so two players never share a key; the
+/// second action key is the one that gives way: taking it leaves that seat without one.
 /// </summary>
 public sealed class KeyBindings
 {
-    public const int Up = 0, Down = 1, Left = 2, Right = 3, Action = 4, ActionCount = 5;
+    public const int Up = 0, Down = 1, Left = 2, Right = 3, Action = 4, Spare = 5, ActionCount = 6;
+
+    /// <summary>No key: a second action key that was taken for something else.</summary>
+    public const int None = 0;
     public const int Seats = 4;
 
     /// <summary>The four zones, far apart on the keyboard so four people fit.</summary>
     public static readonly int[][] Defaults =
     [
-        [KeyCodes.W, KeyCodes.S, KeyCodes.A, KeyCodes.D, KeyCodes.LeftShift],
-        [KeyCodes.ArrowUp, KeyCodes.ArrowDown, KeyCodes.ArrowLeft, KeyCodes.ArrowRight, KeyCodes.RightControl],
-        [KeyCodes.I, KeyCodes.K, KeyCodes.J, KeyCodes.L, KeyCodes.H],
-        [KeyCodes.Kp8, KeyCodes.Kp5, KeyCodes.Kp4, KeyCodes.Kp6, KeyCodes.Kp0],
+        [KeyCodes.W, KeyCodes.S, KeyCodes.A, KeyCodes.D, KeyCodes.LeftShift, KeyCodes.Q],
+        [KeyCodes.ArrowUp, KeyCodes.ArrowDown, KeyCodes.ArrowLeft, KeyCodes.ArrowRight, KeyCodes.RightControl, KeyCodes.RightShift],
+        [KeyCodes.I, KeyCodes.K, KeyCodes.J, KeyCodes.L, KeyCodes.H, KeyCodes.U],
+        [KeyCodes.Kp8, KeyCodes.Kp5, KeyCodes.Kp4, KeyCodes.Kp6, KeyCodes.Kp0, KeyCodes.KpEnter],
     ];
 
     /// <summary>Keys the window keeps for itself (back, pause, fullscreen, screenshot, menus).</summary>
@@ -35,12 +39,13 @@ public sealed class KeyBindings
     /// <summary>The key of a seat's action; seats count from 1.</summary>
     public int Get(int seat, int action) => keys[seat - 1][action];
 
-    /// <summary>True while a seat plays on its default keys (its spare action key works then).</summary>
+    /// <summary>True while a seat plays on its default keys (numpad 2 also moves seat 4 down then).</summary>
     public bool IsDefault(int seat) => keys[seat - 1].AsSpan().SequenceEqual(Defaults[seat - 1]);
 
     /// <summary>Where a key is in use, or (0, -1) when it is free.</summary>
     public (int seat, int action) Owner(int key)
     {
+        if (key == None) return (0, -1);
         for (int s = 0; s < Seats; s++)
             for (int a = 0; a < ActionCount; a++)
                 if (keys[s][a] == key) return (s + 1, a);
@@ -52,7 +57,11 @@ public sealed class KeyBindings
     {
         if (key <= 0 || Array.IndexOf(Reserved, key) >= 0) return false;
         var (s, a) = Owner(key);
-        if (s != 0 && (s != seat || a != action)) return false;
+        if (s != 0 && (s != seat || a != action))
+        {
+            if (a != Spare) return false;
+            keys[s - 1][Spare] = None;
+        }
         keys[seat - 1][action] = key;
         Version++;
         return true;
@@ -70,7 +79,7 @@ public sealed class KeyBindings
     private bool Clashes(int seat)
     {
         foreach (int k in keys[seat - 1])
-            for (int other = 1; other <= Seats; other++)
+            for (int other = 1; other <= Seats && k != None; other++)
                 if (other != seat && Array.IndexOf(keys[other - 1], k) >= 0) return true;
         return false;
     }
@@ -84,12 +93,22 @@ public sealed class KeyBindings
         {
             Defaults[s - 1].CopyTo(keys[s - 1], 0);
             var parts = prefs.GetString(KeyName(s)).Split(',');
-            if (parts.Length != ActionCount) continue;
-            var read = new int[ActionCount];
+            // Profiles from before the second action key have five.
+            if (parts.Length != ActionCount && parts.Length != Spare) continue;
+            var read = (int[])Defaults[s - 1].Clone();
             bool ok = true;
-            for (int a = 0; a < ActionCount && ok; a++)
-                ok = int.TryParse(parts[a], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out read[a]) && read[a] > 0;
+            for (int a = 0; a < parts.Length && ok; a++)
+                ok = int.TryParse(parts[a], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out read[a]) && (read[a] > 0 || a == Spare);
             if (ok) read.CopyTo(keys[s - 1], 0);
+        }
+        // A default second key that an older profile gave to another action gives way.
+        for (int s = 0; s < Seats; s++)
+        {
+            int spare = keys[s][Spare];
+            if (spare == None) continue;
+            for (int t = 0; t < Seats; t++)
+                for (int a = 0; a < Spare; a++)
+                    if (keys[t][a] == spare) keys[s][Spare] = None;
         }
         // Stored keys that clash (a damaged file) fall back to the defaults as a whole.
         for (int s = 1; s <= Seats; s++)
@@ -126,10 +145,11 @@ public static class KeyCodes
         if (key >= 290 && key <= 301) return FKeys[key - 290];
         return key switch
         {
-            32 => "Space", 39 => "'", 44 => ",", 45 => "-", 46 => ".", 47 => "/", 59 => ";", 61 => "=",
+            0 => "None", 32 => "Space", 39 => "'", 44 => ",", 45 => "-", 46 => ".", 47 => "/", 59 => ";", 61 => "=",
             91 => "[", 92 => "\\", 93 => "]", 96 => "`",
             Escape => "Esc", 258 => "Tab", 260 => "Insert", 261 => "Delete",
-            ArrowRight => "→", ArrowLeft => "←", ArrowDown => "↓", ArrowUp => "↑",
+            // Words, not arrow signs: the game's fonts have no arrows, and caps draw them as shapes.
+            ArrowRight => "Right", ArrowLeft => "Left", ArrowDown => "Down", ArrowUp => "Up",
             266 => "Page Up", 267 => "Page Down", 268 => "Home", 269 => "End", 280 => "Caps Lock",
             330 => "Num .", 331 => "Num /", 332 => "Num *", 333 => "Num -", 334 => "Num +", KpEnter => "Num Enter",
             LeftShift => "L Shift", LeftControl => "L Ctrl", LeftAlt => "L Alt",

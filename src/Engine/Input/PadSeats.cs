@@ -92,6 +92,21 @@ public sealed class PadSeats
         return !usedAny[slot - 1] || usedPad[slot - 1];
     }
 
+    /// <summary>A remote seat's guest dropped: the slot waits as if its pad were pulled, with no pad to plug back.</summary>
+    public void RemoteLost(int slot)
+    {
+        if (slot is < 1 or > Count) return;
+        waiting[slot - 1] = true;
+        lostPad[slot - 1] = -1;
+    }
+
+    /// <summary>A remote seat's guest came back (or gave the seat up): it no longer waits.</summary>
+    public void RemoteBack(int slot)
+    {
+        if (slot is < 1 or > Count || lostPad[slot - 1] >= 0) return;
+        waiting[slot - 1] = false;
+    }
+
     private void Take(int pad, int slot)
     {
         slotOfPad[pad] = slot;

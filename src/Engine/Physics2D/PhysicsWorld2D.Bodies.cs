@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld2D
             // Switched on again: the same body goes back into the world, its shapes kept.
             bs = parked;
             rb.Parked = null;
+            bs.Body.Tag = bs;
             world.Add(bs.Body);
             bs.Body.SetTransform(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad);
             bs.Body.Awake = true;
@@ -177,7 +178,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (!cs.Attached) return;
         var body = cs.Host.Body;
-        for (int i = 0; i < cs.Fixtures.Count; i++) body.Remove(cs.Fixtures[i]);
+        for (int i = 0; i < cs.Fixtures.Count; i++) { body.Remove(cs.Fixtures[i]); cs.Fixtures[i].Tag = null; }
         cs.Attached = false;
     }
 
@@ -185,7 +186,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (cs.Attached) return;
         var body = cs.Host.Body;
-        for (int i = 0; i < cs.Fixtures.Count; i++) body.Add(cs.Fixtures[i]);
+        for (int i = 0; i < cs.Fixtures.Count; i++) { cs.Fixtures[i].Tag = cs; body.Add(cs.Fixtures[i]); }
         cs.Attached = true;
     }
 
@@ -193,6 +194,12 @@ public sealed partial class PhysicsWorld2D
     {
         world.Remove(bs.Body);
         bodies.Remove(bs);
+        // Aether keeps removed bodies in its solver stack and removed fixtures in its tree's
+        // free nodes until they are overwritten: only tagged while in the world, they never
+        // lead back to our objects and their scene. Bodies and shapes taken back re-tag.
+        bs.Body.Tag = null;
+        var fixtures = bs.Body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++) fixtures[i].Tag = null;
     }
 
     private static bool ShouldExist(Collider2D c) =>
@@ -221,6 +228,8 @@ public sealed partial class PhysicsWorld2D
             {
                 // A lone collider switched on again: its static body goes back as it was.
                 host = lone.Host;
+                host.Body.Tag = host;
+                if (lone.Attached) for (int i = 0; i < lone.Fixtures.Count; i++) lone.Fixtures[i].Tag = lone;
                 world.Add(host.Body);
                 host.Body.SetTransform(ToA(t.Position2D), t.Angle * Mathf.Deg2Rad);
             }
@@ -325,7 +334,7 @@ public sealed partial class PhysicsWorld2D
         // carries on as a stay, so reshaping a collider does not send exit and enter.
         DetachPairs(cs);
         var body = cs.Host.Body;
-        for (int i = 0; i < cs.Fixtures.Count; i++) body.Remove(cs.Fixtures[i]);
+        for (int i = 0; i < cs.Fixtures.Count; i++) { body.Remove(cs.Fixtures[i]); cs.Fixtures[i].Tag = null; }
         cs.Attached = false;
         cs.Layer = cs.Collider.GameObject.Layer;
         // Circles, convex polygons and edges take their new measurements in place; outlines
@@ -603,6 +612,9 @@ public sealed partial class PhysicsWorld2D
         }
         DropDeadPairs();
         if (persistentToo) ignoredPairs.Clear();
+        // The shared collision of the last hook would hold an old scene's colliders.
+        collision.Collider = null!;
+        collision.OtherCollider = null!;
     }
 
     // ---- body access for Rigidbody2D ----

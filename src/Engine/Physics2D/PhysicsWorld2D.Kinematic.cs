@@ -11,7 +11,7 @@ namespace Prattfeld.Engine;
 // area), so those overlaps are found here after each step and fed into the same pairs.
 public sealed partial class PhysicsWorld2D
 {
-    private QueryReportFixtureDelegate? kinematicCallback;
+    private BroadPhaseQueryCallback? kinematicCallback;
     private Fixture? kinematicFixture;
     private readonly Vector2[] otherBuffer = new Vector2[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
 
@@ -39,7 +39,8 @@ public sealed partial class PhysicsWorld2D
                     for (int child = 0; child < f.Shape.ChildCount; child++)
                     {
                         f.Shape.ComputeAABB(out AABB box, ref xf, child);
-                        world.QueryAABB(kinematicCallback ??= OnKinematicCandidate, ref box);
+                        // The tree directly: the world's own query allocates now and then.
+                        world.ContactManager.BroadPhase.Query(kinematicCallback ??= OnKinematicProxy, ref box);
                     }
                     any = true;
                 }
@@ -53,6 +54,8 @@ public sealed partial class PhysicsWorld2D
             if (pair.ManualTouching && !pair.ManualSeen) pair.ManualTouching = false;
         }
     }
+
+    private bool OnKinematicProxy(int proxyId) => OnKinematicCandidate(world.ContactManager.BroadPhase.GetProxy(proxyId).Fixture);
 
     private bool OnKinematicCandidate(Fixture other)
     {

@@ -41,7 +41,10 @@ public sealed partial class PhysicsWorld2D
         rayBest = default;
         if (!BeginRay(origin, direction, distance, mask, out var end)) return default;
         world.RayCast(rayCallback ??= OnRayHit, rayOrigin, end);
-        return rayBest;
+        // Not kept: a remembered hit would hold its collider, and its scene, after a load.
+        var best = rayBest;
+        rayBest = default;
+        return best;
     }
 
     internal int RaycastAll(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance, int mask)

@@ -33,6 +33,12 @@ internal sealed class NoUrlOpener : IUrlOpener
     public bool Open(string url) => false;
 }
 
+/// <summary>The one way screenshots are named, whichever key or button took them.</summary>
+public static class ScreenshotNames
+{
+    public static string At(DateTime now) => "prattfeld-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+}
+
 internal sealed class NoScreenCapture : IScreenCapture
 {
     public string? Capture(string fileName) => null;

@@ -47,7 +47,8 @@ public sealed class ParticleEffect : Renderer
     public void Emit(int n)
     {
         var origin = Transform.Position2D;
-        var rnd = GameObject.Runtime.Random;
+        // Looks only: the match's stream stays as it would be without this effect.
+        var rnd = GameObject.Runtime.CosmeticRandom;
         for (int k = 0; k < n; k++)
         {
             if (Count >= pool.Length) return;

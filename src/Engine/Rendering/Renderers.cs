@@ -41,6 +41,12 @@ public abstract class Renderer : Behaviour
     }
 
     internal override void OnAttachedDisable() => GameObject.Runtime.Rendering.Remove(this);
+
+    // A destroyed renderer is never drawn, whatever order its hooks ran in.
+    internal override void OnAttachedDestroy() => GameObject.Runtime.Rendering.Remove(this);
+
+    /// <summary>Whether the registry holds it: added once, however often it is enabled.</summary>
+    internal bool Registered;
 }
 
 public sealed class SpriteRenderer : Renderer
@@ -63,6 +69,7 @@ public sealed class LineRenderer : Renderer
 public sealed class Label : Renderer
 {
     private string text = "";
+    private string source = "";
 
     /// <summary>
     /// Turns a text the game sets into the player's language; the game installs it once.
@@ -77,9 +84,13 @@ public sealed class Label : Renderer
         {
             var v = value ?? "";
             var l = Localizer;
+            source = v;
             text = l == null || v.Length == 0 ? v : l(v);
         }
     }
+
+    /// <summary>The text as the game set it, before translation: a language switch shows it again, and a guest translates it into its own language.</summary>
+    public string SourceText => source;
     public float FontSize { get; set; } = 0.5f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color OutlineColor { get; set; } = Color.Clear;
@@ -115,15 +126,15 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get; set; } = 5.4f;
     public Color BackgroundColor { get; set; } = Color.FromHex(0x203040);
 
-    public static Camera? Main
+    public static Camera? Main => MainIn(GameRuntime.Current.Rendering);
+
+    /// <summary>The camera tagged MainCamera, else the first active one.</summary>
+    internal static Camera? MainIn(RenderRegistry rendering)
     {
-        get
-        {
-            var list = GameRuntime.Current.Rendering.Cameras;
-            for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled && list[i].CompareTag("MainCamera")) return list[i];
-            for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled) return list[i];
-            return null;
-        }
+        var list = rendering.Cameras;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled && list[i].CompareTag("MainCamera")) return list[i];
+        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled) return list[i];
+        return null;
     }
 
     internal override void OnAttachedEnable() => GameObject.Runtime.Rendering.Cameras.Add(this);
@@ -159,9 +170,16 @@ public sealed class RenderRegistry
 
     internal void Add(Renderer r)
     {
+        if (r.Registered) return;
         if (r.Sequence == 0) r.Sequence = ++sequence;
+        r.Registered = true;
         renderers.Add(r);
     }
 
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        if (!r.Registered) return;
+        r.Registered = false;
+        renderers.Remove(r);
+    }
 }

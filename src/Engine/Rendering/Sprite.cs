@@ -34,6 +34,9 @@ public sealed class Sprite
 
     public IReadOnlyList<Shape> Shapes => shapes;
 
+    /// <summary>Appends a shape as it is (a decoder rebuilding a sprite it was sent).</summary>
+    public Sprite Add(in Shape shape) { shapes.Add(shape); return this; }
+
     public Sprite Rect(Vector2 center, Vector2 size, Color color, float corner = 0f, float rotation = 0f)
     { shapes.Add(new Shape(ShapeKind.Rect, center, size, color, rotation, corner)); return this; }
 

@@ -1,15 +1,15 @@
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 
 namespace Prattfeld.Engine;
 
 /// <summary>
 /// The preferences store on disk: one SQLite file in the data folder. Reads come from a
-/// cache loaded at open; Set and Delete change the cache and mark the key dirty; Save writes
-/// the dirty keys, and only those, in one transaction, so a second handle on the same file
-/// (a tool, a test) keeps its own keys. One running game owns a data folder (see
-/// <see cref="DataFolderLock"/>). A file that cannot be reached at open is never written:
-/// the run plays from memory.
+/// cache loaded at open; Set and Delete change the cache and mark the key dirty; Save hands a
+/// copy of the dirty keys, and only those, to a writer thread that commits them in one
+/// transaction, so a second handle on the same file (a tool, a test) keeps its own keys and a
+/// busy disk never holds up a frame. One running game owns a data folder (see
+/// <see cref="DataFolderLock"/>). A file that cannot be written at open is never written: the
+/// run plays from what could be read of it, in memory.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth, IDisposable
 {
@@ -21,35 +21,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
     /// <summary>Backups, newest first.</summary>
     public static readonly string[] BackupFileNames = [BackupFileName, OlderBackupFileName, OldestBackupFileName];
 
-    // Long enough to ride out the other copy's commit, short enough that nobody notices a stall.
+    // Long enough to ride out the other copy's commit, short enough that a waiting save is soon retried.
     internal const int BusyTimeoutMs = 250;
 
     // A file held by something else at start often frees up within a moment.
     internal const int OpenAttempts = 2;
     internal static int OpenRetryPauseMs = 300;
 
-    /// <summary>While the game keeps saving, a fresh backup is taken at most this often.</summary>
-    internal TimeSpan BackupInterval { get; set; } = TimeSpan.FromSeconds(60);
-
-    private const int KindInt = 0, KindFloat = 1, KindString = 2;
-    private const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)";
-
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private readonly GameLog? log;
-    private readonly string connectionString;
+    private readonly DataFolderLock? folderLock;
+    // Only while opening; then the writer owns the file.
     private SqliteConnection? connection;
+    private PreferenceWriter? writer;
     private bool deleteAllPending;
-    private bool busyLogged, failureLogged;
     private bool disposed;
     private bool memoryOnly;
-    private readonly System.Diagnostics.Stopwatch sinceBackup = new();
+    private string? openProblem;
 
-    private SqlitePreferenceStore(string path, GameLog? log)
+    private SqlitePreferenceStore(string path, GameLog? log, DataFolderLock? folderLock)
     {
         FilePath = path;
         this.log = log;
-        connectionString = ConnectionString(path);
+        this.folderLock = folderLock;
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -58,26 +53,49 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
     /// <summary>How the file was found at open.</summary>
     public PreferenceOpenOutcome OpenOutcome { get; private set; }
 
-    /// <summary>Where a damaged file was moved, when one was.</summary>
+    /// <summary>Where a damaged file (or a copy of it, when it was repaired in place) was put, when one was.</summary>
     public string? DamagedFilePath { get; private set; }
 
-    /// <summary>Keys changed since the last successful save.</summary>
-    public int DirtyCount => dirty.Count + (deleteAllPending ? 1 : 0);
+    /// <summary>Changes not yet on disk: not yet handed to the writer, or handed and not yet written.</summary>
+    public int DirtyCount => dirty.Count + (deleteAllPending ? 1 : 0) + (writer?.Pending ?? 0);
 
-    public PreferenceHealth Health => memoryOnly ? PreferenceHealth.NotSaving
-        : failureLogged || busyLogged ? PreferenceHealth.SaveFailing : PreferenceHealth.Saving;
+    public PreferenceHealth Health => memoryOnly || writer is { LockLost: true } ? PreferenceHealth.NotSaving
+        : writer is { Failing: true } ? PreferenceHealth.SaveFailing : PreferenceHealth.Saving;
 
-    public string? Problem { get; private set; }
+    public string? Problem => memoryOnly ? openProblem : writer?.Problem;
+
+    /// <summary>A change is in the newest backup at most this long after it reached the file.</summary>
+    internal TimeSpan BackupInterval
+    {
+        get => writer?.BackupInterval ?? TimeSpan.Zero;
+        set { if (writer != null) writer.BackupInterval = value; }
+    }
+
+    /// <summary>How soon after a write the journal is copied into the file.</summary>
+    internal TimeSpan CheckpointDelay
+    {
+        get => writer?.CheckpointDelay ?? TimeSpan.Zero;
+        set { if (writer != null) writer.CheckpointDelay = value; }
+    }
+
+    /// <summary>Runs on the writer just before each commit; tests use it to stand in for a slow disk.</summary>
+    internal Action? BeforeCommit
+    {
+        get => writer?.BeforeCommit;
+        set { if (writer != null) writer.BeforeCommit = value; }
+    }
 
     /// <summary>
-    /// Opens (or creates) the store in a data folder. A damaged file is moved aside and the
-    /// store starts from the last good backup, or empty. Never throws for a bad file; only a
-    /// folder that cannot be created or written at all ends in an exception.
+    /// Opens (or creates) the store in a data folder. A damaged file is moved aside (or, when
+    /// only some values are bad, repaired in place) and the store starts from what can still
+    /// be trusted. Never throws for a bad file; only a folder that cannot be created or written
+    /// at all ends in an exception. With the folder's lock given, the store stops writing once
+    /// another copy of the game has taken the folder.
     /// </summary>
-    public static SqlitePreferenceStore Open(string dataDir, GameLog? log = null)
+    public static SqlitePreferenceStore Open(string dataDir, GameLog? log = null, DataFolderLock? folderLock = null)
     {
         Directory.CreateDirectory(dataDir);
-        var store = new SqlitePreferenceStore(Path.Combine(dataDir, FileName), log);
+        var store = new SqlitePreferenceStore(Path.Combine(dataDir, FileName), log, folderLock);
         store.OpenFile();
         return store;
     }
@@ -120,108 +138,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
     // ---- saving ----
 
     /// <summary>
-    /// Writes every change since the last save in one transaction. When the other copy holds
-    /// the file, or the disk refuses, the changes stay pending for the next save. Never throws.
+    /// Hands every change since the last save to the writer and returns at once; the writer
+    /// commits them in one transaction within moments. When another program holds the file, or
+    /// the disk refuses, the changes stay with the writer and are tried again. Never throws.
     /// </summary>
     public void Save()
     {
         if (dirty.Count == 0 && !deleteAllPending) return;
-        // What is on disk was never read: writing now would put this run's values over it.
-        if (memoryOnly) return;
-        bool temporary = disposed;
-        try
-        {
-            if (connection == null)
-            {
-                // Opening failed earlier, or the store was closed: try again now.
-                connection = OpenConnection();
-                Execute(connection, CreateTable);
-            }
-            var conn = connection;
-            var result = WriteDirty(conn);
-            if (result == WriteResult.Busy)
-            {
-                if (!busyLogged) log?.Log($"Preferences: the file is in use by another copy of the game; {DirtyCount} change(s) will be saved later.");
-                busyLogged = true;
-                Problem = "the file is in use by another program";
-                return;
-            }
-            if (failureLogged || busyLogged) log?.Log("Preferences: saving works again; every change is on disk.");
-            busyLogged = false;
-            failureLogged = false;
-            Problem = null;
-            if (!temporary && sinceBackup.Elapsed >= BackupInterval) MakeBackup();
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            if (!failureLogged) log?.LogError($"Preferences: could not save to {FilePath} ({ex.Message}); the changes are kept and saved later.");
-            failureLogged = true;
-            Problem = ex.Message;
-            // A broken handle is no use to the next try.
-            CloseConnection();
-        }
-        finally
-        {
-            if (temporary) CloseConnection();
-        }
-    }
-
-    private enum WriteResult { Written, Busy }
-
-    private WriteResult WriteDirty(SqliteConnection conn)
-    {
-        // BEGIN IMMEDIATE through the native call: the driver's own retry loop counts whole
-        // seconds, the native busy timeout is the short wait we want.
-        int rc = raw.sqlite3_exec(conn.Handle, "BEGIN IMMEDIATE");
-        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED) return WriteResult.Busy;
-        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(conn.Handle).utf8_to_string(), rc);
-        try
-        {
-            if (deleteAllPending) Execute(conn, "DELETE FROM prefs");
-            using var upsert = conn.CreateCommand();
-            upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-                                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-            var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
-            var pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-            var pValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-            using var delete = conn.CreateCommand();
-            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-            var pDelKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-            foreach (var key in dirty)
-            {
-                if (values.TryGetValue(key, out var v))
-                {
-                    pKey.Value = key;
-                    if (v is int i) { pKind.Value = KindInt; pValue.Value = (long)i; pValue.SqliteType = SqliteType.Integer; }
-                    else if (v is float f)
-                    {
-                        // The driver refuses NaN; NULL under the float kind reads back as NaN.
-                        pKind.Value = KindFloat;
-                        pValue.Value = float.IsNaN(f) ? DBNull.Value : (double)f;
-                        pValue.SqliteType = SqliteType.Real;
-                    }
-                    else { pKind.Value = KindString; pValue.Value = (string)v; pValue.SqliteType = SqliteType.Text; }
-                    upsert.ExecuteNonQuery();
-                }
-                else
-                {
-                    pDelKey.Value = key;
-                    delete.ExecuteNonQuery();
-                }
-            }
-            rc = raw.sqlite3_exec(conn.Handle, "COMMIT");
-            if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(conn.Handle).utf8_to_string(), rc);
-        }
-        catch
-        {
-            raw.sqlite3_exec(conn.Handle, "ROLLBACK");
-            throw;
-        }
+        // What is on disk could not be written at start: writing now would put this run's values over it.
+        if (memoryOnly || writer == null) return;
+        var changes = new Dictionary<string, object?>(dirty.Count, StringComparer.Ordinal);
+        foreach (var key in dirty) changes[key] = values.TryGetValue(key, out var v) ? v : null;
+        writer.Hand(changes, deleteAllPending);
         dirty.Clear();
         deleteAllPending = false;
-        return WriteResult.Written;
     }
+
+    /// <summary>
+    /// Waits until every saved change has been tried and, when written, copied into the file
+    /// itself. False when that took longer than the timeout. The game never needs this; the
+    /// exit and processes that must know their changes landed do.
+    /// </summary>
+    public bool Flush(TimeSpan timeout) => writer?.Flush(timeout) ?? true;
 
     // ---- opening, checking, recovering ----
 
@@ -231,32 +169,39 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
     {
         RemoveStaleBackupTemps();
         bool existed = File.Exists(FilePath);
-        var (result, problem) = TryLoad(expectProfile: existed);
+        var unreadable = new List<string>();
+        var (result, problem) = TryLoad(expectProfile: existed, unreadable);
         for (int attempt = 1; result == LoadResult.Failed && attempt < OpenAttempts; attempt++)
         {
             CloseConnection();
             values.Clear();
+            unreadable.Clear();
             Thread.Sleep(OpenRetryPauseMs);
             existed = File.Exists(FilePath);
-            (result, problem) = TryLoad(expectProfile: existed);
+            (result, problem) = TryLoad(expectProfile: existed, unreadable);
         }
         if (result == LoadResult.Failed)
         {
-            // Not a damaged file but one we cannot reach (a lock, permissions, a full disk):
-            // leave it exactly as it is and play this run from memory.
+            // Not a damaged file but one we cannot write (a lock, permissions, a full disk):
+            // leave it exactly as it is and play this run from what can be read of it.
             CloseConnection();
             values.Clear();
             memoryOnly = true;
-            Problem = problem;
+            openProblem = problem;
             OpenOutcome = PreferenceOpenOutcome.Unavailable;
-            log?.LogError($"Preferences: could not open {FilePath} ({problem}); playing this run without saving, the file is left untouched.");
+            var source = ReadWhatCanBeRead();
+            log?.LogError(source != null
+                ? $"Preferences: could not open {FilePath} ({problem}); playing this run without saving, from the values read out of {source}. The file is left untouched."
+                : $"Preferences: could not open {FilePath} ({problem}) nor read it; playing this run without saving, from a fresh profile. The file is left untouched.");
             return;
         }
         if (result == LoadResult.Loaded)
         {
             OpenOutcome = existed ? PreferenceOpenOutcome.Opened : PreferenceOpenOutcome.Created;
-            if (!existed || BackupIsBehind()) MakeBackup();
-            else sinceBackup.Restart();
+            bool repaired = unreadable.Count > 0;
+            if (repaired) Repair(unreadable);
+            StartWriter(backupNow: !existed || repaired || PreferenceFile.BackupIsBehind(FilePath));
+            Save();
             return;
         }
 
@@ -264,44 +209,48 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         values.Clear();
         DamagedFilePath = MoveAside();
         string? restoredFrom = RestoreFromBackup();
-        LoadResult second;
+        LoadResult second = LoadResult.Loaded;
         string? secondProblem = null;
-        if (restoredFrom != null) second = LoadResult.Loaded;
-        else
-        {
-            (second, secondProblem) = TryLoad(expectProfile: false);
-            if (second == LoadResult.Loaded) Salvage(DamagedFilePath);
-        }
+        if (restoredFrom == null) (second, secondProblem) = TryLoad(expectProfile: false, null);
+        // Whatever the damaged file still gives is newer than any backup.
+        int salvaged = Salvage(DamagedFilePath);
         OpenOutcome = restoredFrom != null ? PreferenceOpenOutcome.RestoredFromBackup : PreferenceOpenOutcome.StartedFresh;
+        string kept = salvaged > 0 ? $", keeping the {salvaged} value(s) that could still be read from it." : ".";
         log?.LogError(restoredFrom != null
-            ? $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and restored the last good backup {restoredFrom}."
-            : $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and started a fresh profile"
-              + (values.Count > 0 ? $" with the {values.Count} value(s) that could still be read." : "."));
+            ? $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and restored the last good backup {restoredFrom}{kept}"
+            : $"Preferences file {FilePath} was damaged ({problem}); moved it to {DamagedFilePath} and started a fresh profile{kept}");
         if (second != LoadResult.Loaded)
         {
             CloseConnection();
             log?.LogError($"Preferences: could not create a new file at {FilePath} ({secondProblem}); settings changed now may not be kept.");
-            return;
         }
-        MakeBackup();
+        StartWriter(backupNow: second == LoadResult.Loaded);
+        Save();
+    }
+
+    private void StartWriter(bool backupNow)
+    {
+        writer = new PreferenceWriter(FilePath, connection, log, folderLock, backupNow);
+        connection = null;
+        writer.Start();
     }
 
     /// <summary>
     /// Opens the file, checks it and fills the cache. A file that was there before but holds
-    /// no profile table (an empty file, say) is damage, not a new player.
+    /// no profile table (an empty file, say) is damage, not a new player. Rows that cannot be
+    /// read are listed in <paramref name="unreadable"/> and left out; the file still loads.
     /// </summary>
-    private (LoadResult, string?) TryLoad(bool expectProfile)
+    private (LoadResult, string?) TryLoad(bool expectProfile, List<string>? unreadable)
     {
         try
         {
-            var conn = connection = OpenConnection();
-            var damage = Check(conn);
+            var conn = connection = PreferenceFile.OpenWritable(FilePath);
+            var damage = PreferenceFile.Check(conn);
             if (damage != null) return (LoadResult.Damaged, damage);
-            if (expectProfile && !HasPrefsTable(conn)) return (LoadResult.Damaged, "the file holds no preferences");
-            Execute(conn, "PRAGMA journal_mode = WAL");
-            Execute(conn, CreateTable);
-            var bad = ReadRows(conn, values, stopAtBad: true);
-            if (bad != null) return (LoadResult.Damaged, bad);
+            if (expectProfile && !PreferenceFile.HasPrefsTable(conn)) return (LoadResult.Damaged, "the file holds no preferences");
+            PreferenceFile.Execute(conn, "PRAGMA journal_mode = WAL");
+            PreferenceFile.Execute(conn, PreferenceFile.CreateTable);
+            PreferenceFile.ReadRows(conn, values, unreadable);
             return (LoadResult.Loaded, null);
         }
         catch (SqliteException ex) when (IsDamage(ex.SqliteErrorCode))
@@ -319,145 +268,109 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         }
     }
 
-    /// <summary>SQLite's own check; null when the file is sound, else what it found.</summary>
-    private static string? Check(SqliteConnection conn)
+    /// <summary>
+    /// A sound file with a few values we could not have written: keeps every value that reads,
+    /// takes the bad ones from the newest backup that has them readable, removes the rest, and
+    /// keeps a copy of the file as it was found.
+    /// </summary>
+    private void Repair(List<string> unreadable)
     {
-        using var check = conn.CreateCommand();
-        check.CommandText = "PRAGMA quick_check";
-        using var reader = check.ExecuteReader();
-        while (reader.Read())
+        OpenOutcome = PreferenceOpenOutcome.Repaired;
+        var copy = NextDamagedPath();
+        try
         {
-            var row = reader.IsDBNull(0) ? "" : reader.GetString(0);
-            if (!string.Equals(row, "ok", StringComparison.OrdinalIgnoreCase)) return "integrity check: " + row;
+            PreferenceFile.VacuumInto(connection!, copy);
+            DamagedFilePath = copy;
         }
-        return null;
-    }
+        catch (SqliteException) { /* the repair matters more than the evidence */ }
 
-    private static bool HasPrefsTable(SqliteConnection conn)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+        var backups = new List<(string Name, Dictionary<string, object> Values)>();
+        var dir = Path.GetDirectoryName(FilePath)!;
+        foreach (var name in BackupFileNames)
+        {
+            var found = new Dictionary<string, object>(StringComparer.Ordinal);
+            if (PreferenceFile.TryReadAll(Path.Combine(dir, name), immutable: true, found) == null) backups.Add((name, found));
+        }
+        var taken = new List<string>();
+        var removed = new List<string>();
+        foreach (var key in unreadable.Distinct())
+        {
+            if (key.Length == 0) { removed.Add("(a row with no key)"); continue; }
+            var from = backups.FirstOrDefault(b => b.Values.ContainsKey(key));
+            if (from.Values != null)
+            {
+                values[key] = from.Values[key];
+                taken.Add($"{key} from {from.Name}");
+            }
+            else removed.Add(key);
+            dirty.Add(key);
+        }
+        log?.LogError($"Preferences: {unreadable.Count} value(s) in {FilePath} could not be read; every other value was kept. "
+            + (taken.Count > 0 ? $"Taken from a backup: {string.Join(", ", taken)}. " : "")
+            + (removed.Count > 0 ? $"In no backup, removed: {string.Join(", ", removed)}. " : "")
+            + (DamagedFilePath != null ? $"The file as it was found is in {DamagedFilePath}." : ""));
     }
 
     /// <summary>
-    /// Reads every row into <paramref name="into"/>. A row we could not have written (a NULL
-    /// number, a number past the int range, an unknown kind) is damage: with stopAtBad the
-    /// first one is returned as the problem, else such rows are skipped.
+    /// For a file that cannot be opened for writing: the values of the file itself read-only,
+    /// else of the file read without locks, else of the newest backup that reads. Returns what
+    /// was read, or null when nothing could be.
     /// </summary>
-    private static string? ReadRows(SqliteConnection conn, Dictionary<string, object> into, bool stopAtBad)
+    private string? ReadWhatCanBeRead()
     {
-        using var select = conn.CreateCommand();
-        select.CommandText = "SELECT key, kind, value, typeof(value), typeof(kind) FROM prefs";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        var found = new Dictionary<string, object>(StringComparer.Ordinal);
+        var candidates = new List<(string Path, bool Immutable)> { (FilePath, false), (FilePath, true) };
+        var dir = Path.GetDirectoryName(FilePath)!;
+        foreach (var name in BackupFileNames) candidates.Add((Path.Combine(dir, name), true));
+        foreach (var (path, immutable) in candidates)
         {
-            if (reader.IsDBNull(0)) { if (stopAtBad) return "a key with no name"; continue; }
-            var key = reader.GetString(0);
-            var type = reader.GetString(3);
-            object? value = null;
-            if (reader.GetString(4) == "integer")
-            {
-                switch (reader.GetInt64(1))
-                {
-                    case KindInt:
-                        if (type == "integer")
-                        {
-                            long n = reader.GetInt64(2);
-                            if (n is >= int.MinValue and <= int.MaxValue) value = (int)n;
-                        }
-                        break;
-                    // SQLite keeps NaN as NULL.
-                    case KindFloat:
-                        if (type == "null") value = float.NaN;
-                        else if (type is "real" or "integer") value = (float)reader.GetDouble(2);
-                        break;
-                    case KindString:
-                        if (type == "null") value = "";
-                        else if (type == "text") value = reader.GetString(2);
-                        break;
-                }
-            }
-            if (value == null)
-            {
-                if (stopAtBad) return $"the value of \"{key}\" cannot be read ({type})";
-                continue;
-            }
-            into[key] = value;
+            found.Clear();
+            if (PreferenceFile.TryReadAll(path, immutable, found) != null) continue;
+            foreach (var (k, v) in found) values[k] = v;
+            return path;
         }
         return null;
     }
 
-    /// <summary>With no good backup, keeps whatever rows of the damaged file can still be read.</summary>
-    private void Salvage(string damagedPath)
+    /// <summary>Keeps whatever rows of the damaged file can still be read, over what the backup gave; returns how many.</summary>
+    private int Salvage(string damagedPath)
     {
-        if (!File.Exists(damagedPath)) return;
+        if (!File.Exists(damagedPath)) return 0;
         var found = new Dictionary<string, object>(StringComparer.Ordinal);
         try
         {
-            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = damagedPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1,
-            }.ToString());
-            conn.Open();
-            if (!HasPrefsTable(conn)) return;
-            ReadRows(conn, found, stopAtBad: false);
+            using var conn = PreferenceFile.OpenReadOnly(damagedPath, immutable: false);
+            if (!PreferenceFile.HasPrefsTable(conn)) return 0;
+            PreferenceFile.ReadRows(conn, found, null);
         }
         catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException or OverflowException or InvalidOperationException)
         {
             // A corrupt page can end the read part way; keep what came before it.
         }
+        int changed = 0;
         foreach (var (k, v) in found)
         {
+            if (values.TryGetValue(k, out var had) && had.Equals(v)) continue;
             values[k] = v;
             dirty.Add(k);
+            changed++;
         }
-        if (found.Count > 0) Save();
+        return changed;
     }
 
     // SQLite's codes for a file that is corrupt or not a database at all (others mean "can't reach it").
-    private static bool IsDamage(int code) => (code & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT or raw.SQLITE_ERROR;
+    private static bool IsDamage(int code) => (code & 0xFF) is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_FORMAT or SQLitePCL.raw.SQLITE_ERROR;
 
-    private SqliteConnection OpenConnection()
+    private string NextDamagedPath()
     {
-        var conn = new SqliteConnection(connectionString);
-        try
-        {
-            conn.Open();
-            raw.sqlite3_busy_timeout(conn.Handle, BusyTimeoutMs);
-            // Every commit reaches the disk before Save returns; writes are rare, so this is cheap.
-            Execute(conn, "PRAGMA synchronous = FULL");
-            return conn;
-        }
-        catch
-        {
-            conn.Dispose();
-            throw;
-        }
-    }
-
-    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
-    {
-        DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        // Closing must really close the file, or a damaged one could not be moved aside.
-        Pooling = false,
-        // The driver's own retry loop, in seconds; the native timeout above does the real work.
-        DefaultTimeout = 1,
-    }.ToString();
-
-    private static void Execute(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        int n = 1;
+        while (File.Exists($"{FilePath}.damaged-{n}")) n++;
+        return $"{FilePath}.damaged-{n}";
     }
 
     private string MoveAside()
     {
-        int n = 1;
-        while (File.Exists($"{FilePath}.damaged-{n}")) n++;
-        var target = $"{FilePath}.damaged-{n}";
+        var target = NextDamagedPath();
         try
         {
             File.Move(FilePath, target);
@@ -467,10 +380,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log?.LogError($"Preferences: could not move the damaged file aside ({ex.Message}); removing it.");
-            TryDelete(FilePath);
-            TryDelete(FilePath + "-wal");
+            PreferenceFile.TryDelete(FilePath);
+            PreferenceFile.TryDelete(FilePath + "-wal");
         }
-        TryDelete(FilePath + "-shm");
+        PreferenceFile.TryDelete(FilePath + "-shm");
         return target;
     }
 
@@ -487,13 +400,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
             if (!File.Exists(path)) continue;
             try
             {
-                using (var conn = new SqliteConnection(ConnectionString(path)))
+                using (var conn = new SqliteConnection(PreferenceFile.ConnectionString(path)))
                 {
                     conn.Open();
-                    if (Check(conn) != null || !HasPrefsTable(conn)) continue;
-                    VacuumInto(conn, FilePath);
+                    if (PreferenceFile.Check(conn) != null || !PreferenceFile.HasPrefsTable(conn)) continue;
+                    PreferenceFile.VacuumInto(conn, FilePath);
                 }
-                if (TryLoad(expectProfile: true).Item1 == LoadResult.Loaded) return path;
+                if (TryLoad(expectProfile: true, null).Item1 == LoadResult.Loaded) return path;
             }
             catch (SqliteException)
             {
@@ -501,50 +414,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
             }
             CloseConnection();
             values.Clear();
-            TryDelete(FilePath);
-            TryDelete(FilePath + "-wal");
-            TryDelete(FilePath + "-shm");
+            PreferenceFile.TryDelete(FilePath);
+            PreferenceFile.TryDelete(FilePath + "-wal");
+            PreferenceFile.TryDelete(FilePath + "-shm");
         }
         return null;
-    }
-
-    /// <summary>True when the file may hold changes the newest backup lacks.</summary>
-    private bool BackupIsBehind()
-    {
-        var backup = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFileName);
-        if (!File.Exists(backup)) return true;
-        var taken = File.GetLastWriteTimeUtc(backup);
-        if (File.GetLastWriteTimeUtc(FilePath) > taken) return true;
-        // Opening makes an empty journal; only one with commits in it is news.
-        var wal = new FileInfo(FilePath + "-wal");
-        return wal.Exists && wal.Length > 0 && wal.LastWriteTimeUtc > taken;
-    }
-
-    /// <summary>Keeps a few generations of backups, each a consistent copy made by SQLite itself.</summary>
-    private void MakeBackup()
-    {
-        sinceBackup.Restart();
-        if (connection == null) return;
-        var dir = Path.GetDirectoryName(FilePath)!;
-        // Per process, so two copies starting together do not share a half-written file.
-        var temp = Path.Combine(dir, $"{BackupFileName}.tmp-{Environment.ProcessId}-{System.Threading.Interlocked.Increment(ref backupCounter)}");
-        try
-        {
-            TryDelete(temp);
-            VacuumInto(connection, temp);
-            using (var fs = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
-            for (int i = BackupFileNames.Length - 1; i > 0; i--)
-            {
-                var newer = Path.Combine(dir, BackupFileNames[i - 1]);
-                if (File.Exists(newer)) File.Move(newer, Path.Combine(dir, BackupFileNames[i]), overwrite: true);
-            }
-            File.Move(temp, Path.Combine(dir, BackupFileName), overwrite: true);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            log?.Log($"Preferences: could not make a backup ({ex.Message}).");
-            TryDelete(temp);
-        }
     }
 
     /// <summary>A kill in the middle of a backup leaves its temporary file; the next start removes it.</summary>
@@ -561,7 +435,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
             int dash = rest.IndexOf('-', StringComparison.Ordinal);
             if (dash > 0 && int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
                 && pid != Environment.ProcessId && IsRunning(pid)) continue;
-            TryDelete(t);
+            PreferenceFile.TryDelete(t);
         }
     }
 
@@ -578,22 +452,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         }
     }
 
-    private static int backupCounter;
-
-    private static void VacuumInto(SqliteConnection conn, string target)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = "VACUUM INTO $target";
-        cmd.Parameters.AddWithValue("$target", target);
-        cmd.ExecuteNonQuery();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* left for the next start */ }
-    }
-
     private void CloseConnection()
     {
         var c = connection;
@@ -603,26 +461,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceHealth,
         catch (SqliteException) { /* closing a broken handle */ }
     }
 
-    /// <summary>Saves what is pending, brings the newest backup up to date and closes the file.</summary>
+    /// <summary>Saves what is pending, waits for the writer to finish, brings the newest backup up to date and closes the file.</summary>
     public void Dispose()
     {
         if (disposed) return;
         Save();
-        // Taken at exit, where nobody waits for it, so the next start finds it current and skips its own.
-        if (!memoryOnly && connection != null)
-        {
-            try
-            {
-                Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
-                if (BackupIsBehind()) MakeBackup();
-            }
-            catch (SqliteException ex)
-            {
-                log?.Log($"Preferences: no backup at exit ({ex.Message}).");
-            }
-        }
-        disposed = true;
+        writer?.Stop();
         CloseConnection();
+        disposed = true;
     }
 }
 
@@ -631,8 +477,10 @@ public enum PreferenceOpenOutcome
     Created,
     Opened,
     RestoredFromBackup,
+    /// <summary>Some values could not be read; they came from a backup or were removed, every other value was kept.</summary>
+    Repaired,
     StartedFresh,
-    /// <summary>The file could not be opened at all; values live in memory only and nothing is written.</summary>
+    /// <summary>The file could not be opened for writing; the run plays from what could be read, in memory, and nothing is written.</summary>
     Unavailable,
 }
 
@@ -648,6 +496,9 @@ public interface IPreferenceHealth
     int DirtyCount { get; }
 
     string FilePath { get; }
+
+    /// <summary>Waits until every saved change has been tried once; false when that took longer than the timeout.</summary>
+    bool Flush(TimeSpan timeout);
 }
 
 public enum PreferenceHealth
@@ -655,6 +506,6 @@ public enum PreferenceHealth
     Saving,
     /// <summary>The last save failed; the changes are kept and tried again on the next save.</summary>
     SaveFailing,
-    /// <summary>The file could not be read at start, so this run is never written.</summary>
+    /// <summary>The file could not be written at start, or another copy took the data folder: this run is not written.</summary>
     NotSaving,
 }

@@ -90,7 +90,12 @@ public sealed class UISystem
     // Looked up only when the mouse moves, so a still pointer costs nothing.
     private void TrackHover(Vector2 at)
     {
-        if (at == lastPointer) { if (Hovered != null && !Hovered.IsActiveAndEnabled) Hovered = null; return; }
+        if (at == lastPointer)
+        {
+            // A still mouse keeps its button, unless the button went or a dialog now covers it.
+            if (Hovered != null && (!Hovered.IsActiveAndEnabled || TopModal is { } top && !IsUnder(Hovered.Transform, top.Transform))) Hovered = null;
+            return;
+        }
         bool first = float.IsNaN(lastPointer.X);
         lastPointer = at;
         // The window reports where the mouse sits before anyone touched it: that is no hover.

@@ -11,8 +11,8 @@ public static class Walking
         timer += dt;
         if (timer < interval) return;
         timer = 0f;
-        // No source, no roll: the random sequence stays as it was for silent figures.
-        if (source != null) source.PlayOneShot(Engine.Random.Range(0, 2) == 0 ? step1 : step2, volume);
+        // Which of the two steps is heard is a look: it rolls the cosmetic source, never the match's.
+        if (source != null) source.PlayOneShot(Engine.Random.Cosmetic.Range(0, 2) == 0 ? step1 : step2, volume);
     }
 
     /// <summary>Plays a clip the animation has; asking for the clip already playing must not rewind it.</summary>

@@ -548,7 +548,7 @@ public sealed class EconomyPanels
 
     // ---- ranking ----
 
-    private static readonly (string name, int slot, int wins)[][] RankingPages =
+    internal static readonly (string name, int slot, int wins)[][] RankingPages =
     [
         [("Captain Cluck", 1, 42), ("Turbo Nan", 3, 37), ("Sir Bumps", 2, 33), ("Mighty Mo", 4, 29), ("Pixel Pete", 1, 24), ("Lady Zoom", 3, 19), ("Wobbles", 2, 15), ("Tiny Tank", 4, 11)],
         [("Sir Bumps", 2, 1284), ("Captain Cluck", 1, 1207), ("Queen Splash", 4, 1133), ("Turbo Nan", 3, 1009), ("Big Benny", 1, 921), ("Mighty Mo", 4, 870), ("Lady Zoom", 3, 802), ("Wobbles", 2, 755)],
@@ -588,6 +588,16 @@ public sealed class EconomyPanels
                 Ui.Image(page, "Cup" + (r + 1), new Vector2(3.45f, y), new Vector2(0.45f, 0.45f), Color.White, EconomyArt.Trophy, order: 3);
                 Ui.Text(page, "Wins" + (r + 1), Num(wins), new Vector2(4.55f, y), 0.34f, Palette.Gold, TextAlign.Center, new Vector2(1.6f, 0.45f), 4);
             }
+            // The players' own line, apart from the list and outlined so it is found at a glance.
+            float own = 1.95f - list.Length * 0.78f - 0.1f;
+            Ui.Image(page, "OwnEdge", new Vector2(0, own), new Vector2(11.14f, 0.8f), Palette.Gold, corner: 0.24f, order: 2);
+            Ui.Image(page, "OwnRow", new Vector2(0, own), new Vector2(11.0f, 0.68f), Palette.Accent.Darker(0.2f), corner: 0.2f, order: 3);
+            var ownPlace = Ui.Text(page, "OwnPlace", "", new Vector2(-4.9f, own), 0.3f, Palette.Paper, TextAlign.Center, new Vector2(0.7f, 0.4f), 4);
+            Ui.Text(page, "OwnName", "You", new Vector2(-0.95f, own), 0.34f, Palette.Paper, TextAlign.Left, new Vector2(5.2f, 0.45f), 4);
+            Ui.Image(page, "OwnCup", new Vector2(3.45f, own), new Vector2(0.45f, 0.45f), Color.White, EconomyArt.Trophy, order: 4);
+            var ownWins = Ui.Text(page, "OwnWins", "", new Vector2(4.55f, own), 0.34f, Palette.Paper, TextAlign.Center, new Vector2(1.6f, 0.45f), 4);
+            int pageIndex = t;
+            page.AddComponent<OwnRankingRow>(o => { o.Page = pageIndex; o.Place = ownPlace; o.Wins = ownWins; });
             pages[t] = page;
         }
         ph = root.AddComponent<PaiHang>(x =>

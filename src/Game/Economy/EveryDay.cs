@@ -11,7 +11,7 @@ namespace Prattfeld.Economy;
 /// </summary>
 public sealed class EveryDay : Behaviour
 {
-    [ThreadStatic] public static EveryDay? instance;
+    public static EveryDay? instance { get => Singleton<EveryDay>.Value; set => Singleton<EveryDay>.Value = value; }
 
     public const string DoubleOffer = "Watch The Video To Get Double The Reward";
     public const int Cards = 5;

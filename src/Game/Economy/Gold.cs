@@ -11,7 +11,7 @@ namespace Prattfeld.Economy;
 /// </summary>
 public sealed partial class Gold : Behaviour
 {
-    [ThreadStatic] public static Gold? instance;
+    public static Gold? instance { get => Singleton<Gold>.Value; set => Singleton<Gold>.Value = value; }
 
     /// <summary>True while a random tournament is played; never saved.</summary>
     public bool Random;
@@ -40,7 +40,12 @@ public sealed partial class Gold : Behaviour
 
     protected override void Awake()
     {
+        // The profile outlives the menu that made it: a match goes on paying into it. The
+        // next menu's new profile takes over and lets this one go.
+        var previous = instance;
         instance = this;
+        if (previous != null && previous != this) GameObject.Destroy(previous.GameObject);
+        GameObject.DontDestroyOnLoad(GameObject);
         Random = false;
         StartReadinessCheck();
         if (PlayerPrefs.HasKey("FirstLogin"))

@@ -23,8 +23,8 @@ public sealed partial class Gold
         string marker = "game_end_" + _key + "_tf";
         if (PlayerPrefs.HasKey(marker)) return;
         Analytics.Current.LogEvent(marker, _name ?? "", _value ?? "");
+        // Saved with the next scene change: this runs in the frame a match ends.
         PlayerPrefs.SetInt(marker, 1);
-        PlayerPrefs.Save();
     }
 
     /// <summary>An interstitial was closed: today's count.</summary>
@@ -58,8 +58,8 @@ public sealed partial class Gold
         string marker = prefix + counter + "in24hours";
         if (PlayerPrefs.HasKey(marker)) return;
         Analytics.Current.LogEvent(marker, "", "");
+        // Saved with the next scene change: this runs in the frame a match ends.
         PlayerPrefs.SetInt(marker, 1);
-        PlayerPrefs.Save();
     }
 
     /// <summary>An attribution event without values.</summary>

@@ -6,7 +6,7 @@ namespace Prattfeld.Economy;
 /// <summary>The yes/no popup that offers to double a reward by watching a video.</summary>
 public sealed class RewardDouble : Behaviour
 {
-    [ThreadStatic] public static RewardDouble? instance;
+    public static RewardDouble? instance { get => Singleton<RewardDouble>.Value; set => Singleton<RewardDouble>.Value = value; }
 
     public GameObject? _tanchuang;
     public Label? content;

@@ -14,7 +14,7 @@ namespace Prattfeld.Economy;
 /// </summary>
 public sealed class Shop : Behaviour
 {
-    [ThreadStatic] public static Shop? instance;
+    public static Shop? instance { get => Singleton<Shop>.Value; set => Singleton<Shop>.Value = value; }
 
     /// <summary>The same shop under the name the hub used first.</summary>
     public static Shop? Instance => instance;

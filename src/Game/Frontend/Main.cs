@@ -76,7 +76,12 @@ public sealed class Main : Behaviour
             coinLabel.Text = shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         var input = GameObject.Runtime.Input;
-        if (input.BackPressed || input.Navigation == NavigationKey.Cancel) GoBack();
+        // The open dialog and the keys panel answer Escape themselves.
+        if (BackKey.Asked(input) && Message.instance is not { IsShown: true } && !KeysShown)
+        {
+            GoBack();
+            BackKey.Spend(input);
+        }
 
         // The panels close themselves; the dim behind them goes when the last one has.
         if (beijing != null && beijing.ActiveSelf && !AnyPopupShown()) beijing.SetActive(false);
@@ -98,6 +103,8 @@ public sealed class Main : Behaviour
         return false;
     }
 
+    private bool KeysShown => options?.Keys?.Panel is { } keys && keys.ActiveInHierarchy;
+
     private bool AnyPopupShown() =>
         Active(chengjiuObj) || Active(paihangObj) || Active(everydayObj) || Active(wheelObj) || ShopShown;
 
@@ -113,8 +120,17 @@ public sealed class Main : Behaviour
         content?.ScrollTo(0);
     }
 
+    /// <summary>The game list in front of the hub, as the play button opens it, without its click.</summary>
+    public void OpenGameList()
+    {
+        Ads?.Hide_Banner();
+        Show(mainObj, false);
+        content?.ScrollTo(0);
+    }
+
     public void Back_Main()
     {
+        menu?.Carried = null;
         Play(Sfx.Back);
         OptionsIntro.Tick();
         Ads?.Show_Banner();
@@ -217,6 +233,7 @@ public sealed class Main : Behaviour
     {
         var msg = Message.instance;
         if (msg != null && msg.IsShown) return;
+        if (KeysShown) return;
         if (options != null && Active(options.OptionsPanel)) { options.CloseOptionsPanel(); return; }
         if (ShopShown) { CloseShop(); return; }
         foreach (var panel in (ReadOnlySpan<GameObject?>)[wheelObj, chengjiuObj, paihangObj, everydayObj])

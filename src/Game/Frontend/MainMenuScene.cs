@@ -126,6 +126,7 @@ public static class MainMenuScene
         MenuWidgets.IconButton(hub, "Shop", Texts.Shop, HubIcons.Bag(), new Vector2(-7.2f, 1.2f), size, Color.FromHex(0xEC407A), main.ShopOnclick);
         MenuWidgets.IconButton(hub, "Daily", Texts.Daily, HubIcons.Gift(), new Vector2(-7.2f, -0.4f), size, Color.FromHex(0x43A047), main.EveryDayOncilck);
         MenuWidgets.IconButton(hub, "Wheel", Texts.Wheel, HubIcons.Wheel(), new Vector2(-7.2f, -2.0f), size, Color.FromHex(0x7E57C2), main.WheelOncilck);
+        PlayTogetherEntry.Add(hub, new Vector2(-7.2f, -3.6f), size);
         MenuWidgets.IconButton(hub, "Achievements", Texts.Achievements, HubIcons.Trophy(), new Vector2(7.2f, 1.2f), size, Color.FromHex(0x1E88E5), main.ChengjiuOncilck, 0.34f);
         MenuWidgets.IconButton(hub, "Ranking", Texts.Ranking, HubIcons.Ranking(), new Vector2(7.2f, -0.4f), size, Color.FromHex(0x26A69A), main.PaihangOncilck, 0.34f);
         MenuWidgets.IconButton(hub, "FreeGold", Texts.FreeGold, HubIcons.Video(), new Vector2(7.2f, -2.0f), size, Color.FromHex(0xFFB300), main.AdsGold, 0.36f);

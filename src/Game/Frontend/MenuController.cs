@@ -56,8 +56,12 @@ public sealed class MenuController : Behaviour
     /// <summary>Lock covers of the video-unlocked games, by unlock key.</summary>
     public readonly Dictionary<string, GameObject> LockCovers = new(StringComparer.Ordinal);
 
+    /// <summary>The players brought over by "another game" on a results card, until a game is chosen.</summary>
+    public (int players, int bots)? Carried;
+
     protected override void Awake()
     {
+        Carried = AnotherGame.Take(GameObject.Runtime.Preferences);
         foreach (var key in SettingsKeys) PlayerPrefs.DeleteKey(key);
         PlayerPrefs.Save();
     }
@@ -67,6 +71,7 @@ public sealed class MenuController : Behaviour
         Time.TimeScale = 1f;
         Show(Cam[0], true);
         RefreshLocks();
+        if (Carried != null) main?.OpenGameList();
     }
 
     // Keys and pads need somewhere to start once the focused button's screen has gone.
@@ -149,6 +154,20 @@ public sealed class MenuController : Behaviour
         Show(Cam[0], false);
         Show(Cam[1], true);
         if (e.Icon == GameIcon.Tournament) AdsControl.Instance?.Hide_Banner();
+        if (Carried is var (players, bots))
+        {
+            Carried = null;
+            PlayWith(players, bots);
+        }
+    }
+
+    // The player count and the bots answer as they were last time, so neither is asked.
+    private void PlayWith(int players, int bots)
+    {
+        if (players is 1 or 4 || IsSoccer) { Players(players); return; }
+        PlayerPrefs.SetInt("PlayerNumers", players);
+        Show(Cam[1], false);
+        Bots(bots);
     }
 
     public void RefreshLocks()
@@ -293,6 +312,7 @@ public sealed class MenuController : Behaviour
 
     public void BackToMainMenu()
     {
+        Carried = null;
         Play(ButtonBack);
         OptionsIntro.Tick();
         Show(Cam[0], true);

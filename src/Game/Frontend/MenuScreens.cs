@@ -193,6 +193,16 @@ public static class MenuScreens
             Color.FromHex(0x1E88E5), ready(menu.BigTournamentCamera), menu.TournamentBigButton);
         var vs = MenuWidgets.Tile(page, "TournamentVSButton", "2 VS 2", GameIcons.For(GameIcon.Soccer), new Vector2(X(3), -0.6f), size,
             Color.FromHex(0xE53935), ready(menu.VSTournamentCamera), menu.TournamentVSButton);
+        // One line each on what the kind is, under its tile.
+        string[] about =
+        [
+            "Three games drawn at random. Most points wins.",
+            "Three tank battles on random maps. Most points wins.",
+            "Pick five games to play in a row. Most points wins.",
+            "Two teams of two pick three games. The team with more points wins.",
+        ];
+        for (int i = 0; i < about.Length; i++)
+            Ui.Text(page, "About" + (i + 1), about[i], new Vector2(X(i), -3.45f), 0.3f, Palette.Paper, TextAlign.Center, new Vector2(4.0f, 0.9f), 5);
         var black = Ui.Node(page, "TournamentVSBlack", new Vector2(X(3), -0.6f));
         Ui.Image(black, "Face", Vector2.Zero, size, MenuWidgets.Greyed, corner: 0.3f, order: 2);
         Ui.Image(black, "Picture", new Vector2(0, 0.5f), new Vector2(2.2f, 2.2f), new Color(1, 1, 1, 0.35f), GameIcons.For(GameIcon.Soccer), order: 4);

@@ -5,7 +5,7 @@ namespace Prattfeld.Frontend;
 /// <summary>Holds the game speed: back to normal on request; slow motion is switched off.</summary>
 public sealed class TimerManager : Behaviour
 {
-    [ThreadStatic] public static TimerManager? Instance;
+    public static TimerManager? Instance { get => Singleton<TimerManager>.Value; set => Singleton<TimerManager>.Value = value; }
 
     protected override void Start() => Instance = this;
 

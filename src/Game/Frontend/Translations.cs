@@ -21,38 +21,44 @@ public static class Translations
     private static readonly Dictionary<string, string[]> table = Load();
     private static readonly List<(string head, string tail, string key)> frames = Frames();
 
-    // Stored as index + 1 so that the zero of a fresh thread means English, not Russian.
-    [ThreadStatic] private static int currentPlusOne;
-    // The runtime the language was set for: a test thread that runs one runtime after
-    // another must not carry one's language into the next.
-    [ThreadStatic] private static Engine.GameRuntime? owner;
-    [ThreadStatic] private static Dictionary<string, string>? cache;
+    // The language belongs to its runtime: two runtimes on one thread may show two languages,
+    // and one made after another starts in English. Stored as index + 1 so that the zero of a
+    // fresh runtime means English, not Russian.
+    private sealed class LanguageState
+    {
+        public int CurrentPlusOne;
+        public Dictionary<string, string>? Cache;
+    }
+
+    private static LanguageState? State => Engine.GameRuntime.HasCurrent ? Engine.RuntimeLocal<LanguageState>.Of(Engine.GameRuntime.Current) : null;
+
     [ThreadStatic] private static StringBuilder? builder;
 
     /// <summary>Every entry: English, then the eleven languages in <see cref="Languages.Names"/> order.</summary>
     public static IReadOnlyDictionary<string, string[]> Table => table;
 
     /// <summary>Index of the language labels are shown in on this thread (English until told).</summary>
-    public static int Current =>
-        currentPlusOne == 0 || !Engine.GameRuntime.HasCurrent || !ReferenceEquals(owner, Engine.GameRuntime.Current) ? English : currentPlusOne - 1;
+    public static int Current => State is { CurrentPlusOne: > 0 } s ? s.CurrentPlusOne - 1 : English;
 
     /// <summary>Shows labels in the named language from now on; an unknown name means English.</summary>
     public static void Use(string? language)
     {
         int i = Languages.IndexOf(language);
         int next = i < 0 ? English : i;
-        owner = Engine.GameRuntime.HasCurrent ? Engine.GameRuntime.Current : null;
-        if (next + 1 == currentPlusOne) return;
-        currentPlusOne = next + 1;
-        cache?.Clear();
+        var state = State;
+        if (state == null || next + 1 == state.CurrentPlusOne) return;
+        state.CurrentPlusOne = next + 1;
+        state.Cache?.Clear();
     }
 
     /// <summary>The text in the current language, or the text itself when it has no entry.</summary>
     public static string Localize(string text)
     {
-        int lang = Current;
-        if (lang == English || !HasLetter(text)) return text;
-        cache ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var state = State;
+        int lang = state is { CurrentPlusOne: > 0 } ? state.CurrentPlusOne - 1 : English;
+        if (lang == English) return ShownInEnglish(text);
+        if (state == null || !HasLetter(text)) return text;
+        var cache = state.Cache ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (cache.TryGetValue(text, out var hit)) return hit;
         var result = Translate(text, lang);
         if (cache.Count >= CacheLimit) cache.Clear();
@@ -60,27 +66,39 @@ public static class Translations
         return result;
     }
 
-    private static Dictionary<string, string>? reverse;
+    // Texts the game sets in a form no English reader should see; the left side stays what the
+    // game stores and compares, the right side is what the label shows.
+    private static readonly (string pattern, string shown, string tail)[] EnglishFixes =
+    [
+        ("{0}coins", "{0} coins", "coins"),
+        ("Whether it costs{0}coins pieces to buy it?", "Buy it for {0} coins?", "coins pieces to buy it?"),
+    ];
+
+    private static string ShownInEnglish(string text)
+    {
+        foreach (var (pattern, shown, tail) in EnglishFixes)
+        {
+            if (!text.EndsWith(tail, StringComparison.Ordinal)) continue;
+            var head = pattern[..pattern.IndexOf("{0}", StringComparison.Ordinal)];
+            if (!text.StartsWith(head, StringComparison.Ordinal)) continue;
+            var number = text[head.Length..^tail.Length];
+            if (number.Length > 0 && IsNumber(number)) return shown.Replace("{0}", number, StringComparison.Ordinal);
+        }
+        return text;
+    }
+
+    private static bool IsNumber(string s)
+    {
+        foreach (char c in s) if (!char.IsAsciiDigit(c) && c != '-') return false;
+        return true;
+    }
 
     /// <summary>
-    /// Shows an already built label in the current language: a label that shows an entry in
-    /// any language is set again from its English, so a language picked in settings reaches
-    /// the screen without rebuilding it.
+    /// Shows an already built label in the current language: it is set again from the text
+    /// the game gave it, so a language picked in settings gives the very screen a fresh start
+    /// in that language would.
     /// </summary>
-    public static void Relocalize(Engine.Label label)
-    {
-        reverse ??= Reverse();
-        if (reverse.TryGetValue(label.Text, out var english)) label.Text = english;
-    }
-
-    private static Dictionary<string, string> Reverse()
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (english, row) in table)
-            foreach (var t in row)
-                if (t.Length > 0 && !t.Contains('{')) map.TryAdd(t, english);
-        return map;
-    }
+    public static void Relocalize(Engine.Label label) => label.Text = label.SourceText;
 
     private static string Translate(string text, int lang)
     {

@@ -7,19 +7,13 @@ namespace Prattfeld.Match;
 /// <summary>
 /// Makes sure the app-wide objects exist before a scene uses them: the dialog, the settings
 /// and the ad control once for the whole run, and a profile when no main menu has made one.
+/// Each runtime keeps its own (see <see cref="Singleton{T}"/>), so runs side by side on one
+/// thread never share them.
 /// </summary>
 public static class AppObjects
 {
     public static void Ensure()
     {
-        // A thread can run several runtimes one after another (tests); what an earlier one
-        // registered is not ours, and must not stop this runtime from making its own.
-        if (!Ours(OptionsIntro.Instance)) OptionsIntro.Instance = null;
-        if (!Ours(Message.instance)) Message.instance = null;
-        if (!Ours(AdsControl.Instance)) AdsControl.Instance = null;
-        if (!Ours(Toast.instance)) Toast.instance = null;
-        if (Gold.instance != null && Gold.instance.GameObject.Runtime != GameRuntime.Current) Gold.instance = null;
-
         if (OptionsIntro.Instance == null)
         {
             var go = new GameObject("OptionsIntro");
@@ -39,6 +33,4 @@ public static class AppObjects
             go.AddComponent<Gold>();
         }
     }
-
-    private static bool Ours(Behaviour? b) => b != null && b.IsAlive && b.GameObject.Runtime == GameRuntime.Current;
 }

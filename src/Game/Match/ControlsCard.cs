@@ -37,7 +37,7 @@ public sealed class ControlsCard : Behaviour
 
     // The card's cap order against the bindings' action order.
     private static readonly int[] CapAction = [KeyBindings.Up, KeyBindings.Left, KeyBindings.Down, KeyBindings.Right];
-    private static readonly float[] ArrowTurn = [0f, MathF.PI / 2, MathF.PI, -MathF.PI / 2];
+    internal static readonly float[] ArrowTurn = [0f, MathF.PI / 2, MathF.PI, -MathF.PI / 2];
 
     protected override void OnEnable() => Refresh();
 
@@ -116,7 +116,7 @@ public sealed class ControlsCard : Behaviour
     }
 
     // Which way an arrow key points, in the card's cap order; -1 for any other key.
-    private static int ArrowOf(int key) => key switch
+    internal static int ArrowOf(int key) => key switch
     {
         KeyCodes.ArrowUp => 0,
         KeyCodes.ArrowLeft => 1,
@@ -125,7 +125,7 @@ public sealed class ControlsCard : Behaviour
         _ => -1,
     };
 
-    private static readonly Sprite ArrowUp = new Sprite("CapArrow", new Vector2(1, 1))
+    internal static readonly Sprite ArrowUp = new Sprite("CapArrow", new Vector2(1, 1))
         .Polygon(Color.White, new Vector2(0, 0.36f), new Vector2(-0.34f, -0.22f), new Vector2(0.34f, -0.22f));
 
     private static readonly Sprite StickGlyph = new Sprite("StickGlyph", new Vector2(1, 1))

@@ -15,11 +15,15 @@ public sealed class KeyBindingPanel : Behaviour
     /// <summary>The settings panel: hidden while the keys are shown, back when they close.</summary>
     public GameObject? Settings;
     public Label?[] KeyLabels = new Label?[KeyBindings.ActionCount];
+    /// <summary>Arrow keys show as an arrow on the cap, the way the controls cards draw them.</summary>
+    public Image?[] KeyArrows = new Image?[KeyBindings.ActionCount];
     public GameObject?[] SeatMarks = new GameObject?[KeyBindings.Seats];
     public Label? Hint;
     public int Seat = 1;
 
-    private static readonly string[] ActionNames = ["Up", "Down", "Left", "Right", "Action"];
+    private static readonly string[] ActionNames = ["Up", "Down", "Left", "Right", "Action", "Action 2"];
+
+    public const string ConfirmResetText = "Reset this seat's keys?";
 
     // -1 while not waiting; the frame that started the wait is skipped, since its Enter or
     // click must not become the new key.
@@ -76,6 +80,14 @@ public sealed class KeyBindingPanel : Behaviour
         return true;
     }
 
+    /// <summary>The reset button: asks first, since it undoes every key the seat was given.</summary>
+    public void AskReset()
+    {
+        OptionsIntro.Tick();
+        if (Message.instance is { } msg) msg.Show(ConfirmResetText, ResetSeat, null);
+        else ResetSeat();
+    }
+
     public void ResetSeat()
     {
         var bindings = GameObject.Runtime.Input.Bindings;
@@ -89,17 +101,19 @@ public sealed class KeyBindingPanel : Behaviour
     protected override void Update()
     {
         if (Panel == null || !Panel.ActiveInHierarchy) return;
+        // The reset question answers Escape itself.
+        if (Message.instance is { IsShown: true }) return;
         var input = GameObject.Runtime.Input;
         if (waitingFor >= 0)
         {
             if (!armed) { armed = true; return; }
             // The key being set must not also move the focus or leave the panel.
             int key = input.KeyPressed;
-            input.BackPressed = false;
+            BackKey.Spend(input);
             if (key != 0) Press(key);
             return;
         }
-        if (input.BackPressed) { input.BackPressed = false; Close(); return; }
+        if (BackKey.Asked(input)) { BackKey.Spend(input); Close(); return; }
         if (shownVersion != input.Bindings.Version) Show();
     }
 
@@ -108,7 +122,16 @@ public sealed class KeyBindingPanel : Behaviour
         var bindings = GameObject.Runtime.Input.Bindings;
         shownVersion = bindings.Version;
         for (int a = 0; a < KeyLabels.Length; a++)
-            if (KeyLabels[a] is { } l) l.Text = KeyCodes.Name(bindings.Get(Seat, a));
+        {
+            int key = bindings.Get(Seat, a);
+            int arrow = ControlsCard.ArrowOf(key);
+            if (KeyLabels[a] is { } l) l.Text = arrow < 0 ? KeyCodes.Name(key) : "";
+            if (KeyArrows[a] is { } image)
+            {
+                image.GameObject.SetActive(arrow >= 0);
+                if (arrow >= 0) image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ControlsCard.ArrowTurn[arrow]);
+            }
+        }
         for (int s = 0; s < SeatMarks.Length; s++) SeatMarks[s]?.SetActive(s + 1 == Seat);
         if (Hint != null && waitingFor < 0) Hint.Text = "";
     }
@@ -132,13 +155,15 @@ public sealed class KeyBindingPanel : Behaviour
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {
             int action = a;
-            float y = 1.65f - a * 0.95f;
-            Ui.Text(panel, ActionNames[a] + "Label", ActionNames[a], new Vector2(-2.2f, y), 0.44f, Palette.Paper, TextAlign.Center, new Vector2(3.6f, 0.8f));
-            var b = Ui.Button(panel, ActionNames[a] + "Key", " ", new Vector2(2.0f, y), new Vector2(3.0f, 0.8f), Palette.PanelLight, () => keys.Listen(action));
+            float y = 1.85f - a * 0.82f;
+            string name = ActionNames[a].Replace(" ", "", StringComparison.Ordinal);
+            Ui.Text(panel, name + "Label", ActionNames[a], new Vector2(-2.2f, y), 0.42f, Palette.Paper, TextAlign.Center, new Vector2(3.6f, 0.7f));
+            var b = Ui.Button(panel, name + "Key", " ", new Vector2(2.0f, y), new Vector2(3.0f, 0.7f), Palette.PanelLight, () => keys.Listen(action));
             keys.KeyLabels[a] = b.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
+            keys.KeyArrows[a] = Ui.Image(b.GameObject, "Arrow", Vector2.Zero, new Vector2(0.42f), Palette.Paper, ControlsCard.ArrowUp, order: 6);
         }
-        keys.Hint = Ui.Text(panel, "Hint", "", new Vector2(0, -3.0f), 0.4f, Palette.Gold, TextAlign.Center, new Vector2(9.5f, 0.6f));
-        Ui.Button(panel, "Reset", "Reset to defaults", new Vector2(-2.2f, -3.85f), new Vector2(3.8f, 0.85f), Palette.PanelLight, keys.ResetSeat, 0.36f);
+        keys.Hint = Ui.Text(panel, "Hint", "", new Vector2(0, -3.1f), 0.36f, Palette.Gold, TextAlign.Center, new Vector2(9.5f, 0.5f));
+        Ui.Button(panel, "Reset", "Reset to defaults", new Vector2(-2.2f, -3.85f), new Vector2(3.8f, 0.85f), Palette.PanelLight, keys.AskReset, 0.36f);
         Ui.Button(panel, "Close", "Close", new Vector2(2.2f, -3.85f), new Vector2(3.0f, 0.85f), Palette.PanelLight, keys.Close);
         panel.SetActive(false);
         return keys;

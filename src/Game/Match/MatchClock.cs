@@ -1,3 +1,4 @@
+using System.Globalization;
 using Prattfeld.Engine;
 
 namespace Prattfeld.Match;
@@ -32,14 +33,14 @@ public static class ClockText
         var t = new string[10 * 61];
         for (int m = 0; m < 10; m++)
             for (int s = 0; s <= 60; s++)
-                t[m * 61 + s] = m.ToString("00") + ":" + s.ToString("00");
+                t[m * 61 + s] = m.ToString("00", CultureInfo.InvariantCulture) + ":" + s.ToString("00", CultureInfo.InvariantCulture);
         return t;
     }
 
     public static string Text(int minutes, int seconds) =>
         minutes is >= 0 and < 10 && seconds is >= 0 and <= 60
             ? Table[minutes * 61 + seconds]
-            : minutes.ToString("00") + ":" + seconds.ToString("00");
+            : minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
 }
 
 /// <summary>Decimal texts of small numbers, made once, so score labels never allocate.</summary>
@@ -50,11 +51,11 @@ public static class NumberText
     private static string[] BuildTable()
     {
         var t = new string[1000];
-        for (int i = 0; i < t.Length; i++) t[i] = i.ToString();
+        for (int i = 0; i < t.Length; i++) t[i] = i.ToString(CultureInfo.InvariantCulture);
         return t;
     }
 
-    public static string Of(int value) => value is >= 0 and < 1000 ? Table[value] : value.ToString();
+    public static string Of(int value) => value is >= 0 and < 1000 ? Table[value] : value.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>Writes the clock to its labels, building a new string only when the text changes.</summary>

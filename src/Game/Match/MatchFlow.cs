@@ -58,6 +58,8 @@ public sealed class MatchFlow : Behaviour, IMatchController
     public const float ButtonsDelay = 2f;
     public const float StandingsDelay = 3f;
     public const string ConfirmHomeText = "Confirm return to home page?";
+    /// <summary>The same question inside a tournament, which going home ends for good.</summary>
+    public const string LeaveTournamentText = ConfirmHomeText + "\nThe tournament's points so far will be lost.";
 
     // ---- what the game sets ----
     public int GameId;
@@ -380,11 +382,9 @@ public sealed class MatchFlow : Behaviour, IMatchController
             if (result.Winners[i] && i < WinObject.Length) WinObject[i]?.SetActive(true);
             WinFlags[i] = result.WinFlags[i];
         }
-        if (WritesPlacement)
-        {
-            result.WriteTo(GameObject.Runtime.Preferences);
-            PlayerPrefs.Save();
-        }
+        // Written, not saved: a save here would cost the frame the player watches the result
+        // in. The standings load (or leaving) saves it a few seconds later, as every scene change does.
+        if (WritesPlacement) result.WriteTo(GameObject.Runtime.Preferences);
         SetPlayersMoving(false);
         OptionsIntro.Buzz();
         if (IsTournament && WritesPlacement) Invoke(GetCount, StandingsDelay);
@@ -460,7 +460,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         var msg = Message.instance;
         OptionsIntro.Tick();
         if (msg == null) return;
-        msg.Show(ConfirmHomeText, ConfirmHome, null);
+        msg.Show(IsTournament ? LeaveTournamentText : ConfirmHomeText, ConfirmHome, null);
         if (!pausedForQuestion)
         {
             timeScaleBeforeQuestion = Time.TimeScale;
@@ -485,6 +485,16 @@ public sealed class MatchFlow : Behaviour, IMatchController
         SceneManager.LoadScene(1);
     }
 
+    /// <summary>Back to the game list with the same players, for a different game.</summary>
+    public void AnotherGameButton()
+    {
+        if (WritesFirstPlayGame) PlayerPrefs.SetFloat(SettingKeys.FirstPlayGame, 1f);
+        PlayButtonSound();
+        OptionsIntro.Tick();
+        Frontend.AnotherGame.Ask(GameObject.Runtime.Preferences);
+        SceneManager.LoadScene(1);
+    }
+
     public void RestartButton()
     {
         if (WritesFirstPlayGame) PlayerPrefs.SetFloat(SettingKeys.FirstPlayGame, 1f);
@@ -505,7 +515,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         // An open popup (the dialog, a settings panel) answers Escape itself.
         if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
         if (Pause != null && Result == null) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         MainMenuButton();
     }
 

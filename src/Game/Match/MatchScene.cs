@@ -43,6 +43,7 @@ public sealed class MatchSceneParts
     public Button? HomeButton { get; set; }
     public Button? RestartButton { get; set; }
     public Button? MainButton { get; set; }
+    public Button? AnotherGameButton { get; set; }
     public PauseMenu? Pause { get; set; }
     /// <summary>The cards shown before play, index = slot - 1.</summary>
     public ControlsCard?[] ControlsCards { get; } = new ControlsCard?[PlayerSlots.Count];
@@ -279,18 +280,21 @@ public static class MatchScene
         flow.GameOverTie = tie;
 
         var buttons = Ui.Node(panel, "GameOverButtons", new Vector2(0, -2.55f));
-        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-2.1f, 0), new Vector2(3.6f, 1.05f), Palette.Good, flow.RestartButton);
-        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(2.1f, 0), new Vector2(3.6f, 1.05f), Palette.PanelLight, flow.MainButton);
+        parts.RestartButton = Ui.Button(buttons, "RestartButton", "Play again", new Vector2(-3.7f, 0), new Vector2(3.4f, 1.05f), Palette.Good, flow.RestartButton);
+        parts.AnotherGameButton = Ui.Button(buttons, "AnotherGameButton", "Another game", new Vector2(0, 0), new Vector2(3.4f, 1.05f), Palette.Accent, flow.AnotherGameButton);
+        parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(3.7f, 0), new Vector2(3.4f, 1.05f), Palette.PanelLight, flow.MainButton);
         buttons.SetActive(false);
         flow.GameOverButtons = buttons;
+        Prattfeld.Replay.InstantReplay.AddTo(panel, flow);
 
         panel.SetActive(false);
         flow.GameOverPanel = panel;
         _ = canvas;
 
         // The card lists every seated slot in its final order, with what that place rests on.
-        flow.Ended += _ =>
+        flow.Ended += result =>
         {
+            Economy.OwnRanking.NoteMatch(flow.GameObject.Runtime.Preferences, result, flow.Seats, flow.GameObject.Runtime.Platform.Clock.Now);
             var order = flow.FinalOrder;
             for (int i = 0; i < PlayerSlots.Count; i++) chips[i].SetActive(false);
             for (int i = 0; i < order.Length; i++)

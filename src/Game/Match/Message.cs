@@ -5,7 +5,7 @@ namespace Prattfeld.Match;
 /// <summary>The app-wide question and notice popup. One pending set of actions, no queue.</summary>
 public sealed class Message : Behaviour
 {
-    [ThreadStatic] public static Message? instance;
+    public static Message? instance { get => Singleton<Message>.Value; set => Singleton<Message>.Value = value; }
 
     public GameObject? tanchuang;
     public Label? content;
@@ -31,7 +31,7 @@ public sealed class Message : Behaviour
     {
         var input = GameObject.Runtime.Input;
         if (!input.BackPressed || !IsShown || shownAtFrame == Time.FrameCount) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         if (twoObj != null && twoObj.ActiveSelf) OnNoButton();
         else OnOkButton();
     }

@@ -84,9 +84,9 @@ public sealed class Options : Behaviour
         // Escape closes the open panel before anything else sees it.
         var input = GameObject.Runtime.Input;
         if (Keys?.Panel is { } keysPanel && keysPanel.ActiveInHierarchy) return;
-        if (input.BackPressed && OptionsPanel != null && OptionsPanel.ActiveInHierarchy && Message.instance is not { IsShown: true })
+        if (BackKey.Asked(input) && OptionsPanel != null && OptionsPanel.ActiveInHierarchy && Message.instance is not { IsShown: true })
         {
-            input.BackPressed = false;
+            BackKey.Spend(input);
             CloseOptionsPanel();
         }
     }
@@ -222,7 +222,8 @@ public sealed class Options : Behaviour
         Row(panel, "EffectsLabel", "Effects", labelX, y);
         opts.EffectsValue = Stepper(panel, "Effects", valueX, y, small, opts.EffectsDown, opts.EffectsUp);
         y -= row;
-        Row(panel, "VibrationLabel", "Vibration", labelX, y);
+        // On the desktop the game buzzes through the pads, so the setting says so.
+        Row(panel, "VibrationLabel", "Gamepad rumble", labelX, y);
         opts.VButtonOn = Ui.Button(panel, "VButtonOn", "ON", new Vector2(valueX, y), toggle, Palette.Good, opts.OffVibration).GameObject;
         opts.VButtonOff = Ui.Button(panel, "VButtonOff", "OFF", new Vector2(valueX, y), toggle, Palette.Bad, opts.OnVibration).GameObject;
         y -= row;

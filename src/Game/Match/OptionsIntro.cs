@@ -5,7 +5,7 @@ namespace Prattfeld.Match;
 /// <summary>The app-wide sound and vibration settings, with the haptic hooks.</summary>
 public sealed class OptionsIntro : Behaviour
 {
-    [ThreadStatic] public static OptionsIntro? Instance;
+    public static OptionsIntro? Instance { get => Singleton<OptionsIntro>.Value; set => Singleton<OptionsIntro>.Value = value; }
 
     public int AudioCheck;
     public int VibrationCheck;

@@ -57,14 +57,17 @@ public sealed class PauseMenu : Behaviour
 
         // A seated player's pad pulled out during play pauses the match.
         int lostPad = -1;
+        string? lostGuest = null;
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
             bool waiting = Pads.IsSeated(slot) && Pads.IsWaiting(slot);
             if (waiting && !waited[slot - 1] && !over) Open(PauseReason.PadLost);
             waited[slot - 1] = waiting;
             if (waiting && lostPad < 0) lostPad = Pads.LostPad(slot);
+            // A guest on another computer who dropped waits like a pad, under its player's name.
+            if (waiting && lostGuest == null) lostGuest = GameObject.Runtime.Input.Remote.NameOf(slot);
         }
-        if (IsOpen) ShowNotice(lostPad);
+        if (IsOpen) ShowNotice(lostPad, lostGuest);
         if (over) return;
 
         bool asked = input.BackPressed || input.GetButtonDown(MenuButtons.Pause);
@@ -73,7 +76,7 @@ public sealed class PauseMenu : Behaviour
         if (Message.instance is { IsShown: true }) return;
         var top = GameObject.Runtime.UI.TopModal;
         if (top != null && top.GameObject != Panel) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         if (!IsOpen) Open(PauseReason.Player);
         else if (ControlsPage != null && ControlsPage.ActiveSelf) BackFromControls();
         else Resume();
@@ -165,11 +168,13 @@ public sealed class PauseMenu : Behaviour
 
     public void OpenSettings() => Settings?.OpenOption();
 
-    private void ShowNotice(int lostPad)
+    private void ShowNotice(int lostPad, string? lostGuest = null)
     {
-        if (Notice == null || lostPad == noticePad) return;
-        noticePad = lostPad;
-        if (lostPad >= 0) Notice.Text = "Pad " + NumberText.Of(lostPad + 1) + " disconnected: plug it back in, or press A on any free pad to take the seat";
+        int key = lostPad < 0 && lostGuest != null ? -3 : lostPad;
+        if (Notice == null || key == noticePad) return;
+        noticePad = key;
+        if (key == -3) Notice.Text = lostGuest + " left: waiting… or press A on a free pad to take the seat";
+        else if (lostPad >= 0) Notice.Text = "Pad " + NumberText.Of(lostPad + 1) + " disconnected: plug it back in, or press A on any free pad to take the seat";
         else if (Reason == PauseReason.FocusLost) Notice.Text = FocusLostText;
         else Notice.Text = "";
     }

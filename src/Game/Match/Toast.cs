@@ -10,7 +10,7 @@ namespace Prattfeld.Match;
 /// </summary>
 public sealed class Toast : Behaviour
 {
-    [ThreadStatic] public static Toast? instance;
+    public static Toast? instance { get => Singleton<Toast>.Value; set => Singleton<Toast>.Value = value; }
 
     public const float ShowSeconds = 3.5f;
     public GameObject? Panel;

@@ -174,7 +174,7 @@ public sealed class AdMediation
     private bool DrawFill() => FillMode switch
     {
         "none" => false,
-        "random" => rt.Random.Range(0, 2) == 0,
+        "random" => rt.CosmeticRandom.Range(0, 2) == 0,
         _ => true,
     };
 

@@ -13,9 +13,8 @@ namespace Prattfeld.Services;
 /// </summary>
 public sealed class AdsControl : Behaviour
 {
-    [ThreadStatic] private static AdsControl? _instance;
 
-    public static AdsControl? Instance { get => _instance; set => _instance = value; }
+    public static AdsControl? Instance { get => Singleton<AdsControl>.Value; set => Singleton<AdsControl>.Value = value; }
 
     public bool istest;
     public bool isPermission = true;
@@ -40,14 +39,14 @@ public sealed class AdsControl : Behaviour
     protected override void Awake()
     {
         StartCoroutine(CheckPermissions());
-        var existing = _instance;
-        if (existing != null && existing != this && existing.IsAlive && existing.GameObject.Runtime == GameObject.Runtime)
+        var existing = Instance;
+        if (existing != null && existing != this)
         {
             duplicate = true;
             GameObject.Destroy(GameObject);
             return;
         }
-        _instance = this;
+        Instance = this;
         var sdk = Sdk;
         sdk.OnSdkInitializedEvent += OnSdkInitializedEvent;
         sdk.OnAdLoaded += OnAdLoaded;
@@ -84,7 +83,7 @@ public sealed class AdsControl : Behaviour
         mediation.OnRewardedVideoAdLoaded -= OnRewardedVideoAdLoaded;
         mediation.OnRewardedVideoAdFailed -= OnRewardedVideoAdFailed;
         mediation.OnRewardedVideoAdReward -= OnRewardedVideoAdReward;
-        if (_instance == this) _instance = null;
+        Singleton<AdsControl>.Release(this);
     }
 
     private static void ReportActivation()

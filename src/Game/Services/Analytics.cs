@@ -23,7 +23,14 @@ public sealed class Analytics
     private bool writeFailed;
     private volatile string? writeError; // set by the writer, reported on the game thread
 
-    private Analytics(GameRuntime rt) => this.rt = rt;
+    private Analytics(GameRuntime rt)
+    {
+        this.rt = rt;
+        // Made while a scene is built: the JSON writer's first use and the writer thread cost
+        // that frame, not the one in which a match ends and sends its first event.
+        _ = ToJsonLine(new AnalyticsEvent("", AnalyticsService, "", "", 0), null, default);
+        LineWriter.Shared.Start();
+    }
 
     public static Analytics Current
     {
@@ -51,7 +58,7 @@ public sealed class Analytics
     public void CheckDependencies()
     {
         var dispatcher = GameThread.Current;
-        Task.Run(CheckStatus).ContinueWith(t =>
+        Readiness = Task.Run(CheckStatus).ContinueWith(t =>
         {
             int status = t.IsCompletedSuccessfully ? t.Result : -1;
             string line = status == 0
@@ -60,6 +67,9 @@ public sealed class Analytics
             dispatcher.Post(() => Debug.LogError(line));
         }, TaskScheduler.Default);
     }
+
+    /// <summary>The last readiness check, done once its line is posted; how soon that is depends on the machine.</summary>
+    internal Task? Readiness { get; private set; }
 
     // Our service needs nothing from the machine: it is always available.
     private static int CheckStatus() => 0;
@@ -105,12 +115,18 @@ public sealed class Analytics
             {
                 queue.Enqueue((path, line, owner));
                 unwritten++;
-                if (thread == null)
-                {
-                    thread = new Thread(Run) { IsBackground = true, Name = "Analytics writer", Priority = ThreadPriority.BelowNormal };
-                    thread.Start();
-                }
+                Start();
                 Monitor.PulseAll(queue);
+            }
+        }
+
+        public void Start()
+        {
+            lock (queue)
+            {
+                if (thread != null) return;
+                thread = new Thread(Run) { IsBackground = true, Name = "Analytics writer", Priority = ThreadPriority.BelowNormal };
+                thread.Start();
             }
         }
 

@@ -15,6 +15,7 @@ public sealed class NativeShare : Behaviour
     public string ShareMessage = "Four friends, one screen, sixteen games: Prattfeld!";
     public string subject = "Prattfeld";
     public string url = StoreLinks.RatePage;
+    /// <summary>Kept as the share routine's setting; on the desktop pictures are named by date, as F12 names them.</summary>
     public string ScreenshotName = "screenshot.png";
     public bool isProcessing;
 
@@ -51,15 +52,8 @@ public sealed class NativeShare : Behaviour
 
     protected override void OnDisable() => isProcessing = false;
 
-    // One file per share, so an earlier picture is never overwritten.
-    private string UniqueName()
-    {
-        var now = GameObject.Runtime.Platform.Clock.Now;
-        string stem = Path.GetFileNameWithoutExtension(ScreenshotName);
-        string ext = Path.GetExtension(ScreenshotName);
-        if (string.IsNullOrEmpty(ext)) ext = ".png";
-        return stem + "-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ext;
-    }
+    // Named as F12 names its pictures, one file per share.
+    private string UniqueName() => ScreenshotNames.At(GameObject.Runtime.Platform.Clock.Now);
 
     /// <summary>A round share button near the menu's top-right corner.</summary>
     public static NativeShare Build(GameObject canvas)

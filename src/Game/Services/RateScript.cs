@@ -62,7 +62,8 @@ public sealed class RateScript : Behaviour
         // Escape or the gamepad's back button picks the gentler way out that is on offer.
         if (!IsShown) return;
         var input = GameObject.Runtime.Input;
-        if (input.Navigation != NavigationKey.Cancel && !input.BackPressed) return;
+        if (!Match.BackKey.Asked(input)) return;
+        Match.BackKey.Spend(input);
         if (LaterButton != null && LaterButton.ActiveSelf) Later();
         else NoThanks();
     }

@@ -96,7 +96,7 @@ public sealed class HomeQuestion : Behaviour
         OptionsIntro.Tick();
         var msg = Message.instance;
         if (msg == null) return;
-        msg.Show(StandingsKit.ConfirmHomeText, Yes, null);
+        msg.Show(MatchFlow.LeaveTournamentText, Yes, null);
         if (paused) return;
         scaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
@@ -115,7 +115,7 @@ public sealed class HomeQuestion : Behaviour
         var input = GameObject.Runtime.Input;
         if (!input.BackPressed) return;
         if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         Ask();
     }
 

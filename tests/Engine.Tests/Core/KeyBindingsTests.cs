@@ -52,4 +52,41 @@ public class KeyBindingsTests
         Assert.Equal(KeyCodes.W, keys.Get(1, KeyBindings.Up));
         Assert.True(keys.IsDefault(2));
     }
+
+    [Fact]
+    public void The_second_action_key_gives_way_to_any_action_that_takes_it_and_comes_back_on_reset()
+    {
+        var keys = new KeyBindings();
+        Assert.Equal([KeyCodes.Q, KeyCodes.RightShift, KeyCodes.U, KeyCodes.KpEnter],
+            Enumerable.Range(1, 4).Select(s => keys.Get(s, KeyBindings.Spare)));
+        // Seat 3 takes seat 1's Q for its action; seat 1 is left with one action key.
+        Assert.True(keys.TrySet(3, KeyBindings.Action, KeyCodes.Q));
+        Assert.Equal(KeyBindings.None, keys.Get(1, KeyBindings.Spare));
+        Assert.Equal((3, KeyBindings.Action), keys.Owner(KeyCodes.Q));
+        // A main key never gives way, and no key is ever "none" by choice.
+        Assert.False(keys.TrySet(1, KeyBindings.Spare, KeyCodes.I));
+        Assert.False(keys.TrySet(1, KeyBindings.Spare, KeyBindings.None));
+        Assert.Equal((0, -1), keys.Owner(KeyBindings.None));
+        keys.Reset(1);
+        Assert.Equal(KeyCodes.Q, keys.Get(1, KeyBindings.Spare));
+        Assert.True(keys.IsDefault(3));
+    }
+
+    [Fact]
+    public void A_profile_from_before_the_second_key_keeps_its_keys_and_gets_the_default_second_one_where_free()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(KeyBindings.KeyName(1), "87,83,65,68,81");   // Q as the action
+        store.SetString(KeyBindings.KeyName(3), "73,75,74,76,72");
+        var keys = new KeyBindings();
+        keys.Load(store);
+        Assert.Equal(KeyCodes.Q, keys.Get(1, KeyBindings.Action));
+        Assert.Equal(KeyBindings.None, keys.Get(1, KeyBindings.Spare));
+        Assert.Equal(KeyCodes.U, keys.Get(3, KeyBindings.Spare));
+        keys.Save(store);
+        var again = new KeyBindings();
+        again.Load(store);
+        Assert.Equal(KeyBindings.None, again.Get(1, KeyBindings.Spare));
+        Assert.Equal(KeyCodes.Q, again.Get(1, KeyBindings.Action));
+    }
 }

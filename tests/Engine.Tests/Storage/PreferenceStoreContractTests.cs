@@ -126,6 +126,7 @@ public sealed class SqlitePreferenceStoreContractTests : PreferenceStoreContract
         s.SetFloat("nan", float.NaN);
         s.SetInt("neg", -42);
         s.Save();
+        Assert.True(((SqlitePreferenceStore)s).Flush(TimeSpan.FromSeconds(30)));
 
         var again = NewStore();
         Assert.Equal("c\"d\n", again.GetString("a'b"));

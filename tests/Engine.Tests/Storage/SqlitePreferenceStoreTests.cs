@@ -11,7 +11,7 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
         var s = Open();
         s.SetInt("kept", 1);
         s.SetString("gone", "x");
-        s.Save();
+        Saved(s);
         s.SetInt("kept", 2);
         s.DeleteKey("gone");
         s.SetInt("unsaved", 3);
@@ -22,7 +22,7 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
         Assert.Equal("x", before.GetString("gone"));
         Assert.False(before.HasKey("unsaved"));
 
-        s.Save();
+        Saved(s);
         var after = Open();
         Assert.Equal(2, after.GetInt("kept"));
         Assert.False(after.HasKey("gone"));
@@ -37,10 +37,10 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
         var s = Open();
         s.SetInt("a", 1);
         s.SetInt("b", 2);
-        s.Save();
+        Saved(s);
         s.DeleteAll();
         s.SetInt("b", 3);
-        s.Save();
+        Saved(s);
         Close(s);
 
         var again = Open();
@@ -52,17 +52,17 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
     {
         var first = Open();
         first.SetInt("Gold", 100);
-        first.Save();
+        Saved(first);
         var second = Open();
         // The second copy read Gold as 100; the first moves it on.
         first.SetInt("Gold", 150);
-        first.Save();
+        Saved(first);
         second.SetString("Language", "de");
-        second.Save();
+        Saved(second);
         first.SetInt("AudioCheck", 0);
-        first.Save();
+        Saved(first);
         second.SetInt("AudioCheck", 1);
-        second.Save();
+        Saved(second);
 
         var third = Open();
         Assert.Equal(150, third.GetInt("Gold"));
@@ -71,31 +71,56 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
     }
 
     [Fact]
-    public void A_save_while_another_copy_holds_the_file_waits_briefly_keeps_the_changes_and_logs_once()
+    public void A_save_while_another_copy_holds_the_file_keeps_the_change_logs_once_and_lands_later()
     {
         var s = Open();
         s.SetInt("a", 1);
-        s.Save();
+        Saved(s);
 
         using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
         other.Open();
         using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
 
         s.SetInt("a", 2);
-        var clock = Stopwatch.StartNew();
-        s.Save();
-        s.Save();
-        clock.Stop();
-        // Two tries at about a quarter second each, never the driver's default of 30 s.
-        Assert.InRange(clock.ElapsedMilliseconds, 0, 1500);
+        Saved(s);
+        Saved(s);
+        Assert.Equal(PreferenceHealth.SaveFailing, s.Health);
         Assert.Equal(1, s.DirtyCount);
         Assert.Single(rt.Log.Lines, l => l.Text.Contains("in use by another copy", StringComparison.Ordinal));
 
         using (var commit = other.CreateCommand()) { commit.CommandText = "COMMIT"; commit.ExecuteNonQuery(); }
-        s.Save();
+        Saved(s);
         Assert.Equal(0, s.DirtyCount);
         Assert.Equal(2, Open().GetInt("a"));
         Assert.Empty(rt.Log.Errors);
+    }
+
+    [Fact]
+    public void Saving_hands_the_changes_over_and_never_waits_for_the_disk()
+    {
+        var s = Open();
+        using var disk = new ManualResetEventSlim(false);
+        // A disk that does not answer until the test lets it.
+        s.BeforeCommit = () => disk.Wait(TimeSpan.FromSeconds(30));
+
+        var game = new Thread(() =>
+        {
+            for (int gold = 1; gold <= 50; gold++)
+            {
+                s.SetInt("Goldnum", gold);
+                s.Save();
+            }
+        });
+        game.Start();
+        Assert.True(game.Join(TimeSpan.FromSeconds(10)), "a save waited for the disk");
+        Assert.Equal(50, s.GetInt("Goldnum"));
+        Assert.True(s.DirtyCount > 0);
+        Assert.False(s.Flush(TimeSpan.Zero));
+
+        disk.Set();
+        Assert.True(s.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, s.DirtyCount);
+        Assert.Equal(50, Open().GetInt("Goldnum"));
     }
 
     public static TheoryData<string> Damages => new() { "not a database", "garbled pages", "cut short" };
@@ -107,7 +132,7 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
         var s = Open();
         FillSeveralPages(s);
         s.SetInt("Gold", 250);
-        s.Save();
+        Saved(s);
         Close(s);
         // The backup is taken at open, so open once more to have the values in it.
         Close(Open());
@@ -125,7 +150,7 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
 
         // The restored file is a healthy store again.
         restored.SetInt("Gold", 300);
-        restored.Save();
+        Saved(restored);
         Close(restored);
         var later = Open();
         Assert.Equal(PreferenceOpenOutcome.Opened, later.OpenOutcome);
@@ -141,7 +166,7 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
         Assert.Empty(s.Snapshot());
         Assert.Contains("fresh profile", Assert.Single(rt.Log.Errors), StringComparison.Ordinal);
         s.SetInt("Gold", 5);
-        s.Save();
+        Saved(s);
         Close(s);
         foreach (var b in new[] { SqlitePreferenceStore.BackupFileName, SqlitePreferenceStore.OlderBackupFileName })
             File.Delete(folder.File(b));
@@ -158,12 +183,12 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
     {
         var s = Open();
         s.SetInt("Gold", 1);
-        s.Save();
+        Saved(s);
         Close(s);
         Close(Open()); // newest backup: Gold 1
         var t = Open(); // rotates: older = Gold 1, newest = Gold 1
         t.SetInt("Gold", 2);
-        t.Save();
+        Saved(t);
         Close(t);
 
         Damage(DbPath, "not a database");
@@ -232,14 +257,17 @@ public sealed class SqlitePreferenceStoreTests : StoreTestBase
             game.Scenes.Catalog.Add("A", 0, _ => PlayerPrefs.SetInt("built", 1));
             game.Scenes.Catalog.Add("B", 1, _ => { });
             game.LoadFirstScene("A");
+            s.Flush(TimeSpan.FromSeconds(30));
             Assert.Equal(0, s.DirtyCount);
             PlayerPrefs.SetInt("played", 1);
             SceneManager.LoadScene("B");
             game.Frame(1 / 60f);
+            s.Flush(TimeSpan.FromSeconds(30));
             Assert.Equal(0, s.DirtyCount);
             PlayerPrefs.SetInt("quit", 1);
         }
         rt.MakeCurrent();
+        s.Flush(TimeSpan.FromSeconds(30));
         var again = Open();
         Assert.Equal((1, 1, 1), (again.GetInt("built"), again.GetInt("played"), again.GetInt("quit")));
     }

@@ -13,7 +13,7 @@ public sealed class StoreFaultTests : StoreTestBase
         s.SetInt("Goldnum", 1_000_000);
         s.SetInt("color3", 1);
         s.SetString("LastLogIn", "20261224");
-        s.Save();
+        Saved(s);
         Close(s);
         Close(Open());
     }
@@ -40,7 +40,7 @@ public sealed class StoreFaultTests : StoreTestBase
     }
 
     [Fact]
-    public void A_file_locked_at_start_is_never_written_and_the_run_plays_from_memory()
+    public void A_file_locked_at_start_is_never_written_and_the_run_plays_from_what_it_holds()
     {
         SaveRichProfile();
         var backupsBefore = SqlitePreferenceStore.BackupFileNames
@@ -56,16 +56,16 @@ public sealed class StoreFaultTests : StoreTestBase
             Assert.Equal(PreferenceHealth.NotSaving, s.Health);
             Assert.NotNull(s.Problem);
             Assert.Contains("without saving", Assert.Single(rt.Log.Errors), StringComparison.Ordinal);
+            // The player sees their own profile, not a new one.
+            AssertRichProfile(s);
 
-            // What the game does on a first start: a fresh profile, saved at once.
-            s.SetInt("FirstLogin", 1);
             s.SetInt("Goldnum", 100);
             s.DeleteKey("color3");
-            s.Save();
+            Saved(s);
             Exec(other, "COMMIT");
         }
         // Even once the lock is gone, this run never writes.
-        s.Save();
+        Saved(s);
         Close(s);
         foreach (var (path, bytes) in backupsBefore) Assert.Equal(bytes, File.ReadAllBytes(path));
 
@@ -79,21 +79,61 @@ public sealed class StoreFaultTests : StoreTestBase
         { "a NULL coin balance", "UPDATE prefs SET value = NULL WHERE key = 'Goldnum'" },
         { "a balance past the int range", "UPDATE prefs SET value = 3000000000 WHERE key = 'Goldnum'" },
         { "text under the int kind", "UPDATE prefs SET value = 'lots' WHERE key = 'Goldnum'" },
-        { "an unknown kind", "UPDATE prefs SET kind = 9 WHERE key = 'color3'" },
+        { "an unknown kind", "UPDATE prefs SET kind = 9 WHERE key = 'Goldnum'" },
     };
 
     [Theory]
     [MemberData(nameof(BadRows))]
-    public void A_value_the_game_never_wrote_is_damage_and_the_backup_comes_back(string what, string sql)
+    public void A_value_the_game_never_wrote_comes_from_the_backup_and_only_that_value(string what, string sql)
     {
         SaveRichProfile();
-        // The damage happens after the last backup, as it would in play.
+        // Played on after the last backup, then one row went bad.
+        var s = Open();
+        s.SetString("LastLogIn", "20261225");
+        Saved(s);
+        Close(s);
         using (var c = Raw(DbPath)) Exec(c, sql);
 
+        var again = Open();
+        Assert.True(again.OpenOutcome == PreferenceOpenOutcome.Repaired, what);
+        Assert.Equal(1_000_000, again.GetInt("Goldnum"));
+        Assert.Equal("20261225", again.GetString("LastLogIn"));
+        Assert.Equal(1, again.GetInt("color3"));
+        var error = Assert.Single(rt.Log.Errors);
+        Assert.Contains("Goldnum from " + SqlitePreferenceStore.BackupFileName, error, StringComparison.Ordinal);
+        Assert.True(File.Exists(DbPath + ".damaged-1"), "the file as found is kept");
+        Close(again);
+
+        // The repair itself was written: the next start finds a sound file.
+        var later = Open();
+        Assert.Equal(PreferenceOpenOutcome.Opened, later.OpenOutcome);
+        Assert.Equal((1_000_000, "20261225"), (later.GetInt("Goldnum"), later.GetString("LastLogIn")));
+    }
+
+    [Fact]
+    public void Newer_coins_survive_a_bad_row_elsewhere_and_a_bad_row_no_backup_has_is_removed()
+    {
         var s = Open();
-        Assert.True(s.OpenOutcome == PreferenceOpenOutcome.RestoredFromBackup, what);
-        AssertRichProfile(s);
-        Assert.Contains("damaged", Assert.Single(rt.Log.Errors), StringComparison.Ordinal);
+        s.SetInt("Goldnum", 12345);
+        Saved(s);
+        Close(s);
+        Close(Open()); // the backup holds 12345
+        using (var c = Raw(DbPath))
+        {
+            Exec(c, "UPDATE prefs SET value = 20001 WHERE key = 'Goldnum'");
+            Exec(c, "INSERT INTO prefs(key, kind, value) VALUES('RateCount', 0, NULL)");
+        }
+
+        var again = Open();
+        Assert.Equal(PreferenceOpenOutcome.Repaired, again.OpenOutcome);
+        Assert.Equal(20001, again.GetInt("Goldnum"));
+        Assert.False(again.HasKey("RateCount"));
+        Assert.Contains("removed: RateCount", Assert.Single(rt.Log.Errors), StringComparison.Ordinal);
+        Close(again);
+        using var c2 = Raw(DbPath);
+        using var count = c2.CreateCommand();
+        count.CommandText = "SELECT count(*) FROM prefs WHERE key = 'RateCount'";
+        Assert.Equal(0L, (long)count.ExecuteScalar()!);
     }
 
     [Fact]
@@ -103,18 +143,17 @@ public sealed class StoreFaultTests : StoreTestBase
         s.SetInt("Goldnum", 900);
         s.SetInt("color3", 1);
         s.SetFloat("FirstShop", 0.5f);
-        s.Save();
+        Saved(s);
         Close(s);
         foreach (var b in SqlitePreferenceStore.BackupFileNames) File.Delete(folder.File(b));
         using (var c = Raw(DbPath)) Exec(c, "UPDATE prefs SET value = NULL WHERE key = 'Goldnum'");
 
         var again = Open();
-        Assert.Equal(PreferenceOpenOutcome.StartedFresh, again.OpenOutcome);
+        Assert.Equal(PreferenceOpenOutcome.Repaired, again.OpenOutcome);
         Assert.False(again.HasKey("Goldnum"));
         Assert.Equal(1, again.GetInt("color3"));
         Assert.Equal(0.5f, again.GetFloat("FirstShop"));
         Close(again);
-        // The salvaged values were written to the new file.
         Assert.Equal(1, Open().GetInt("color3"));
     }
 
@@ -138,21 +177,21 @@ public sealed class StoreFaultTests : StoreTestBase
     {
         var s = Open();
         s.SetInt("Goldnum", 500);
-        s.Save();
+        Saved(s);
 
         using (var other = Raw(DbPath))
         {
             Exec(other, "BEGIN IMMEDIATE");
             s.SetInt("Goldnum", 1500);
-            s.Save();
+            Saved(s);
             Assert.Equal(PreferenceHealth.SaveFailing, s.Health);
             Assert.Equal(1, s.DirtyCount);
             s.SetString("Language", "de");
-            s.Save();
+            Saved(s);
             Assert.Equal(PreferenceHealth.SaveFailing, s.Health);
             Exec(other, "COMMIT");
         }
-        s.Save();
+        Saved(s);
         Assert.Equal(PreferenceHealth.Saving, s.Health);
         Assert.Null(s.Problem);
         Assert.Equal(0, s.DirtyCount);
@@ -183,7 +222,7 @@ public sealed class StoreFaultTests : StoreTestBase
         for (int gold = 1; gold <= 5; gold++)
         {
             s.SetInt("Goldnum", gold * 100);
-            s.Save();
+            Saved(s);
         }
         var held = SqlitePreferenceStore.BackupFileNames.Select(n =>
         {
@@ -195,12 +234,54 @@ public sealed class StoreFaultTests : StoreTestBase
     }
 
     [Fact]
+    public void A_backup_follows_a_lone_save_without_waiting_for_another_one()
+    {
+        var s = Open();
+        Assert.True(s.Flush(TimeSpan.FromSeconds(30)));
+        s.BackupInterval = TimeSpan.FromMilliseconds(200);
+        s.SetInt("Goldnum", 777);
+        Saved(s);
+        // No save follows: the backup still catches up on its own.
+        Assert.True(Eventually(() => GoldIn(folder.File(SqlitePreferenceStore.BackupFileName)) == 777), "no backup followed the save");
+    }
+
+    [Fact]
+    public void A_save_reaches_the_file_itself_soon_so_a_lost_journal_costs_only_seconds()
+    {
+        var s = Open();
+        s.SetInt("Goldnum", 4242);
+        s.Save();
+        // The file read as if its journal were gone: it must catch up without a close or another save.
+        Assert.True(Eventually(() =>
+        {
+            var found = new Dictionary<string, object>();
+            using var c = new SqliteConnection($"Data Source={new Uri(DbPath).AbsoluteUri}?immutable=1;Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT value FROM prefs WHERE key = 'Goldnum'";
+            return cmd.ExecuteScalar() is long n && n == 4242;
+        }), "the change stayed in the journal only");
+    }
+
+    private static bool Eventually(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            try { if (condition()) return true; }
+            catch (Exception ex) when (ex is SqliteException or IOException) { }
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    [Fact]
     public void A_restore_right_after_a_coin_operation_finds_that_operation_in_the_backup()
     {
         var s = Open();
         s.BackupInterval = TimeSpan.Zero;
         s.SetInt("Goldnum", 2500);
-        s.Save();
+        Saved(s);
         Close(s);
         File.WriteAllText(DbPath, new string('#', 4096));
         File.Delete(DbPath + "-wal");
@@ -215,7 +296,7 @@ public sealed class StoreFaultTests : StoreTestBase
     {
         var s = Open();
         s.SetInt("Goldnum", 321);
-        s.Save();
+        Saved(s);
         Close(s);
         var backup = folder.File(SqlitePreferenceStore.BackupFileName);
         Assert.Equal(321, GoldIn(backup));
@@ -241,6 +322,8 @@ public sealed class StoreFaultTests : StoreTestBase
             child.WaitForExit();
         }
         var s = Open();
+        // The backup is the writer's first job, before anything is saved.
+        Assert.True(s.Flush(TimeSpan.FromSeconds(30)));
         using var b = SqlitePreferenceStore.Open(CopyAlone(folder.File(SqlitePreferenceStore.BackupFileName)));
         Assert.Equal(1, b.GetInt("saved"));
         Assert.Equal(1, s.GetInt("saved"));

@@ -18,6 +18,13 @@ public abstract class StoreTestBase : IDisposable
         return s;
     }
 
+    /// <summary>Saves and waits for the writer, so what follows sees the file as the save left it.</summary>
+    protected static void Saved(SqlitePreferenceStore s)
+    {
+        s.Save();
+        Assert.True(s.Flush(TimeSpan.FromSeconds(30)), "the writer did not finish");
+    }
+
     protected void Close(SqlitePreferenceStore s)
     {
         s.Dispose();

@@ -141,5 +141,12 @@ public class ButtonInputTests
         Assert.Null(s.Rt.UI.Hovered);
         MoveTo(new Vector2(0, -2));
         Assert.Equal(s.Popup, s.Rt.UI.Hovered);
+        // A popup that opens over the hovered button takes the hover at once, with the mouse still.
+        s.PopupRoot.Transform.LocalScale = Vector3.Zero;
+        MoveTo(new Vector2(3, 0.1f));
+        Assert.Equal(s.Right, s.Rt.UI.Hovered);
+        s.PopupRoot.Transform.LocalScale = Vector3.One;
+        s.Rt.Frame(1 / 60f);
+        Assert.Null(s.Rt.UI.Hovered);
     }
 }

@@ -46,8 +46,10 @@ public class DailyRewardTests
         w.Main.EveryDayOncilck();
         w.Frames();
         Assert.Equal(looks, Looks(w));
-        Assert.Equal("50coins", w.Card(1).rewardText!.Text);
-        Assert.Equal("1250coins", w.Card(5).rewardText!.Text);
+        Assert.Equal("50coins", w.Card(1).rewardText!.SourceText);
+        Assert.Equal("1250coins", w.Card(5).rewardText!.SourceText);
+        // What the player reads has its space.
+        Assert.Equal("50 coins", w.Card(1).rewardText!.Text);
     }
 
     [Fact]

@@ -24,7 +24,8 @@ public class ShopTests
 
         // Answering no first changes nothing.
         w.Shop.UnLockTouxiang(4);
-        Assert.Equal("Whether it costs500coins pieces to buy it?", w.Message.content!.Text);
+        Assert.Equal("Whether it costs500coins pieces to buy it?", w.Message.content!.SourceText);
+        Assert.Equal("Buy it for 500 coins?", w.Message.content!.Text);
         w.Message.OnNoButton();
         Assert.Equal(coins, w.Gold.goldNum);
 

@@ -102,4 +102,51 @@ public class KeyBindingPanelTests
         panel.ResetSeat();
         Assert.Equal(KeyCodes.RightControl, again.Rt.Input.Bindings.Get(2, KeyBindings.Action));
     }
+
+    [Fact]
+    public void Arrow_keys_show_as_arrows_and_every_other_key_by_its_name()
+    {
+        using var menu = new MenuFixture();
+        var keys = menu.Find<KeyBindingPanel>("Options");
+        keys.Open();
+        keys.PickSeat(2);
+        for (int a = 0; a < KeyBindings.Action; a++)
+        {
+            Assert.True(keys.KeyArrows[a]!.GameObject.ActiveSelf);
+            Assert.Equal("", keys.KeyLabels[a]!.Text);
+        }
+        Assert.False(keys.KeyArrows[KeyBindings.Action]!.GameObject.ActiveSelf);
+        Assert.Equal("R Ctrl", keys.KeyLabels[KeyBindings.Action]!.Text);
+        keys.PickSeat(1);
+        Assert.False(keys.KeyArrows[KeyBindings.Up]!.GameObject.ActiveSelf);
+        Assert.Equal("W", keys.KeyLabels[KeyBindings.Up]!.Text);
+    }
+
+    [Fact]
+    public void Reset_asks_first_and_the_second_action_key_can_be_changed()
+    {
+        using var menu = new MenuFixture();
+        var keys = menu.Find<KeyBindingPanel>("Options");
+        var bindings = menu.Rt.Input.Bindings;
+        keys.Open();
+        keys.PickSeat(2);
+        Assert.Equal("R Shift", keys.KeyLabels[KeyBindings.Spare]!.Text);
+        keys.Listen(KeyBindings.Spare);
+        menu.Frames();
+        menu.Rt.Input.KeyPressed = KeyCodes.RightAlt;
+        menu.Frames();
+        Assert.Equal(KeyCodes.RightAlt, bindings.Get(2, KeyBindings.Spare));
+        Assert.Equal("R Alt", keys.KeyLabels[KeyBindings.Spare]!.Text);
+
+        var msg = Message.instance!;
+        keys.AskReset();
+        Assert.True(msg.IsShown);
+        Assert.Equal(KeyBindingPanel.ConfirmResetText, msg.content!.SourceText);
+        msg.OnNoButton();
+        Assert.Equal(KeyCodes.RightAlt, bindings.Get(2, KeyBindings.Spare));
+        keys.AskReset();
+        msg.OnYesButton();
+        Assert.True(bindings.IsDefault(2));
+        Assert.Equal("R Shift", keys.KeyLabels[KeyBindings.Spare]!.Text);
+    }
 }

@@ -108,6 +108,27 @@ public class TankMatchTests
     }
 
     [Fact]
+    public void A_tank_hit_while_its_laser_runs_comes_back_with_its_gun_and_fires_shells()
+    {
+        using var rt = Start("TankDeathmatch1", 4);
+        MatchRun.Seconds(rt, 3f);
+        var blue = Tank<TankScript>("PlayerBlue");
+        blue.TakeBonus(2);
+        Kill(rt, "PlayerBlue", shooter: "PlayerRed");
+        MatchRun.Seconds(rt, 2.2f);
+        Assert.True(blue.GameObject.ActiveSelf);
+        Assert.True(blue.TankHead[0]!.ActiveSelf, "The plain turret should be back.");
+        Assert.False(blue.TankHead[1]!.ActiveSelf, "The laser turret should be gone.");
+        // Past the spawn shield: a press fires a shell from the magazine.
+        MatchRun.Seconds(rt, 3f);
+        Assert.False(blue.LaserRunning);
+        blue.PlayerButton();
+        MatchRun.Seconds(rt, 0.05f);
+        Assert.Equal(TankBase.MagazineSize - 1, blue.BulletCount);
+        Assert.True(blue.TankHead[0]!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_tank_hit_just_before_the_whistle_comes_back_after_it_frozen()
     {
         using var rt = Start("TankDeathmatch1", 4);

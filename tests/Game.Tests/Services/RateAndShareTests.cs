@@ -107,9 +107,10 @@ public class RateAndShareTests
         Assert.True(share.isProcessing);
         w.Seconds(1.2f);
         Assert.False(share.isProcessing);
-        Assert.Equal(["screenshot-20250310-143000.png"], capture.Names);
+        // The same names as F12's pictures.
+        Assert.Equal(["prattfeld-20250310-143000.png"], capture.Names);
         Assert.True(Message.instance!.IsShown);
-        Assert.Equal("Saved to " + Path.Combine("/data/prattfeld", "screenshot-20250310-143000.png"), Message.instance.content!.Text);
+        Assert.Equal("Saved to " + Path.Combine("/data/prattfeld", "prattfeld-20250310-143000.png"), Message.instance.content!.Text);
 
         Message.instance.OnOkButton();
         w.Clock.Advance(TimeSpan.FromSeconds(5));

@@ -223,7 +223,7 @@ public class StandingsTests
 
         question.Ask();
         Assert.True(Message.instance!.IsShown);
-        Assert.Equal(StandingsKit.ConfirmHomeText, Message.instance.content!.Text);
+        Assert.Equal(MatchFlow.LeaveTournamentText, Message.instance.content!.SourceText);
         Message.instance.OnNoButton();
         MatchRun.Seconds(rt, 0.5f);
         Assert.Equal(1f, rt.Time.TimeScale);

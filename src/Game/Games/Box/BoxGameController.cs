@@ -141,7 +141,7 @@ public sealed class BoxGameController : Behaviour, IMatchController
     /// <summary>The bomb shows its value as it is (-5), coins with a plus sign.</summary>
     public static string ValueText(int count, bool bomb)
     {
-        if (bomb) return count == -5 ? "-5" : count.ToString();
+        if (bomb) return count == -5 ? "-5" : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return count switch { 1 => "+1", 2 => "+2", 3 => "+3", 5 => "+5", _ => "+" + count };
     }
 

@@ -265,7 +265,8 @@ public static class BumperScene
             b.GravityScale = 0f;
             b.LinearDrag = 0f;
             b.FreezeRotation = true;
-            b.IsBullet = true;
+            // No swept motion: at ball speed a step moves it a fifth of its width, so it cannot
+            // pass through anything, and the sweep allocated on every step.
             b.Mass = 0.5f;
         });
         go.AddComponent<CircleCollider2D>(cc => { cc.Radius = 0.22f; cc.Friction = 0f; cc.Bounciness = 0f; });

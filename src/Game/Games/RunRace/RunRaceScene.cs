@@ -87,8 +87,9 @@ public static class RunRaceScene
         BuildCourse(course, finish);
         RunRaceProps.Add(course, controller.Transform);
 
-        var hint = Ui.Panel(m.Canvas, "StartLaval", new Vector2(0, 2.2f), new Vector2(8.6f, 1.1f), Palette.Panel.WithAlpha(0.85f), 0.4f);
-        Ui.Text(hint, "Text", "Press your action key to flip gravity!", Vector2.Zero, 0.42f, Palette.Paper);
+        // Between the top controls cards and the countdown, so neither covers it.
+        var hint = Ui.Panel(m.Canvas, "StartLaval", new Vector2(0, 1.6f), new Vector2(8.6f, 0.9f), Palette.Panel.WithAlpha(0.85f), 0.4f);
+        Ui.Text(hint, "Text", "Press your action key to flip gravity!", Vector2.Zero, 0.4f, Palette.Paper, TextAlign.Center, new Vector2(8.2f, 0.8f));
         controller.StartLaval = hint;
 
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)

@@ -173,7 +173,7 @@ public sealed class SoccerGameController : Behaviour, IMatchController
         foreach (var l in BlueGoalsText) if (l != null) l.Text = Number(BlueGoals);
     }
 
-    private static string Number(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString();
+    private static string Number(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Update()
     {

@@ -305,9 +305,10 @@ public static class SoccerScene
         controller.RedGoalsText = [redText];
         controller.BlueGoalsText = [blueText];
 
-        // The result card shows the final score under the players.
+        // The result card shows the final score above the players, between the winners' crowns,
+        // where no place or tie label of a player can reach it.
         if (m.Flow.GameOverPanel == null) return;
-        var final = Ui.Text(m.Flow.GameOverPanel, "FinalScore", "", new Vector2(0, -0.75f), 0.7f, Palette.Paper);
+        var final = Ui.Text(m.Flow.GameOverPanel, "FinalScore", "", new Vector2(0, 2.2f), 0.55f, Palette.Paper);
         m.Flow.Ended += _ => final.Text = controller.RedGoals + " - " + controller.BlueGoals;
     }
 

@@ -30,7 +30,8 @@ public sealed class BooletScript : Behaviour, IParkable
     private float age;
     private bool launched;
     private bool spent;
-    [ThreadStatic] private static int parkSlots;
+    // Per runtime: two matches side by side must park the same way as one alone.
+    private sealed class Parking { public int Slots; }
     private Vector3 parkAt;
     private TankDeathmatchController? kills;
     private FlagGameController? flags;
@@ -43,11 +44,11 @@ public sealed class BooletScript : Behaviour, IParkable
         kills = cam?.GetComponent<TankDeathmatchController>();
         flags = cam?.GetComponent<FlagGameController>();
         // Each parked shot waits at its own spot, so idle ones never touch each other.
-        parkAt = ObjectPool.ParkPosition + new Vector3(3f * (parkSlots++ % 400), 40f, 0f);
+        parkAt = ObjectPool.ParkPosition + new Vector3(3f * (RuntimeLocal<Parking>.Of(GameObject.Runtime).Slots++ % 400), 40f, 0f);
     }
 
     /// <summary>Each scene build starts the parking spots afresh, so seeded runs repeat exactly.</summary>
-    public static void ResetParking() => parkSlots = 0;
+    public static void ResetParking() => RuntimeLocal<Parking>.Of(GameRuntime.Current).Slots = 0;
 
     /// <summary>Set by the firing tank or turret on every shot, since shots are reused.</summary>
     public void Arm(bool deathmatch, bool captureFlag, string myTag)

@@ -19,6 +19,8 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     public const float BonusSeconds = 10f;
     public const float DeathmatchBonusSeconds = 2.5f;
     public const float RecoilAfter = 0.15f;
+    /// <summary>Deathmatch: bots leave a tank alone this long after its spawn shield, so it can get away first.</summary>
+    public const float RespawnGrace = 3f;
     public const float SpinVolume = 0.05f, DriveVolume = 0.3f;
     public const float SpinPitch = 1f, DrivePitch = 1.5f;
     public const string PlayerTag0 = "Player";
@@ -66,6 +68,11 @@ public abstract class TankBase : Behaviour, IMatchPlayer
     public Animation? Anim;
     public ObjectPool? Pool;
 
+    private float respawnedAt = float.NegativeInfinity;
+
+    /// <summary>Deathmatch: back from a hit so lately that bots neither hunt it nor shoot at it.</summary>
+    public bool Fresh => Deathmatch && Time.TimeSinceStart - respawnedAt < DeathmatchBonusSeconds + RespawnGrace;
+
     protected FlagGameController? FlagController;
     private TankGameController? battle;
     private bool driving = true; // so the first frame sets the spinning sound
@@ -106,6 +113,10 @@ public abstract class TankBase : Behaviour, IMatchPlayer
         Reactivated();
         if (Deathmatch)
         {
+            respawnedAt = Time.TimeSinceStart;
+            // The shield below replaces whatever bonus ran when the tank was hit, so the laser's
+            // turret goes now; its own ending would never come.
+            if (RandomBonus == 2) ShowLaserHead(false);
             // A short spawn shield, so nobody is shot the moment they are back.
             RandomBonus = 3;
             Transform.LocalScale = StartScale;
@@ -244,11 +255,16 @@ public abstract class TankBase : Behaviour, IMatchPlayer
                 break;
             case 2:
                 Source?.PlayOneShot(LaserBonusSound);
-                TankHead[1]?.SetActive(false);
-                TankHead[0]?.SetActive(true);
+                ShowLaserHead(false);
                 RandomBonus = 0;
                 break;
         }
+    }
+
+    private void ShowLaserHead(bool laser)
+    {
+        TankHead[0]?.SetActive(!laser);
+        TankHead[1]?.SetActive(laser);
     }
 
     /// <summary>Eases the scale toward a target; true once it is there.</summary>
@@ -305,8 +321,7 @@ public abstract class TankBase : Behaviour, IMatchPlayer
             case 2:
                 Source?.PlayOneShot(LaserBonusSound);
                 Transform.LocalScale = StartScale;
-                TankHead[0]?.SetActive(false);
-                TankHead[1]?.SetActive(true);
+                ShowLaserHead(true);
                 break;
             case 3:
                 Source?.PlayOneShot(ShieldOnSound);

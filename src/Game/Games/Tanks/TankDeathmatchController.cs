@@ -15,12 +15,16 @@ public sealed class TankDeathmatchController : ScoredGameController
     public const float ClockSeconds = 120f;
     public const float RespawnDelay = 2f;
     public const float LightSeconds = 1f;
+    /// <summary>Bots spare a tank that has gone down this many times more than it has scored.</summary>
+    public const int SpareBelow = 3;
 
     /// <summary>Spawn point of entry i of <see cref="ScoredGameController.ActivePlayers"/>.</summary>
     public Transform?[] SpawnTransform = new Transform?[4];
     public GameObject?[] LightAnimation = new GameObject?[4];
     /// <summary>A respawn of entry i is pending.</summary>
     public readonly bool[] Pending = new bool[4];
+    /// <summary>Times entry i was hit.</summary>
+    public readonly int[] Deaths = new int[4];
 
     public bool IsActive1 => Pending[0];
     public bool IsActive2 => Pending[1];
@@ -80,6 +84,19 @@ public sealed class TankDeathmatchController : ScoredGameController
         }
         Invoke(respawnSteps[i], RespawnDelay);
         Pending[i] = true;
+        Deaths[i]++;
+    }
+
+    /// <summary>
+    /// True for a tank that goes down far more often than the rest (someone not playing, or not
+    /// coping): the bots leave it be and fight each other, so no seat wins by farming it.
+    /// </summary>
+    public bool Spared(GameObject tank)
+    {
+        int at = Array.IndexOf(ActivePlayers, tank);
+        int slot = PlayerSlots.SlotOfName(tank.Name);
+        if (at < 0 || at >= Deaths.Length || slot < 1) return false;
+        return Deaths[at] - ColorCount[slot - 1] >= SpareBelow;
     }
 
     public void Active1() => Activate(0, 3);

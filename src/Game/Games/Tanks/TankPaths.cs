@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Prattfeld.Games.Tanks;
 
 /// <summary>
-/// A bot's way across its arena's grid: a distance field from one goal cell, and the furthest
-/// cell of that path it can reach in a straight line. Walls and turrets block; crates only
-/// when there is a way round, since the shot the bot fires on a press breaks them. Made once per bot, so steering
-/// allocates nothing during play.
+/// A bot's way across its arena's grid: a cost field from one goal cell, and the furthest
+/// cell of that path it can reach in a straight line. Walls and turrets block. Crates (the shot
+/// the bot fires on a press breaks them) and turret fire cost many steps, so the way goes round
+/// them when there is a way round that is not much longer, and a bot that finds itself in fire
+/// is led out of it. Made once per bot, so steering allocates nothing during play.
 /// </summary>
 public sealed class TankPaths
 {
@@ -14,14 +15,16 @@ public sealed class TankPaths
     /// <summary>Half a tank's width: a straight run must keep this far from walls.</summary>
     public const float Margin = 0.28f;
     private const int LookAhead = 5;
+    /// <summary>What a step into a crate or into turret fire costs, in plain steps.</summary>
+    public const int DangerCost = 12;
 
     private readonly bool[] open = new bool[W * H];
-    // Crates, and floor an aiming turret reaches: a way round them is taken when there is one.
+    // Crates, and floor a turret reaches: a way round them is taken when there is one.
     private readonly bool[] danger = new bool[W * H];
-    private bool safe;
+    private readonly bool[] crate = new bool[W * H];
     private readonly int[] dist = new int[W * H];
-    private readonly int[] queue = new int[W * H];
-    private int goal = -1;
+    private readonly PriorityQueue<int, int> queue = new(W * H * 8);
+    private int goal = -2;
 
     public TankPaths(TankMap map)
     {
@@ -31,11 +34,21 @@ public sealed class TankPaths
         for (int r = 0; r < H; r++)
             for (int c = 0; c < W; c++)
             {
-                if (TankLayouts.At(map, c, r) == 'x') danger[r * W + c] = true;
-                if (TankLayouts.At(map, c, r) != 'A') continue;
-                var at = TankScene.CellCentre(c, r);
-                for (int i = 0; i < W * H; i++)
-                    if (Vector2.Distance(Centre(i), at) < TankScene.TurretRange + 0.5f) danger[i] = true;
+                char ch = TankLayouts.At(map, c, r);
+                if (ch == 'x') danger[r * W + c] = crate[r * W + c] = true;
+                else if (ch == 'T')
+                {
+                    // A fixed turret's row, up to the first wall: crossed, not followed.
+                    int dir = TankScene.FiresRight(c) ? 1 : -1;
+                    for (int k = c + dir; k >= 0 && k < W && TankLayouts.At(map, k, r) is not ('#' or 'T' or 'A'); k += dir)
+                        danger[r * W + k] = true;
+                }
+                else if (ch == 'A')
+                {
+                    var at = TankScene.CellCentre(c, r);
+                    for (int i = 0; i < W * H; i++)
+                        if (Vector2.Distance(Centre(i), at) < TankGuns.KeepOut) danger[i] = true;
+                }
             }
     }
 
@@ -48,14 +61,17 @@ public sealed class TankPaths
 
     private static Vector2 Centre(int cell) => TankScene.CellCentre(cell % W, cell / W);
 
-    private bool Open(int c, int r) => c >= 0 && c < W && r >= 0 && r < H && Passable(r * W + c);
+    private bool Open(int c, int r) => c >= 0 && c < W && r >= 0 && r < H && open[r * W + c];
 
-    private bool Passable(int cell) => open[cell] && !(safe && danger[cell]);
+    // No corner cutting: a diagonal step needs both cells beside it open, and no crate there,
+    // which the tank would clip.
+    private bool Beside(int c1, int r1, int c2, int r2) =>
+        Open(c1, r1) && Open(c2, r2) && !crate[r1 * W + c1] && !crate[r2 * W + c2];
 
     /// <summary>Steps from a cell to the goal along the field; int.MaxValue when none leads there.</summary>
     public int Steps(Vector2 from, Vector2 to)
     {
-        Fill(CellOf(from), CellOf(to));
+        Fill(CellOf(to));
         int at = CellOf(from);
         return at < 0 ? int.MaxValue : dist[at];
     }
@@ -69,7 +85,7 @@ public sealed class TankPaths
     {
         point = to;
         int at = CellOf(from);
-        Fill(at, CellOf(to));
+        Fill(CellOf(to));
         if (Clear(from, to)) return true;
         if (at < 0 || dist[at] == int.MaxValue) return false;
         int best = -1;
@@ -96,53 +112,50 @@ public sealed class TankPaths
             for (int dc = -1; dc <= 1; dc++)
             {
                 if ((dr | dc) == 0 || !Open(c + dc, r + dr)) continue;
-                // No corner cutting: a diagonal needs both sides open.
-                if (dr != 0 && dc != 0 && (!Open(c + dc, r) || !Open(c, r + dr))) continue;
+                if (dr != 0 && dc != 0 && !Beside(c + dc, r, c, r + dr)) continue;
                 int n = (r + dr) * W + c + dc;
                 if (dist[n] < bestD) { bestD = dist[n]; best = n; }
             }
         return best;
     }
 
-    /// <summary>The distance field to a goal cell, round turret fire when the start can get there that way.</summary>
-    private void Fill(int start, int target)
+    /// <summary>The cost field to a goal cell (Dijkstra over the grid; kept while the goal cell stays).</summary>
+    private void Fill(int target)
     {
-        if (target == goal && (!safe || start < 0 || dist[start] != int.MaxValue)) return;
+        if (target == goal) return;
         goal = target;
-        safe = true;
-        Flood(target);
-        if (start >= 0 && dist[start] != int.MaxValue) return;
-        safe = false;
-        Flood(target);
-    }
-
-    private void Flood(int target)
-    {
         Array.Fill(dist, int.MaxValue);
         if (target < 0 || !open[target]) return;
-        int head = 0, tail = 0;
+        queue.Clear();
         dist[target] = 0;
-        queue[tail++] = target;
-        while (head < tail)
+        queue.Enqueue(target, 0);
+        while (queue.TryDequeue(out int cell, out int d))
         {
-            int cell = queue[head++];
+            if (d > dist[cell]) continue;
             int c = cell % W, r = cell / W;
+            // Walking the other way, from a neighbour into this cell: entering danger is what costs,
+            // so from inside it the field leads straight out.
+            int step = danger[cell] ? DangerCost : 1;
             for (int dr = -1; dr <= 1; dr++)
                 for (int dc = -1; dc <= 1; dc++)
                 {
                     if ((dr | dc) == 0 || !Open(c + dc, r + dr)) continue;
-                    if (dr != 0 && dc != 0 && (!Open(c + dc, r) || !Open(c, r + dr))) continue;
+                    if (dr != 0 && dc != 0 && !Beside(c + dc, r, c, r + dr)) continue;
                     int n = (r + dr) * W + c + dc;
-                    if (dist[n] != int.MaxValue) continue;
-                    dist[n] = dist[cell] + 1;
-                    queue[tail++] = n;
+                    if (d + step >= dist[n]) continue;
+                    dist[n] = d + step;
+                    queue.Enqueue(n, d + step);
                 }
         }
     }
 
-    /// <summary>A tank-wide straight run between two points crosses no wall cell.</summary>
+    /// <summary>
+    /// A tank-wide straight run between two points crosses no wall cell, and no dangerous cell
+    /// other than the ones it starts or ends in (the way itself decides when to go through those).
+    /// </summary>
     public bool Clear(Vector2 a, Vector2 b)
     {
+        int from = CellOf(a), to = CellOf(b);
         var d = b - a;
         float len = d.Length();
         if (len < 1e-4f) return true;
@@ -151,14 +164,14 @@ public sealed class TankPaths
         for (int i = 0; i <= steps; i++)
         {
             var p = a + d * (i / (float)steps);
-            if (!OpenAt(p) || !OpenAt(p + side) || !OpenAt(p - side)) return false;
+            if (!OpenAt(p, from, to) || !OpenAt(p + side, from, to) || !OpenAt(p - side, from, to)) return false;
         }
         return true;
     }
 
-    private bool OpenAt(Vector2 p)
+    private bool OpenAt(Vector2 p, int from, int to)
     {
         int cell = CellOf(p);
-        return cell >= 0 && Passable(cell);
+        return cell >= 0 && open[cell] && (!danger[cell] || cell == from || cell == to);
     }
 }

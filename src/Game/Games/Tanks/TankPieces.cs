@@ -15,12 +15,13 @@ public sealed class TankBonusBox : Behaviour, IParkable
     public SpriteRenderer? Look;
     public float Age;
     public bool IsParked { get; private set; }
-    [ThreadStatic] private static int parkSlots;
+    // Per runtime: two matches side by side must park the same way as one alone.
+    private sealed class Parking { public int Slots; }
     private Vector3 parkAt;
 
-    public static void ResetParking() => parkSlots = 0;
+    public static void ResetParking() => RuntimeLocal<Parking>.Of(GameRuntime.Current).Slots = 0;
 
-    protected override void Awake() => parkAt = ObjectPool.ParkPosition + new Vector3(3f * (parkSlots++ % 200), 80f, 0f);
+    protected override void Awake() => parkAt = ObjectPool.ParkPosition + new Vector3(3f * (RuntimeLocal<Parking>.Of(GameObject.Runtime).Slots++ % 200), 80f, 0f);
 
     protected override void Update()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Prattfeld.Components;
 using Prattfeld.Engine;
 using Prattfeld.Match;
+using Random = Prattfeld.Engine.Random;
 
 namespace Prattfeld.Games.Tanks;
 
@@ -24,7 +25,7 @@ public static class TankScene
     public const float ProjectileMass = 0.1f;
     public const float PlaneSpeed = 4f;
     public const float PlaneMass = 1f;
-    public const float TurretRange = 3.5f;
+    public const float TurretRange = 2.5f;
     /// <summary>Faster than the default so the small body is seen shrinking and growing back.</summary>
     public const float ScalingRate = 1.5f;
 
@@ -82,6 +83,8 @@ public static class TankScene
         public Vector2[] SlotSpawns { get; } = new Vector2[4];
         public Vector2[] DoorSpawns { get; } = new Vector2[6];
         public Vector2 RedBase, BlueBase;
+        /// <summary>The arena's turrets as the bots see them.</summary>
+        public TankGuns Guns { get; } = new();
     }
 
     public static Built Build(TankMap map, TankMode mode)
@@ -115,13 +118,14 @@ public static class TankScene
 
         var pool = m.Controller.AddComponent<ObjectPool>();
         var built = new Built { Match = m, Pool = pool };
-        BuildField(map, mode, pool);
+        BuildField(map, mode, pool, built.Guns);
         ReadMarkers(map, built);
+        if (mode != TankMode.Flag) ShuffleBotSpawns(built.SlotSpawns);
 
         switch (mode)
         {
             case TankMode.Battle: BuildBattleGame(map, built); break;
-            case TankMode.Deathmatch: BuildDeathmatchGame(built); break;
+            case TankMode.Deathmatch: BuildDeathmatchGame(map, built); break;
             default: BuildFlagGame(map, built); break;
         }
 
@@ -138,7 +142,7 @@ public static class TankScene
 
     // ---- the field ----
 
-    private static void BuildField(TankMap map, TankMode mode, ObjectPool pool)
+    private static void BuildField(TankMap map, TankMode mode, ObjectPool pool, TankGuns guns)
     {
         var theme = map.Theme;
         Art("Floor", TankArt.Floor(theme, HalfWidth * 2, HalfHeight * 2, StableSeed(map.Scene)), Vector2.Zero, "Background", 1);
@@ -173,7 +177,11 @@ public static class TankScene
                 char ch = TankLayouts.At(map, c, r);
                 var at = CellCentre(c, r);
                 if (ch == 'x') BuildCrate(at, crateSprite, pool);
-                else if (ch is 'T' or 'A') BuildTurret(at, ch == 'A', turretBase, mode == TankMode.Deathmatch);
+                else if (ch is 'T' or 'A')
+                {
+                    var gun = BuildTurret(at, ch == 'A', FiresRight(c), turretBase, mode == TankMode.Deathmatch);
+                    guns.Add(gun, at, new Vector2(FiresRight(c) ? 1 : -1, 0), Reach(map, c, r));
+                }
             }
         }
     }
@@ -187,7 +195,18 @@ public static class TankScene
         crate.AddComponent<TankCrate>(t => { t.Splinters = Splinters; t.Pool = pool; });
     }
 
-    private static void BuildTurret(Vector2 at, bool aims, Sprite baseSprite, bool deathmatch)
+    /// <summary>A turret on the left half faces right, one on the right half faces left.</summary>
+    public static bool FiresRight(int column) => column < TankLayouts.Columns / 2;
+
+    /// <summary>How far a fixed turret's bolts fly along its row before a wall stops them (crates break).</summary>
+    private static float Reach(TankMap map, int column, int row)
+    {
+        int dir = FiresRight(column) ? 1 : -1, k = column + dir;
+        while (TankLayouts.At(map, k, row) is not ('#' or 'T' or 'A')) k += dir;
+        return MathF.Abs(k - column) * Cell;
+    }
+
+    private static TurrelScript BuildTurret(Vector2 at, bool aims, bool firesRight, Sprite baseSprite, bool deathmatch)
     {
         // Both parts share the turret's name, so its own bolts fly out through its base.
         var foot = new GameObject("Turret");
@@ -197,7 +216,7 @@ public static class TankScene
 
         var head = new GameObject("Turret");
         head.Transform.Position2D = at;
-        head.Transform.Angle = at.X < 0 ? 0 : 180;
+        head.Transform.Angle = firesRight ? 0 : 180;
         head.AddComponent<SpriteRenderer>(r => { r.Sprite = TankArt.TurretHead; r.SortingLayer = "Objects"; r.SortingOrder = 4; });
         var m1 = new GameObject("LaserTransform1", head);
         m1.Transform.LocalPosition = new Vector3(0.62f, 0.09f, 0);
@@ -210,7 +229,7 @@ public static class TankScene
             check.AddComponent<Sense>(s => { s.checkRadius = TurretRange; s.CheckLayers = 1 << GameLayers.Tank; });
         }
         var source = head.AddComponent<AudioSource>(a => a.Volume = 0.5f);
-        head.AddComponent<TurrelScript>(t =>
+        return head.AddComponent<TurrelScript>(t =>
         {
             t.ShootTime = aims ? 2.2f : 4.5f;
             t.LaserPrefab = Laser;
@@ -237,6 +256,23 @@ public static class TankScene
             }
     }
 
+    /// <summary>
+    /// The bots draw their corners among themselves each match: no arena is the same from every
+    /// corner, and a bot seat must not win more just for where it starts. People keep their own.
+    /// </summary>
+    private static void ShuffleBotSpawns(Vector2[] spawns)
+    {
+        var seats = Seating.Seat(PlayerPrefs.GetInt(SettingKeys.PlayerNumers), PlayerPrefs.GetInt(SettingKeys.NeedBot));
+        Span<int> bots = stackalloc int[4];
+        int n = 0;
+        for (int i = 0; i < seats.Length; i++) if (seats[i] == SeatKind.Bot) bots[n++] = i;
+        for (int k = n - 1; k > 0; k--)
+        {
+            int j = Random.Range(0, k + 1);
+            (spawns[bots[k]], spawns[bots[j]]) = (spawns[bots[j]], spawns[bots[k]]);
+        }
+    }
+
     /// <summary>Facing toward the middle of the arena, along the long axis.</summary>
     private static float FacingIn(Vector2 at) => at.X <= 0 ? 0f : 180f;
 
@@ -248,7 +284,7 @@ public static class TankScene
         var pool = built.Pool;
         var bots = BuildSlotTanks(built, TankMode.Battle);
         for (int slot = 1; slot <= 4; slot++) pool.Warm(Wreck(PlayerSlots.ObjectName(slot)), 1);
-        GiveWays(map, [.. m.Flow.Player, .. bots], bots, HuntAimDegrees);
+        GiveWays(map, built.Guns, [.. m.Flow.Player, .. bots], bots, HuntAimDegrees);
 
         var plane = BuildPlaneRoute(map, pool);
         m.Controller.AddComponent<TankGameController>(c =>
@@ -261,7 +297,7 @@ public static class TankScene
         pool.Warm(BonusBox, 10);
     }
 
-    private static void BuildDeathmatchGame(Built built)
+    private static void BuildDeathmatchGame(TankMap map, Built built)
     {
         var spawns = new Transform?[4];
         var lights = new GameObject?[4];
@@ -275,7 +311,8 @@ public static class TankScene
         }
         for (int k = 0; k < 4; k++) lights[k] = Light("LightAnimation" + k, built.SlotSpawns[entryOfLight[k]], PlayerSlots.DrawColour(entryOfLight[k] + 1));
 
-        BuildSlotTanks(built, TankMode.Deathmatch);
+        var bots = BuildSlotTanks(built, TankMode.Deathmatch);
+        GiveWays(map, built.Guns, [.. built.Match.Flow.Player, .. bots], bots, HuntAimDegrees);
         built.Match.Controller.AddComponent<TankDeathmatchController>(c =>
         {
             c.SpawnTransform = spawns;
@@ -312,13 +349,14 @@ public static class TankScene
     }
 
     /// <summary>Each bot gets its own way-finder over the arena and the list of tanks it may hunt.</summary>
-    private static void GiveWays(TankMap map, GameObject?[] everyone, GameObject?[] bots, float aimDegrees)
+    private static void GiveWays(TankMap map, TankGuns guns, GameObject?[] everyone, GameObject?[] bots, float aimDegrees)
     {
         foreach (var bot in bots)
         {
             var ai = bot?.GetComponent<TankAI>();
             if (ai == null) continue;
             ai.Paths = new TankPaths(map);
+            ai.Guns = guns;
             ai.Rivals = everyone;
             ai.GoalAimDegrees = aimDegrees;
         }
@@ -357,7 +395,7 @@ public static class TankScene
         for (int k = 0; k < botNames.Length; k++)
             bots[k] = BuildTank(botNames[k], bot: true, TankMode.Flag, built.DoorSpawns[FlagGameController.SpawnIndex(botNames[k])], pool, redFlag, blueFlag, built).GameObject;
         m.Flow.AiPlayer = bots;
-        GiveWays(map, [.. m.Flow.Player, .. bots], bots, FlagBotAimDegrees);
+        GiveWays(map, built.Guns, [.. m.Flow.Player, .. bots], bots, FlagBotAimDegrees);
 
         var doorSource = m.Controller.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         m.Controller.AddComponent<FlagGameController>(c =>
@@ -580,10 +618,10 @@ public static class TankScene
     }
 
     /// <summary>How closely a flag bot must face its goal to dash for it (0: rays only).</summary>
-    public static float FlagBotAimDegrees = 10f;
+    public const float FlagBotAimDegrees = 10f;
 
     /// <summary>How closely a battle bot must face the way to its nearest enemy to dash (0: rays only).</summary>
-    public static float HuntAimDegrees = 10f;
+    public const float HuntAimDegrees = 10f;
 
     private static AnimClip ShootClip(string name, float kick) => new(name, 0.22f, (go, t) =>
     {
@@ -622,8 +660,23 @@ public static class TankScene
         });
     }
 
+    /// <summary>
+    /// Run option: sparks per blast in percent of each blast's standard count. Effects only;
+    /// a test turns it to show the match does not care.
+    /// </summary>
+    public const string SparksOption = "tankSparks";
+
+    private static int Sparks(int standard)
+    {
+        var options = GameRuntime.Current.Platform.Options;
+        if (!options.TryGetValue(SparksOption, out var v)
+            || !int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int percent)) return standard;
+        return Math.Max(0, standard * percent / 100);
+    }
+
     private static void BuildBlast(GameObject go, float life, float ringFrom, float ringTo, int burst, Color colour, AudioClip? sound, float size)
     {
+        burst = Sparks(burst);
         var source = go.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         var ring = new GameObject("Ring", go).AddComponent<SpriteRenderer>(r => { r.Sprite = TankArt.Flash; r.SortingLayer = "Effects"; r.SortingOrder = 6; });
         var sparks = go.AddComponent<ParticleEffect>(p =>

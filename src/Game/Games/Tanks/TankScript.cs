@@ -27,9 +27,13 @@ public sealed class TankScript : TankBase
         MoveTimer = 0;
     }
 
+    /// <summary>Presses that counted; the battle watches it to tell people who play from people who left.</summary>
+    public int Presses { get; private set; }
+
     public void PlayerButton()
     {
         if (!IsSMove) return;
+        Presses++;
         if (LaserRunning || BulletCount >= 1) IsShoot = true;
         // The spin turns round whether or not anything was fired.
         ReverseSpin();

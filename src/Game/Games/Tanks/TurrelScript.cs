@@ -24,6 +24,9 @@ public sealed class TurrelScript : Behaviour
     public AudioClip? ShotSound;
 
     private float clock;
+
+    /// <summary>Seconds since the last volley (or since the scene began); bots time their crossings by it.</summary>
+    public float SecondsSinceVolley => clock;
     private Sense? sense;
 
     protected override void Awake()

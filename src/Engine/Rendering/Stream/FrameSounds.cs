@@ -1,0 +1,76 @@
+using System.Runtime.CompilerServices;
+
+namespace Prattfeld.Engine;
+
+/// <summary>One sound command as the stream carries it: the source by number, the clip by name.</summary>
+public struct SoundCommand
+{
+    public AudioCommandKind Kind;
+    public int Source;
+    public string? Clip;
+    public float Volume;
+    public float Pitch;
+    public bool Loop;
+    public bool Music;
+}
+
+/// <summary>
+/// A frame's sound commands, taken from the runtime's audio system. Sources get numbers of their
+/// own the first time they are heard and keep them, so a receiver can stop the voice it started.
+/// </summary>
+public sealed class FrameSounds
+{
+    public const int Max = 256;
+
+    private readonly SoundCommand[] commands = new SoundCommand[Max];
+    private readonly ConditionalWeakTable<AudioSource, Box> ids = new();
+    private int nextId;
+
+    private sealed class Box(int v) { public readonly int Value = v; }
+
+    public int Count { get; private set; }
+    public Span<SoundCommand> Commands => commands.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref SoundCommand Add()
+    {
+        if (Count == Max) throw new InvalidOperationException("A frame holds at most 256 sound commands.");
+        ref var c = ref commands[Count++];
+        c = default;
+        return ref c;
+    }
+
+    /// <summary>Refills the list with this frame's commands (call before the frame ends, which clears them).</summary>
+    public void Fill(AudioSystem audio)
+    {
+        Count = 0;
+        var cmds = audio.Commands;
+        for (int i = 0; i < cmds.Count && Count < Max; i++)
+        {
+            var a = cmds[i];
+            ref var c = ref commands[Count++];
+            c.Kind = a.Kind;
+            c.Source = IdOf(a.Source);
+            c.Clip = a.Clip?.Name;
+            c.Volume = a.Volume;
+            c.Pitch = a.Pitch;
+            c.Loop = a.Loop;
+            c.Music = a.Source.Music;
+        }
+    }
+
+    private int IdOf(AudioSource s)
+    {
+        if (ids.TryGetValue(s, out var box)) return box.Value;
+        int id = ++nextId;
+        ids.Add(s, new Box(id));
+        return id;
+    }
+
+    public void CopyFrom(FrameSounds o)
+    {
+        Count = o.Count;
+        o.Commands.CopyTo(commands);
+    }
+}

@@ -252,23 +252,21 @@ public sealed class ControlsCards : Behaviour
     }
 
     /// <summary>
-    /// Where a card may go, best first: its own place; nearer the middle; beside its player
-    /// toward the screen's edge, on its own row (over the slot's own corner); across in the
-    /// other half; beside its player toward the middle.
+    /// Where a card may go, best first: its own place; nearer the middle; across in the other
+    /// half; beside its player toward the middle. Never out toward the screen's edge: the slot's
+    /// own stick and button live there.
     /// </summary>
     public static Vector2[] Spots(Vector2 home, Vector2 player, float clearance)
     {
         float side = home.X < 0 ? -1f : 1f;
         float reach = ControlsCard.Width / 2 + clearance + 0.05f;
-        float edge = RenderRegistry.Width / 2 - ControlsCard.Width / 2 - 0.05f;
         float row = ControlsCard.Height / 2 + 0.05f;
         return
         [
             home,
             new(home.X, MathF.Sign(home.Y) * row),
-            new(Math.Clamp(player.X + side * reach, -edge, edge), home.Y),
             new(home.X, -MathF.Sign(home.Y) * row),
-            new(Math.Clamp(player.X - side * reach, -edge, edge), home.Y),
+            new(player.X - side * reach, home.Y),
         ];
     }
 

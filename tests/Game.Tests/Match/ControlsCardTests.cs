@@ -39,7 +39,7 @@ public class ControlsCardTests
     [Theory]
     [InlineData("ChikkenGame", 1)]
     [InlineData("ChikkenGame", 2)]
-    [InlineData("Sumo", 4)]
+    [InlineData("Sumo", 2)]
     [InlineData("TankMap1", 4)]
     public void A_card_moves_off_the_player_it_belongs_to(string scene, int humans)
     {

@@ -64,7 +64,8 @@ public sealed class InstantReplay : Behaviour, IDisposable
             Title = Flow?.GameName ?? "",
             GameVersion = typeof(InstantReplay).Assembly.GetName().Version?.ToString() ?? "",
         };
-        writer = new ReplayWriter(memory, info, ownsOutput: false);
+        // Kept as it is while the match runs; deflated only if the player saves it.
+        writer = new ReplayWriter(memory, info, ownsOutput: false, compress: false);
         rt.Frames.Add(writer);
         if (Flow != null) Flow.Ended += OnEnded;
     }
@@ -165,7 +166,7 @@ public sealed class InstantReplay : Behaviour, IDisposable
         }
         try
         {
-            SavedPath = ReplayFolder.Save(dir, memory.ToFile(), rt.Platform.Clock.Now, Flow?.GameName is { Length: > 0 } g ? g : rt.Scenes.Active.Name, winner);
+            SavedPath = ReplayFolder.Save(dir, ReplayFile.Compressed(memory.ToFile()), rt.Platform.Clock.Now, Flow?.GameName is { Length: > 0 } g ? g : rt.Scenes.Active.Name, winner);
             Toast.Notify(SavedText);
             rt.Log.Log("Replay saved to " + SavedPath);
         }

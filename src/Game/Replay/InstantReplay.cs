@@ -22,6 +22,9 @@ public sealed class InstantReplay : Behaviour, IDisposable
     public const string ReplayText = "Replay", SaveText = "Save", SavedText = "Replay saved", NotSavedText = "The replay couldn't be saved.";
     public const string CaptionText = "REPLAY";
 
+    /// <summary>Host option: "0" leaves matches unrecorded (bulk runs nobody watches again).</summary>
+    public const string Option = "instantReplay";
+
     public MatchFlow? Flow;
 
     /// <summary>The card's Replay and Save buttons, shown once the match is over.</summary>
@@ -55,6 +58,7 @@ public sealed class InstantReplay : Behaviour, IDisposable
     protected override void Start()
     {
         var rt = GameObject.Runtime;
+        if (rt.Platform.Options.TryGetValue(Option, out var on) && on == "0") return;
         memory = new ReplayMemory(MemoryLimit);
         var info = new ReplayInfo
         {

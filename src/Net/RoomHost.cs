@@ -226,7 +226,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             if (sounds.Count > 0)
             {
                 msg.Reset();
-                SoundMessage.Write(msg, sounds, audio);
+                SoundMessage.Write(msg, sounds);
                 Send(g, msg, DeliveryMethod.ReliableOrdered);
             }
             encoded.Clear();

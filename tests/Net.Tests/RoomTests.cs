@@ -27,8 +27,10 @@ public sealed class RoomTests
         loop.Until(() => loop.Input.GetButton("Action3"), 3);
         Assert.Equal(1f, loop.Input.GetAxis("Horizontal3"));
         Assert.Equal(-0.5f, loop.Input.GetAxis("Vertical3"), 2);
+        // Its Esc/Start arrives as the host's back press (it opens the host's pause menu, as a pad's Start does).
+        Assert.False(loop.Input.BackPressed);
         g.SendInput(0, 0, action: false, back: true);
-        loop.Until(() => !loop.Input.GetButton("Action3"), 3);
+        loop.Until(() => !loop.Input.GetButton("Action3") && loop.Input.BackPressed, 3);
     }
 
     [Fact]

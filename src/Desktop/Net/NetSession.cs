@@ -20,6 +20,8 @@ public sealed class NetSession : IDisposable
     public string? Ended { get; private set; }
 
     private readonly FrameSnapshot view = new();
+    private readonly GuestSounds sounds = new();
+    private readonly List<SoundCommand> heard = new();
     private readonly Dictionary<string, string> translated = new(StringComparer.Ordinal);
     private int translatedFor = -1;
 
@@ -112,6 +114,7 @@ public sealed class NetSession : IDisposable
             Match.Toast.Notify(said);
             return null;
         }
+        sounds.Play(rt, g.TakeSounds(heard));
         if (!g.HasFrame) return null;
         Translate(g.Current);
         return view;

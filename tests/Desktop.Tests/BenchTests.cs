@@ -22,6 +22,18 @@ public class BenchTests
     }
 
     [Fact]
+    public void The_tournament_bench_plays_five_stages_to_a_champion_twice()
+    {
+        var (code, output, error, _) = CommandLineTests.Run("bench", "--tournament");
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n').Where(l => l.StartsWith("tournament ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain("NO CHAMPION", l));
+        Assert.StartsWith("tournament cold", lines[0]);
+        Assert.StartsWith("tournament warm", lines[1]);
+    }
+
+    [Fact]
     public void The_bench_scene_builds_the_bodies_it_is_asked_for()
     {
         using var rt = new Engine.GameRuntime();

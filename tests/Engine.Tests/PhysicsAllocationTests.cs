@@ -3,6 +3,7 @@ using static Prattfeld.Engine.Tests.PhysicsFixture;
 
 namespace Prattfeld.Engine.Tests;
 
+[Collection(AllocationMeasurements.Name)]
 public class PhysicsAllocationTests
 {
     /// <summary>Casts rays and overlaps every step, like the games' sensors and aim lines.</summary>

@@ -4,6 +4,7 @@ using static Prattfeld.Engine.Tests.PhysicsFixture;
 namespace Prattfeld.Engine.Tests;
 
 /// <summary>Objects switched off and on again (as pooled game objects are) keep working shapes.</summary>
+[Collection(AllocationMeasurements.Name)]
 public class PhysicsReuseTests
 {
     public static TheoryData<string> Changes => new() { "nothing", "moved", "resized", "made a trigger", "reparented" };

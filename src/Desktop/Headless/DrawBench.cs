@@ -14,13 +14,13 @@ namespace Prattfeld.Desktop.Headless;
 /// draw calls over). In the same run, a frame that only clears and shows one full-window
 /// texture: the floor any drawing can reach on this machine, which the scenes are quoted against.
 /// </summary>
-public static class DrawBench
+public static partial class DrawBench
 {
     public static readonly (int W, int H)[] Sizes = [(1280, 720), (1920, 1080)];
     private const float Frame = 1f / 60f;
     private const int WarmFrames = 90;  // past a match's start and the first glyph rasterising
 
-    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms);
+    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare);
 
     public static int Run(HostOptions o, TextWriter output)
     {
@@ -44,8 +44,10 @@ public static class DrawBench
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        // The same switch as the window's, to measure drawing every frame whole.
+        bool keep = Environment.GetEnvironmentVariable(Window.WindowHost.DrawWholeVariable) != "1";
         var ci = CultureInfo.InvariantCulture;
-        output.WriteLine("renderer: " + (RendererProbe.CurrentRenderer() ?? "unknown"));
+        output.WriteLine("renderer: " + (RendererProbe.CurrentRenderer() ?? "unknown") + (keep ? "" : "; every frame drawn whole"));
         var atlas = new FontAtlas(Path.Combine(AppContext.BaseDirectory, "Fonts"), SceneDrawer.AtlasSizeFor(new Letterbox(Sizes[0].W, Sizes[0].H)));
         var rows = new List<Row>();
         try
@@ -60,13 +62,15 @@ public static class DrawBench
                     continue;
                 }
                 var (baseMedian, baseP99) = Baseline(frames);
-                var drawer = new SceneDrawer(atlas) { KeepFrame = true };
                 foreach (var scene in scenes)
                 {
+                    var drawer = new SceneDrawer(atlas) { KeepFrame = keep };
                     var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);
-                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99));
+                    double all = drawer.WholeFrames + drawer.PartFrames;
+                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99,
+                        drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h)));
+                    drawer.Dispose();
                 }
-                drawer.Dispose();
             }
         }
         finally
@@ -91,13 +95,14 @@ public static class DrawBench
                 output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms",
                     r.Width, r.Height, r.BaselineMs, r.BaselineP99Ms));
                 output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,7} {5,7} {6,8} {7,8}",
-                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99"));
+                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%");
             }
             output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9:0.000} {3,8:0.000} {4,7:0.00} {5,7:0.00} {6,8:0.000} {7,8:0.000}",
-                r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.MedianMs / r.BaselineMs, r.P99Ms / r.BaselineMs, r.CpuMedianMs, r.CpuP99Ms));
+                r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.MedianMs / r.BaselineMs, r.P99Ms / r.BaselineMs, r.CpuMedianMs, r.CpuP99Ms)
+                + string.Format(ci, " {0,7:0.0} {1,6:0.0}", r.WholeShare * 100, r.PartShare * 100));
         }
         output.WriteLine();
-        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: snapshot build and draw calls until the swap; x base: median over the baseline median; p99 x: p99 over the baseline median");
+        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: CPU time of the game's thread for the snapshot and the draw calls (the renderer's own work on that thread included, waits left out); x base: median over the baseline median; p99 x: p99 over the baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame");
     }
 
     /// <summary>Clears and draws one window-sized texture per frame.</summary>
@@ -135,8 +140,6 @@ public static class DrawBench
             if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
             if (!rt.Preferences.HasKey("NeedBot")) rt.Preferences.SetInt("NeedBot", 1);
             HostSetup.LoadStartScene(rt, scene);
-            var builder = new FrameBuilder();
-            var snapshot = new FrameSnapshot();
             var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             rt.Platform.ScreenSize = new Vector2(lb.WindowWidth, lb.WindowHeight);
             var total = new double[frames];
@@ -145,16 +148,17 @@ public static class DrawBench
             {
                 rt.Update(Frame);
                 long t0 = Stopwatch.GetTimestamp();
-                builder.Build(rt, snapshot);
+                double c0 = ThreadCpuMs();
+                var snapshot = rt.Frames.Capture(rt);
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(snapshot, lb);
-                long t1 = Stopwatch.GetTimestamp();
+                double c1 = ThreadCpuMs();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 rt.EndFrame();
                 if (i < 0) continue;
-                cpu[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                cpu[i] = c1 - c0;
                 total[i] = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
             }
             HostSetup.Close(rt);
@@ -166,6 +170,24 @@ public static class DrawBench
             catch (IOException) { }
         }
     }
+
+    /// <summary>CPU time this thread has used: time spent waiting on the renderer does not count.</summary>
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        var ts = default(TimeSpec);
+        return ClockGetTime(ThreadCpuClock, ref ts) == 0 ? ts.Seconds * 1000.0 + ts.Nanoseconds / 1e6 : 0;
+    }
+
+    private const int ThreadCpuClock = 3;  // CLOCK_THREAD_CPUTIME_ID
+
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, ref TimeSpec ts);
 
     private static double Percentile(double[] values, double q)
     {

@@ -7,23 +7,24 @@ using Prattfeld.Engine;
 namespace Prattfeld.Desktop.Headless;
 
 /// <summary>
-/// What the frame stream costs per scene: building, encoding and decoding a snapshot every frame
+/// What the frame stream costs per scene: building (with the particle paths), encoding and decoding a snapshot every frame
 /// (as a network guest's stream: one keyframe, then deltas against the previous frame), the
-/// bytes that makes at 60 frames a second, and the allocations of the three together.
+/// bytes that makes at 60 frames a second, and the allocations of the three together: the median
+/// frame's and the mean (which counts the frames that first meet a sprite, a text or a sound).
 /// </summary>
 public static class StreamBench
 {
     private const float WarmUpSeconds = 2f;
     private const float MeasuredSeconds = 5f;
 
-    public sealed record Figures(double BuildMs, double EncodeMs, double DecodeMs, double KBPerSecond, int MaxDeltaBytes, int KeyframeBytes, double BytesAllocatedPerFrame);
+    public sealed record Figures(double BuildMs, double EncodeMs, double DecodeMs, double KBPerSecond, int MaxDeltaBytes, int KeyframeBytes, double BytesAllocatedPerFrame, double MedianBytesAllocated);
 
-    public const string Header = " | build ms encode ms decode ms KB/s max delta keyframe alloc";
+    public const string Header = " | build ms encode ms decode ms KB/s max delta keyframe alloc med/mean";
 
     public static string Columns(Figures? f) => f == null
         ? " | (not measured)"
-        : string.Format(CultureInfo.InvariantCulture, " | {0,8:0.000} {1,9:0.000} {2,9:0.000} {3,4:0.0} {4,9} {5,8} {6,5:0}",
-            f.BuildMs, f.EncodeMs, f.DecodeMs, f.KBPerSecond, f.MaxDeltaBytes, f.KeyframeBytes, f.BytesAllocatedPerFrame);
+        : string.Format(CultureInfo.InvariantCulture, " | {0,8:0.000} {1,9:0.000} {2,9:0.000} {3,4:0.0} {4,9} {5,8} {6,4:0}/{7:0}",
+            f.BuildMs, f.EncodeMs, f.DecodeMs, f.KBPerSecond, f.MaxDeltaBytes, f.KeyframeBytes, f.MedianBytesAllocated, f.BytesAllocatedPerFrame);
 
     public static void WriteJson(Utf8JsonWriter w, Figures? f)
     {
@@ -36,6 +37,7 @@ public static class StreamBench
         w.WriteNumber("maxDeltaBytes", f.MaxDeltaBytes);
         w.WriteNumber("keyframeBytes", f.KeyframeBytes);
         w.WriteNumber("bytesAllocatedPerFrame", Math.Round(f.BytesAllocatedPerFrame, 1));
+        w.WriteNumber("medianBytesAllocated", f.MedianBytesAllocated);
         w.WriteEndObject();
     }
 
@@ -70,6 +72,7 @@ public static class StreamBench
     {
         const float dt = Simulator.FrameTime;
         var builder = new FrameBuilder();
+        var particles = new ParticleTracker();
         var enc = new FrameEncoder();
         var dec = new FrameDecoder();
         var f = new FrameSnapshot();
@@ -81,6 +84,7 @@ public static class StreamBench
         var encode = new double[frames];
         var decode = new double[frames];
         var bytes = new int[frames];
+        var allocs = new double[frames];
         int keyframe = 0, maxDelta = 0;
         long allocated = 0;
         for (int i = 0; i < warm + frames; i++)
@@ -90,10 +94,11 @@ public static class StreamBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             builder.Build(rt, f);
+            particles.Apply(f);
             long t1 = Stopwatch.GetTimestamp();
             sounds.Fill(rt.Audio);
             w.Clear();
-            bool key = enc.Encode(f, sounds, enc.LastFrame, w);
+            bool key = enc.Encode(f, sounds, enc.LastFrame, w, particles);
             long t2 = Stopwatch.GetTimestamp();
             dec.Decode(w.Written, got);
             long t3 = Stopwatch.GetTimestamp();
@@ -102,6 +107,7 @@ public static class StreamBench
             if (i == 0) keyframe = w.Length;
             if (k < 0) continue;
             allocated += a1 - a0;
+            allocs[k] = a1 - a0;
             build[k] = Ms(t1 - t0);
             encode[k] = Ms(t2 - t1);
             decode[k] = Ms(t3 - t2);
@@ -118,7 +124,7 @@ public static class StreamBench
             for (int i = s; i < s + span; i++) sum += bytes[i];
             perSecond.Add(sum / 1024.0);
         }
-        return new Figures(Median(build), Median(encode), Median(decode), Median(perSecond.ToArray()), maxDelta, keyframe, allocated / (double)frames);
+        return new Figures(Median(build), Median(encode), Median(decode), Median(perSecond.ToArray()), maxDelta, keyframe, allocated / (double)frames, Median(allocs));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

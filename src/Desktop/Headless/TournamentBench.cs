@@ -19,7 +19,7 @@ public static class TournamentBench
     private const float MaxSeconds = 1500f;
     private const float AfterChampionSeconds = 6f;
 
-    public sealed record Frame(double Ms, string Scene, float At);
+    public sealed record Frame(double Ms, string Scene, float At, bool Collected);
 
     public sealed record Figures(int Frames, double MedianMs, double P99Ms, Frame Longest, int Hitches, IReadOnlyList<Frame> Top, int Loads, double LongestLoadMs, bool Finished);
 
@@ -33,7 +33,7 @@ public static class TournamentBench
             output.WriteLine(string.Format(ci, "tournament {0} ({1}): {2} frames, median {3:0.000} ms, p99 {4:0.000} ms, longest {5:0.00} ms ({6} at {7:0.0} s), frames over {8:0} ms: {9}; {10} scene loads, longest {11:0.0} ms{12}",
                 round == 1 ? "cold" : "warm", string.Join(" > ", Stages), f.Frames, f.MedianMs, f.P99Ms, f.Longest.Ms, f.Longest.Scene, f.Longest.At, HitchMs, f.Hitches,
                 f.Loads, f.LongestLoadMs, f.Finished ? "" : "; NO CHAMPION"));
-            foreach (var t in f.Top) output.WriteLine(string.Format(ci, "  {0,7:0.00} ms  {1} at {2:0.00} s", t.Ms, t.Scene, t.At));
+            foreach (var t in f.Top) output.WriteLine(string.Format(ci, "  {0,7:0.00} ms  {1} at {2:0.00} s{3}", t.Ms, t.Scene, t.At, t.Collected ? " (a garbage collection ran in it)" : ""));
         }
         return 0;
     }
@@ -60,9 +60,11 @@ public static class TournamentBench
             {
                 string scene = rt.Scenes.Active.Name;
                 int before = rt.Scenes.History.Count;
+                int collections = GC.CollectionCount(0);
                 long t0 = Stopwatch.GetTimestamp();
                 rt.Frame(Simulator.FrameTime);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bool collected = GC.CollectionCount(0) != collections;
                 if (rt.Scenes.History.Count != before)
                 {
                     loads++;
@@ -71,7 +73,7 @@ public static class TournamentBench
                     if (rt.Scenes.Active.Name == SceneNames.MainMenu) break;
                     continue;
                 }
-                frames.Add(new Frame(ms, scene, rt.Time.TimeSinceStart));
+                frames.Add(new Frame(ms, scene, rt.Time.TimeSinceStart, collected));
                 if (standings == Stages.Length && float.IsNaN(championAt)) championAt = rt.Time.TimeSinceStart;
                 if (!float.IsNaN(championAt) && rt.Time.TimeSinceStart - championAt > AfterChampionSeconds) break;
             }
@@ -80,7 +82,7 @@ public static class TournamentBench
             var top = frames.OrderByDescending(f => f.Ms).Take(5).ToList();
             int n = sorted.Length;
             return new Figures(n, n == 0 ? 0 : sorted[n / 2], n == 0 ? 0 : sorted[Math.Min(n - 1, (int)(n * 0.99))],
-                top.FirstOrDefault() ?? new Frame(0, "", 0), frames.Count(f => f.Ms > HitchMs), top, loads, longestLoad, standings == Stages.Length);
+                top.FirstOrDefault() ?? new Frame(0, "", 0, false), frames.Count(f => f.Ms > HitchMs), top, loads, longestLoad, standings == Stages.Length);
         }
         finally
         {

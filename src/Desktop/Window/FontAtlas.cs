@@ -192,7 +192,7 @@ public sealed unsafe class FontAtlas : IDisposable
         // The Chinese and Japanese face comes in one thin weight and the Korean one is lighter
         // than our Latin bold: thicken both to sit with the bold Latin.
         for (int i = koreanFrom; i < n; i++)
-            Embolden(ref glyphs[i], Math.Max(1, (int)MathF.Round(t.Size * (i < cjkFrom ? BoldenShare / 2 : BoldenShare))));
+            Embolden(ref glyphs[i], t.Size * (i < cjkFrom ? BoldenShare / 2 : BoldenShare));
 
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
         var atlas = BuildPage(glyphs, recs, n);
@@ -222,6 +222,7 @@ public sealed unsafe class FontAtlas : IDisposable
     /// Packs the glyph images on one page with <see cref="GlyphPacker"/>, so none is dropped, and
     /// writes the page as white with the glyphs' coverage as alpha, as Raylib's fonts expect.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static Image BuildPage(GlyphInfo* glyphs, Rectangle* recs, int n)
     {
         var sizes = new (int w, int h)[n];
@@ -245,34 +246,62 @@ public sealed unsafe class FontAtlas : IDisposable
         return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    /// <summary>Thickens a glyph's strokes by <paramref name="r"/> pixels each way; the image grows to hold them.</summary>
-    private static void Embolden(ref GlyphInfo g, int r)
+    /// <summary>
+    /// Thickens a glyph's strokes by <paramref name="amount"/> pixels each way, a fraction as a
+    /// fainter last pixel, so small text thickens as much as large text does; the image grows
+    /// to hold the wider strokes.
+    /// </summary>
+    private static void Embolden(ref GlyphInfo g, float amount)
     {
         var img = g.Image;
-        var src = (byte*)img.Data;
-        if (src == null || img.Width == 0 || img.Height == 0 || img.Format != PixelFormat.UncompressedGrayscale) return;
-        int w = img.Width + 2 * r, h = img.Height + 2 * r;
-        var wide = new byte[w * img.Height];
-        // Horizontal then vertical: the widest coverage within r pixels.
-        for (int y = 0; y < img.Height; y++)
+        if (img.Data == null || img.Width == 0 || img.Height == 0 || img.Format != PixelFormat.UncompressedGrayscale) return;
+        int whole = (int)amount;
+        float part = amount - whole;
+        int grow = whole + (part >= 0.1f ? 1 : 0);
+        if (grow == 0) return;
+        int w = img.Width + 2 * grow, h = img.Height + 2 * grow;
+        var dst = (byte*)Raylib.MemAlloc((uint)(w * h));
+        var pixels = new Span<byte>(dst, w * h);
+        pixels.Clear();
+        var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height);
+        for (int y = 0; y < img.Height; y++) src.Slice(y * img.Width, img.Width).CopyTo(pixels.Slice((y + grow) * w + grow, img.Width));
+        var rows = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h);
+        for (int pass = 0; pass < grow; pass++) GrowOnce(pixels, rows, w, h, pass < whole ? 1f : part);
+        System.Buffers.ArrayPool<byte>.Shared.Return(rows);
+        Raylib.MemFree(img.Data);
+        g.Image = new Image { Data = dst, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        g.OffsetX -= grow;
+        g.OffsetY -= grow;
+    }
+
+    // One pixel of growth in place: each pixel takes the strongest of its eight neighbours,
+    // weighted; the 3×3 strongest is found a row and then a column at a time.
+    // Fully optimised from the first call: a rebuild happens mid-game, and Tier0 loops are slow.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void GrowOnce(Span<byte> pixels, byte[] rows, int w, int h, float weight)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            int r = y * w;
             for (int x = 0; x < w; x++)
             {
-                byte m = 0;
-                for (int k = Math.Max(0, x - 2 * r); k <= Math.Min(img.Width - 1, x); k++) m = Math.Max(m, src[y * img.Width + k]);
-                wide[y * w + x] = m;
+                byte m = pixels[r + x];
+                if (x > 0 && pixels[r + x - 1] > m) m = pixels[r + x - 1];
+                if (x < w - 1 && pixels[r + x + 1] > m) m = pixels[r + x + 1];
+                rows[r + x] = m;
             }
-        var dst = (byte*)Raylib.MemAlloc((uint)(w * h));
+        }
+        int scale = (int)(weight * 256);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                byte m = 0;
-                for (int k = Math.Max(0, y - 2 * r); k <= Math.Min(img.Height - 1, y); k++) m = Math.Max(m, wide[k * w + x]);
-                dst[y * w + x] = m;
+                int i = y * w + x;
+                int m = rows[i];
+                if (y > 0 && rows[i - w] > m) m = rows[i - w];
+                if (y < h - 1 && rows[i + w] > m) m = rows[i + w];
+                int grown = (m * scale) >> 8;
+                if (grown > pixels[i]) pixels[i] = (byte)grown;
             }
-        Raylib.MemFree(src);
-        g.Image = new Image { Data = dst, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        g.OffsetX -= r;
-        g.OffsetY -= r;
     }
 
     private static int LoadGlyphs(byte[] data, List<int> codepoints, int size, GlyphInfo* into)

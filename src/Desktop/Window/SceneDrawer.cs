@@ -10,9 +10,12 @@ namespace Prattfeld.Desktop.Window;
 /// Draws a frame snapshot and nothing else: world items through the frame's camera, canvas
 /// items in screen units, in the snapshot's order. Shapes are tessellated at the window's
 /// resolution so they stay crisp at any size; each sprite is cut into polygons once per scale.
-/// With <see cref="KeepFrame"/>, the frame is kept in a picture of its own and only the places
-/// where something changed (by id and value against the last frame) are drawn again, every
-/// item there in order; the picture is then shown as one quad.
+/// With <see cref="KeepFrame"/>, two pictures are kept: the last frame, and a still picture of
+/// the items that have not changed for a while (floors, walls, panels, the hub behind a
+/// dialog). Each frame shows the last one as one quad and draws again only the boxes where
+/// something changed (by id and value against the last frame): the still picture there, then
+/// the other items that reach into the box, in order. The picture is the same, pixel for
+/// pixel, as drawing the frame whole.
 /// </summary>
 public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 {
@@ -22,6 +25,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // Past this share of the window, drawing it all at once is cheaper than piece by piece.
     private const float WholeShare = 0.55f;
     private const float MergeGap = 16f;  // pixels: nearby changes are drawn as one box
+    // An item that changed this recently is not put in the still picture, so the picture is
+    // not redrawn for something only pausing between moves.
+    private const int StillAfterFrames = 10;
 
     private struct Box
     {
@@ -41,9 +47,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public DrawItem Item;
         public DrawClip Clip;
         public int PointsHash;
-        public long SeenAt;
+        public long SeenAt, ChangedAt;
         public int Index;
-        public Box Bounds;
+        public Box Bounds, PrevBounds;
     }
 
     private readonly Tessellator tess;
@@ -54,10 +60,25 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private readonly Dictionary<(int Id, int Scale), SpriteMesh> meshes = new();
     private readonly Dictionary<int, Track> tracks = new();
     private readonly List<Box> dirty = new(MaxDirty + 1);
+    private readonly bool[] drawnPart = new bool[MaxDirty + 1];
+    private bool removedAny;
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
-    private Texture2D kept;
-    private bool keptLoaded, keptValid;
+    private Texture2D kept, below;
+    private bool keptLoaded, keptValid, belowLoaded;
+    private (int, int) keptSize;
+    private readonly HashSet<int> belowSet = new();
+    private readonly List<Box> repairs = new(MaxDirty + 1);
+    private bool belowValid;
+    private readonly List<Box> open = new(64);
+    private bool[] inBelow = new bool[256];
+    // Per item this frame: its sprite's mesh and the mesh-to-pixels matrix, for a closer look
+    // at shapes whose box is mostly empty (an arena's rim).
+    private SpriteMesh?[] meshOf = new SpriteMesh?[256];
+    // Per item this frame: a pixel box it fills with solid colour, or empty.
+    private Box[] covers = new Box[256];
+    private Matrix3x2[] meshToPixels = new Matrix3x2[256];
+    private EColor belowBackground;
     private EColor keptBackground;
     private long frameNo;
     private Matrix3x2 lastWorld, lastScreen;
@@ -76,45 +97,59 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     /// <summary>
     /// Keep the frame and redraw only what changed. Only without multisampling: the kept
-    /// picture is drawn without it and must look like drawing straight to the window.
+    /// pictures are copied out of the window, which cannot be done from a multisampled one.
     /// </summary>
     public bool KeepFrame { get; set; }
 
-    /// <summary>Frames drawn whole, and frames drawn in pieces (figures for the bench).</summary>
+    // Figures for the bench: frames drawn whole or in pieces, and the still picture's upkeep.
     public int WholeFrames { get; private set; }
     public int PartFrames { get; private set; }
+    public int BelowRedraws { get; private set; }
+    public int BelowRepairs { get; private set; }
 
-    public void Dispose() => UnloadKept();
+    /// <summary>Pixels drawn again in pieces, summed over frames.</summary>
+    public double PartPixels { get; private set; }
+
+    public void Dispose()
+    {
+        Unload(ref kept, ref keptLoaded);
+        Unload(ref below, ref belowLoaded);
+        keptValid = belowValid = false;
+        belowSet.Clear();
+    }
 
     /// <summary>
-    /// The kept frame is a plain texture filled by copying from the window: everything is
+    /// The kept pictures are plain textures filled by copying from the window: everything is
     /// rasterised in the window itself, so the picture is exactly what drawing it whole gives
     /// (a software renderer rounds a little differently into offscreen targets).
     /// </summary>
-    private bool LoadKept(int w, int h)
+    private static bool Load(ref Texture2D t, ref bool loaded, int w, int h)
     {
-        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8, 1);
+        if (loaded && (t.Width != w || t.Height != h)) Unload(ref t, ref loaded);
+        if (loaded) return true;
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (tex == 0) return false;
-        kept = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
+        t = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        loaded = true;
         return true;
     }
 
-    private void UnloadKept()
+    private static void Unload(ref Texture2D t, ref bool loaded)
     {
-        if (!keptLoaded) return;
-        Rlgl.UnloadTexture(kept.Id);
-        keptLoaded = keptValid = false;
+        if (!loaded) return;
+        Rlgl.UnloadTexture(t.Id);
+        loaded = false;
     }
 
-    /// <summary>Copies a box of the window (top-left pixel coordinates) into the kept frame.</summary>
-    private void CopyToKept(int x0, int y0, int x1, int y1)
+    /// <summary>Copies a box of the window (top-left pixel coordinates) into a kept picture.</summary>
+    private void CopyTo(in Texture2D t, int x0, int y0, int x1, int y1)
     {
         if (x1 <= x0 || y1 <= y0) return;
         Rlgl.DrawRenderBatchActive();
-        int h = kept.Height;
+        int h = t.Height;
         try
         {
-            GlBindTexture(GlTexture2D, kept.Id);
+            GlBindTexture(GlTexture2D, t.Id);
             // GL counts rows from the bottom, in the window and in the texture alike.
             GlCopyTexSubImage2D(GlTexture2D, 0, x0, h - y1, x0, h - y1, x1 - x0, y1 - y0);
             GlBindTexture(GlTexture2D, 0);
@@ -122,8 +157,19 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             KeepFrame = false;
-            keptValid = false;
         }
+    }
+
+    /// <summary>Puts a box of a kept picture back into the window, as if it had just been drawn there.</summary>
+    private static void Show(in Texture2D t, int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(x0, t.Height - y1, x1 - x0, -(y1 - y0));
+        Raylib.DrawTextureRec(t, src, new Vector2(x0, y0), Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private const uint GlTexture2D = 0x0DE1;
@@ -143,41 +189,85 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         Atlas.Update();
         var unitsToPixels = lb.UnitsToPixels;
         var worldToPixels = f.WorldToScreen * unitsToPixels;
-        pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
-        if (!KeepFrame || !EnsureKept(lb.WindowWidth, lb.WindowHeight))
+        int w = lb.WindowWidth, h = lb.WindowHeight;
+        pass = (0, 0, w, h);
+        if (!KeepFrame || !Load(ref kept, ref keptLoaded, w, h) || !Load(ref below, ref belowLoaded, w, h))
         {
-            DrawWhole(f, unitsToPixels, worldToPixels);
+            DrawWhole(f, unitsToPixels, worldToPixels, null);
             return;
         }
+        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = belowValid = false; belowSet.Clear(); }
 
         int n = f.ItemCount;
-        if (bounds.Length < n) bounds = new Box[Math.Max(n, bounds.Length * 2)];
+        if (bounds.Length < n)
+        {
+            int size = Math.Max(n, bounds.Length * 2);
+            bounds = new Box[size];
+            inBelow = new bool[size];
+            meshOf = new SpriteMesh?[size];
+            covers = new Box[size];
+            meshToPixels = new Matrix3x2[size];
+        }
         var items = f.Items;
-        for (int i = 0; i < n; i++) bounds[i] = BoundsOf(f, in items[i], items[i].Screen ? unitsToPixels : worldToPixels);
+        for (int i = 0; i < n; i++)
+        {
+            meshOf[i] = null;
+            var view = items[i].Screen ? unitsToPixels : worldToPixels;
+            bounds[i] = BoundsOf(f, in items[i], view, i);
+            covers[i] = bounds[i].IsEmpty ? default : SolidBox(f, in items[i], view);
+        }
         bool whole = !keptValid || f.Background != keptBackground;
         FindChanges(f, unitsToPixels, worldToPixels, ref whole);
         if (!whole)
         {
             float changed = 0;
             foreach (var d in dirty) changed += d.Area;
-            whole = changed > WholeShare * lb.WindowWidth * lb.WindowHeight;
+            whole = changed > WholeShare * w * h;
         }
 
-        if (whole)
+        bool belowWhole = UpdateBelow(f);
+        if (belowWhole)
         {
-            DrawWhole(f, unitsToPixels, worldToPixels);
-            CopyToKept(0, 0, lb.WindowWidth, lb.WindowHeight);
+            // The still items alone, over the background: the picture changed boxes start from.
+            DrawWhole(f, unitsToPixels, worldToPixels, onlyBelow: true);
+            CopyTo(in below, 0, 0, w, h);
+            belowValid = true;
+            belowBackground = f.Background;
+            BelowRedraws++;
+            DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
+            CopyTo(in kept, 0, 0, w, h);
+            WholeFrames++;
+        }
+        else if (repairs.Count > 0)
+        {
+            // Items that joined or left the still picture: draw those boxes of it again.
+            foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
+            pass = (0, 0, w, h);
+        }
+
+        if (belowWhole) { }
+        else if (whole)
+        {
+            if (belowValid)
+            {
+                Show(in below, 0, 0, w, h);
+                DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
+            }
+            else DrawWhole(f, unitsToPixels, worldToPixels, null);
+            CopyTo(in kept, 0, 0, w, h);
             WholeFrames++;
         }
         else
         {
-            ShowKept();
-            foreach (var d in dirty) DrawPart(f, in d, unitsToPixels, worldToPixels);
-            pass = (0, 0, lb.WindowWidth, lb.WindowHeight);
-            foreach (var d in dirty)
+            Show(in kept, 0, 0, w, h);
+            for (int k = 0; k < dirty.Count; k++) drawnPart[k] = DrawPart(f, dirty[k], unitsToPixels, worldToPixels);
+            pass = (0, 0, w, h);
+            for (int k = 0; k < dirty.Count; k++)
             {
-                var (x0, y0, x1, y1) = Pixels(in d);
-                CopyToKept(x0, y0, x1, y1);
+                if (!drawnPart[k]) continue;
+                var (x0, y0, x1, y1) = Pixels(dirty[k]);
+                CopyTo(in kept, x0, y0, x1, y1);
+                PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
             }
             if (dirty.Count > 0) PartFrames++;
         }
@@ -189,27 +279,28 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         (Math.Max(0, (int)MathF.Floor(d.X0)), Math.Max(0, (int)MathF.Floor(d.Y0)),
          Math.Min(box.WindowWidth, (int)MathF.Ceiling(d.X1)), Math.Min(box.WindowHeight, (int)MathF.Ceiling(d.Y1)));
 
-    private bool EnsureKept(int w, int h)
-    {
-        if (keptLoaded && (kept.Width != w || kept.Height != h)) UnloadKept();
-        if (!keptLoaded)
-        {
-            keptLoaded = LoadKept(w, h);
-            keptValid = false;
-        }
-        return keptLoaded;
-    }
-
-    private void DrawWhole(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    /// <summary>Clears to the bars and the background, then draws the items (all, or only those in the still picture).</summary>
+    private void DrawWhole(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, bool? onlyBelow)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var area = AreaPixels(box);
         Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        if (onlyBelow == true) DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: null, onlyBelow: true);
+        else DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: null);
+    }
+
+    /// <summary>Draws items in order inside the game area; optionally only those reaching into a box.</summary>
+    private void DrawItems(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, bool skipBelow, Box? cull, bool onlyBelow = false, int from = 0)
+    {
         // The game area clips everything, so nothing spills onto the bars.
         BeginAreaClip();
         var items = f.Items;
-        for (int i = 0; i < items.Length; i++)
+        bool marks = KeepFrame && items.Length <= inBelow.Length;
+        for (int i = from; i < items.Length; i++)
         {
+            if (marks && skipBelow && inBelow[i]) continue;
+            if (marks && onlyBelow && !inBelow[i]) continue;
+            if (cull is { } c && !bounds[i].Overlaps(c)) continue;
             ref readonly var it = ref items[i];
             var view = it.Screen ? unitsToPixels : worldToPixels;
             SetClip(f, it.Clip, view);
@@ -218,40 +309,143 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Draws one changed box again from the background up: every item that reaches into it, in order.</summary>
-    private void DrawPart(FrameSnapshot f, in Box d, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    /// <summary>Draws one changed box again: from the still picture (or the background) up, every other item reaching into it, in order.</summary>
+    private bool DrawPart(FrameSnapshot f, in Box d, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
     {
         var (x0, y0, x1, y1) = Pixels(in d);
+        if (x1 <= x0 || y1 <= y0) return false;
+        pass = (x0, y0, x1, y1);
+        var part = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        // A solid panel over the whole box hides everything before it: start there.
+        int start = 0;
+        var items0 = f.Items;
+        for (int i = items0.Length - 1; i >= 0; i--)
+        {
+            if (!covers[i].IsEmpty && covers[i].X0 <= x0 && covers[i].Y0 <= y0 && covers[i].X1 >= x1 && covers[i].Y1 >= y1) { start = i; break; }
+        }
+        if (start > 0 && !inBelow[start])
+        {
+            // Changes wholly under the panel do not show: nothing from it up changed here.
+            if (!removedAny && !ChangedFrom(f, start, in part)) return false;
+            tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+            DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: part, from: start);
+            tess.StopCulling();
+            return true;
+        }
+        bool fromBelow = belowValid;
+        if (fromBelow) Show(in below, x0, y0, x1, y1);
+        else
+        {
+            // The black bars and the background, inside this box only.
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var area = AreaPixels(box);
+            Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        }
+        // Big shapes reach into many boxes: only their pieces inside this one are filled.
+        tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+        DrawItems(f, unitsToPixels, worldToPixels, skipBelow: fromBelow, cull: part);
+        tess.StopCulling();
+        return true;
+    }
+
+    private bool ChangedFrom(FrameSnapshot f, int start, in Box part)
+    {
+        var items = f.Items;
+        for (int i = start; i < items.Length; i++)
+            if (bounds[i].Overlaps(part) && tracks[items[i].Id].ChangedAt == frameNo) return true;
+        return false;
+    }
+
+    // ---- the still picture ----
+
+    /// <summary>
+    /// Keeps the still picture's items up to date: an item that has not changed for a while and
+    /// lies under nothing outside the picture joins it; one that changed, went, or now lies under
+    /// such a thing leaves it. Notes the boxes of the picture to draw again; true when it is
+    /// simpler to draw the picture whole.
+    /// </summary>
+    private bool UpdateBelow(FrameSnapshot f)
+    {
+        var items = f.Items;
+        repairs.Clear();
+        bool full = !belowValid || f.Background != belowBackground;
+        open.Clear();
+        for (int i = 0; i < items.Length; i++)
+        {
+            inBelow[i] = false;
+            int id = items[i].Id;
+            ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(tracks, id);
+            bool was = belowSet.Contains(id);
+            if (bounds[i].IsEmpty)
+            {
+                if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
+                continue;
+            }
+            // A member stays while it does not change; a newcomer must have kept still a while.
+            bool still = frameNo - t.ChangedAt >= (was ? 1 : StillAfterFrames);
+            if (still && !UnderOpen(i))
+            {
+                inBelow[i] = true;
+                if (!was) { belowSet.Add(id); AddBox(repairs, bounds[i]); }
+                continue;
+            }
+            if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
+            open.Add(bounds[i]);
+        }
+        gone.Clear();
+        foreach (int id in belowSet)
+        {
+            if (tracks.TryGetValue(id, out var t) && t.SeenAt == frameNo) continue;
+            gone.Add(id);
+            if (t.SeenAt > 0) AddBox(repairs, t.Bounds);
+            else full = true;
+        }
+        foreach (int id in gone) belowSet.Remove(id);
+        if (!full)
+        {
+            float area = 0;
+            foreach (var r in repairs) area += r.Area;
+            full = area > WholeShare * box.WindowWidth * box.WindowHeight;
+        }
+        if (full) repairs.Clear();
+        return full;
+    }
+
+    /// <summary>Draws one box of the still picture again: the background and the picture's items in it.</summary>
+    private void RepairBelow(FrameSnapshot f, in Box r, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    {
+        var (x0, y0, x1, y1) = Pixels(in r);
         if (x1 <= x0 || y1 <= y0) return;
         pass = (x0, y0, x1, y1);
-        var whole = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
-        // The black bars and the background, inside this box only.
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var area = AreaPixels(box);
         Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
-        BeginAreaClip();
-        var items = f.Items;
-        for (int i = 0; i < items.Length; i++)
-        {
-            if (!bounds[i].Overlaps(whole)) continue;
-            ref readonly var it = ref items[i];
-            var view = it.Screen ? unitsToPixels : worldToPixels;
-            SetClip(f, it.Clip, view);
-            DrawAny(f, in it, view);
-        }
-        Raylib.EndScissorMode();
+        tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+        DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 }, onlyBelow: true);
+        tess.StopCulling();
+        CopyTo(in below, x0, y0, x1, y1);
+        BelowRepairs++;
     }
 
-    /// <summary>Shows the kept frame over the whole window, as if it had just been drawn there.</summary>
-    private void ShowKept()
+    private bool UnderOpen(int i)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var src = new Rectangle(0, 0, kept.Width, -kept.Height);
-        Raylib.DrawTextureRec(kept, src, Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        ref readonly var b = ref bounds[i];
+        for (int k = 0; k < open.Count; k++)
+            if (b.Overlaps(open[k]) && (meshOf[i] == null || MeshReaches(meshOf[i]!, meshToPixels[i], open[k]))) return true;
+        return false;
+    }
+
+    /// <summary>Whether any polygon of a mesh may reach into a pixel box.</summary>
+    private static bool MeshReaches(SpriteMesh mesh, Matrix3x2 toPixels, in Box box)
+    {
+        for (int p = 0; p < mesh.PolygonCount; p++)
+        {
+            ref readonly var poly = ref mesh.Polygons[p];
+            if (Around(poly.Min, poly.Max, toPixels).Overlaps(box)) return true;
+        }
+        return false;
     }
 
     private void DrawAny(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
@@ -282,7 +476,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             ref readonly var it = ref items[i];
             ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(tracks, it.Id, out bool known);
             var clip = it.Clip >= 0 ? f.Clips[it.Clip] : default;
-            int hash = it.Kind == DrawKind.Line ? PointsHash(f.Points.Slice(it.First, it.Count)) : 0;
+            // Lines by their points; sprites by their shape count, as art can be added to after it is first drawn.
+            int hash = it.Kind == DrawKind.Line ? PointsHash(f.Points.Slice(it.First, it.Count))
+                : it.SpriteId != 0 ? f.Sprites.Get(it.SpriteId)?.Shapes.Count ?? -1 : 0;
             known &= t.SeenAt == frameNo - 1;
             // An item that moved past another in the order changes the picture where they meet.
             bool inOrder = known && t.Index > lastIndex;
@@ -293,10 +489,11 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 && hash == t.PointsHash
                 && SameClip(clip, t.Clip)
                 && Same(in it, in t.Item);
-            if (!same && !whole)
+            if (!same)
             {
-                if (known) AddDirty(t.Bounds);
-                AddDirty(bounds[i]);
+                t.ChangedAt = frameNo;
+                if (known && !whole) AddBox(dirty, t.Bounds);
+                if (!whole) AddBox(dirty, bounds[i]);
             }
             if (known) lastIndex = t.Index;
             t.Item = it;
@@ -304,21 +501,27 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             t.PointsHash = hash;
             t.SeenAt = frameNo;
             t.Index = i;
+            t.PrevBounds = known ? t.Bounds : bounds[i];
             t.Bounds = bounds[i];
         }
         // Items gone since the last frame leave their old place to be drawn again.
         gone.Clear();
+        removedAny = false;
         foreach (var kv in tracks)
         {
             if (kv.Value.SeenAt == frameNo) continue;
-            if (kv.Value.SeenAt == frameNo - 1 && !whole) AddDirty(kv.Value.Bounds);
+            if (kv.Value.SeenAt == frameNo - 1)
+            {
+                removedAny = true;
+                if (!whole) AddBox(dirty, kv.Value.Bounds);
+            }
             if (kv.Value.SeenAt < frameNo - 1) gone.Add(kv.Key);
         }
         foreach (var id in gone) tracks.Remove(id);
     }
 
     /// <summary>Adds a changed box, merging it with boxes it touches or nears, keeping their number small.</summary>
-    private void AddDirty(Box b)
+    private static void AddBox(List<Box> dirty, Box b)
     {
         if (b.IsEmpty) return;
         for (bool merged = true; merged;)
@@ -344,7 +547,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         var u = Box.Union(dirty[best], b);
         dirty.RemoveAt(best);
-        AddDirty(u);
+        AddBox(dirty, u);
     }
 
     private static bool SameClip(in DrawClip a, in DrawClip b) => a.Screen == b.Screen && a.Min == b.Min && a.Max == b.Max;
@@ -368,7 +571,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // ---- where an item paints ----
 
     /// <summary>A pixel box holding every pixel the item fills; empty when it fills none.</summary>
-    private Box BoundsOf(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
+    private Box BoundsOf(FrameSnapshot f, in DrawItem it, Matrix3x2 view, int index)
     {
         var m = it.Matrix * view;
         float det = m.M11 * m.M22 - m.M12 * m.M21;
@@ -383,6 +586,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 tess.SetTransform(pre, m);
                 var mesh = MeshFor(it.SpriteId, sprite);
                 if (mesh.IsEmpty) return default;
+                meshOf[index] = mesh;
+                meshToPixels[index] = pre * m;
                 b = Around(mesh.Min, mesh.Max, pre * m);
                 break;
             }
@@ -399,6 +604,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 tess.SetTransform(pre, m);
                 var mesh = MeshFor(it.SpriteId, sprite);
                 if (mesh.IsEmpty) return default;
+                meshOf[index] = mesh;
+                meshToPixels[index] = pre * m;
                 b = Around(mesh.Min, mesh.Max, pre * m);
                 break;
             }
@@ -449,6 +656,28 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         b.X1 = MathF.Min(b.X1, clip.X1);
         b.Y1 = MathF.Min(b.Y1, clip.Y1);
         return b;
+    }
+
+    /// <summary>
+    /// The box a plain opaque picture (a panel, a dimmer at full strength) surely fills, inside
+    /// its rounded corners and a pixel in from its edges; empty for anything else.
+    /// </summary>
+    private Box SolidBox(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
+    {
+        if (it.Kind != DrawKind.Image || it.SpriteId != 0 || it.Clip >= 0 || it.Color.A < 0.999f || it.FillAmount < 0.999f) return default;
+        var m = it.Matrix * view;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return default;
+        var half = it.Size / 2f - new Vector2(MathF.Max(0, it.Corner));
+        if (half.X <= 0 || half.Y <= 0) return default;
+        var b = Around(-half, half, m);
+        // Around pads outwards; come in by that and a pixel more.
+        float k = Slack + 1f;
+        var area = AreaPixels(box);
+        return new Box
+        {
+            X0 = MathF.Max(b.X0 + k, area.x), Y0 = MathF.Max(b.Y0 + k, area.y),
+            X1 = MathF.Min(b.X1 - k, area.x + area.w), Y1 = MathF.Min(b.Y1 - k, area.y + area.h),
+        };
     }
 
     private static Box Around(Vector2 lo, Vector2 hi, Matrix3x2 m)

@@ -45,6 +45,19 @@ public sealed class Tessellator(IPolygonSink sink)
 
     public float PixelsPerUnit => pixelsPerUnit;
 
+    private bool culling;
+    private Vector2 cullMin, cullMax;
+
+    /// <summary>Polygons wholly outside this pixel box are not handed on (drawing part of a frame again).</summary>
+    public void CullTo(Vector2 min, Vector2 max)
+    {
+        culling = true;
+        cullMin = min;
+        cullMax = max;
+    }
+
+    public void StopCulling() => culling = false;
+
     private SpriteMesh? recording;
     private int recordingShape;
 
@@ -74,9 +87,24 @@ public sealed class Tessellator(IPolygonSink sink)
     {
         var shapes = sprite.Shapes;
         var pts = mesh.Points;
+        // With a cull box, polygons are first tested in the sprite's own units: no mapping for
+        // the many pieces of a big shape that lie elsewhere.
+        Matrix3x2 back = default;
+        bool cull = culling && Matrix3x2.Invert(full, out back);
+        Vector2 lo = default, hi = default;
+        if (cull)
+        {
+            var a = Vector2.Transform(cullMin, back);
+            var b = Vector2.Transform(cullMax, back);
+            var c2 = Vector2.Transform(new Vector2(cullMin.X, cullMax.Y), back);
+            var d = Vector2.Transform(new Vector2(cullMax.X, cullMin.Y), back);
+            lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c2, d));
+            hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c2, d));
+        }
         for (int p = 0; p < mesh.PolygonCount; p++)
         {
             ref readonly var poly = ref mesh.Polygons[p];
+            if (cull && (poly.Max.X < lo.X || poly.Max.Y < lo.Y || poly.Min.X > hi.X || poly.Min.Y > hi.Y)) continue;
             var c = shapes[poly.Shape].Color * tint;
             if (c.A <= 0.001f) continue;
             Array.Copy(pts, poly.First, bufA, 0, poly.Count);
@@ -345,6 +373,12 @@ public sealed class Tessellator(IPolygonSink sink)
         }
         if (n < 3) return;
         for (int i = 0; i < n; i++) src[i] = Vector2.Transform(src[i], toPixels);
+        if (culling)
+        {
+            Vector2 lo = src[0], hi = src[0];
+            for (int i = 1; i < n; i++) { lo = Vector2.Min(lo, src[i]); hi = Vector2.Max(hi, src[i]); }
+            if (hi.X < cullMin.X || hi.Y < cullMin.Y || lo.X > cullMax.X || lo.Y > cullMax.Y) return;
+        }
         sink.Fill(src.AsSpan(0, n), c);
     }
 
@@ -363,6 +397,7 @@ public sealed class SpriteMesh
     public struct Polygon
     {
         public int Shape, First, Count;
+        public Vector2 Min, Max;
     }
 
     public Vector2[] Points = new Vector2[64];
@@ -385,8 +420,11 @@ public sealed class SpriteMesh
         while (PointCount + pts.Length > Points.Length) Array.Resize(ref Points, Points.Length * 2);
         if (PolygonCount == Polygons.Length) Array.Resize(ref Polygons, Polygons.Length * 2);
         pts.CopyTo(Points.AsSpan(PointCount));
-        foreach (var p in pts) { Min = Vector2.Min(Min, p); Max = Vector2.Max(Max, p); }
-        Polygons[PolygonCount++] = new Polygon { Shape = shape, First = PointCount, Count = pts.Length };
+        Vector2 lo = pts[0], hi = pts[0];
+        foreach (var p in pts) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+        Min = Vector2.Min(Min, lo);
+        Max = Vector2.Max(Max, hi);
+        Polygons[PolygonCount++] = new Polygon { Shape = shape, First = PointCount, Count = pts.Length, Min = lo, Max = hi };
         PointCount += pts.Length;
     }
 

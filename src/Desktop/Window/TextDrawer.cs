@@ -167,16 +167,30 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         min = max = Vector2.Zero;
         if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f) return false;
         var l = GetLayout(in label);
-        float widest = MathF.Max(0, label.Size.X);
-        for (int i = 0; i < l.Widths.Length; i++) widest = MathF.Max(widest, l.Widths[i]);
-        // Left and right alignment without a box run from the origin one way: cover both sides.
-        float pad = l.Size * 0.75f;
-        float x = widest + pad;
+        if (l.Lines.Length == 0) return false;
+        // Lines sit where Draw puts them; glyphs may hang past their advance, and the outline
+        // adds a little all round.
+        float pad = l.Size * 0.5f;
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < l.Widths.Length; i++)
+        {
+            float w = l.Widths[i];
+            float x = LineStart(in label, w);
+            lo = MathF.Min(lo, x);
+            hi = MathF.Max(hi, x + w);
+        }
         float y = l.Size * LineSpacing * l.Lines.Length / 2f + pad;
-        min = new Vector2(-x, -y);
-        max = new Vector2(x, y);
+        min = new Vector2(lo - pad, -y);
+        max = new Vector2(hi + pad, y);
         return true;
     }
+
+    private static float LineStart(in DrawItem label, float w) => label.Align switch
+    {
+        TextAlign.Left => label.Size.X > 0 ? -label.Size.X / 2f : 0,
+        TextAlign.Right => (label.Size.X > 0 ? label.Size.X / 2f : 0) - w,
+        _ => -w / 2f,
+    };
 
     /// <summary>Draws a label with its object's matrix (label units to pixels).</summary>
     public void Draw(in DrawItem label, Matrix3x2 toPixels)
@@ -198,12 +212,7 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         for (int i = 0; i < l.Lines.Length; i++)
         {
             float w = l.Widths[i];
-            float x = label.Align switch
-            {
-                TextAlign.Left => label.Size.X > 0 ? -label.Size.X / 2f : 0,
-                TextAlign.Right => (label.Size.X > 0 ? label.Size.X / 2f : 0) - w,
-                _ => -w / 2f,
-            };
+            float x = LineStart(in label, w);
             // Glyph boxes hang below their line's top; centre the glyph box within the line.
             float y = top - i * lineH - (lineH - l.Size) / 2f;
             var origin = Vector2.Transform(new Vector2(x, y), toPixels);

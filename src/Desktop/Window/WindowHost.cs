@@ -15,6 +15,9 @@ public static class WindowHost
     private const float FixedFrame = 1f / 60f;
     private const double AutosaveSeconds = 10;  // a crash or a kill loses at most this much
 
+    /// <summary>Set to 1 to draw every frame whole instead of keeping it and redrawing what changed.</summary>
+    public const string DrawWholeVariable = "PRATTFELD_DRAW_WHOLE";
+
     public static int Run(HostOptions o)
     {
         var sw = Stopwatch.StartNew();
@@ -71,7 +74,9 @@ public static class WindowHost
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
             T("scene");
-            using var drawer = new SceneDrawer(atlas) { KeepFrame = !multisampled };
+            // The kept frame is only exact without multisampling; the variable is for checking it.
+            bool drawWhole = multisampled || Environment.GetEnvironmentVariable(DrawWholeVariable) == "1";
+            using var drawer = new SceneDrawer(atlas) { KeepFrame = !drawWhole };
             using var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;

@@ -160,6 +160,14 @@ public sealed class FrameSnapshot
         return ClipCount++;
     }
 
+    /// <summary>Grows the buffers to hold at least this much, so a ring of snapshots grows all at once rather than one a frame.</summary>
+    public void Reserve(int itemCount, int pointCount, int ellipseCount)
+    {
+        if (items.Length < itemCount) Array.Resize(ref items, itemCount);
+        if (points.Length < pointCount) Array.Resize(ref points, pointCount);
+        if (ellipses.Length < ellipseCount) Array.Resize(ref ellipses, ellipseCount);
+    }
+
     /// <summary>Copies another snapshot into this one (buffers reused; the sprite table is shared).</summary>
     public void CopyFrom(FrameSnapshot o)
     {

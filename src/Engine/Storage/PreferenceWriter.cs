@@ -18,6 +18,8 @@ internal sealed class PreferenceWriter
     /// <summary>A change is in a backup at most this long after it was written.</summary>
     internal TimeSpan BackupInterval { get; set; } = TimeSpan.FromSeconds(60);
 
+    private static readonly TimeSpan BackupRetry = TimeSpan.FromSeconds(10);
+
     // How long a failed write waits before it is tried again when nothing new comes in.
     internal TimeSpan RetryPause { get; set; } = TimeSpan.FromSeconds(1);
 
@@ -189,7 +191,8 @@ internal sealed class PreferenceWriter
     {
         var now = clock.Elapsed;
         TimeSpan? next = null;
-        foreach (var t in new[] { unwritten.Count > 0 || unwrittenDeleteAll ? retryAt : null, checkpointAt, backupAt })
+        bool retry = !lockLost && (unwritten.Count > 0 || unwrittenDeleteAll);
+        foreach (var t in new[] { retry ? retryAt : null, checkpointAt, backupAt })
             if (t is { } at && (next == null || at < next)) next = at;
         if (next == null) return Timeout.InfiniteTimeSpan;
         var left = next.Value - now;
@@ -212,9 +215,11 @@ internal sealed class PreferenceWriter
     private void TryWrite()
     {
         if (lockLost) return;
-        if (folderLock != null && !folderLock.StillHeld())
+        // A lock this copy let go itself at exit is not a lost one: a last save on the way out still lands.
+        if (folderLock != null && !folderLock.Released && !folderLock.StillHeld())
         {
             lockLost = true;
+            retryAt = null;
             problem = "another copy of the game took over the data folder";
             log?.LogError($"Preferences: another copy of the game took over the data folder of {filePath}; this copy stops saving, {Pending} change(s) are not written.");
             CloseConnection();
@@ -340,7 +345,10 @@ internal sealed class PreferenceWriter
         // What is on disk now is older than what the game holds; back it up once writing works again.
         if (failing) { backupAt = clock.Elapsed + RetryPause; return; }
         var why = PreferenceFile.MakeBackup(connection, filePath);
-        if (why != null) log?.Log($"Preferences: could not make a backup ({why}).");
+        if (why == null) return;
+        log?.Log($"Preferences: could not make a backup ({why}).");
+        // The changes it should hold are still only in the file: try again soon.
+        backupAt = clock.Elapsed + BackupRetry;
     }
 
     private void FinishOnExit()

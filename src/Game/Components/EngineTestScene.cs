@@ -215,7 +215,16 @@ public sealed class RayProbe : Behaviour
         if (hit.Collider == shown && shownAny == hit.Hit) return;
         shown = hit.Collider;
         shownAny = hit.Hit;
-        if (Readout != null) Readout.Text = hit ? "Ray hits: " + hit.Collider!.GameObject.Name : "Ray hits: nothing";
+        if (Readout != null) Readout.Text = hit ? HitText(hit.Collider!.GameObject.Name) : "Ray hits: nothing";
+    }
+
+    // One text per object named, so the sweep back and forth builds no new strings.
+    private readonly Dictionary<string, string> hitTexts = new(StringComparer.Ordinal);
+
+    private string HitText(string name)
+    {
+        if (!hitTexts.TryGetValue(name, out var text)) hitTexts[name] = text = "Ray hits: " + name;
+        return text;
     }
 }
 

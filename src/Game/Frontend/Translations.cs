@@ -21,39 +21,44 @@ public static class Translations
     private static readonly Dictionary<string, string[]> table = Load();
     private static readonly List<(string head, string tail, string key)> frames = Frames();
 
-    // Stored as index + 1 so that the zero of a fresh thread means English, not Russian.
-    [ThreadStatic] private static int currentPlusOne;
-    // The runtime the language was set for: a test thread that runs one runtime after
-    // another must not carry one's language into the next.
-    [ThreadStatic] private static Engine.GameRuntime? owner;
-    [ThreadStatic] private static Dictionary<string, string>? cache;
+    // The language belongs to its runtime: two runtimes on one thread may show two languages,
+    // and one made after another starts in English. Stored as index + 1 so that the zero of a
+    // fresh runtime means English, not Russian.
+    private sealed class LanguageState
+    {
+        public int CurrentPlusOne;
+        public Dictionary<string, string>? Cache;
+    }
+
+    private static LanguageState? State => Engine.GameRuntime.HasCurrent ? Engine.RuntimeLocal<LanguageState>.Of(Engine.GameRuntime.Current) : null;
+
     [ThreadStatic] private static StringBuilder? builder;
 
     /// <summary>Every entry: English, then the eleven languages in <see cref="Languages.Names"/> order.</summary>
     public static IReadOnlyDictionary<string, string[]> Table => table;
 
     /// <summary>Index of the language labels are shown in on this thread (English until told).</summary>
-    public static int Current =>
-        currentPlusOne == 0 || !Engine.GameRuntime.HasCurrent || !ReferenceEquals(owner, Engine.GameRuntime.Current) ? English : currentPlusOne - 1;
+    public static int Current => State is { CurrentPlusOne: > 0 } s ? s.CurrentPlusOne - 1 : English;
 
     /// <summary>Shows labels in the named language from now on; an unknown name means English.</summary>
     public static void Use(string? language)
     {
         int i = Languages.IndexOf(language);
         int next = i < 0 ? English : i;
-        owner = Engine.GameRuntime.HasCurrent ? Engine.GameRuntime.Current : null;
-        if (next + 1 == currentPlusOne) return;
-        currentPlusOne = next + 1;
-        cache?.Clear();
+        var state = State;
+        if (state == null || next + 1 == state.CurrentPlusOne) return;
+        state.CurrentPlusOne = next + 1;
+        state.Cache?.Clear();
     }
 
     /// <summary>The text in the current language, or the text itself when it has no entry.</summary>
     public static string Localize(string text)
     {
-        int lang = Current;
+        var state = State;
+        int lang = state is { CurrentPlusOne: > 0 } ? state.CurrentPlusOne - 1 : English;
         if (lang == English) return ShownInEnglish(text);
-        if (!HasLetter(text)) return text;
-        cache ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (state == null || !HasLetter(text)) return text;
+        var cache = state.Cache ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (cache.TryGetValue(text, out var hit)) return hit;
         var result = Translate(text, lang);
         if (cache.Count >= CacheLimit) cache.Clear();

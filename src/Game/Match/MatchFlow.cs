@@ -515,7 +515,7 @@ public sealed class MatchFlow : Behaviour, IMatchController
         // An open popup (the dialog, a settings panel) answers Escape itself.
         if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
         if (Pause != null && Result == null) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         MainMenuButton();
     }
 

@@ -285,6 +285,7 @@ public static class MatchScene
         parts.MainButton = Ui.Button(buttons, "MainButton", "Home", new Vector2(3.7f, 0), new Vector2(3.4f, 1.05f), Palette.PanelLight, flow.MainButton);
         buttons.SetActive(false);
         flow.GameOverButtons = buttons;
+        Prattfeld.Replay.InstantReplay.AddTo(panel, flow);
 
         panel.SetActive(false);
         flow.GameOverPanel = panel;

@@ -78,7 +78,7 @@ public sealed class AdOverlay : Behaviour
         Ui.Backdrop(card).GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.75f);
         Ui.Panel(card, "Box", Vector2.Zero, new Vector2(11, 6.4f), Palette.Paper);
         var tag = Ui.Panel(card, "Tag", new Vector2(-4.7f, 2.75f), new Vector2(1.1f, 0.55f), Palette.Accent, 0.15f, order: 3);
-        kindTag = Ui.Text(tag, "Text", "AD", Vector2.Zero, 0.3f, Palette.Paper, order: 6);
+        kindTag = Ui.Text(tag, "Text", "AD", Vector2.Zero, 0.3f, Palette.Paper, TextAlign.Center, new Vector2(1.0f, 0.48f), order: 6);
         // Four badges in the slot colours: the game's own face on its own ads.
         for (int i = 0; i < 4; i++)
             Ui.Image(card, "Badge" + (i + 1), new Vector2(-1.8f + i * 1.2f, 1.6f), new Vector2(0.9f, 0.9f), Palette.Slots[i], BadgeSprite, order: 3);
@@ -192,7 +192,7 @@ public sealed class AdOverlay : Behaviour
             var s = Ui.Node(stripCanvas, "Banner", new Vector2(0, y));
             Ui.Image(s, "Back", Vector2.Zero, new Vector2(8f, height), Palette.Paper, corner: 0.12f, order: 0);
             var tag = Ui.Image(s, "Tag", new Vector2(-3.55f, 0), new Vector2(0.7f, 0.42f), Palette.Accent, corner: 0.1f, order: 1);
-            Ui.Text(tag.GameObject, "Text", "AD", Vector2.Zero, 0.24f, Palette.Paper, order: 3);
+            Ui.Text(tag.GameObject, "Text", "AD", Vector2.Zero, 0.24f, Palette.Paper, TextAlign.Center, new Vector2(0.64f, 0.38f), order: 3);
             Ui.Text(s, "Text", "Prattfeld tournaments: three games, one champion", new Vector2(0.35f, 0), 0.3f, Palette.Ink, TextAlign.Center, new Vector2(6.8f, 0.6f), order: 2);
             return s;
         }

@@ -58,7 +58,7 @@ public sealed class Analytics
     public void CheckDependencies()
     {
         var dispatcher = GameThread.Current;
-        Task.Run(CheckStatus).ContinueWith(t =>
+        Readiness = Task.Run(CheckStatus).ContinueWith(t =>
         {
             int status = t.IsCompletedSuccessfully ? t.Result : -1;
             string line = status == 0
@@ -67,6 +67,9 @@ public sealed class Analytics
             dispatcher.Post(() => Debug.LogError(line));
         }, TaskScheduler.Default);
     }
+
+    /// <summary>The last readiness check, done once its line is posted; how soon that is depends on the machine.</summary>
+    internal Task? Readiness { get; private set; }
 
     // Our service needs nothing from the machine: it is always available.
     private static int CheckStatus() => 0;

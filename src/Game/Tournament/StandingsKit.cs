@@ -115,7 +115,7 @@ public sealed class HomeQuestion : Behaviour
         var input = GameObject.Runtime.Input;
         if (!input.BackPressed) return;
         if (Message.instance is { IsShown: true } || GameObject.Runtime.UI.TopModal != null) return;
-        input.BackPressed = false;
+        BackKey.Spend(input);
         Ask();
     }
 

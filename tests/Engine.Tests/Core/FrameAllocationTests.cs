@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace Prattfeld.Engine.Tests.Core;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class FrameAllocationTests
 {
     // Typical per-frame work of a match: lookups, components, timers, waiting routines.

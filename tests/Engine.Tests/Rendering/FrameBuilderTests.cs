@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Prattfeld.Engine.Tests.Rendering;
 
+[Collection(AllocationMeasurements.Name)]
 public class FrameBuilderTests
 {
     /// <summary>A small screen with a bit of everything a frame can show.</summary>

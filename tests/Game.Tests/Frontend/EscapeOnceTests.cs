@@ -19,7 +19,7 @@ public class EscapeOnceTests
 
     private static bool On(GameObject? go) => go != null && go.ActiveInHierarchy;
 
-    public static TheoryData<string> HubPanels => ["shop", "daily", "wheel", "achievements", "ranking", "settings", "keys", "keys waiting", "quit dialog", "video ad"];
+    public static TheoryData<string> HubPanels => ["shop", "daily", "wheel", "achievements", "ranking", "settings", "keys", "keys waiting", "keys reset question", "quit dialog", "video ad"];
 
     [Theory]
     [MemberData(nameof(HubPanels))]
@@ -46,6 +46,7 @@ public class EscapeOnceTests
                 f.Frames();
                 options.OpenKeys();
                 if (panel == "keys waiting") { keys.Listen(KeyBindings.Up); f.Frames(); }
+                if (panel == "keys reset question") keys.AskReset();
                 break;
         }
         f.Frames(3);
@@ -61,8 +62,9 @@ public class EscapeOnceTests
                 Assert.False(On(keys.Panel));
                 Assert.True(On(options.OptionsPanel), "Escape went past the settings");
                 break;
+            case "keys reset question":
             case "keys waiting":
-                // The first Escape only stops the wait.
+                // The first Escape only answers the question or stops the wait.
                 Assert.False(keys.IsWaiting);
                 Assert.True(On(keys.Panel));
                 break;

@@ -21,18 +21,8 @@ public class ScreenSweepTests
 
     [Theory]
     [MemberData(nameof(AllLanguages))]
-    public void Menu_screens_read_right_fresh_and_after_a_switch(string language)
-    {
-        var fresh = MenuScreens(language, switched: false);
-        var switched = MenuScreens(language, switched: true);
-        var faults = new List<string>();
-        foreach (var (screen, shot) in fresh)
-        {
-            Check(language, screen, shot, faults);
-            Compare(screen, shot, switched[screen], faults);
-        }
-        Assert.True(faults.Count == 0, Report(language, faults));
-    }
+    public void Menu_screens_read_right_fresh_and_after_a_switch(string language) =>
+        Sweep(language, [SceneNames.MainMenu], (_, lang, switched) => MenuScreens(lang, switched));
 
     // One map of each game; the shared kit's own demo first.
     private static readonly string[] GameScenes =
@@ -43,31 +33,21 @@ public class ScreenSweepTests
 
     [Theory]
     [MemberData(nameof(AllLanguages))]
-    public void Match_screens_read_right_fresh_and_after_a_switch(string language)
-    {
-        var faults = new List<string>();
-        foreach (var scene in GameScenes)
-        {
-            var fresh = MatchScreens(scene, language, switched: false);
-            var switched = MatchScreens(scene, language, switched: true);
-            foreach (var (screen, shot) in fresh)
-            {
-                Check(language, scene + " " + screen, shot, faults);
-                Compare(scene + " " + screen, shot, switched[screen], faults);
-            }
-        }
-        Assert.True(faults.Count == 0, Report(language, faults));
-    }
+    public void Match_screens_read_right_fresh_and_after_a_switch(string language) => Sweep(language, GameScenes, MatchScreens);
 
     [Theory]
     [MemberData(nameof(AllLanguages))]
-    public void Tournament_standings_read_right_fresh_and_after_a_switch(string language)
+    public void Tournament_standings_read_right_fresh_and_after_a_switch(string language) =>
+        Sweep(language, [SceneNames.Tournament, SceneNames.TournamentVS], StandingsScreens);
+
+    // Every screen of every scene, checked on a fresh start and against the switched run.
+    private static void Sweep(string language, string[] scenes, Func<string, string, bool, Dictionary<string, Shot>> screens)
     {
         var faults = new List<string>();
-        foreach (var scene in new[] { SceneNames.Tournament, SceneNames.TournamentVS })
+        foreach (var scene in scenes)
         {
-            var fresh = StandingsScreens(scene, language, switched: false);
-            var switched = StandingsScreens(scene, language, switched: true);
+            var fresh = screens(scene, language, false);
+            var switched = screens(scene, language, true);
             foreach (var (screen, shot) in fresh)
             {
                 Check(language, scene + " " + screen, shot, faults);

@@ -56,6 +56,26 @@ public class ChickenGameTests
         if (bots > 1) Assert.Equal(bots, quick.Count);
     }
 
+    [Theory]
+    [InlineData("PlayerRed", "PlayerBlue")]
+    [InlineData("PlayerBlue", "PlayerRed")]
+    [InlineData("PlayerGreen", "PlayerYellow")]
+    [InlineData("PlayerYellow", "PlayerGreen")]
+    public void A_chicken_runs_from_the_nearest_farmhand(string near, string far)
+    {
+        using var rt = Farm(players: 4);
+        MatchRun.Seconds(rt, 0.5f);
+        var chicken = MatchRun.Find<ChickenWander>(rt)!;
+        foreach (var other in GameObject.FindGameObjectsWithTag("Chikken"))
+            if (other != chicken.GameObject) other.SetActive(false);
+        chicken.Transform.Position2D = Vector2.Zero;
+        // Whichever the world happens to list first, the near one is run from.
+        Person(far).Transform.Position2D = new Vector2(1.3f, 0);
+        Person(near).Transform.Position2D = new Vector2(-0.9f, 0);
+        MatchRun.Seconds(rt, 0.3f);
+        Assert.True(chicken.Transform.Position2D.X > 0.1f, $"the chicken went to {chicken.Transform.Position2D}");
+    }
+
     [Fact]
     public void A_chicken_carried_into_an_opponents_home_scores_for_the_opponent()
     {

@@ -215,8 +215,43 @@ public class RaceMatchTests
         // Blue is a lap up; Green, when it got two checkpoints, is next; level cars keep slot order.
         Assert.Equal(greenGotFurther ? [3, 1, 2, 4] : [2, 1, 3, 4], r.Places.Select(p => p!.Value));
         Assert.False(r.Draw);
+        Assert.Equal([false, true, false, false], r.Winners);
         Assert.Equal(1, rt.Platform.Analytics.Count("game_end_5"));
         if (isCups == 1) Assert.Equal(greenGotFurther ? [1, 3, 2, 0] : [2, 3, 1, 0], Enumerable.Range(1, 4).Select(s => Key(rt, s)));
+    }
+
+    [Fact]
+    public void A_race_nobody_moved_in_at_all_is_a_draw_without_a_winner()
+    {
+        using var rt = Race(4);
+        var c = Rgc(rt);
+        foreach (var car in c.ActivePlayers) Driver(car).IsSMove = false;
+        MatchRun.Seconds(rt, RaceGameController.StallWindow + 0.5f);
+        Assert.True(c.IsGameOver);
+        Assert.True(c.Flow.Result!.Draw);
+        Assert.DoesNotContain(true, c.Flow.Result.Winners);
+        Assert.True(c.Flow.GameOverTie!.ActiveSelf);
+        Assert.DoesNotContain(c.Flow.WinObject, w => w!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_race_that_crawls_on_is_called_off_at_its_limit()
+    {
+        using var rt = Race(4);
+        var c = Rgc(rt);
+        foreach (var car in c.ActivePlayers) Driver(car).IsSMove = false;
+        var core = RaceGameController.CoreOf(Car(c, "PlayerGreen")!)!;
+        // A new checkpoint every half minute keeps the stall watch quiet, but not for ever.
+        float t = 0;
+        while (!c.IsGameOver && t < RaceGameController.RaceLimit + 5f)
+        {
+            MatchRun.Seconds(rt, 30f);
+            t += 30f;
+            core.TrackCont++;
+        }
+        Assert.True(c.IsGameOver);
+        Assert.InRange(t, RaceGameController.RaceLimit, RaceGameController.RaceLimit + 30f);
+        Assert.True(c.Flow.Result!.Winners[2]);
     }
 
     [Fact]

@@ -24,6 +24,23 @@ public class RuntimeIsolationTests
         Assert.True(first < 0, $"{scene} seed {seed}: beside a twin it differs from frame {first * Every} on.");
     }
 
+    [Fact]
+    public void Two_runtimes_on_one_thread_keep_their_own_language()
+    {
+        using var german = new GameRuntime();
+        Prattfeld.Frontend.Translations.Use(Prattfeld.Frontend.Languages.Deutsch);
+        using var french = new GameRuntime();
+        Prattfeld.Frontend.Translations.Use(Prattfeld.Frontend.Languages.French);
+        using var fresh = new GameRuntime();
+
+        german.MakeCurrent();
+        Assert.Equal("Zurück", Prattfeld.Frontend.Translations.Localize("Back"));
+        french.MakeCurrent();
+        Assert.Equal("Retour", Prattfeld.Frontend.Translations.Localize("Back"));
+        fresh.MakeCurrent();
+        Assert.Equal("Back", Prattfeld.Frontend.Translations.Localize("Back"));
+    }
+
     private static List<ulong> Hashes(string scene, int seed, bool twin)
     {
         using var a = MatchRun.Start(scene, seed, (SettingKeys.PlayerNumers, 1));

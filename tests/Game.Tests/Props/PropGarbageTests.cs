@@ -7,6 +7,7 @@ using Prattfeld.Games.RunRace;
 namespace Prattfeld.Tests.Props;
 
 /// <summary>Each group of props, running alone once warm, makes no garbage.</summary>
+[Collection(Support.AllocationMeasurements.Name)]
 public class PropGarbageTests
 {
     private sealed class Pan : Behaviour

@@ -160,13 +160,13 @@ public class AnalyticsTests
     public void The_readiness_check_only_logs_and_the_line_lands_on_the_game_thread()
     {
         using var w = new ServiceWorld().Start();
-        // The worker may start late when the test run keeps every core busy; allow it time.
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < deadline && !w.Rt.Log.Errors.Contains("Analytics is ready."))
-        {
-            Thread.Sleep(5);
-            w.Frames(1);
-        }
+        // The worker starts whenever the thread pool gets to it, which on a busy machine can
+        // take many seconds: wait for the check itself, not for a clock.
+        var check = Analytics.Current.Readiness;
+        Assert.NotNull(check);
+        Assert.True(((IAsyncResult)check).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(5)), "the readiness check never finished");
+        // Done on the worker, written on the game thread: the line is there by the next frame.
+        w.Frames(1);
         Assert.Contains("Analytics is ready.", w.Rt.Log.Errors);
     }
 }

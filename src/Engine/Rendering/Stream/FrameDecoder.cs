@@ -17,13 +17,14 @@ public sealed class FrameDecoder
     private bool ready;
     private long newest = -1;
 
-    private readonly List<string> strings = new();
+    private readonly List<string> strings = new(1024);
     private int stringBytes;
-    private readonly HashSet<int> spriteIds = new();
+    private readonly HashSet<int> spriteIds = new(1024);
     private int spritePoints;
     private int defCount;
+    private RingRoom room;
 
-    public FrameDecoder(int history = 64)
+    public FrameDecoder(int history = 32)
     {
         history = Math.Clamp(history, 2, StreamLimits.History);
         this.history = new QFrame[history];
@@ -157,6 +158,7 @@ public sealed class FrameDecoder
         if (!r.AtEnd) throw ByteReader.Fail("bytes left over after the frame", r.Position);
 
         Fill(cur, b);
+        room.Fit(history, cur);
         newest = frame;
         ready = true;
         return cur.Snapshot!;
@@ -372,12 +374,7 @@ public sealed class FrameDecoder
         it.WorldSpace = (q.Flags & QItem.WorldSpace) != 0;
     }
 
-    internal static void Apply(in QEllipse q, ref DrawEllipse e)
-    {
-        e.Center = new Vector2(Quant.F(q.X, Quant.PosUnit), Quant.F(q.Y, Quant.PosUnit));
-        e.Size = Quant.F(q.Size, Quant.PosUnit);
-        e.Color = Quant.Color(q.Rgba);
-    }
+    internal static void Apply(in QEllipse q, ref DrawEllipse e) => ParticleCodec.Apply(q.T, ref e);
 
     internal static void Apply(in QClip q, ref DrawClip c)
     {

@@ -11,6 +11,8 @@ namespace Prattfeld.Engine;
 public static class Quant
 {
     public const float PosUnit = 256f, FineUnit = 4096f, FillUnit = 65535f;
+
+
     private const float TurnsPerRadian = 65536f / (2f * MathF.PI);
     private const float Limit = 1 << 30;
 
@@ -37,6 +39,15 @@ public static class Quant
     {
         q.Tx = Q(m.M31, PosUnit);
         q.Ty = Q(m.M32, PosUnit);
+        if (m.M12 == 0 && m.M21 == 0 && m.M11 >= 0)
+        {
+            // Unturned, as most items are: no trigonometry.
+            q.Angle = 0;
+            q.Shear = 0;
+            q.Sx = Q(m.M11, FineUnit);
+            q.Sy = Q(m.M22, FineUnit);
+            return;
+        }
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float a = sx > 1e-9f ? MathF.Atan2(m.M12, m.M11) : 0f;
         var (s, c) = MathF.SinCos(a);
@@ -48,6 +59,8 @@ public static class Quant
 
     public static Matrix3x2 Matrix(in QItem q)
     {
+        if (q.Angle == 0 && q.Shear == 0)
+            return new Matrix3x2(F(q.Sx, FineUnit), 0, 0, F(q.Sy, FineUnit), F(q.Tx, PosUnit), F(q.Ty, PosUnit));
         var (s, c) = MathF.SinCos(q.Angle / TurnsPerRadian);
         float sx = F(q.Sx, FineUnit), sy = F(q.Sy, FineUnit), sh = F(q.Shear, FineUnit);
         return new Matrix3x2(sx * c, sx * s, sh * c - sy * s, sh * s + sy * c, F(q.Tx, PosUnit), F(q.Ty, PosUnit));
@@ -82,18 +95,51 @@ public struct QItem
 
 public struct QEllipse
 {
+    // Particles: the fine numbers of x, y and size (Rgba unused); see Tracks.
     public int X, Y, Size;
     public uint Rgba;
 
-    // How far it moved since the frame before, over that frame's step: particles fly straight,
-    // so the next frame is predicted from this and only the surprise is sent.
-    public int VX, VY, VS, VR, VG, VB, VA;
+    /// <summary>Each of its numbers with where it is heading, which the next frame's guess goes on.</summary>
+    public Tracks T;
+}
+
+/// <summary>One number of a particle as both ends carry it on: value, speed and (for positions) acceleration, finer than drawn.</summary>
+public struct Track
+{
+    public int F, V, A;
+}
+
+/// <summary>A particle's centre x and y, size, and four colour channels.</summary>
+[System.Runtime.CompilerServices.InlineArray(7)]
+public struct Tracks
+{
+    private Track first;
 }
 
 public struct QClip
 {
     public bool Screen;
     public int MinX, MinY, MaxX, MaxY;
+}
+
+/// <summary>
+/// How much every frame of a history ring has room for. When a frame needs more, the whole ring
+/// grows at once, with room to spare, instead of one frame after another for the ring's length.
+/// </summary>
+internal struct RingRoom
+{
+    private int items, points, ellipses;
+
+    public void Fit(QFrame[] ring, QFrame f)
+    {
+        if (f.ItemCount <= items && f.PointCount / 2 <= points && f.EllipseCount <= ellipses) return;
+        items = Math.Max(items, Room(f.ItemCount));
+        points = Math.Max(points, Room(f.PointCount / 2));
+        ellipses = Math.Max(ellipses, Room(f.EllipseCount));
+        foreach (var h in ring) h.Reserve(items, points, ellipses);
+    }
+
+    private static int Room(int n) => n <= 0 ? 0 : (int)Math.Min(1L << 30, (long)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n + n / 2)));
 }
 
 /// <summary>
@@ -163,6 +209,14 @@ public sealed class QFrame
     {
         if (ClipCount == Clips.Length) Array.Resize(ref Clips, Clips.Length * 2);
         Clips[ClipCount++] = c;
+    }
+
+    public void Reserve(int items, int points, int ellipses)
+    {
+        if (Items.Length < items) Array.Resize(ref Items, items);
+        if (Points.Length < points * 2) Array.Resize(ref Points, points * 2);
+        if (Ellipses.Length < ellipses) Array.Resize(ref Ellipses, ellipses);
+        Snapshot?.Reserve(items, points, ellipses);
     }
 
     /// <summary>Makes this frame an empty one: the baseline a keyframe is written against.</summary>

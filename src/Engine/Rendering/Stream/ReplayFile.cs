@@ -255,13 +255,13 @@ public sealed class ReplayWriter : IFrameListener, IDisposable
 
     public long FramesWritten { get; private set; }
 
-    public void OnFrame(FrameSnapshot frame, FrameSounds sounds)
+    public void OnFrame(FrameSnapshot frame, FrameSounds sounds, ParticleTracker? paths = null)
     {
         if (closed) return;
         bool key = chunkFrames >= KeyframeEvery || FramesWritten == 0;
         if (key && chunkFrames > 0) FlushChunk();
         packet.Clear();
-        bool wroteKey = encoder.Encode(frame, sounds, key ? -1 : encoder.LastFrame, packet);
+        bool wroteKey = encoder.Encode(frame, sounds, key ? -1 : encoder.LastFrame, packet, paths);
         // The encoder may start afresh by itself (a new scene); a chunk then starts with that keyframe.
         if (wroteKey && chunkFrames > 0)
         {

@@ -29,6 +29,12 @@ public sealed class ReplayViewer : Behaviour
 
     public bool Interactive { get; set; } = true;
 
+    /// <summary>Any press (Submit, Cancel, Escape, a click) ends it, as an instant replay on a results card.</summary>
+    public bool Skippable { get; set; }
+
+    /// <summary>Shown instead of the clock and the key hints (an instant replay's own word for itself).</summary>
+    public string? Caption { get; set; }
+
     /// <summary>Time, speed and key hints over the picture; off for screenshots that must match the live run.</summary>
     public bool ShowHud { get; set; } = true;
 
@@ -74,6 +80,7 @@ public sealed class ReplayViewer : Behaviour
     {
         if (Data == null || Done) return;
         if (Interactive) ReadKeys();
+        else if (Skippable) ReadSkip();
         if (Done) return;
         if (!Paused)
         {
@@ -103,6 +110,17 @@ public sealed class ReplayViewer : Behaviour
         if (input.Navigation == NavigationKey.Right) SeekTo(PlayTime + Jump);
         if (input.Navigation == NavigationKey.Up) Speed = Math.Min(MaxSpeed, Speed * 2);
         if (input.Navigation == NavigationKey.Down) Speed = Math.Max(MinSpeed, Speed / 2);
+    }
+
+    private void ReadSkip()
+    {
+        var input = GameObject.Runtime.Input;
+        if (!(input.BackPressed || input.Pointer.Pressed || input.Navigation is NavigationKey.Submit or NavigationKey.Cancel)) return;
+        // The press is spent here, so the card under the replay does not take it too.
+        input.BackPressed = false;
+        input.Navigation = NavigationKey.None;
+        input.Pointer.Pressed = false;
+        Finish();
     }
 
     public void SeekTo(float time)
@@ -202,6 +220,11 @@ public sealed class ReplayViewer : Behaviour
 
     private void AddHud()
     {
+        if (Caption != null)
+        {
+            Text(-900001, Caption, new Vector2(-9.3f, 5.0f), 0.42f, TextAlign.Left);
+            return;
+        }
         string state = Paused ? "paused" : Speed == 1f ? "" : Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x";
         string key = string.Format(CultureInfo.InvariantCulture, "{0:0.0}|{1}", PlayTime - start, state);
         if (key != hudFor)

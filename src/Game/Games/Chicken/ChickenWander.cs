@@ -29,6 +29,7 @@ public sealed class ChickenWander : Behaviour
     private Vector2 fleeFrom;
     private bool fleeing;
     private int tick;
+    private readonly List<Collider2D> threats = new(4);
 
     protected override void Awake()
     {
@@ -57,9 +58,19 @@ public sealed class ChickenWander : Behaviour
         // Looking around every third step is plenty for a chicken, and keeps the yard cheap.
         if (++tick % 3 == 0)
         {
-            var threat = Physics2D.OverlapCircle(pos, FleeRadius, PlayerMask);
-            fleeing = threat != null;
-            if (fleeing) fleeFrom = threat!.Transform.Position2D;
+            // From the nearest farmhand: the first one the world lists is not always the nearest.
+            threats.Clear();
+            Physics2D.OverlapCircleAll(pos, FleeRadius, threats, PlayerMask);
+            fleeing = false;
+            float best = float.MaxValue;
+            foreach (var t in threats)
+            {
+                float d = Vector2.DistanceSquared(t.Transform.Position2D, pos);
+                if (d >= best) continue;
+                best = d;
+                fleeFrom = t.Transform.Position2D;
+                fleeing = true;
+            }
         }
         Vector2 move;
         if (fleeing)

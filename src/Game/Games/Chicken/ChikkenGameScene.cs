@@ -79,10 +79,13 @@ public static class ChikkenGameScene
         pool.Warm(PennedChicken, ChickenGameController.LastChicken);
         f.Coop = coopGo.AddComponent<ChickenCoop>(c => { c.ChickenPrefab = LooseChicken; c.Door = door.Transform; c.Flock = StartingFlock; c.Pool = pool; });
 
-        // A ring round the hen house, every home as near to it as the others.
+        // One at the door and a ring round the hen house, the ring turned so that each quarter of
+        // the yard gets as many as the others: an odd ring gave one side of the yard a bird more.
+        int ring = StartingFlock - 1;
         for (int i = 0; i < StartingFlock; i++)
         {
-            var at = Mathf.FromAngle(i * 360f / StartingFlock) * new Vector2(1.0f, 0.8f) + Random.InsideUnitCircle * 0.1f;
+            var at = i == ring ? Vector2.Zero : Mathf.FromAngle((i + 0.5f) * 360f / ring) * new Vector2(1.0f, 0.8f);
+            at += Random.InsideUnitCircle * 0.1f;
             f.Coop.Adopt(LooseChicken.Instantiate(at.ToVector3(), Quaternion.Identity));
         }
 

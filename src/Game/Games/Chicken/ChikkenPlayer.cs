@@ -179,6 +179,10 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
         }
         var seen = CheckTarget.Colliders;
         var here = Transform.Position2D;
+        // The nearest bird of its own, not the first the sensor lists: the list's order leans to
+        // one side of the yard, and so did the bots.
+        GameObject? own = null;
+        float ownDistance = float.MaxValue;
         for (int i = 0; i < seen.Count; i++)
         {
             var c = seen[i];
@@ -193,9 +197,9 @@ public sealed class ChikkenPlayer : Behaviour, IMatchPlayer
                 if (!r.IsAlive || !r.GameObject.ActiveInHierarchy || r.IsHaveChikken) continue;
                 if (Vector2.Distance(r.Transform.Position2D, at) + ClaimMargin < mine) { claimed = true; break; }
             }
-            if (!claimed) return bird;
+            if (!claimed && mine < ownDistance) { own = bird; ownDistance = mine; }
         }
-        return nearest;
+        return own ?? nearest;
     }
 
     private void WalkTo(Vector2 goal, float low, float high)

@@ -21,6 +21,11 @@ public sealed class RaceGameController : Behaviour, IMatchController
     /// how far each car got: players who stop driving must not hold the party up.
     /// </summary>
     public const float StallWindow = 60f;
+    /// <summary>
+    /// A race still going after this long is called off the same way: cars driven at random
+    /// reach a new checkpoint now and then and can keep a race going for an hour.
+    /// </summary>
+    public const float RaceLimit = 280f;
 
     public MatchFlow Flow = null!;
     public List<GameObject> ActivePlayers = new();
@@ -49,7 +54,7 @@ public sealed class RaceGameController : Behaviour, IMatchController
     private bool reported;
     private bool pendingEnd;
     private readonly int[] bestProgress = new int[PlayerSlots.Count];
-    private float sinceProgress;
+    private float sinceProgress, raceTime;
 
     /// <summary>Seconds since any car last reached a checkpoint it had not reached before.</summary>
     public float SinceProgress => sinceProgress;
@@ -114,7 +119,8 @@ public sealed class RaceGameController : Behaviour, IMatchController
             sinceProgress = 0f;
         }
         sinceProgress += dt;
-        if (sinceProgress >= StallWindow) CallOff();
+        raceTime += dt;
+        if (sinceProgress >= StallWindow || raceTime >= RaceLimit) CallOff();
     }
 
     /// <summary>Checkpoints reached so far: four a lap, counted the way the cars count them.</summary>
@@ -132,8 +138,9 @@ public sealed class RaceGameController : Behaviour, IMatchController
             return;
         }
         var result = Ranking.ByFinishingOrder(finishOrder, Flow.PlayerNumers, Flow.NeedBot, tournament: false);
-        // Two cars level at the front: nobody won.
+        // Two cars level at the front: nobody won, and no winner's marker shows.
         result.Draw = Names.Count == 0 && lead >= 2;
+        if (result.Draw) Array.Clear(result.Winners);
         Flow.Finish(result);
         Report();
     }

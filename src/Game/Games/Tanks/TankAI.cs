@@ -132,10 +132,12 @@ public sealed class TankAI : TankBase
         hasWay = GoalAimDegrees > 0 && IsSMove && wander <= 0 && FindWay();
         if (hasWay) WatchProgress();
 
+        // A flag carrier does not stop to fight: home is what ends the match.
+        bool mayStand = !IsStand && !IsGetFlag;
         var left = Physics2D.Raycast(origin, up * SensorLenght, float.PositiveInfinity, layerMask);
-        if (left && Enemy(left.Collider!) && !IsStand) { AImoveTime = 0; IsStand = true; }
+        if (left && Enemy(left.Collider!) && mayStand) { AImoveTime = 0; IsStand = true; }
         var rightHit = Physics2D.Raycast(origin, -up * SensorLenght, float.PositiveInfinity, layerMask);
-        if (rightHit && Enemy(rightHit.Collider!) && !IsStand) { AImoveTime = 0; IsStand = true; }
+        if (rightHit && Enemy(rightHit.Collider!) && mayStand) { AImoveTime = 0; IsStand = true; }
 
         var front = Physics2D.Raycast(origin, right * SensorLenght, float.PositiveInfinity, layerMask);
         if (front)
@@ -156,7 +158,7 @@ public sealed class TankAI : TankBase
         if (hasWay && CanMove) Steer(right);
     }
 
-    // A deathmatch tank just back from a hit is not fair game yet.
+    // What the rays stand for and shoot at.
     private bool Enemy(Collider2D c) => c.CompareTag(PlayerTag) && Fair(c.GameObject);
 
     // Deathmatch: not just back from a hit, and not the one everybody keeps hitting.
@@ -418,8 +420,15 @@ public sealed class TankAI : TankBase
                 IsButtonUp = true;
             }
         }
-        if (IsSMove && Guns != null && Guns.Threat(Transform.Position2D, out var exit)) Flee(exit, dt);
-        else if (fleeing) fleeing = false;
+        var exit = Vector2.Zero;
+        bool threat = IsSMove && Guns != null && Guns.Threat(Transform.Position2D, out exit);
+        if (!threat && fleeing)
+        {
+            // Out of the band: back to spinning with the button up, as after any release.
+            fleeing = false;
+            IsRotation = true;
+        }
+        if (threat) Flee(exit, dt);
         else if (backOff > 0)
         {
             backOff -= dt;

@@ -10,8 +10,8 @@ public sealed record TankMap(string Scene, TankTheme Theme, string[] Rows, int[]
 /// <c>#</c> wall, <c>x</c> crate a shell breaks, <c>T</c> turret that fires straight,
 /// <c>A</c> turret that aims, <c>1</c>-<c>4</c> a slot's start, <c>R</c>/<c>B</c> the red and
 /// blue bases with their flags, <c>a</c>-<c>f</c> the flag game's six spawn doors, and
-/// <c>.</c> open floor. People's starts keep clear of the corner where their controls card
-/// shows before the match, so nobody starts hidden under it.
+/// <c>.</c> open floor. Starts keep clear of the corner where a seat's fire button sits and of
+/// its controls card, so nobody starts hidden under either.
 /// </summary>
 public static class TankLayouts
 {
@@ -82,14 +82,14 @@ public static class TankLayouts
         new("TankMap4", City,
         [
             "..................",
-            ".1..#........#..2.",
+            "..1.#........#.2..",
             "....#...xx...#....",
             "..###........###..",
             "........A.........",
             ".........A........",
             "..###........###..",
             "....#...xx...#....",
-            ".4..#........#..3.",
+            "..4.#........#.3..",
             "..................",
         ], Lanes),
         new("TankMap5", Lava,
@@ -108,27 +108,27 @@ public static class TankLayouts
         new("TankMap6", Forest,
         [
             "..................",
-            ".1.x..........x.2.",
+            "..1x..........x2..",
             "...x..#....#..x...",
             ".xxx..#....#..xxx.",
             "......#.xx.#......",
             "......#.xx.#......",
             ".xxx..#....#..xxx.",
             "...x..#....#..x...",
-            ".4.x..........x.3.",
+            "..4x..........x3..",
             "..................",
         ], Lanes),
         new("TankMap7", Dock,
         [
             "..................",
-            ".1..............2.",
+            "..1............2..",
             "..######..######..",
             "..................",
             "...x...A..A...x...",
             "...x..........x...",
             "..................",
             "..######..######..",
-            ".4..............3.",
+            "..4............3..",
             "..................",
         ], [3, 6]),
         new("TankMap8", Autumn,
@@ -151,27 +151,27 @@ public static class TankLayouts
         new("TankDeathmatch1", Neon,
         [
             "..................",
-            ".1..............2.",
+            "..1............2..",
             "...##........##...",
             "...#....xx....#...",
             "......x....x......",
             "......x....x......",
             "...#....xx....#...",
             "...##........##...",
-            ".4..............3.",
+            "..4............3..",
             "..................",
         ], Lanes),
         new("TankDeathmatch2", Factory,
         [
             "..................",
-            ".1....#....#....2.",
+            "..1...#....#...2..",
             "......#....#......",
             "..xx....T.....xx..",
             "..xx..........xx..",
             "..xx..........xx..",
             "..xx.....T....xx..",
             "......#....#......",
-            ".4....#....#....3.",
+            "..4...#....#...3..",
             "..................",
         ], Lanes),
     ];

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Prattfeld.Desktop.Tests;
+
+/// <summary>
+/// The window keeps its frame and redraws only where something changed. Its pictures must be
+/// exactly the ones drawing every frame whole gives, in busy scenes, after many frames.
+/// </summary>
+public class KeptFrameWindowTests(ITestOutputHelper log)
+{
+    [Theory]
+    [InlineData("HostCheck")]   // every kind of drawing: scroll clips, particles, outlines, turning shapes
+    [InlineData("MainMenu")]    // the hub under a dialog, pulsing buttons
+    [InlineData("Bumpercar")]   // bots driving about, a HUD over the arena
+    public async Task Keeping_the_frame_draws_the_same_pixels_as_drawing_it_whole(string scene)
+    {
+        if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
+        var work = Path.Combine(Path.GetTempPath(), "prattfeld-kept-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var kept = await Shots(scene, Path.Combine(work, "kept"), whole: false);
+            var whole = await Shots(scene, Path.Combine(work, "whole"), whole: true);
+            Assert.Equal(whole.Select(Path.GetFileName), kept.Select(Path.GetFileName));
+            for (int i = 0; i < kept.Length; i++)
+            {
+                // Same pixels, same encoder: the same file.
+                Assert.True(File.ReadAllBytes(kept[i]).AsSpan().SequenceEqual(File.ReadAllBytes(whole[i])),
+                    $"{scene}: {Path.GetFileName(kept[i])} differs from the picture drawn whole");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private async Task<string[]> Shots(string scene, string dir, bool whole)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--scene", scene, "--seed", "5",
+            "--shots", "1,2.5,4", "--out", Path.Combine(dir, "shots"), "--data-dir", Path.Combine(dir, "data") })
+            psi.ArgumentList.Add(a);
+        if (whole) psi.Environment["PRATTFELD_DRAW_WHOLE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not finish in 90 s"); }
+        string errors = await stderr;
+        log.WriteLine(await stdout);
+        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + errors);
+        var files = Directory.GetFiles(Path.Combine(dir, "shots"), "*.png");
+        Array.Sort(files, StringComparer.Ordinal);
+        Assert.Equal(3, files.Length);
+        return files;
+    }
+
+    private static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+}

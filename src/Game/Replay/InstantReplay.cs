@@ -47,9 +47,9 @@ public sealed class InstantReplay : Behaviour, IDisposable
     public static InstantReplay AddTo(GameObject panel, MatchFlow flow)
     {
         var ir = flow.GameObject.AddComponent<InstantReplay>(r => r.Flow = flow);
-        var row = Ui.Node(panel, "ReplayButtons", new Vector2(0, 3.0f));
-        Ui.Button(row, "ReplayButton", ReplayText, new Vector2(-4.35f, 0), new Vector2(2.3f, 0.72f), Palette.PanelLight, ir.Play, fontSize: 0.32f);
-        Ui.Button(row, "SaveButton", SaveText, new Vector2(4.35f, 0), new Vector2(2.3f, 0.72f), Palette.PanelLight, ir.Save, fontSize: 0.32f);
+        var row = Ui.Node(panel, "ReplayButtons", new Vector2(0, 3.12f));
+        Ui.Button(row, "ReplayButton", ReplayText, new Vector2(-4.35f, 0), new Vector2(2.3f, 0.6f), Palette.PanelLight, ir.Play, fontSize: 0.32f);
+        Ui.Button(row, "SaveButton", SaveText, new Vector2(4.35f, 0), new Vector2(2.3f, 0.6f), Palette.PanelLight, ir.Save, fontSize: 0.32f);
         row.SetActive(false);
         ir.Buttons = row;
         return ir;

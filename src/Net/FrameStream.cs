@@ -25,7 +25,8 @@ internal static class SoundMessage
 {
     public const int MaxCommands = 64, ClipBytes = 64;
 
-    public static void Write(WireWriter w, FrameSounds sounds, AudioSystem? mixer)
+    /// <summary>Volumes go as the game set them: each guest's own music and effects settings apply on its side.</summary>
+    public static void Write(WireWriter w, FrameSounds sounds)
     {
         w.Byte((byte)MessageKind.Audio);
         int n = Math.Min(sounds.Count, MaxCommands);
@@ -36,8 +37,7 @@ internal static class SoundMessage
             w.Byte((byte)c.Kind);
             w.Count(c.Source);
             w.String(c.Clip, ClipBytes);
-            float gain = mixer == null ? 1f : c.Music ? mixer.MusicVolume : mixer.EffectsVolume;
-            w.Float(c.Volume * gain);
+            w.Float(c.Volume);
             w.Float(c.Pitch);
             w.Byte((byte)((c.Loop ? 1 : 0) | (c.Music ? 2 : 0)));
         }

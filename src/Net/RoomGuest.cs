@@ -252,7 +252,14 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
         HostUsedInput = used;
         FramesDecoded++;
         CurrentMatches = SnapshotHash.Of(got) == hash;
-        if (!CurrentMatches) FramesDiffered++;
+        if (!CurrentMatches)
+        {
+            // A frame that decoded but is not the host's (damaged on the way): nothing may lean on
+            // it. Start over; our next ack says we hold nothing, and the host sends a keyframe.
+            FramesDiffered++;
+            decoder.Reset();
+            decodedCount = 0;
+        }
     }
 
     // The frames the decoder holds as baselines: the newest ones since its last keyframe.

@@ -217,8 +217,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         scene = sceneName;
         bool pauseChanged = isPaused != paused || pauseNotice != notice;
         paused = isPaused; notice = pauseNotice;
-        ulong hash = 0;
-        bool hashed = false;
+        ulong hash;
         foreach (var g in guests)
         {
             if (sceneChanged) SendReliable(g, w => { w.Byte((byte)MessageKind.Scene); w.String(scene, Limits.SceneBytes); });
@@ -226,15 +225,16 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             if (sounds.Count > 0)
             {
                 msg.Reset();
-                SoundMessage.Write(msg, sounds, audio);
+                SoundMessage.Write(msg, sounds);
                 Send(g, msg, DeliveryMethod.ReliableOrdered);
             }
             encoded.Clear();
             long baseline = g.Acked >= g.LastKey ? g.Acked : g.LastKey;
             bool key = g.Encoder.Encode(snap, null, baseline, encoded);
             if (key) g.LastKey = frameNumber;
-            // The hash is of the quantised frame: what every guest's decoder rebuilds.
-            if (!hashed) { hash = SnapshotHash.Of(snap); hashed = true; }
+            // The hash is of the frame as this guest's encoder left it (quantised, and without
+            // what its tables could not carry): exactly what this guest's decoder rebuilds.
+            hash = SnapshotHash.Of(snap);
             int fit = Math.Min(Limits.Datagram, g.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
             // Keyframes always go reliably: the deltas after them lean on them before they are acknowledged.
             bool large = key || FrameHeader.Size + encoded.Length > fit;

@@ -80,12 +80,13 @@ public class CommandLineTests
     [InlineData("PlayerNumers=0")]
     [InlineData("NeedBot=2")]
     [InlineData("Volume=1" + "00000000000000000000000000000000000000000.5")]
-    public void A_number_out_of_range_for_its_key_is_refused_and_nothing_is_stored(string setting)
+    [InlineData("Goldnum=12345", "--set-string")]
+    public void A_number_out_of_range_for_its_key_is_refused_and_nothing_is_stored(string setting, string option = "--set")
     {
         var data = Path.Combine(Path.GetTempPath(), "prattfeld-set-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output, error, _) = Run("simulate", "--scene", DevScenes.HostCheck, "--seconds", "0.1", "--data-dir", data, "--set", setting);
+            var (code, output, error, _) = Run("simulate", "--scene", DevScenes.HostCheck, "--seconds", "0.1", "--data-dir", data, option, setting);
             Assert.Equal(2, code);
             Assert.Equal("", output);
             Assert.Contains(setting[..setting.IndexOf('=')], Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);

@@ -185,7 +185,7 @@ public sealed class FuzzTests(ITestOutputHelper log)
         var sounds = new FrameSounds();
         ref var s = ref sounds.Add();
         s.Kind = AudioCommandKind.Play; s.Source = 4; s.Clip = "coin"; s.Volume = 1; s.Pitch = 1;
-        w.Reset(); SoundMessage.Write(w, sounds, null); list.Add(w.Span.ToArray());
+        w.Reset(); SoundMessage.Write(w, sounds); list.Add(w.Span.ToArray());
         w.Reset(); w.Byte((byte)MessageKind.Welcome); w.Byte(2); w.String("Host", 48); list.Add(w.Span.ToArray());
         w.Reset(); w.Byte((byte)MessageKind.Paused); w.Bool(true); w.String("Paused", 400); list.Add(w.Span.ToArray());
         w.Reset(); w.Byte((byte)MessageKind.Scene); w.String("Sumo", 64); list.Add(w.Span.ToArray());

@@ -89,6 +89,7 @@ public sealed class GuestMatchTests
         Assert.Equal(2, g.GetProperty("seat").GetInt32());
         Assert.True(g.GetProperty("framesDrawn").GetInt32() > 2000);
         Assert.Equal(0, g.GetProperty("framesDiffered").GetInt32());
+        Assert.True(g.GetProperty("sounds").GetInt32() > 10);
         var hostGuest = h.GetProperty("guests").EnumerateArray().Concat(h.GetProperty("departed").EnumerateArray()).First();
         Assert.InRange(hostGuest.GetProperty("inputWaitFrames").GetProperty("median").GetDouble(), 0, 1);
         Assert.InRange(hostGuest.GetProperty("largestDatagram").GetInt32(), 1, 1200);

@@ -99,9 +99,11 @@ public static partial class CommandLine
         var scene = TextOption("--scene", "Only this scene (default: every built scene).", "NAME");
         var seconds = SecondsOption(NetBench.DefaultSeconds);
         var json = new Option<bool>("--json") { Description = "Print the figures as JSON." };
-        foreach (var opt in new Option[] { scene, seconds, json }) cmd.Add(opt);
-        cmd.SetAction(pr => Guard(error, () =>
-            NetBench.Run(ResolveScene(pr.GetValue(scene)), ReadSeconds(pr, seconds), pr.GetValue(json), output)));
+        var live = new Option<bool>("--live") { Description = "A host and a guest at real time on loopback, straight and through a lossy relay: latency, freezes, recovery." };
+        foreach (var opt in new Option[] { scene, seconds, json, live }) cmd.Add(opt);
+        cmd.SetAction(pr => Guard(error, () => pr.GetValue(live)
+            ? NetBenchLive.Run(ResolveScene(pr.GetValue(scene)), ReadSeconds(pr, seconds), output)
+            : NetBench.Run(ResolveScene(pr.GetValue(scene)), ReadSeconds(pr, seconds), pr.GetValue(json), output)));
         return cmd;
     }
 

@@ -109,7 +109,11 @@ public static class ArgumentParsing
     {
         int eq = text.IndexOf('=', StringComparison.Ordinal);
         if (eq <= 0) throw new UsageException($"--set-string expects KEY=VALUE, got '{text}'.");
-        return new PreferenceSetting(text[..eq], text[(eq + 1)..]);
+        var key = text[..eq];
+        // Text under a whole-number key reads back as 0: 0 coins for Goldnum.
+        if (KnownIntKeys.TryGetValue(key, out var range))
+            throw new UsageException($"--set-string {key} would store text where a whole number from {range.Low} to {range.High} belongs; use --set {key}=N.");
+        return new PreferenceSetting(key, text[(eq + 1)..]);
     }
 
     /// <summary>Reads "1,2.5,4" as ascending simulated seconds.</summary>

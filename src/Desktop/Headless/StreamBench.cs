@@ -7,7 +7,7 @@ using Prattfeld.Engine;
 namespace Prattfeld.Desktop.Headless;
 
 /// <summary>
-/// What the frame stream costs per scene: building, encoding and decoding a snapshot every frame
+/// What the frame stream costs per scene: building (with the particle paths), encoding and decoding a snapshot every frame
 /// (as a network guest's stream: one keyframe, then deltas against the previous frame), the
 /// bytes that makes at 60 frames a second, and the allocations of the three together: the median
 /// frame's and the mean (which counts the frames that first meet a sprite, a text or a sound).
@@ -72,6 +72,7 @@ public static class StreamBench
     {
         const float dt = Simulator.FrameTime;
         var builder = new FrameBuilder();
+        var particles = new ParticleTracker();
         var enc = new FrameEncoder();
         var dec = new FrameDecoder();
         var f = new FrameSnapshot();
@@ -93,10 +94,11 @@ public static class StreamBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             builder.Build(rt, f);
+            particles.Apply(f);
             long t1 = Stopwatch.GetTimestamp();
             sounds.Fill(rt.Audio);
             w.Clear();
-            bool key = enc.Encode(f, sounds, enc.LastFrame, w);
+            bool key = enc.Encode(f, sounds, enc.LastFrame, w, particles);
             long t2 = Stopwatch.GetTimestamp();
             dec.Decode(w.Written, got);
             long t3 = Stopwatch.GetTimestamp();

@@ -15,11 +15,14 @@ public sealed class NetSession : IDisposable
     public RoomHost? Host { get; private init; }
     public RoomGuest? Guest { get; private init; }
     public RoomOptions? Options { get; private init; }
+    private string ReturnTo { get; init; } = Match.SceneNames.MainMenu;
 
     /// <summary>Why the session ended, once it has (shown on the hub).</summary>
     public string? Ended { get; private set; }
 
     private readonly FrameSnapshot view = new();
+    private readonly GuestSounds sounds = new();
+    private readonly List<SoundCommand> heard = new();
     private readonly Dictionary<string, string> translated = new(StringComparer.Ordinal);
     private int translatedFor = -1;
 
@@ -56,7 +59,8 @@ public sealed class NetSession : IDisposable
         End(rt);
         var guest = new RoomGuest(NetFigures.GameVersion);
         guest.Join(at, code, seat, name);
-        var s = new NetSession { Guest = guest };
+        // Back where the player knocked from when it ends (the page, to fix a code), else the hub.
+        var s = new NetSession { Guest = guest, ReturnTo = rt.Scenes.Active.Name == PlayTogetherScene.Name ? PlayTogetherScene.Name : Match.SceneNames.MainMenu };
         HolderOf(rt).Session = s;
         return s;
     }
@@ -107,11 +111,14 @@ public sealed class NetSession : IDisposable
         {
             Ended = g.Problem ?? "The connection to the host was lost.";
             var said = Ended;
+            bool refused = g.State == GuestState.Refused;
             End(rt);
-            rt.Scenes.Load(Match.SceneNames.MainMenu);
+            // A refusal goes back to the page to try again; a room that went away, to our own hub.
+            rt.Scenes.Load(refused ? ReturnTo : Match.SceneNames.MainMenu);
             Match.Toast.Notify(said);
             return null;
         }
+        sounds.Play(rt, g.TakeSounds(heard));
         if (!g.HasFrame) return null;
         Translate(g.Current);
         return view;

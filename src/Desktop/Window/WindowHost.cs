@@ -122,6 +122,7 @@ public static class WindowHost
                 if (net is { IsGuest: true })
                 {
                     bool shotsDone = Net.NetWindow.GuestFrame(rt, net, drawer, lb, o.Shots, shotsDir, ref nextShot);
+                    audio.Update(rt);
                     rt.EndFrame();
                     if (shotsDone) break;
                     continue;

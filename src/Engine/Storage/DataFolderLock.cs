@@ -65,6 +65,9 @@ public sealed class DataFolderLock : IDisposable
         return true;
     }
 
+    /// <summary>This copy let the folder go itself (at exit); not the same as another copy taking it.</summary>
+    public bool Released { get; private set; }
+
     private bool Lose()
     {
         lost = true;
@@ -162,6 +165,7 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose()
     {
+        Released = true;
         stream?.Dispose();
         stream = null;
         Close(folderFd);

@@ -215,7 +215,8 @@ internal sealed class PreferenceWriter
     private void TryWrite()
     {
         if (lockLost) return;
-        if (folderLock != null && !folderLock.StillHeld())
+        // A lock this copy let go itself at exit is not a lost one: a last save on the way out still lands.
+        if (folderLock != null && !folderLock.Released && !folderLock.StillHeld())
         {
             lockLost = true;
             retryAt = null;

@@ -242,7 +242,7 @@ public sealed class ControlsCards : Behaviour
             if (PlayerAt(camera, i) is not { } player) continue;
             var at = card.Transform.LocalPosition.ToVector2();
             if (!Covers(at, player)) continue;
-            foreach (var spot in Spots(home[i]))
+            foreach (var spot in Spots(home[i], player, Clearance))
             {
                 if (Covers(spot, player) || HitsOtherCard(i, spot)) continue;
                 card.Transform.LocalPosition = spot.ToVector3();
@@ -251,13 +251,24 @@ public sealed class ControlsCards : Behaviour
         }
     }
 
-    /// <summary>Where a card may go: its own place, nearer the middle, or across in the other half.</summary>
-    public static Vector2[] Spots(Vector2 home) =>
-    [
-        home,
-        new(home.X, MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)),
-        new(home.X, -MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)),
-    ];
+    /// <summary>
+    /// Where a card may go, best first: its own place; nearer the middle; across in the other
+    /// half; beside its player toward the middle. Never out toward the screen's edge: the slot's
+    /// own stick and button live there.
+    /// </summary>
+    public static Vector2[] Spots(Vector2 home, Vector2 player, float clearance)
+    {
+        float side = home.X < 0 ? -1f : 1f;
+        float reach = ControlsCard.Width / 2 + clearance + 0.05f;
+        float row = ControlsCard.Height / 2 + 0.05f;
+        return
+        [
+            home,
+            new(home.X, MathF.Sign(home.Y) * row),
+            new(home.X, -MathF.Sign(home.Y) * row),
+            new(player.X - side * reach, home.Y),
+        ];
+    }
 
     private Vector2? PlayerAt(Camera camera, int index)
     {

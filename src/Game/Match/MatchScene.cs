@@ -252,7 +252,7 @@ public static class MatchScene
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
             var colour = PlayerSlots.DrawColour(slot);
-            var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(ChipX(slot - 1, PlayerSlots.Count), 1.2f));
+            var chip = Ui.Node(panel, "Slot" + PlayerSlots.Colour(slot), new Vector2(ChipX(slot - 1, PlayerSlots.Count), ChipY));
             chips[slot - 1] = chip;
             Ui.Image(chip, "Disc", Vector2.Zero, new Vector2(1.4f), colour, Sprite.Disc("ResultDisc", 0.7f, Color.White), order: 1);
             SlotMarks.Mark(chip, slot, new Vector2(-0.6f, -0.5f), 0.5f, order: 7);
@@ -273,7 +273,7 @@ public static class MatchScene
             flow.WinObject[slot - 1] = win;
         }
 
-        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.38f));
+        var tie = Ui.Node(panel, "GameOverTie", new Vector2(0, -1.5f));
         Ui.Panel(tie, "Banner", Vector2.Zero, new Vector2(4.0f, 0.7f), Palette.Accent, 0.3f);
         Ui.Text(tie, "Text", "DRAW!", Vector2.Zero, 0.5f, Palette.Paper);
         tie.SetActive(false);
@@ -302,7 +302,7 @@ public static class MatchScene
                 var st = order[i];
                 int k = st.Slot - 1;
                 chips[k].SetActive(true);
-                chips[k].Transform.LocalPosition = new Vector3(ChipX(i, order.Length), 1.2f, 0);
+                chips[k].Transform.LocalPosition = new Vector3(ChipX(i, order.Length), ChipY, 0);
                 details[k].Text = NoteText(st);
                 places[k].Text = PlaceText(st);
                 places[k].Color = st.Place == 1 ? Palette.Gold : Palette.Paper;
@@ -310,6 +310,9 @@ public static class MatchScene
             }
         };
     }
+
+    // Low enough that a bouncing crown stays clear of the Replay and Save buttons above it.
+    private const float ChipY = 1.1f;
 
     private static float ChipX(int index, int count) => (index - (count - 1) / 2f) * 2.7f;
 

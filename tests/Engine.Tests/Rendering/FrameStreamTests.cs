@@ -138,6 +138,7 @@ public class FrameStreamTests
     private static void AssertSame(FrameSnapshot expected, FrameSnapshot actual)
     {
         var d = FrameCompare.Difference(expected, actual);
+        if (d != null) for (int k = 0; k < Math.Min(6, expected.EllipseCount); k++) d += $"\n {expected.Ellipses[k].Center * 256} {expected.Ellipses[k].Size * 256} {expected.Ellipses[k].Color} | {actual.Ellipses[k].Center * 256} {actual.Ellipses[k].Size * 256} {actual.Ellipses[k].Color}";
         Assert.True(d == null, d);
     }
 
@@ -150,11 +151,13 @@ public class FrameStreamTests
         var f = new FrameSnapshot();
         var w = new ByteWriter();
         var sizes = new List<int>();
+        var paths = new ParticleTracker();
         for (int n = 0; n < 90; n++)
         {
             show.Fill(f, n);
+            paths.Apply(f);
             w.Clear();
-            bool key = enc.Encode(f, null, enc.LastFrame, w);
+            bool key = enc.Encode(f, null, enc.LastFrame, w, paths);
             Assert.Equal(n == 0, key);
             sizes.Add(w.Length);
             AssertSame(f, dec.Decode(w.Written));

@@ -67,4 +67,19 @@ public sealed class DataFolderLockTests : StoreTestBase
         using var onDisk = SqlitePreferenceStore.Open(moved);
         Assert.Equal(45, onDisk.GetInt("Goldnum"));
     }
+
+    [Fact]
+    public void A_save_after_the_game_let_its_folder_go_still_lands_and_blames_nobody()
+    {
+        var held = DataFolderLock.TryAcquire(folder.Path)!;
+        var s = SqlitePreferenceStore.Open(folder.Path, rt.Log, held);
+        s.Dispose();
+        held.Dispose();
+        // What a behaviour torn down after the host closed the store may still write.
+        s.SetInt("Goldnum", 99);
+        s.Save();
+        Assert.Empty(rt.Log.Errors);
+        using var again = SqlitePreferenceStore.Open(folder.Path);
+        Assert.Equal(99, again.GetInt("Goldnum"));
+    }
 }

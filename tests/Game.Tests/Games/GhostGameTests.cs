@@ -251,19 +251,28 @@ public class GhostHuntTests
         Assert.Same(blue, ghost.Choose(blue));
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(15f, 1f)]   // hungry from 15 s on
+    [InlineData(30f, 1.3f)] // half way up
+    [InlineData(45f, 1.6f)]
+    [InlineData(90f, 1.6f)] // and no further
+    public void A_ghost_that_catches_nobody_hunts_faster(float hunger, float pace)
+    {
+        var g = new GhostAiPlayer();
+        Assert.Equal(pace, g.PaceAfter(hunger), 3);
+        // At full pace it outruns a fleeing bot.
+        Assert.True(GhostAiPlayer.TopSpeed * g.PaceAfter(90f) > new SteeringBasics().maxVelocity);
+    }
+
     [Fact]
-    public void A_ghost_that_catches_nobody_hunts_faster_until_it_catches_someone()
+    public void A_hunting_ghost_grows_hungry_and_a_catch_calms_it()
     {
         using var rt = Start();
         var ghost = SceneGhost(rt);
-        Assert.Equal(1f, ghost.Pace);
-        Assert.True(MatchRun.Until(rt, () => ghost.Hunger >= ghost.HungerAfter + ghost.HungerRamp / 2, 120f));
-        Assert.InRange(ghost.Pace, 1.1f, ghost.HungerBoost - 0.1f);
-        Assert.True(MatchRun.Until(rt, () => ghost.Hunger >= ghost.HungerAfter + ghost.HungerRamp, 120f));
-        // At full pace it outruns a fleeing bot.
-        Assert.True(GhostAiPlayer.TopSpeed * ghost.Pace > MatchRun.Find<SteeringBasics>(rt)!.maxVelocity);
-
+        MatchRun.Seconds(rt, 2f);
+        Assert.InRange(ghost.Hunger, 1.5f, 2.1f);
         ghost.Catch(GameObject.FindGameObjectsWithTag("Player")[0]);
-        Assert.Equal(1f, ghost.Pace);
+        Assert.Equal(0f, ghost.Hunger);
     }
 }

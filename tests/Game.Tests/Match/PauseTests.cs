@@ -210,4 +210,23 @@ public class PauseTests
         Assert.Equal("", pause.Notice.Text);
         Assert.True(pause.IsOpen);
     }
+
+    [Fact]
+    public void A_guest_from_another_computer_who_drops_pauses_the_match_under_its_name_until_it_comes_back()
+    {
+        var (rt, flow) = Demo(players: 2);
+        using var _ = rt;
+        var input = rt.Input;
+        input.Remote.Seat(2, "Ann", input);
+        MatchRun.Seconds(rt, 2f);
+        input.Remote.Drop(2, input);
+        rt.Frame(MatchRun.Frame);
+        var pause = flow.Pause!;
+        Assert.True(pause.IsOpen);
+        Assert.Equal(PauseReason.PadLost, pause.Reason);
+        Assert.Equal("Ann left: waiting… or press A on a free pad to take the seat", pause.Notice!.Text);
+        input.Remote.Seat(2, "Ann", input);
+        rt.Frame(MatchRun.Frame);
+        Assert.Equal("", pause.Notice.Text);
+    }
 }

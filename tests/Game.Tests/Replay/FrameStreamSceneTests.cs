@@ -20,6 +20,7 @@ public class FrameStreamSceneTests
         using var rt = MatchRun.Start(scene, 3, (SettingKeys.PlayerNumers, 1));
         MatchRun.Seconds(rt, 3f);
         var builder = new FrameBuilder();
+        var particles = new ParticleTracker();
         var enc = new FrameEncoder();
         var dec = new FrameDecoder();
         var lagging = new FrameDecoder();
@@ -33,10 +34,12 @@ public class FrameStreamSceneTests
         {
             rt.Update(MatchRun.Frame);
             builder.Build(rt, f);
+            particles.Apply(f);
             sounds.Fill(rt.Audio);
             w.Clear();
-            enc.Encode(f, sounds, enc.LastFrame, w);
-            var d = FrameCompare.Difference(f, dec.Decode(w.Written, got));
+            enc.Encode(f, sounds, enc.LastFrame, w, particles);
+            var decoded = dec.Decode(w.Written, got);
+            var d = FrameCompare.Difference(f, decoded);
             Assert.True(d == null, d);
             Assert.Equal(sounds.Commands.ToArray(), got.Commands.ToArray());
 
@@ -49,6 +52,9 @@ public class FrameStreamSceneTests
                 Assert.True(d == null, "lagging: " + d);
                 acked = f.Frame;
             }
+            // The second encoder leaves the host's picture as the first receiver has it.
+            d = FrameCompare.Difference(f, decoded);
+            Assert.True(d == null, "after a second encoder: " + d);
             rt.EndFrame();
         }
         Assert.True(rt.Log.Exceptions.Count == 0, string.Join("\n", rt.Log.Exceptions));

@@ -374,12 +374,7 @@ public sealed class FrameDecoder
         it.WorldSpace = (q.Flags & QItem.WorldSpace) != 0;
     }
 
-    internal static void Apply(in QEllipse q, ref DrawEllipse e)
-    {
-        e.Center = new Vector2(Quant.F(q.X, Quant.PosUnit), Quant.F(q.Y, Quant.PosUnit));
-        e.Size = Quant.F(q.Size, Quant.PosUnit);
-        e.Color = Quant.Color(q.Rgba);
-    }
+    internal static void Apply(in QEllipse q, ref DrawEllipse e) => ParticleCodec.Apply(q.T, ref e);
 
     internal static void Apply(in QClip q, ref DrawClip c)
     {

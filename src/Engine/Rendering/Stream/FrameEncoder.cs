@@ -63,14 +63,15 @@ public sealed class FrameEncoder
     /// <summary>
     /// Appends one frame to <paramref name="output"/>: a delta against <paramref name="baseline"/>
     /// when this encoder still holds that frame (and its tables), else a keyframe. Quantises the
-    /// snapshot (and the sounds) in place. Returns true when it wrote a keyframe.
+    /// snapshot (and the sounds) in place. Give the tracker that put the frame's particles on paths
+    /// (the runtime's), so they are sent with their speeds. Returns true when it wrote a keyframe.
     /// </summary>
-    public bool Encode(FrameSnapshot f, FrameSounds? sounds, long baseline, ByteWriter output)
+    public bool Encode(FrameSnapshot f, FrameSounds? sounds, long baseline, ByteWriter output, ParticleTracker? paths = null)
     {
         var b = baseline >= 0 ? Find(baseline) : null;
         if (b != null && (b.Epoch != epoch || f.Frame <= b.Frame || TablesFull())) b = null;
         var cur = TakeSlot(b);
-        Quantise(f, sounds, cur);
+        Quantise(f, sounds, cur, paths != null && paths.Tracked(f) ? paths : null);
         bool key = b == null;
         if (key) NewEpoch();
         cur.Epoch = epoch;
@@ -125,7 +126,7 @@ public sealed class FrameEncoder
         foreach (var h in history) if (h.Epoch != epoch) h.Epoch = -1;
     }
 
-    private static void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q)
+    private static void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q, ParticleTracker? paths)
     {
         q.Clear();
         q.Frame = f.Frame;
@@ -203,11 +204,13 @@ public sealed class FrameEncoder
                     ref var e = ref ellipses[it.First + k];
                     ref var qe = ref q.AddEllipse();
                     qe = default;
-                    qe.X = Quant.Q(e.Center.X, Quant.PosUnit);
-                    qe.Y = Quant.Q(e.Center.Y, Quant.PosUnit);
-                    qe.Size = Quant.Q(e.Size, Quant.PosUnit);
-                    qe.Rgba = Quant.Rgba(e.Color);
-                    FrameDecoder.Apply(qe, ref e);
+                    // A frame the tracker put on paths brings their speeds; any other goes as it stands.
+                    if (paths != null) qe.T = paths.State(it.First + k);
+                    else
+                    {
+                        ParticleCodec.Truth(e, ref qe.T);
+                        ParticleCodec.Apply(qe.T, ref e);
+                    }
                 }
             }
             int first = it.First, count = it.Count;
@@ -332,7 +335,7 @@ public sealed class FrameEncoder
                 else
                 {
                     body.Byte(OpChanged);
-                    ItemCodec.Write(body, mask, c, bItem, cur, b, HostEllipses(f, snapItems[i], c));
+                    ItemCodec.Write(body, mask, c, bItem, cur, b);
                 }
                 p++;
             }
@@ -345,15 +348,12 @@ public sealed class FrameEncoder
                 body.Byte(OpNew);
                 body.VarInt(c.Id - (long)lastId);
                 body.Byte((int)c.Kind);
-                ItemCodec.Write(body, ItemCodec.Diff(c, blank, cur, empty), c, blank, cur, empty, HostEllipses(f, snapItems[i], c));
+                ItemCodec.Write(body, ItemCodec.Diff(c, blank, cur, empty), c, blank, cur, empty);
             }
             lastId = c.Id;
         }
         Flush(ref run);
     }
-
-    private static Span<DrawEllipse> HostEllipses(FrameSnapshot f, in DrawItem it, in QItem c) =>
-        c.Kind == DrawKind.Particles && c.Count > 0 ? f.Ellipses.Slice(it.First, c.Count) : default;
 
     private void Flush(ref int run)
     {

@@ -7,7 +7,7 @@ public interface IFrameListener
     /// Called once per frame after the update with the frame's snapshot and sounds. An encoder may
     /// quantise the snapshot in place; what it leaves there is what the window draws.
     /// </summary>
-    void OnFrame(FrameSnapshot frame, FrameSounds sounds);
+    void OnFrame(FrameSnapshot frame, FrameSounds sounds, ParticleTracker? paths);
 }
 
 /// <summary>
@@ -24,6 +24,9 @@ public sealed class FrameTap
     public FrameBuilder Builder { get; } = new();
     public FrameSnapshot Snapshot { get; } = new();
     public FrameSounds Sounds { get; } = new();
+
+    /// <summary>Puts the frame's particles on the smooth paths the stream sends cheaply.</summary>
+    public ParticleTracker Particles { get; } = new();
 
     /// <summary>A frame to show instead of the scene's (a replay playing); null for the scene's own.</summary>
     public FrameSnapshot? Override { get; set; }
@@ -54,10 +57,11 @@ public sealed class FrameTap
         if (builtFrame == rt.Time.FrameCount) return;
         builtFrame = rt.Time.FrameCount;
         Builder.Build(rt, Snapshot);
+        Particles.Apply(Snapshot);
         Sounds.Fill(rt.Audio);
         for (int i = 0; i < listeners.Count; i++)
         {
-            try { listeners[i].OnFrame(Snapshot, Sounds); }
+            try { listeners[i].OnFrame(Snapshot, Sounds, Particles); }
             catch (Exception ex) { rt.Log.Exception(ex); }
         }
     }

@@ -48,18 +48,12 @@ internal static class ItemCodec
         if (c.Count == 0) return true;
         if (c.Kind == DrawKind.Line)
             return cf.Points.AsSpan(c.First * 2, c.Count * 2).SequenceEqual(bf.Points.AsSpan(b.First * 2, b.Count * 2));
-        if (c.Kind == DrawKind.Particles)
-        {
-            var ce = cf.Ellipses.AsSpan(c.First, c.Count);
-            var be = bf.Ellipses.AsSpan(b.First, b.Count);
-            for (int i = 0; i < ce.Length; i++)
-                if (ce[i].X != be[i].X || ce[i].Y != be[i].Y || ce[i].Size != be[i].Size || ce[i].Rgba != be[i].Rgba) return false;
-        }
+        // Particles are always written, if only as a run of right guesses: both ends carry them on each frame.
+        if (c.Kind == DrawKind.Particles) return false;
         return true;
     }
 
-    /// <param name="host">The host snapshot's ellipses of this item: where a particle is sent as guessed, the host draws the guess too.</param>
-    public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host = default)
+    public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         w.VarUInt(m);
         if ((m & Translation) != 0) { w.VarInt(c.Tx - (long)b.Tx); w.VarInt(c.Ty - (long)b.Ty); }
@@ -78,7 +72,7 @@ internal static class ItemCodec
         if ((m & Corner) != 0) w.VarInt(c.Corner - (long)b.Corner);
         if ((m & Fill) != 0) w.VarInt(c.Fill - (long)b.Fill);
         if ((m & Width) != 0) w.VarInt(c.Width - (long)b.Width);
-        if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf, host);
+        if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf);
     }
 
     /// <summary>A mask of the channels that moved, then each one's difference.</summary>
@@ -110,7 +104,7 @@ internal static class ItemCodec
     // A line's points are written against the baseline's from a shift (a trail that dropped its
     // oldest point is one shift away), past its end against the point before. An ellipse is
     // written against where its baseline one was heading; a run of exact guesses costs two bytes.
-    private static void WriteElements(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf, Span<DrawEllipse> host)
+    private static void WriteElements(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         w.VarUInt(c.Count);
         if (c.Kind == DrawKind.Line)
@@ -131,67 +125,9 @@ internal static class ItemCodec
             }
             if (run > 0) w.VarUInt(run);
         }
-        else if (c.Kind == DrawKind.Particles)
-        {
-            int dist = (int)Math.Min(cf.Frame - bf.Frame, 1 << 20), run = 0, offset = 0;
-            for (int i = 0; i < c.Count; i++)
-            {
-                ref var e = ref cf.Ellipses[c.First + i];
-                var p = EllipseGuess(i, offset, cf, c, b, bf, dist);
-                int mask = Misses(e, p);
-                if (mask != 0)
-                {
-                    // A particle that faded out drops from the list and the ones after it move up a place.
-                    for (int k = 1; k <= 3 && i + offset + k < b.Count; k++)
-                    {
-                        var q = EllipseGuess(i, offset + k, cf, c, b, bf, dist);
-                        if (Misses(e, q) != 0) continue;
-                        if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
-                        w.Byte(SkipOp);
-                        w.VarUInt(k);
-                        offset += k;
-                        p = q;
-                        mask = 0;
-                        break;
-                    }
-                }
-                // Particles are looks: one that is within a hair of its guess is sent, and drawn, as guessed.
-                if ((mask & 1) == 0) e.X = p.X;
-                if ((mask & 2) == 0) e.Y = p.Y;
-                if ((mask & 4) == 0) e.Size = p.Size;
-                for (int k = 0; k < 4; k++)
-                    if ((mask & (16 << k)) == 0) e.Rgba = (e.Rgba & ~(0xFFu << (8 * k))) | (p.Rgba & (0xFFu << (8 * k)));
-                if (i < host.Length) FrameDecoder.Apply(e, ref host[i]);
-                int j = i + offset;
-                Motion(ref e, j < b.Count ? bf.Ellipses[b.First + j] : e, j < b.Count);
-                if (mask == 0) { run++; continue; }
-                if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
-                w.Byte(mask);
-                if ((mask & 1) != 0) w.VarInt(e.X - (long)p.X);
-                if ((mask & 2) != 0) w.VarInt(e.Y - (long)p.Y);
-                if ((mask & 4) != 0) w.VarInt(e.Size - (long)p.Size);
-                for (int k = 0; k < 4; k++)
-                    if ((mask & (16 << k)) != 0) w.VarInt((int)((e.Rgba >> (8 * k)) & 0xFF) - (int)((p.Rgba >> (8 * k)) & 0xFF));
-            }
-            if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
-        }
+        else if (c.Kind == DrawKind.Particles) ParticleCodec.Write(w, c, b, cf, bf);
     }
 
-    // Ellipse operations share the byte with the field mask; bit 3 marks them.
-    private const int RunOp = 8, SkipOp = 9;
-
-    /// <summary>The fields of an ellipse that are not within a hair of the guess.</summary>
-    private static int Misses(in QEllipse e, in QEllipse p)
-    {
-        int mask = 0;
-        if (!Near(e.X, p.X, 1)) mask |= 1;
-        if (!Near(e.Y, p.Y, 1)) mask |= 2;
-        if (!Near(e.Size, p.Size, 1)) mask |= 4;
-        for (int k = 0; k < 4; k++) if (!Near((int)((e.Rgba >> (8 * k)) & 0xFF), (int)((p.Rgba >> (8 * k)) & 0xFF), 2)) mask |= 16 << k;
-        return mask;
-    }
-
-    private static bool Near(int a, int b, int within) => Math.Abs((long)a - b) <= within;
 
     /// <summary>The shift (0 to 8) that lines the most points up with the baseline's, looked for only when the first does not.</summary>
     private static int Shift(in QItem c, in QItem b, QFrame cf, QFrame bf)
@@ -209,53 +145,6 @@ internal static class ItemCodec
         if (j < b.Count) { px = bf.Points[(b.First + j) * 2]; py = bf.Points[(b.First + j) * 2 + 1]; }
         else if (i > 0) { px = cur[at - 2]; py = cur[at - 1]; }
         else px = py = 0;
-    }
-
-    private static QEllipse EllipseGuess(int i, int offset, QFrame cf, in QItem c, in QItem b, QFrame bf, int dist)
-    {
-        int j = i + offset;
-        if (j < b.Count)
-        {
-            var be = bf.Ellipses[b.First + j];
-            int step = bf.Step;
-            if (step <= 0) return be;
-            var p = be;
-            p.X = unchecked(be.X + (int)((long)be.VX * dist / step));
-            p.Y = unchecked(be.Y + (int)((long)be.VY * dist / step));
-            p.Size = unchecked(be.Size + (int)((long)be.VS * dist / step));
-            p.Rgba = Channel(be.Rgba, 0, be.VR, dist, step) | Channel(be.Rgba, 1, be.VG, dist, step)
-                | Channel(be.Rgba, 2, be.VB, dist, step) | Channel(be.Rgba, 3, be.VA, dist, step);
-            return p;
-        }
-        return i > 0 ? cf.Ellipses[c.First + i - 1] : default;
-    }
-
-    private static uint Channel(uint rgba, int k, int v, int dist, int step)
-    {
-        long c = ((rgba >> (8 * k)) & 0xFF) + (long)v * dist / step;
-        return (uint)Math.Clamp(c, 0, 255) << (8 * k);
-    }
-
-    private static void AddEllipse(QFrame cf, QEllipse p, int j, in QItem b, QFrame bf)
-    {
-        Motion(ref p, j < b.Count ? bf.Ellipses[b.First + j] : p, j < b.Count);
-        cf.AddEllipse() = p;
-    }
-
-    /// <summary>What an ellipse did since its baseline, kept for the guess about the next frame.</summary>
-    private static void Motion(ref QEllipse e, in QEllipse b, bool had)
-    {
-        if (!had) { e.VX = e.VY = e.VS = e.VR = e.VG = e.VB = e.VA = 0; return; }
-        unchecked
-        {
-            e.VX = e.X - b.X;
-            e.VY = e.Y - b.Y;
-            e.VS = e.Size - b.Size;
-        }
-        e.VR = (int)(e.Rgba & 0xFF) - (int)(b.Rgba & 0xFF);
-        e.VG = (int)((e.Rgba >> 8) & 0xFF) - (int)((b.Rgba >> 8) & 0xFF);
-        e.VB = (int)((e.Rgba >> 16) & 0xFF) - (int)((b.Rgba >> 16) & 0xFF);
-        e.VA = (int)(e.Rgba >> 24) - (int)(b.Rgba >> 24);
     }
 
     /// <summary>Reads the fields <paramref name="c"/> (already a copy of its baseline) differs in; elements are appended to <paramref name="cf"/>.</summary>
@@ -320,59 +209,7 @@ internal static class ItemCodec
                 i++;
             }
         }
-        else if (c.Kind == DrawKind.Particles)
-        {
-            int n = r.Count(StreamLimits.Ellipses, "ellipse count");
-            if (cf.EllipseCount + n > StreamLimits.Ellipses) throw ByteReader.Fail("too many ellipses in the frame", at);
-            int dist = (int)Math.Min(cf.Frame - bf.Frame, 1 << 20), run = 0, offset = 0;
-            c.First = cf.EllipseCount;
-            c.Count = n;
-            for (int i = 0; i < n; i++)
-            {
-                if (run == 0)
-                {
-                    int mat = r.Position;
-                    int mask = r.Byte();
-                    if (mask == SkipOp)
-                    {
-                        int k = r.Count(3, "ellipse skip");
-                        if (k == 0 || i + offset + k >= b.Count) throw ByteReader.Fail("bad ellipse skip", mat);
-                        offset += k;
-                        mat = r.Position;
-                        mask = r.Byte();
-                        if (mask == SkipOp) throw ByteReader.Fail("two ellipse skips in a row", mat);
-                    }
-                    var p = EllipseGuess(i, offset, cf, c, b, bf, dist);
-                    if (mask == RunOp)
-                    {
-                        run = r.Count(n - i, "ellipse run");
-                        if (run == 0) throw ByteReader.Fail("empty ellipse run", mat);
-                    }
-                    else if ((mask & 8) != 0) throw ByteReader.Fail("bad ellipse fields", mat);
-                    else
-                    {
-                        unchecked
-                        {
-                            if ((mask & 1) != 0) p.X += r.VarInt();
-                            if ((mask & 2) != 0) p.Y += r.VarInt();
-                            if ((mask & 4) != 0) p.Size += r.VarInt();
-                        }
-                        for (int k = 0; k < 4; k++)
-                        {
-                            if ((mask & (16 << k)) == 0) continue;
-                            int v = (int)((p.Rgba >> (8 * k)) & 0xFF) + r.VarInt();
-                            if (v < 0 || v > 255) throw ByteReader.Fail("colour out of range", r.Position);
-                            p.Rgba = (p.Rgba & ~(0xFFu << (8 * k))) | (uint)v << (8 * k);
-                        }
-                        AddEllipse(cf, p, i + offset, b, bf);
-                        continue;
-                    }
-                }
-                run--;
-                AddEllipse(cf, EllipseGuess(i, offset, cf, c, b, bf, dist), i + offset, b, bf);
-            }
-            if (run > 0) throw ByteReader.Fail("ellipse run past the end", at);
-        }
+        else if (c.Kind == DrawKind.Particles) ParticleCodec.Read(ref r, ref c, b, cf, bf);
         else throw ByteReader.Fail("points on an item that has none", at);
     }
 
@@ -396,8 +233,6 @@ internal static class ItemCodec
             {
                 ref var e = ref cf.AddEllipse();
                 e = bf.Ellipses[b.First + i];
-                // They stood still this time.
-                e.VX = e.VY = e.VS = e.VR = e.VG = e.VB = e.VA = 0;
             }
         }
     }

@@ -11,6 +11,8 @@ namespace Prattfeld.Engine;
 public static class Quant
 {
     public const float PosUnit = 256f, FineUnit = 4096f, FillUnit = 65535f;
+
+
     private const float TurnsPerRadian = 65536f / (2f * MathF.PI);
     private const float Limit = 1 << 30;
 
@@ -93,12 +95,25 @@ public struct QItem
 
 public struct QEllipse
 {
+    // Particles: the fine numbers of x, y and size (Rgba unused); see Tracks.
     public int X, Y, Size;
     public uint Rgba;
 
-    // How far it moved since the frame before, over that frame's step: particles fly straight,
-    // so the next frame is predicted from this and only the surprise is sent.
-    public int VX, VY, VS, VR, VG, VB, VA;
+    /// <summary>Each of its numbers with where it is heading, which the next frame's guess goes on.</summary>
+    public Tracks T;
+}
+
+/// <summary>One number of a particle as both ends carry it on: value, speed and (for positions) acceleration, finer than drawn.</summary>
+public struct Track
+{
+    public int F, V, A;
+}
+
+/// <summary>A particle's centre x and y, size, and four colour channels.</summary>
+[System.Runtime.CompilerServices.InlineArray(7)]
+public struct Tracks
+{
+    private Track first;
 }
 
 public struct QClip

@@ -49,6 +49,8 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public float GiveUpSeconds = 6f;
     /// <summary>How long the dropped prey is left alone.</summary>
     public float LeaveAloneSeconds = 5f;
+    /// <summary>Within this distance a bot ghost steers its speed straight at the prey.</summary>
+    public float CloseRange = 2f;
     /// <summary>Getting this much closer counts as gaining on the prey.</summary>
     private const float Gain = 0.5f;
 
@@ -63,7 +65,10 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
     public float Hunger { get; private set; }
 
     /// <summary>How much faster than its own pace the ghost hunts now.</summary>
-    public float Pace => 1f + (HungerBoost - 1f) * Math.Clamp((Hunger - HungerAfter) / HungerRamp, 0f, 1f);
+    public float Pace => PaceAfter(Hunger);
+
+    /// <summary>The pace after <paramref name="hunger"/> seconds without a catch.</summary>
+    public float PaceAfter(float hunger) => 1f + (HungerBoost - 1f) * Math.Clamp((hunger - HungerAfter) / HungerRamp, 0f, 1f);
 
     private GameObject? prey, dropped;
     private float chase, closest, leaveAlone;
@@ -144,6 +149,14 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
         if (d.LengthSquared() < 1e-10f) return;
         Transform.SlerpTowards(Mathf.EulerZ(Mathf.Angle(d)), Time.DeltaTime * HuntTurnRate);
         float pace = Pace;
+        if (body != null && d.LengthSquared() < CloseRange * CloseRange)
+        {
+            // Close in, a push along its facing carries the ghost past a prey that dodges: it
+            // steers its speed itself, straight at the prey.
+            var steer = Mathf.Normalized(d) * (TopSpeed * pace) - body.Velocity;
+            if (steer.LengthSquared() > 1e-8f) body.AddForce(Mathf.Normalized(steer) * (AiSpeed * pace));
+            return;
+        }
         if (MoveSpeed <= TopSpeed * pace) body?.AddForce(Transform.Right.ToVector2() * (AiSpeed * pace));
     }
 

@@ -1,0 +1,187 @@
+namespace Prattfeld.Engine;
+
+/// <summary>
+/// Particles travel as their carried numbers: value, speed and acceleration of x, y, size and
+/// the colour channels (see <see cref="ParticleTracker"/>). Both ends carry a particle on from
+/// its baseline the same way; one that is where it was heading costs nothing but its share of a
+/// run, the others send the differences. Exact, so every encoder of one frame, whatever its
+/// baseline, gives its receivers the host's very picture.
+/// </summary>
+internal static class ParticleCodec
+{
+    private const int Tracks = ParticleTracker.Tracks;
+    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82;
+
+    /// <summary>Fine steps: positions and size in 1/2^20 of a unit (a fall's pull then holds for a second), colour channels in 1/256 of a level.</summary>
+    public const float Fine = 1 << 20, ChannelFine = 255f * 256f;
+
+    public static void Truth(in DrawEllipse e, ref Tracks t)
+    {
+        t[0].F = Quant.Q(e.Center.X, Fine);
+        t[1].F = Quant.Q(e.Center.Y, Fine);
+        t[2].F = Quant.Q(e.Size, Fine);
+        t[3].F = Channel(e.Color.R);
+        t[4].F = Channel(e.Color.G);
+        t[5].F = Channel(e.Color.B);
+        t[6].F = Channel(e.Color.A);
+    }
+
+    private static int Channel(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, 0f, 1f) * ChannelFine);
+
+    /// <summary>The floats a particle's carried numbers stand for; the host's and every receiver's alike.</summary>
+    public static void Apply(in Tracks t, ref DrawEllipse e)
+    {
+        e.Center = new System.Numerics.Vector2(t[0].F / Fine, t[1].F / Fine);
+        e.Size = t[2].F / Fine;
+        e.Color = new Color(Level(t[3].F), Level(t[4].F), Level(t[5].F), Level(t[6].F));
+    }
+
+    private static float Level(int f) => Math.Clamp(f, 0, (int)ChannelFine) / ChannelFine;
+
+    /// <summary>The guess for particle <paramref name="i"/>: its baseline one carried on, else the one before it without its speed.</summary>
+    private static Tracks Guess(int i, int offset, QFrame cf, in QItem c, in QItem b, QFrame bf, long dist)
+    {
+        int j = i + offset;
+        if (j < b.Count) return ParticleTracker.Carried(bf.Ellipses[b.First + j].T, dist);
+        if (i == 0) return default;
+        var g = cf.Ellipses[c.First + i - 1].T;
+        g[0].V = g[1].V = 0;
+        return g;
+    }
+
+    private static bool Same(in Track a, in Track b) => a.F == b.F && a.V == b.V && a.A == b.A;
+
+    private static bool Hits(in Tracks g, in Tracks e)
+    {
+        for (int k = 0; k < Tracks; k++) if (!Same(g[k], e[k])) return false;
+        return true;
+    }
+
+    public static void Write(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        long dist = Math.Max(1, cf.Frame - bf.Frame);
+        int run = 0, offset = 0;
+        for (int i = 0; i < c.Count; i++)
+        {
+            ref var e = ref cf.Ellipses[c.First + i];
+            var g = Guess(i, offset, cf, c, b, bf, dist);
+            bool last = false;
+            if (!Hits(g, e.T) && b.Count - 1 > i + offset)
+            {
+                // One that died left a gap the baseline's last one was moved into.
+                var q = ParticleTracker.Carried(bf.Ellipses[b.First + b.Count - 1].T, dist);
+                if (Hits(q, e.T))
+                {
+                    if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                    w.Byte(LastOp);
+                    g = q;
+                    last = true;
+                }
+            }
+            if (!last && !Hits(g, e.T))
+            {
+                // One that faded out leaves the list and the ones after it move up a place.
+                for (int k = 1; k <= 3 && i + offset + k < b.Count; k++)
+                {
+                    var q = Guess(i, offset + k, cf, c, b, bf, dist);
+                    if (!Hits(q, e.T)) continue;
+                    if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                    w.Byte(SkipOp);
+                    w.VarUInt(k);
+                    offset += k;
+                    g = q;
+                    break;
+                }
+            }
+            int mask = 0;
+            for (int k = 0; k < Tracks; k++) if (!Same(g[k], e.T[k])) mask |= 1 << k;
+            if (mask == 0) { run++; continue; }
+            if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+            w.Byte(mask);
+            for (int k = 0; k < Tracks; k++)
+            {
+                if ((mask & (1 << k)) == 0) continue;
+                // Pull first, then speed and place each against what the ones before imply: a
+                // particle's second frame, which learns its speed, then sends that speed alone.
+                long dA = e.T[k].A - (long)g[k].A;
+                long dV = e.T[k].V - (g[k].V + dA);
+                long dF = e.T[k].F - (g[k].F + ((long)e.T[k].V - g[k].V));
+                w.VarInt(dA);
+                w.VarInt(dV);
+                w.VarInt(dF);
+            }
+        }
+        if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
+    }
+
+    // Carried numbers stay within 2^30 either way, so even a difference of differences fits 34 bits.
+    private static long Diff(ref ByteReader r)
+    {
+        int at = r.Position;
+        long d = r.VarInt64();
+        if (d < -(1L << 33) || d > 1L << 33) throw ByteReader.Fail("particle number out of range", at);
+        return d;
+    }
+
+    public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        int at = r.Position;
+        int n = r.Count(StreamLimits.Ellipses, "ellipse count");
+        if (cf.EllipseCount + n > StreamLimits.Ellipses) throw ByteReader.Fail("too many ellipses in the frame", at);
+        long dist = Math.Max(1, cf.Frame - bf.Frame);
+        int run = 0, offset = 0;
+        c.First = cf.EllipseCount;
+        c.Count = n;
+        for (int i = 0; i < n; i++)
+        {
+            int mask = 0;
+            bool fromLast = false;
+            if (run == 0)
+            {
+                int mat = r.Position;
+                int op = r.Byte();
+                if (op == LastOp)
+                {
+                    if (b.Count - 1 <= i + offset) throw ByteReader.Fail("bad ellipse swap", mat);
+                    fromLast = true;
+                    mat = r.Position;
+                    op = r.Byte();
+                }
+                else if (op == SkipOp)
+                {
+                    int k = r.Count(3, "ellipse skip");
+                    if (k == 0 || i + offset + k >= b.Count) throw ByteReader.Fail("bad ellipse skip", mat);
+                    offset += k;
+                    mat = r.Position;
+                    op = r.Byte();
+                }
+                if (op == RunOp)
+                {
+                    run = r.Count(n - i, "ellipse run");
+                    if (run == 0) throw ByteReader.Fail("empty ellipse run", mat);
+                }
+                else if (op == 0 || op >= 1 << Tracks) throw ByteReader.Fail("bad ellipse fields", mat);
+                else mask = op;
+            }
+            QEllipse e = default;
+            e.T = fromLast ? ParticleTracker.Carried(bf.Ellipses[b.First + b.Count - 1].T, dist) : Guess(i, offset, cf, c, b, bf, dist);
+            if (run > 0) run--;
+            else
+            {
+                for (int k = 0; k < Tracks; k++)
+                {
+                    if ((mask & (1 << k)) == 0) continue;
+                    ref var t = ref e.T[k];
+                    long dA = Diff(ref r), dV = Diff(ref r), dF = Diff(ref r);
+                    int a = ParticleTracker.Clamp(t.A + dA);
+                    int v = ParticleTracker.Clamp(t.V + dA + dV);
+                    t.F = ParticleTracker.Clamp(t.F + ((long)v - t.V) + dF);
+                    t.V = v;
+                    t.A = a;
+                }
+            }
+            cf.AddEllipse() = e;
+        }
+        if (run > 0) throw ByteReader.Fail("ellipse run past the end", at);
+    }
+}

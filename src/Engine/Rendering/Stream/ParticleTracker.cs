@@ -1,0 +1,130 @@
+namespace Prattfeld.Engine;
+
+/// <summary>
+/// Puts a frame's particles on smooth paths before anyone draws or sends them: each particle's
+/// numbers (x, y, size, four colour channels) are carried on from the last frame by a speed and,
+/// for positions, an acceleration, in fine whole steps, and stay there while they are within a
+/// hair (1/256 of a unit, four colour levels) of the truth; only when the truth strays further
+/// do they jump back to it, with its speed. Particles fly straight or fall, so the path is nearly
+/// always right, and the stream, which carries them on the same way, sends nothing for them
+/// until it is not. Runs once per frame on the runtime's snapshot, so every copy draws the same.
+/// </summary>
+public sealed class ParticleTracker
+{
+    internal const int Tracks = 7, Moving = 2;
+    private static ReadOnlySpan<int> Tolerance => [4096, 4096, 4096, 1024, 1024, 1024, 1024];
+
+    private struct Particle
+    {
+        public Tracks State;
+        public Tracks Truth; // F: the true value, V: the true speed, A: 1 once the speed is known
+    }
+
+    private Particle[] prev = new Particle[256], cur = new Particle[256];
+    private (int Id, int First, int Count)[] prevItems = new (int, int, int)[16], curItems = new (int, int, int)[16];
+    private int prevItemCount, curItemCount;
+    private FrameSnapshot? applied;
+    private long appliedFrame = -1;
+
+    /// <summary>Whether <paramref name="f"/> is the frame this tracker last put on paths (so its states go with it).</summary>
+    internal bool Tracked(FrameSnapshot f) => ReferenceEquals(applied, f) && appliedFrame == f.Frame;
+
+    /// <summary>The carried numbers of the tracked frame's ellipse at <paramref name="index"/>.</summary>
+    internal ref readonly Tracks State(int index) => ref prev[index].State;
+
+    public void Apply(FrameSnapshot f)
+    {
+        curItemCount = 0;
+        var items = f.Items;
+        var ellipses = f.Ellipses;
+        if (cur.Length < ellipses.Length) Array.Resize(ref cur, Math.Max(cur.Length * 2, ellipses.Length));
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Kind != DrawKind.Particles || it.Count <= 0 || it.First < 0 || it.First + it.Count > ellipses.Length) continue;
+            var (baseFirst, baseCount) = Previous(it.Id);
+            if (curItemCount == curItems.Length) Array.Resize(ref curItems, curItems.Length * 2);
+            curItems[curItemCount++] = (it.Id, it.First, it.Count);
+            int offset = 0;
+            for (int k = 0; k < it.Count; k++)
+            {
+                ref var e = ref ellipses[it.First + k];
+                ref var p = ref cur[it.First + k];
+                ParticleCodec.Truth(e, ref p.Truth);
+                int j = k + offset;
+                if (j < baseCount && !Near(Carried(prev[baseFirst + j].State), p.Truth))
+                {
+                    // One that died left a gap the last one was moved into; one that faded out
+                    // leaves the list and the ones after it move up.
+                    if (baseCount - 1 > j && Near(Carried(prev[baseFirst + baseCount - 1].State), p.Truth)) j = baseCount - 1;
+                    else
+                        for (int s = 1; s <= 3 && j + s < baseCount; s++)
+                            if (Near(Carried(prev[baseFirst + j + s].State), p.Truth)) { offset += s; j += s; break; }
+                }
+                if (j < baseCount) Follow(ref p, prev[baseFirst + j]);
+                else
+                {
+                    // A new one: where it is, no speed known yet, falling as the one before it does.
+                    for (int t = 0; t < Tracks; t++)
+                    {
+                        p.State[t].F = p.Truth[t].F;
+                        p.State[t].V = 0;
+                        p.State[t].A = k > 0 ? cur[it.First + k - 1].State[t].A : 0;
+                        p.Truth[t].V = 0;
+                        p.Truth[t].A = 0;
+                    }
+                }
+                ParticleCodec.Apply(p.State, ref e);
+            }
+        }
+        (prev, cur) = (cur, prev);
+        (prevItems, curItems) = (curItems, prevItems);
+        prevItemCount = curItemCount;
+        applied = f;
+        appliedFrame = f.Frame;
+    }
+
+    private (int First, int Count) Previous(int id)
+    {
+        for (int i = 0; i < prevItemCount; i++) if (prevItems[i].Id == id) return (prevItems[i].First, prevItems[i].Count);
+        return (0, 0);
+    }
+
+    /// <summary>One frame on: the same step both ends take.</summary>
+    internal static Tracks Carried(in Tracks s, long frames = 1)
+    {
+        var c = s;
+        for (int k = 0; k < Tracks; k++)
+        {
+            ref var t = ref c[k];
+            long f = t.F + t.V * frames + t.A * (frames * (frames + 1) / 2);
+            t.V = Clamp(t.V + t.A * frames);
+            t.F = Clamp(f);
+        }
+        return c;
+    }
+
+    private static bool Near(in Tracks guess, in Tracks truth)
+    {
+        for (int k = 0; k < Tracks; k++) if (Math.Abs((long)guess[k].F - truth[k].F) > Tolerance[k]) return false;
+        return true;
+    }
+
+    private static void Follow(ref Particle p, in Particle b)
+    {
+        var guess = Carried(b.State);
+        for (int k = 0; k < Tracks; k++)
+        {
+            int truthV = Clamp((long)p.Truth[k].F - b.Truth[k].F);
+            // A speed is known from a particle's second frame on, its pull from the third.
+            int truthA = k < Moving && b.Truth[k].A != 0 ? Clamp((long)truthV - b.Truth[k].V) : b.State[k].A;
+            p.Truth[k].V = truthV;
+            p.Truth[k].A = 1;
+            ref var s = ref p.State[k];
+            if (Math.Abs((long)guess[k].F - p.Truth[k].F) <= Tolerance[k]) s = guess[k];
+            else { s.F = p.Truth[k].F; s.V = truthV; s.A = truthA; }
+        }
+    }
+
+    internal static int Clamp(long v) => (int)Math.Clamp(v, -(1L << 30), 1L << 30);
+}

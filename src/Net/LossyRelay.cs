@@ -75,8 +75,13 @@ public sealed class LossyRelay : IDisposable
             var data = buf.AsSpan(0, n).ToArray();
             lock (gate)
             {
-                // A flipped bit past the transport's few header bytes: damage a checksum would have missed.
-                if (faults.Corrupt > 0 && n > 8 && random.NextDouble() < faults.Corrupt) { data[8 + random.Next(n - 8)] ^= (byte)(1 << random.Next(8)); Corrupted++; }
+                // A flipped bit in the last quarter of a datagram: in our bytes, not the transport's
+                // header (damage a checksum would have missed; the transport's own state is not ours to test).
+                if (faults.Corrupt > 0 && n > 40 && random.NextDouble() < faults.Corrupt)
+                {
+                    data[n - 1 - random.Next(n / 4)] ^= (byte)(1 << random.Next(8));
+                    Corrupted++;
+                }
                 long now = clock.ElapsedMilliseconds;
                 if (now < blackoutUntil || random.NextDouble() < faults.Drop || queue.Count >= MaxQueued) { Dropped++; continue; }
                 int copies = random.NextDouble() < faults.Duplicate ? 2 : 1;

@@ -46,6 +46,7 @@ public sealed class RoomGuestInfo
 
     /// <summary>The last keyframe sent; it goes reliably, so deltas may lean on it before it is acknowledged.</summary>
     internal long LastKey = -1;
+    internal byte Restarts;
     internal long SecondBytes;
     internal uint UsedInput;
     internal long SeatAnnounced = -1;
@@ -429,12 +430,19 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
 
     private void ReadInput(RoomGuestInfo g, ReadOnlySpan<byte> data)
     {
-        int n = InputMessage.Read(data, out long ack, scratch);
+        int n = InputMessage.Read(data, out long ack, out byte restarts, scratch);
         if (n < 0) { g.DroppedMessages++; return; }
         // Acknowledgements only move forward and never past what was sent; a guest that holds
         // nothing (its decoder started over) asks for a keyframe.
-        if (ack > g.Acked && ack <= frameNumber) g.Acked = ack;
-        else if (ack < 0 && g.Acked >= 0) { g.Acked = -1; g.LastKey = -1; }
+        // Only a newer count counts: a late, reordered message must not ask again.
+        if ((sbyte)(restarts - g.Restarts) > 0)
+        {
+            // The guest's decoder started over: nothing it held before counts, the next frame is a keyframe.
+            g.Restarts = restarts;
+            g.Acked = -1;
+            g.LastKey = -1;
+        }
+        else if (ack > g.Acked && ack <= frameNumber) g.Acked = ack;
         // Oldest first, only frames newer than the last one taken; the rest are repeats.
         for (int i = n - 1; i >= 0; i--)
         {

@@ -79,6 +79,7 @@ public sealed class RoomGuestInfo
 public sealed class RoomHost : ILiteNetEventListener, IDisposable
 {
     private const int PortTries = 16;
+    private const int MaxSamples = 200_000;
     private readonly RoomOptions options;
     private readonly LiteNetManager net;
     private readonly List<RoomGuestInfo> guests = new();
@@ -193,7 +194,8 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             while (g.Pending.Count > 3) { g.Pending.Dequeue(); g.ArrivedAt.Dequeue(); }
             if (!g.Pending.TryDequeue(out var f)) continue;
             long arrived = g.ArrivedAt.Dequeue();
-            g.InputWaits.Add((int)(frameNumber - arrived));
+            // Kept for the summary, bounded: an evening-long room must not grow without end.
+            if (g.InputWaits.Count < MaxSamples) g.InputWaits.Add((int)(frameNumber - arrived));
             g.UsedInput = f.Frame;
             input.SetAxis(SlotInput.HorizontalAxis(g.Seat), f.Horizontal);
             input.SetAxis(SlotInput.VerticalAxis(g.Seat), f.Vertical);
@@ -251,7 +253,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         if (now - secondStart >= 1000)
         {
             secondStart = now;
-            foreach (var g in guests) { g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
+            foreach (var g in guests) { if (g.BytesPerSecond.Count < MaxSamples) g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
         }
         net.TriggerUpdate();
     }

@@ -26,7 +26,7 @@ public sealed class RoomOptions
     /// <summary>Answer room searches (on in the game; tests ask for it explicitly).</summary>
     public bool Discoverable;
 
-    /// <summary>Seconds without a word before a guest counts as gone.</summary>
+    /// <summary>Milliseconds without a word before a guest counts as gone.</summary>
     public int TimeoutMs = 2500;
 }
 
@@ -270,9 +270,8 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         g.Peer.Send(w.Buffer, 0, w.Length, how);
         g.BytesSent += w.Length;
         g.SecondBytes += w.Length;
-        if (how != DeliveryMethod.ReliableOrdered || w.Length <= Limits.Datagram)
-            g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(w.Length, g.Peer.Mtu));
-        else g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(Limits.Datagram, g.Peer.Mtu));
+        // A longer message leaves in fragments of at most the path's size (held to 1,200 bytes).
+        g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(w.Length, g.Peer.Mtu));
     }
 
     /// <summary>Tells every guest how the match ended (text the guest shows or reports as it is).</summary>

@@ -49,7 +49,6 @@ public sealed class RoomGuestInfo
     internal byte Restarts;
     internal long SecondBytes;
     internal uint UsedInput;
-    internal long SeatAnnounced = -1;
 
     public int Id => Peer.Id;
     public string Name { get; }

@@ -26,7 +26,7 @@ public sealed class RoomOptions
     /// <summary>Answer room searches (on in the game; tests ask for it explicitly).</summary>
     public bool Discoverable;
 
-    /// <summary>Seconds without a word before a guest counts as gone.</summary>
+    /// <summary>Milliseconds without a word before a guest counts as gone.</summary>
     public int TimeoutMs = 2500;
 }
 
@@ -49,7 +49,6 @@ public sealed class RoomGuestInfo
     internal byte Restarts;
     internal long SecondBytes;
     internal uint UsedInput;
-    internal long SeatAnnounced = -1;
 
     public int Id => Peer.Id;
     public string Name { get; }
@@ -79,6 +78,7 @@ public sealed class RoomGuestInfo
 public sealed class RoomHost : ILiteNetEventListener, IDisposable
 {
     private const int PortTries = 16;
+    private const int MaxSamples = 200_000;
     private readonly RoomOptions options;
     private readonly LiteNetManager net;
     private readonly List<RoomGuestInfo> guests = new();
@@ -193,7 +193,8 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             while (g.Pending.Count > 3) { g.Pending.Dequeue(); g.ArrivedAt.Dequeue(); }
             if (!g.Pending.TryDequeue(out var f)) continue;
             long arrived = g.ArrivedAt.Dequeue();
-            g.InputWaits.Add((int)(frameNumber - arrived));
+            // Kept for the summary, bounded: an evening-long room must not grow without end.
+            if (g.InputWaits.Count < MaxSamples) g.InputWaits.Add((int)(frameNumber - arrived));
             g.UsedInput = f.Frame;
             input.SetAxis(SlotInput.HorizontalAxis(g.Seat), f.Horizontal);
             input.SetAxis(SlotInput.VerticalAxis(g.Seat), f.Vertical);
@@ -251,7 +252,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         if (now - secondStart >= 1000)
         {
             secondStart = now;
-            foreach (var g in guests) { g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
+            foreach (var g in guests) { if (g.BytesPerSecond.Count < MaxSamples) g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
         }
         net.TriggerUpdate();
     }
@@ -268,9 +269,8 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         g.Peer.Send(w.Buffer, 0, w.Length, how);
         g.BytesSent += w.Length;
         g.SecondBytes += w.Length;
-        if (how != DeliveryMethod.ReliableOrdered || w.Length <= Limits.Datagram)
-            g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(w.Length, g.Peer.Mtu));
-        else g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(Limits.Datagram, g.Peer.Mtu));
+        // A longer message leaves in fragments of at most the path's size (held to 1,200 bytes).
+        g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(w.Length, g.Peer.Mtu));
     }
 
     /// <summary>Tells every guest how the match ended (text the guest shows or reports as it is).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Prattfeld.Engine;
 using Prattfeld.Frontend;
 using Prattfeld.Net;
@@ -21,6 +22,10 @@ public sealed class NetSession : IDisposable
     public string? Ended { get; private set; }
 
     private readonly FrameSnapshot view = new();
+    private Vector2 dragFrom;
+    private int dragFrames;
+    private const float DragRadius = 1.2f;  // screen units for a full push
+    private const int TapFrames = 12;
     private readonly GuestSounds sounds = new();
     private readonly List<SoundCommand> heard = new();
     private readonly Dictionary<string, string> translated = new(StringComparer.Ordinal);
@@ -106,6 +111,19 @@ public sealed class NetSession : IDisposable
             if (MathF.Abs(sv) > MathF.Abs(v)) v = sv;
             act |= input.GetButton(SlotInput.ActionButton(slot));
         }
+        // The mouse (or a touch) is a stick of its own: dragging from where it went down steers,
+        // and a short click without a drag is the action.
+        var p = input.Pointer;
+        if (p.Pressed) { dragFrom = p.Position; dragFrames = 0; }
+        if (p.Held)
+        {
+            dragFrames++;
+            var d = (p.Position - dragFrom) / DragRadius;
+            if (d.Length() > 1) d = Vector2.Normalize(d);
+            if (MathF.Abs(d.X) > MathF.Abs(h)) h = d.X;
+            if (MathF.Abs(d.Y) > MathF.Abs(v)) v = d.Y;
+        }
+        if (p.Released && dragFrames < TapFrames && Vector2.Distance(p.Position, dragFrom) < DragRadius * 0.25f) act = true;
         g.SendInput(h, v, act, input.BackPressed, input.Navigation);
         if (g.State is GuestState.Refused or GuestState.Lost)
         {

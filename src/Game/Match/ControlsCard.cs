@@ -22,6 +22,9 @@ public sealed class ControlsCard : Behaviour
     public Image?[] MoveArrows = new Image?[4];
     public Label? ActionKey;
     public Label? MoveLabel;
+
+    /// <summary>The player's name when the seat is played from another computer (empty otherwise).</summary>
+    public Label? RemoteName;
     /// <summary>The move caps and the action cap, and on the pad view the stick and the A button.</summary>
     public GameObject? MoveGroup, ActionGroup, StickGroup, PadActionGroup;
 
@@ -85,7 +88,11 @@ public sealed class ControlsCard : Behaviour
     public void Refresh()
     {
         var input = GameObject.Runtime.Input;
-        bool pad = input.Pads.ShowsPad(Slot);
+        // A guest on another computer plays with whatever it has: the card shows the device-free
+        // stick and A under the guest's name, not this keyboard's keys.
+        var remote = input.Remote.NameOf(Slot);
+        if (RemoteName != null && RemoteName.SourceText != (remote ?? "")) RemoteName.Text = remote ?? "";
+        bool pad = remote != null || input.Pads.ShowsPad(Slot);
         if (pad != shownPad || shownBindings < 0)
         {
             shownPad = pad;
@@ -174,6 +181,7 @@ public sealed class ControlsCard : Behaviour
         if (!string.IsNullOrEmpty(goal))
             Ui.Text(root, "Goal", goal, new Vector2(0, -Height / 2 + 0.28f), 0.24f, Palette.Paper, TextAlign.Center, new Vector2(Width - 0.3f, 0.4f), order + 3);
 
+        card.RemoteName = Ui.Text(root, "RemoteName", "", new Vector2(0.45f, Height / 2 - 0.4f), 0.26f, colour, TextAlign.Center, new Vector2(Width - 1.5f, 0.4f), order + 3);
         card.KeysView = keys;
         card.PadView = pad;
         pad.SetActive(false);
@@ -304,7 +312,8 @@ public sealed class SlotKeyLabel : Behaviour
     protected override void Update()
     {
         var input = GameObject.Runtime.Input;
-        bool pad = input.Pads.ShowsPad(Slot);
+        // A guest's seat names the device-free A, not this keyboard's key.
+        bool pad = input.Remote.NameOf(Slot) != null || input.Pads.ShowsPad(Slot);
         // A key changed in settings shows too: the bindings' version takes part in the check.
         int now = pad ? -1 : input.Bindings.Version;
         if (now == shown) return;

@@ -21,7 +21,7 @@ public static class NetWindow
         Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         drawer.Draw(frame ?? Waiting, lb);
-        while (frame != null && shotsDir != null && nextShot < shots.Count && frame.Frame >= HostFrameAt(shots[nextShot]))
+        while (frame != null && shotsDir != null && nextShot < shots.Count && ShotDue(frame.Time, shots[nextShot]))
         {
             Directory.CreateDirectory(shotsDir);
             var image = Raylib.LoadImageFromScreen();
@@ -35,6 +35,10 @@ public static class NetWindow
         return shotsDir != null && nextShot >= shots.Count;
     }
 
-    /// <summary>The host frame a shot time stands for: the host shoots the first frame at or past it, frames counted from 1.</summary>
-    public static long HostFrameAt(float seconds) => (long)MathF.Ceiling(seconds * 60f - 1e-3f);
+    /// <summary>
+    /// Whether a shot at <paramref name="seconds"/> is due in a frame of that time. The host and
+    /// the guest both ask this of the host's own frame time: the time is summed in floats, so
+    /// counting frames instead picks a neighbouring frame now and then.
+    /// </summary>
+    public static bool ShotDue(float frameTime, float seconds) => frameTime >= seconds - 1e-4f;
 }

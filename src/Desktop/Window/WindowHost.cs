@@ -134,7 +134,7 @@ public static class WindowHost
                 {
                     monkey?.Feed(rt, dt);
                     rt.Update(dt);
-                    if (shotsDir != null && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f) wantShot = true;
+                    if (shotsDir != null && nextShot < o.Shots.Count && Net.NetWindow.ShotDue(rt.Time.UnscaledTime, o.Shots[nextShot])) wantShot = true;
                     if (k == o.Speed - 1 || wantShot) break;
                     audio.Update(rt);
                     rt.EndFrame();
@@ -153,7 +153,7 @@ public static class WindowHost
                     f12Count++;
                     Prattfeld.Match.Toast.Notify(saved != null ? "Saved to " + saved : "The screenshot couldn't be saved.");
                 }
-                while (wantShot && nextShot < o.Shots.Count && rt.Time.UnscaledTime >= o.Shots[nextShot] - 1e-4f)
+                while (wantShot && nextShot < o.Shots.Count && Net.NetWindow.ShotDue(rt.Time.UnscaledTime, o.Shots[nextShot]))
                 {
                     Directory.CreateDirectory(shotsDir!);
                     var t = o.Shots[nextShot];

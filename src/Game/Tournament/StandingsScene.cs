@@ -15,7 +15,7 @@ public static class StandingsScene
     private static readonly Color Sky = Color.FromHex(0x1F2547);
     private static readonly float[] FourColumns = [-6.9f, -2.3f, 2.3f, 6.9f];
     // Red side (slots 1 and 4) on the left, blue side (2 and 3) on the right.
-    private static readonly float[] VersusColumns = [-7.05f, 3.15f, 7.05f, -3.15f];
+    private static readonly float[] VersusColumns = [-7.25f, 2.95f, 7.25f, -2.95f];
     private static readonly Vector2 ColumnSize = new(4.1f, 6.9f);
     private const float ColumnY = -0.35f;
     private const float BarBottom = -1.3f;

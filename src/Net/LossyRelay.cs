@@ -4,7 +4,7 @@ using System.Net.Sockets;
 namespace Prattfeld.Net;
 
 /// <summary>How a relay mistreats datagrams (each direction alike), on a seed.</summary>
-public sealed record RelayFaults(double Drop = 0, int DelayMs = 0, int JitterMs = 0, double Duplicate = 0, double Reorder = 0, int Seed = 1);
+public sealed record RelayFaults(double Drop = 0, int DelayMs = 0, int JitterMs = 0, double Duplicate = 0, double Reorder = 0, int Seed = 1, double Corrupt = 0);
 
 /// <summary>
 /// A UDP relay on loopback for tests: a guest talks to it as if it were the host, and it
@@ -50,7 +50,7 @@ public sealed class LossyRelay : IDisposable
     /// <summary>Where the guest should knock.</summary>
     public IPEndPoint EndPoint => (IPEndPoint)outer.LocalEndPoint!;
 
-    public long Forwarded, Dropped, Duplicated;
+    public long Forwarded, Dropped, Duplicated, Corrupted;
 
     public void SetFaults(RelayFaults f) { lock (gate) faults = f; }
 
@@ -75,6 +75,13 @@ public sealed class LossyRelay : IDisposable
             var data = buf.AsSpan(0, n).ToArray();
             lock (gate)
             {
+                // A flipped bit in the last quarter of a datagram: in our bytes, not the transport's
+                // header (damage a checksum would have missed; the transport's own state is not ours to test).
+                if (faults.Corrupt > 0 && n > 40 && random.NextDouble() < faults.Corrupt)
+                {
+                    data[n - 1 - random.Next(n / 4)] ^= (byte)(1 << random.Next(8));
+                    Corrupted++;
+                }
                 long now = clock.ElapsedMilliseconds;
                 if (now < blackoutUntil || random.NextDouble() < faults.Drop || queue.Count >= MaxQueued) { Dropped++; continue; }
                 int copies = random.NextDouble() < faults.Duplicate ? 2 : 1;

@@ -27,7 +27,7 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     private LiteNetPeer? host;
     private int historyCount;
     private uint inputFrame;
-    private byte backPresses, navPresses;
+    private byte backPresses, navPresses, restarts;
     private string where = "";
 
     public RoomGuest(string gameVersion, int protocol = NetVersion.Protocol)
@@ -122,7 +122,7 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
         historyCount = Math.Min(historyCount + 1, history.Length);
         msg.Reset();
         // The newest frame the decoder holds; -1 after it had to start over asks the host for a keyframe.
-        InputMessage.Write(msg, decoder.LastFrame, history.AsSpan(0, historyCount));
+        InputMessage.Write(msg, decoder.LastFrame, restarts, history.AsSpan(0, historyCount));
         host.Send(msg.Buffer, 0, msg.Length, DeliveryMethod.Unreliable);
         net.TriggerUpdate();
     }
@@ -239,8 +239,10 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
         try { got = decoder.Decode(packet); }
         catch (StreamFormatException)
         {
-            // A delta whose baseline we lack, or damage: the decoder starts over and our next ack asks for a keyframe.
+            // Damage the decoder caught: it starts over, and our next message asks for a keyframe.
             BadFrames++;
+            decodedCount = 0;
+            restarts++;
             return;
         }
         if (got.Frame != number) { BadFrames++; return; }
@@ -252,7 +254,15 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
         HostUsedInput = used;
         FramesDecoded++;
         CurrentMatches = SnapshotHash.Of(got) == hash;
-        if (!CurrentMatches) FramesDiffered++;
+        if (!CurrentMatches)
+        {
+            // A frame that decoded but is not the host's (damaged on the way): nothing may lean on
+            // it. Start over; our next ack says we hold nothing, and the host sends a keyframe.
+            FramesDiffered++;
+            decoder.Reset();
+            decodedCount = 0;
+            restarts++;
+        }
     }
 
     // The frames the decoder holds as baselines: the newest ones since its last keyframe.

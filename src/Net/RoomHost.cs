@@ -26,7 +26,7 @@ public sealed class RoomOptions
     /// <summary>Answer room searches (on in the game; tests ask for it explicitly).</summary>
     public bool Discoverable;
 
-    /// <summary>Seconds without a word before a guest counts as gone.</summary>
+    /// <summary>Milliseconds without a word before a guest counts as gone.</summary>
     public int TimeoutMs = 2500;
 }
 
@@ -46,9 +46,9 @@ public sealed class RoomGuestInfo
 
     /// <summary>The last keyframe sent; it goes reliably, so deltas may lean on it before it is acknowledged.</summary>
     internal long LastKey = -1;
+    internal byte Restarts;
     internal long SecondBytes;
     internal uint UsedInput;
-    internal long SeatAnnounced = -1;
 
     public int Id => Peer.Id;
     public string Name { get; }
@@ -78,6 +78,7 @@ public sealed class RoomGuestInfo
 public sealed class RoomHost : ILiteNetEventListener, IDisposable
 {
     private const int PortTries = 16;
+    private const int MaxSamples = 200_000;
     private readonly RoomOptions options;
     private readonly LiteNetManager net;
     private readonly List<RoomGuestInfo> guests = new();
@@ -192,7 +193,8 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             while (g.Pending.Count > 3) { g.Pending.Dequeue(); g.ArrivedAt.Dequeue(); }
             if (!g.Pending.TryDequeue(out var f)) continue;
             long arrived = g.ArrivedAt.Dequeue();
-            g.InputWaits.Add((int)(frameNumber - arrived));
+            // Kept for the summary, bounded: an evening-long room must not grow without end.
+            if (g.InputWaits.Count < MaxSamples) g.InputWaits.Add((int)(frameNumber - arrived));
             g.UsedInput = f.Frame;
             input.SetAxis(SlotInput.HorizontalAxis(g.Seat), f.Horizontal);
             input.SetAxis(SlotInput.VerticalAxis(g.Seat), f.Vertical);
@@ -217,8 +219,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         scene = sceneName;
         bool pauseChanged = isPaused != paused || pauseNotice != notice;
         paused = isPaused; notice = pauseNotice;
-        ulong hash = 0;
-        bool hashed = false;
+        ulong hash;
         foreach (var g in guests)
         {
             if (sceneChanged) SendReliable(g, w => { w.Byte((byte)MessageKind.Scene); w.String(scene, Limits.SceneBytes); });
@@ -233,8 +234,9 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             long baseline = g.Acked >= g.LastKey ? g.Acked : g.LastKey;
             bool key = g.Encoder.Encode(snap, null, baseline, encoded);
             if (key) g.LastKey = frameNumber;
-            // The hash is of the quantised frame: what every guest's decoder rebuilds.
-            if (!hashed) { hash = SnapshotHash.Of(snap); hashed = true; }
+            // The hash is of the frame as this guest's encoder left it (quantised, and without
+            // what its tables could not carry): exactly what this guest's decoder rebuilds.
+            hash = SnapshotHash.Of(snap);
             int fit = Math.Min(Limits.Datagram, g.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
             // Keyframes always go reliably: the deltas after them lean on them before they are acknowledged.
             bool large = key || FrameHeader.Size + encoded.Length > fit;
@@ -250,7 +252,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         if (now - secondStart >= 1000)
         {
             secondStart = now;
-            foreach (var g in guests) { g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
+            foreach (var g in guests) { if (g.BytesPerSecond.Count < MaxSamples) g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
         }
         net.TriggerUpdate();
     }
@@ -267,9 +269,8 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         g.Peer.Send(w.Buffer, 0, w.Length, how);
         g.BytesSent += w.Length;
         g.SecondBytes += w.Length;
-        if (how != DeliveryMethod.ReliableOrdered || w.Length <= Limits.Datagram)
-            g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(w.Length, g.Peer.Mtu));
-        else g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(Limits.Datagram, g.Peer.Mtu));
+        // A longer message leaves in fragments of at most the path's size (held to 1,200 bytes).
+        g.LargestDatagram = Math.Max(g.LargestDatagram, Math.Min(w.Length, g.Peer.Mtu));
     }
 
     /// <summary>Tells every guest how the match ended (text the guest shows or reports as it is).</summary>
@@ -429,12 +430,19 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
 
     private void ReadInput(RoomGuestInfo g, ReadOnlySpan<byte> data)
     {
-        int n = InputMessage.Read(data, out long ack, scratch);
+        int n = InputMessage.Read(data, out long ack, out byte restarts, scratch);
         if (n < 0) { g.DroppedMessages++; return; }
         // Acknowledgements only move forward and never past what was sent; a guest that holds
         // nothing (its decoder started over) asks for a keyframe.
-        if (ack > g.Acked && ack <= frameNumber) g.Acked = ack;
-        else if (ack < 0 && g.Acked >= 0) { g.Acked = -1; g.LastKey = -1; }
+        // Only a newer count counts: a late, reordered message must not ask again.
+        if ((sbyte)(restarts - g.Restarts) > 0)
+        {
+            // The guest's decoder started over: nothing it held before counts, the next frame is a keyframe.
+            g.Restarts = restarts;
+            g.Acked = -1;
+            g.LastKey = -1;
+        }
+        else if (ack > g.Acked && ack <= frameNumber) g.Acked = ack;
         // Oldest first, only frames newer than the last one taken; the rest are repeats.
         for (int i = n - 1; i >= 0; i--)
         {

@@ -23,10 +23,12 @@ public struct SeatFrame
 /// <summary>The guest's input message: the newest frame it decoded, then its last few input frames, newest first.</summary>
 public static class InputMessage
 {
-    public static void Write(WireWriter w, long ackFrame, ReadOnlySpan<SeatFrame> newestFirst)
+    /// <param name="restarts">How often the guest's decoder had to start over: a change asks the host for a keyframe.</param>
+    public static void Write(WireWriter w, long ackFrame, byte restarts, ReadOnlySpan<SeatFrame> newestFirst)
     {
         w.Byte((byte)MessageKind.Input);
         w.UInt((uint)Math.Max(0, ackFrame + 1)); // 0: nothing decoded yet
+        w.Byte(restarts);
         int n = Math.Min(newestFirst.Length, Limits.InputHistory);
         w.Byte((byte)n);
         for (int i = 0; i < n; i++)
@@ -39,15 +41,17 @@ public static class InputMessage
     }
 
     /// <summary>Reads at most <see cref="Limits.InputHistory"/> frames into <paramref name="into"/>; returns how many, or -1 for a message that is not one.</summary>
-    public static int Read(ReadOnlySpan<byte> data, out long ackFrame, Span<SeatFrame> into)
+    public static int Read(ReadOnlySpan<byte> data, out long ackFrame, out byte restarts, Span<SeatFrame> into)
     {
         ackFrame = -1;
+        restarts = 0;
         if (data.Length > Limits.InputMessage) return -1;
         try
         {
             var r = new WireReader(data);
             if (r.Byte() != (byte)MessageKind.Input) return -1;
             ackFrame = (long)r.UInt() - 1;
+            restarts = r.Byte();
             int n = r.Byte();
             if (n > Limits.InputHistory || n > into.Length) return -1;
             for (int i = 0; i < n; i++)

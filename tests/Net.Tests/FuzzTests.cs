@@ -148,7 +148,7 @@ public sealed class FuzzTests(ITestOutputHelper log)
         var w = new WireWriter();
         var frames = new SeatFrame[Limits.InputHistory];
         for (int i = 0; i < frames.Length; i++) frames[i] = new SeatFrame { Frame = (uint)(100 - i), H = 127, V = -127, Action = true, BackPresses = 3 };
-        InputMessage.Write(w, 50, frames);
+        InputMessage.Write(w, 50, 0, frames);
         list.Add(w.Span.ToArray());
         list.Add([(byte)MessageKind.SeatRequest, 3]);
         list.Add([(byte)MessageKind.SeatRequest, JoinRequest.Watch]);

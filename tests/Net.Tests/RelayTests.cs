@@ -64,4 +64,25 @@ public sealed class RelayTests(ITestOutputHelper log)
         Assert.Equal("The host stopped answering: the room is gone.", g.Problem);
         Assert.True(loop.Input.Pads.IsWaiting(3));
     }
+
+    [Fact]
+    public void A_frame_damaged_on_the_way_is_caught_by_its_hash_and_the_picture_heals_with_a_keyframe()
+    {
+        using var loop = new Loop();
+        using var relay = new LossyRelay(loop.At, new RelayFaults(Seed: 3));
+        var g = loop.Join(seat: 2, via: relay.EndPoint);
+        loop.Play(0.5);
+        relay.SetFaults(new RelayFaults(Corrupt: 0.2, Seed: 3));
+        loop.Play(1.5);
+        relay.SetFaults(new RelayFaults(Seed: 3));
+        int differed = g.FramesDiffered + g.BadFrames + g.BadMessages;
+        loop.Play(1);
+        log.WriteLine($"corrupted {relay.Corrupted}, differed {g.FramesDiffered}, undecodable {g.BadFrames}, bad messages {g.BadMessages}");
+        Assert.True(relay.Corrupted > 10);
+        Assert.True(differed > 0);
+        Assert.Equal(GuestState.Joined, g.State);
+        // Clean again: every frame since matches the host's.
+        Assert.True(g.CurrentMatches);
+        Assert.Equal(differed, g.FramesDiffered + g.BadFrames + g.BadMessages);
+    }
 }

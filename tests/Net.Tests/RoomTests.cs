@@ -48,6 +48,24 @@ public sealed class RoomTests
         Assert.Equal("The room is full: it takes at most 3 guests.", d.Problem);
     }
 
+    [Fact]
+    public void A_watcher_takes_a_seat_when_the_host_gives_it_or_when_it_asks_for_a_free_one()
+    {
+        using var loop = new Loop();
+        var w = loop.Join(seat: JoinRequest.Watch, name: "Wes");
+        Assert.Equal(0, w.Seat);
+        Assert.True(loop.Host.GiveSeat(loop.Host.Guests[0].Id, 3, loop.Input));
+        loop.Until(() => w.Seat == 3, 3);
+        Assert.True(loop.Input.Remote.IsRemote(3));
+        Assert.False(loop.Host.GiveSeat(loop.Host.Guests[0].Id, 1, loop.Input)); // not an open seat
+
+        w.RequestSeat(JoinRequest.Watch);
+        loop.Until(() => w.Seat == 0, 3);
+        Assert.False(loop.Input.Remote.IsRemote(3));
+        w.RequestSeat(4);
+        loop.Until(() => w.Seat == 4, 3);
+    }
+
     [Theory]
     [InlineData("wrong code", "1.0", NetVersion.Protocol, "The host refused the room code: check it and try again.")]
     [InlineData("", "1.0", NetVersion.Protocol, "The host refused the room code: check it and try again.")]

@@ -67,14 +67,16 @@ public static partial class CommandLine
         var version = new Option<string>("--game-version") { Hidden = true };
         var (shots, outDir) = ShotOptions();
         var lang = TextOption("--lang", "This copy's language, e.g. de-DE (the host's texts are shown in it).", "CULTURE");
-        foreach (var opt in new Option[] { headless, seat, watch, bot, seed, seconds, code, name, json, protocol, version, shots, outDir, lang }) cmd.Add(opt);
+        var dataDir = TextOption("--data-dir", "This copy's data folder (a second copy on one computer needs its own).", "DIR");
+        foreach (var opt in new Option[] { headless, seat, watch, bot, seed, seconds, code, name, json, protocol, version, shots, outDir, lang, dataDir }) cmd.Add(opt);
         cmd.SetAction(pr => Guard(error, () =>
         {
             if (!pr.GetValue(headless))
             {
                 // In the window: our own hub underneath, the host's frames on top while joined.
                 var at = Prattfeld.Net.RoomAddress.Parse(pr.GetValue(address) ?? "", out var problem) ?? throw new UsageException(problem!);
-                var w = new HostOptions { Scene = "MainMenu", Realtime = true, Language = pr.GetValue(lang) ?? ArgumentParsing.DefaultLanguage(Environment.GetEnvironmentVariable) };
+                var w = new HostOptions { Scene = "MainMenu", Realtime = true, DataDir = pr.GetValue(dataDir), Language = pr.GetValue(lang) ?? ArgumentParsing.DefaultLanguage(Environment.GetEnvironmentVariable) };
+                HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(w.DataDir));
                 ReadShots(pr, shots, outDir, w);
                 int wanted = pr.GetValue(watch) ? Prattfeld.Net.JoinRequest.Watch : pr.GetValue(seat);
                 w.Prepare = rt => NetSessionJoin(rt, at, pr.GetValue(code) ?? "", wanted, pr.GetValue(name) ?? Environment.UserName);

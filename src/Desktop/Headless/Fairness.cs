@@ -60,6 +60,8 @@ public static class Fairness
         {
             rt.Platform.Headless = true;
             rt.Platform.Options["ads"] = "fill";
+            // Nobody watches these matches again: they skip the instant replay's recording.
+            rt.Platform.Options[Prattfeld.Replay.InstantReplay.Option] = "0";
             Boot.Configure(rt);
             rt.Preferences.SetInt(SettingKeys.PlayerNumers, setup.Scripted ? PlayerSlots.Count : setup.Humans);
             rt.Preferences.SetInt(SettingKeys.NeedBot, 1);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Prattfeld.Engine;
 using Prattfeld.Frontend;
 using Prattfeld.Net;
@@ -15,11 +16,16 @@ public sealed class NetSession : IDisposable
     public RoomHost? Host { get; private init; }
     public RoomGuest? Guest { get; private init; }
     public RoomOptions? Options { get; private init; }
+    private string ReturnTo { get; init; } = Match.SceneNames.MainMenu;
 
     /// <summary>Why the session ended, once it has (shown on the hub).</summary>
     public string? Ended { get; private set; }
 
     private readonly FrameSnapshot view = new();
+    private Vector2 dragFrom;
+    private int dragFrames;
+    private const float DragRadius = 1.2f;  // screen units for a full push
+    private const int TapFrames = 12;
     private readonly GuestSounds sounds = new();
     private readonly List<SoundCommand> heard = new();
     private readonly Dictionary<string, string> translated = new(StringComparer.Ordinal);
@@ -58,7 +64,8 @@ public sealed class NetSession : IDisposable
         End(rt);
         var guest = new RoomGuest(NetFigures.GameVersion);
         guest.Join(at, code, seat, name);
-        var s = new NetSession { Guest = guest };
+        // Back where the player knocked from when it ends (the page, to fix a code), else the hub.
+        var s = new NetSession { Guest = guest, ReturnTo = rt.Scenes.Active.Name == PlayTogetherScene.Name ? PlayTogetherScene.Name : Match.SceneNames.MainMenu };
         HolderOf(rt).Session = s;
         return s;
     }
@@ -104,13 +111,28 @@ public sealed class NetSession : IDisposable
             if (MathF.Abs(sv) > MathF.Abs(v)) v = sv;
             act |= input.GetButton(SlotInput.ActionButton(slot));
         }
+        // The mouse (or a touch) is a stick of its own: dragging from where it went down steers,
+        // and a short click without a drag is the action.
+        var p = input.Pointer;
+        if (p.Pressed) { dragFrom = p.Position; dragFrames = 0; }
+        if (p.Held)
+        {
+            dragFrames++;
+            var d = (p.Position - dragFrom) / DragRadius;
+            if (d.Length() > 1) d = Vector2.Normalize(d);
+            if (MathF.Abs(d.X) > MathF.Abs(h)) h = d.X;
+            if (MathF.Abs(d.Y) > MathF.Abs(v)) v = d.Y;
+        }
+        if (p.Released && dragFrames < TapFrames && Vector2.Distance(p.Position, dragFrom) < DragRadius * 0.25f) act = true;
         g.SendInput(h, v, act, input.BackPressed, input.Navigation);
         if (g.State is GuestState.Refused or GuestState.Lost)
         {
             Ended = g.Problem ?? "The connection to the host was lost.";
             var said = Ended;
+            bool refused = g.State == GuestState.Refused;
             End(rt);
-            rt.Scenes.Load(Match.SceneNames.MainMenu);
+            // A refusal goes back to the page to try again; a room that went away, to our own hub.
+            rt.Scenes.Load(refused ? ReturnTo : Match.SceneNames.MainMenu);
             Match.Toast.Notify(said);
             return null;
         }

@@ -52,6 +52,7 @@ public static class PlayTogetherScene
             Ui.Image(page, "SeatDot" + slot, new Vector2(L - 3.6f, y), new Vector2(0.45f, 0.45f), Palette.Slots[slot - 1], corner: 0.22f, order: 4);
             screen.SeatLabels[i] = Ui.Text(page, "Seat" + slot, "", new Vector2(L - 0.9f, y), 0.36f, Palette.Paper, TextAlign.Left, new Vector2(4.8f, 0.7f), 5);
             screen.KickButtons[i] = Ui.Button(page, "Kick" + slot, "Kick", new Vector2(L + 3.2f, y), new Vector2(1.8f, 0.7f), Palette.Bad, () => screen.Kick(slot), 0.32f);
+            screen.GiveButtons[i] = Ui.Button(page, "Give" + slot, "Give the seat", new Vector2(L + 2.9f, y), new Vector2(2.4f, 0.7f), Palette.Good, () => screen.Give(slot), 0.3f);
         }
 
         // Joining, on the right.
@@ -79,6 +80,7 @@ public sealed class PlayTogetherScreen : Behaviour, IDisposable
     public Label? Addresses, Status, Typing;
     public readonly Label?[] SeatLabels = new Label?[3];
     public readonly Button?[] KickButtons = new Button?[3];
+    public readonly Button?[] GiveButtons = new Button?[3];
     public readonly Button?[] RoomButtons = new Button?[3];
 
     private const float SearchEvery = 2f;
@@ -153,6 +155,8 @@ public sealed class PlayTogetherScreen : Behaviour, IDisposable
             if (SeatLabels[i] != null)
                 SeatLabels[i]!.Text = Translations.Localize("Seat " + slot) + ": " + (guest?.Name ?? (dropped != null ? dropped + " …" : Translations.Localize("Open seat")));
             KickButtons[i]?.GameObject.SetActive(guest != null);
+            // A watcher takes a free seat when the host gives it.
+            GiveButtons[i]?.GameObject.SetActive(guest == null && dropped == null && host != null && host.Guests.Any(g => g.Seat == 0));
         }
         for (int i = 0; i < RoomButtons.Length; i++)
         {
@@ -203,6 +207,13 @@ public sealed class PlayTogetherScreen : Behaviour, IDisposable
         var host = NetSession.Of(Rt)?.Host;
         var g = host?.Guests.FirstOrDefault(x => x.Seat == slot);
         if (g != null) host!.Kick(g.Id, Rt.Input);
+    }
+
+    public void Give(int slot)
+    {
+        var host = NetSession.Of(Rt)?.Host;
+        var watcher = host?.Guests.FirstOrDefault(x => x.Seat == 0);
+        if (watcher != null) host!.GiveSeat(watcher.Id, slot, Rt.Input);
     }
 
     public void PickRoom(int k)

@@ -61,7 +61,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private readonly Dictionary<int, Track> tracks = new();
     private readonly List<Box> dirty = new(MaxDirty + 1);
     private readonly bool[] drawnPart = new bool[MaxDirty + 1];
-    private bool removedAny;
+    private bool removedAny, lastBusy;
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
     private Texture2D kept, below;
@@ -216,14 +216,16 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             bounds[i] = BoundsOf(f, in items[i], view, i);
             covers[i] = bounds[i].IsEmpty ? default : SolidBox(f, in items[i], view);
         }
-        bool whole = !keptValid || f.Background != keptBackground;
-        FindChanges(f, unitsToPixels, worldToPixels, ref whole);
-        if (!whole)
-        {
-            float changed = 0;
-            foreach (var d in dirty) changed += d.Area;
-            whole = changed > WholeShare * w * h;
-        }
+        bool collect = false;
+        FindChanges(f, unitsToPixels, worldToPixels, ref collect);
+        float changed = 0;
+        foreach (var d in dirty) changed += d.Area;
+        bool busy = changed > WholeShare * w * h;
+        bool whole = busy || !keptValid || f.Background != keptBackground;
+        // While most of the window changes frame after frame (a moving camera), keeping the
+        // frame is wasted work: it is kept again once a frame changes less.
+        bool keepThis = !(busy && lastBusy);
+        lastBusy = busy;
 
         bool belowWhole = UpdateBelow(f);
         if (belowWhole)
@@ -254,7 +256,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
             }
             else DrawWhole(f, unitsToPixels, worldToPixels, null);
-            CopyTo(in kept, 0, 0, w, h);
+            if (keepThis) CopyTo(in kept, 0, 0, w, h);
             WholeFrames++;
         }
         else
@@ -271,7 +273,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             }
             if (dirty.Count > 0) PartFrames++;
         }
-        keptValid = KeepFrame;
+        keptValid = KeepFrame && (keepThis || belowWhole);
         keptBackground = f.Background;
     }
 

@@ -22,6 +22,9 @@ public sealed class ControlsCard : Behaviour
     public Image?[] MoveArrows = new Image?[4];
     public Label? ActionKey;
     public Label? MoveLabel;
+
+    /// <summary>The player's name when the seat is played from another computer (empty otherwise).</summary>
+    public Label? RemoteName;
     /// <summary>The move caps and the action cap, and on the pad view the stick and the A button.</summary>
     public GameObject? MoveGroup, ActionGroup, StickGroup, PadActionGroup;
 
@@ -85,7 +88,11 @@ public sealed class ControlsCard : Behaviour
     public void Refresh()
     {
         var input = GameObject.Runtime.Input;
-        bool pad = input.Pads.ShowsPad(Slot);
+        // A guest on another computer plays with whatever it has: the card shows the device-free
+        // stick and A under the guest's name, not this keyboard's keys.
+        var remote = input.Remote.NameOf(Slot);
+        if (RemoteName != null && RemoteName.SourceText != (remote ?? "")) RemoteName.Text = remote ?? "";
+        bool pad = remote != null || input.Pads.ShowsPad(Slot);
         if (pad != shownPad || shownBindings < 0)
         {
             shownPad = pad;
@@ -174,6 +181,7 @@ public sealed class ControlsCard : Behaviour
         if (!string.IsNullOrEmpty(goal))
             Ui.Text(root, "Goal", goal, new Vector2(0, -Height / 2 + 0.28f), 0.24f, Palette.Paper, TextAlign.Center, new Vector2(Width - 0.3f, 0.4f), order + 3);
 
+        card.RemoteName = Ui.Text(root, "RemoteName", "", new Vector2(0.45f, Height / 2 - 0.4f), 0.26f, colour, TextAlign.Center, new Vector2(Width - 1.5f, 0.4f), order + 3);
         card.KeysView = keys;
         card.PadView = pad;
         pad.SetActive(false);
@@ -269,25 +277,27 @@ public sealed class ControlsCards : Behaviour
     private readonly List<Vector2> spots = [];
 
     /// <summary>
-    /// Where a card may go: its own place, nearer the middle, or across in the other half; when
-    /// the other cards take those (four players close together), beside, above or below its
-    /// player, the nearest to its own place first. All of them on the screen.
+    /// Where a card may go, best first: its own place; nearer the middle; across in the other
+    /// half; beside its player toward the middle; then, for four players close together, above
+    /// or below its player, the nearest to its own place first. Never out toward the screen's
+    /// edge: the slot's own stick and button live there. All of them on the screen.
     /// </summary>
     public void Spots(Vector2 home, Vector2 player, List<Vector2> into)
     {
+        float side = home.X < 0 ? -1f : 1f;
+        float reach = ControlsCard.Width / 2 + Clearance + 0.05f;
+        float row = ControlsCard.Height / 2 + 0.05f;
+        float above = ControlsCard.Height / 2 + Clearance + 0.05f;
+        float maxX = Ui.ScreenWidth / 2 - ControlsCard.Width / 2 - 0.1f, maxY = Ui.ScreenHeight / 2 - ControlsCard.Height / 2 - 0.1f;
         into.Clear();
         into.Add(home);
-        into.Add(new(home.X, MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)));
-        into.Add(new(home.X, -MathF.Sign(home.Y) * (ControlsCard.Height / 2 + 0.05f)));
+        into.Add(new(home.X, MathF.Sign(home.Y) * row));
+        into.Add(new(home.X, -MathF.Sign(home.Y) * row));
+        into.Add(new(player.X - side * reach, home.Y));
         int fixedSpots = into.Count;
-        float dx = ControlsCard.Width / 2 + Clearance + 0.05f, dy = ControlsCard.Height / 2 + Clearance + 0.05f;
-        float maxX = Ui.ScreenWidth / 2 - ControlsCard.Width / 2 - 0.1f, maxY = Ui.ScreenHeight / 2 - ControlsCard.Height / 2 - 0.1f;
-        foreach (float x in (ReadOnlySpan<float>)[home.X, player.X - dx, player.X + dx])
-            foreach (float y in (ReadOnlySpan<float>)[home.Y, player.Y - dy, player.Y + dy])
-            {
-                var spot = new Vector2(x, y);
-                if (spot != home && MathF.Abs(x) <= maxX && MathF.Abs(y) <= maxY) into.Add(spot);
-            }
+        foreach (float x in (ReadOnlySpan<float>)[home.X, player.X - side * reach])
+            foreach (float y in (ReadOnlySpan<float>)[player.Y - above, player.Y + above])
+                if (MathF.Abs(x) <= maxX && MathF.Abs(y) <= maxY) into.Add(new(x, y));
         nearest.Home = home;
         into.Sort(fixedSpots, into.Count - fixedSpots, nearest);
     }
@@ -334,7 +344,8 @@ public sealed class SlotKeyLabel : Behaviour
     protected override void Update()
     {
         var input = GameObject.Runtime.Input;
-        bool pad = input.Pads.ShowsPad(Slot);
+        // A guest's seat names the device-free A, not this keyboard's key.
+        bool pad = input.Remote.NameOf(Slot) != null || input.Pads.ShowsPad(Slot);
         // A key changed in settings shows too: the bindings' version takes part in the check.
         int now = pad ? -1 : input.Bindings.Version;
         if (now == shown) return;

@@ -22,6 +22,9 @@ public sealed class InstantReplay : Behaviour, IDisposable
     public const string ReplayText = "Replay", SaveText = "Save", SavedText = "Replay saved", NotSavedText = "The replay couldn't be saved.";
     public const string CaptionText = "REPLAY";
 
+    /// <summary>Host option: "0" leaves matches unrecorded (bulk runs nobody watches again).</summary>
+    public const string Option = "instantReplay";
+
     public MatchFlow? Flow;
 
     /// <summary>The card's Replay and Save buttons, shown once the match is over.</summary>
@@ -55,6 +58,7 @@ public sealed class InstantReplay : Behaviour, IDisposable
     protected override void Start()
     {
         var rt = GameObject.Runtime;
+        if (rt.Platform.Options.TryGetValue(Option, out var on) && on == "0") return;
         memory = new ReplayMemory(MemoryLimit);
         var info = new ReplayInfo
         {
@@ -64,7 +68,8 @@ public sealed class InstantReplay : Behaviour, IDisposable
             Title = Flow?.GameName ?? "",
             GameVersion = typeof(InstantReplay).Assembly.GetName().Version?.ToString() ?? "",
         };
-        writer = new ReplayWriter(memory, info, ownsOutput: false);
+        // Kept as it is while the match runs; deflated only if the player saves it.
+        writer = new ReplayWriter(memory, info, ownsOutput: false, compress: false);
         rt.Frames.Add(writer);
         if (Flow != null) Flow.Ended += OnEnded;
     }
@@ -165,7 +170,7 @@ public sealed class InstantReplay : Behaviour, IDisposable
         }
         try
         {
-            SavedPath = ReplayFolder.Save(dir, memory.ToFile(), rt.Platform.Clock.Now, Flow?.GameName is { Length: > 0 } g ? g : rt.Scenes.Active.Name, winner);
+            SavedPath = ReplayFolder.Save(dir, ReplayFile.Compressed(memory.ToFile()), rt.Platform.Clock.Now, Flow?.GameName is { Length: > 0 } g ? g : rt.Scenes.Active.Name, winner);
             Toast.Notify(SavedText);
             rt.Log.Log("Replay saved to " + SavedPath);
         }

@@ -120,6 +120,38 @@ public class ReplayFileTests
         }
     }
 
+    [Fact]
+    public void A_recording_kept_in_memory_keeps_its_newest_chunks_and_saves_deflated()
+    {
+        var mem = new ReplayMemory(limit: 200_000);
+        var f = new FrameSnapshot();
+        using (var w = new ReplayWriter(mem, new ReplayInfo { Scene = "Show" }, ownsOutput: false, compress: false))
+            for (int n = 0; n < 900; n++)
+            {
+                show.Fill(f, n % 90);
+                f.Frame = n + 1;
+                f.Time = (n + 1) / 60f;
+                w.OnFrame(f, new FrameSounds());
+            }
+        Assert.True(mem.Bytes <= 200_000, $"{mem.Bytes} bytes kept");
+        var kept = ReplayFile.Read(mem.ToFile());
+        Assert.Null(kept.Problem);
+        // The newest frames are all there, from a keyframe on.
+        Assert.Equal(900 / 60f, kept.EndTime, 3);
+        Assert.True(kept.IsKey(0));
+        Assert.True(kept.FrameCount < 900);
+
+        var last = ReplayFile.Read(mem.ToFile(lastChunks: 2));
+        Assert.Equal(kept.EndTime, last.EndTime);
+        Assert.True(last.FrameCount <= 2 * ReplayWriter.KeyframeEvery);
+
+        var packed = ReplayFile.Compressed(mem.ToFile());
+        Assert.True(packed.Length < mem.Bytes, "deflated is smaller");
+        var again = ReplayFile.Read(packed);
+        Assert.Equal(kept.FrameCount, again.FrameCount);
+        for (int i = 0; i < kept.FrameCount; i++) Assert.True(kept.Packet(i).SequenceEqual(again.Packet(i)));
+    }
+
     private static byte[] With(byte[] file, int at, byte value)
     {
         var copy = (byte[])file.Clone();

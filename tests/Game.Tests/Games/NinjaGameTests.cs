@@ -192,6 +192,25 @@ public class NinjaGameTests
     }
 
     [Fact]
+    public void A_bot_gets_out_of_the_saws_way_before_it_goes_for_its_target()
+    {
+        using var rt = Match(playerNumers: 1);
+        Started(rt);
+        StopSaw();
+        var bot = Ninja("PlayerBlue");
+        bot.CheckTarget!.Enabled = false;
+        var target = new GameObject("Target");
+        target.Transform.Position2D = bot.Head!.Transform.Position2D + new Vector2(-4f, 0f);
+        bot.CheckTarget.Puck = target;
+        // The saw stands between the bot and its target.
+        var saw = GameObject.Find("Saw")!;
+        saw.Transform.Position2D = bot.Head.Transform.Position2D + new Vector2(-1.2f, 0f);
+        float x = bot.Head.Transform.Position.X;
+        MatchRun.Seconds(rt, 0.3f);
+        Assert.True(bot.Head.Transform.Position.X > x + 0.05f, "the bot went on into the saw");
+    }
+
+    [Fact]
     public void A_bot_goes_for_a_ninja_still_asleep_before_a_nearer_awake_one_then_for_the_nearest()
     {
         using var rt = Match(playerNumers: 1);

@@ -37,11 +37,14 @@ public class ControlsCardTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void A_card_moves_off_the_player_it_belongs_to(int humans)
+    [InlineData("ChikkenGame", 1)]
+    [InlineData("ChikkenGame", 2)]
+    [InlineData("Sumo", 2)]
+    [InlineData("Sumo", 4)]
+    [InlineData("TankMap1", 4)]
+    public void A_card_moves_off_the_player_it_belongs_to(string scene, int humans)
     {
-        using var rt = MatchRun.Start("ChikkenGame", 1, (SettingKeys.PlayerNumers, humans), (SettingKeys.NeedBot, 1));
+        using var rt = MatchRun.Start(scene, 1, (SettingKeys.PlayerNumers, humans), (SettingKeys.NeedBot, 1));
         rt.Frame(MatchRun.Frame);
         var shower = MatchRun.Find<ControlsCards>(rt)!;
         var flow = MatchRun.Flow(rt);
@@ -58,13 +61,14 @@ public class ControlsCardTests
             Assert.False(MathF.Abs(p.X - c.X) < ControlsCard.Width / 2 && MathF.Abs(p.Y - c.Y) < ControlsCard.Height / 2,
                 $"slot {slot}'s card still covers its player");
         }
-        // Two cards never end up on top of each other.
-        if (humans == 2)
-        {
-            var a = shower.Cards[0]!.Transform.LocalPosition;
-            var b = shower.Cards[1]!.Transform.LocalPosition;
-            Assert.False(MathF.Abs(a.X - b.X) < ControlsCard.Width && MathF.Abs(a.Y - b.Y) < ControlsCard.Height);
-        }
+        // No two cards end up on top of each other.
+        for (int i = 0; i < humans; i++)
+            for (int j = i + 1; j < humans; j++)
+            {
+                var a = shower.Cards[i]!.Transform.LocalPosition;
+                var b = shower.Cards[j]!.Transform.LocalPosition;
+                Assert.False(MathF.Abs(a.X - b.X) < ControlsCard.Width && MathF.Abs(a.Y - b.Y) < ControlsCard.Height, $"cards {i + 1} and {j + 1} overlap");
+            }
     }
 }
 

@@ -219,6 +219,11 @@ public class PauseTests
         var input = rt.Input;
         input.Remote.Seat(2, "Ann", input);
         MatchRun.Seconds(rt, 2f);
+        // Its controls card names the guest and shows the device-free controls, not this keyboard's keys.
+        var card = flow.Pause!.Cards[1]!;
+        card.Refresh();
+        Assert.True(card.ShowsPad);
+        Assert.Equal("Ann", card.RemoteName!.Text);
         input.Remote.Drop(2, input);
         rt.Frame(MatchRun.Frame);
         var pause = flow.Pause!;

@@ -101,20 +101,25 @@ internal static class ParticleCodec
             for (int k = 0; k < Tracks; k++)
             {
                 if ((mask & (1 << k)) == 0) continue;
-                w.VarInt(e.T[k].F - (long)g[k].F);
-                w.VarInt(e.T[k].V - (long)g[k].V);
-                w.VarInt(e.T[k].A - (long)g[k].A);
+                // Pull first, then speed and place each against what the ones before imply: a
+                // particle's second frame, which learns its speed, then sends that speed alone.
+                long dA = e.T[k].A - (long)g[k].A;
+                long dV = e.T[k].V - (g[k].V + dA);
+                long dF = e.T[k].F - (g[k].F + ((long)e.T[k].V - g[k].V));
+                w.VarInt(dA);
+                w.VarInt(dV);
+                w.VarInt(dF);
             }
         }
         if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
     }
 
-    // Carried numbers stay within 2^30 either way, so a difference needs 32 bits and a sign.
+    // Carried numbers stay within 2^30 either way, so even a difference of differences fits 34 bits.
     private static long Diff(ref ByteReader r)
     {
         int at = r.Position;
         long d = r.VarInt64();
-        if (d < -(1L << 31) || d > 1L << 31) throw ByteReader.Fail("particle number out of range", at);
+        if (d < -(1L << 33) || d > 1L << 33) throw ByteReader.Fail("particle number out of range", at);
         return d;
     }
 
@@ -167,9 +172,12 @@ internal static class ParticleCodec
                 {
                     if ((mask & (1 << k)) == 0) continue;
                     ref var t = ref e.T[k];
-                    t.F = ParticleTracker.Clamp(t.F + Diff(ref r));
-                    t.V = ParticleTracker.Clamp(t.V + Diff(ref r));
-                    t.A = ParticleTracker.Clamp(t.A + Diff(ref r));
+                    long dA = Diff(ref r), dV = Diff(ref r), dF = Diff(ref r);
+                    int a = ParticleTracker.Clamp(t.A + dA);
+                    int v = ParticleTracker.Clamp(t.V + dA + dV);
+                    t.F = ParticleTracker.Clamp(t.F + ((long)v - t.V) + dF);
+                    t.V = v;
+                    t.A = a;
                 }
             }
             cf.AddEllipse() = e;

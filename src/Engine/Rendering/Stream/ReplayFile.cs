@@ -34,7 +34,7 @@ public static class ReplayFile
 {
     public const int FormatVersion = 1;
     public static ReadOnlySpan<byte> Magic => "PRATTREC"u8;
-    internal const byte ChunkTag = (byte)'C';
+    internal const byte ChunkTag = (byte)'C', RawChunkTag = (byte)'R';
     internal const int MaxChunkBytes = 16 << 20;
     internal const int MaxFramesPerChunk = 100_000;
     internal const int MaxHeaderBytes = 1 << 20;
@@ -63,16 +63,65 @@ public static class ReplayFile
     /// <summary>One chunk: frames as length-prefixed packets, deflated, with the checksum of what was deflated.</summary>
     public static byte[] Chunk(ReadOnlySpan<byte> frames, int frameCount)
     {
-        using var ms = new MemoryStream(frames.Length / 2 + 64);
-        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(frames);
-        var packed = ms.ToArray();
-        var w = new ByteWriter(packed.Length + 24);
-        w.Byte(ChunkTag);
+        var w = new ByteWriter(frames.Length / 2 + 64);
+        WriteChunk(w, frames, frameCount, compress: true, null);
+        return w.ToArray();
+    }
+
+    /// <summary>
+    /// Appends a chunk to <paramref name="w"/>: deflated for a file, or as it is for a recording
+    /// kept in memory (which then costs no allocation); <paramref name="scratch"/> is reused for the deflating.
+    /// </summary>
+    public static void WriteChunk(ByteWriter w, ReadOnlySpan<byte> frames, int frameCount, bool compress, MemoryStream? scratch)
+    {
+        ReadOnlySpan<byte> body = frames;
+        if (compress)
+        {
+            var ms = scratch ?? new MemoryStream(frames.Length / 2 + 64);
+            ms.SetLength(0);
+            using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(frames);
+            body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
+        }
+        w.Byte(compress ? ChunkTag : RawChunkTag);
         w.VarUInt(frameCount);
         w.VarUInt(frames.Length);
-        w.VarUInt(packed.Length);
+        w.VarUInt(body.Length);
         w.UInt32(Crc32.Of(frames));
-        w.Bytes(packed);
+        w.Bytes(body);
+    }
+
+    /// <summary>The same recording with every chunk deflated, for saving one that was kept in memory.</summary>
+    public static byte[] Compressed(byte[] file)
+    {
+        var r = new ByteReader(file);
+        r.Bytes(Magic.Length);
+        r.Count(int.MaxValue, "format version");
+        int n = r.Count(MaxHeaderBytes, "header length");
+        r.Bytes(n);
+        r.UInt32();
+        var w = new ByteWriter(file.Length / 2 + 256);
+        w.Bytes(file.AsSpan(0, r.Position));
+        var scratch = new MemoryStream();
+        while (!r.AtEnd)
+        {
+            int tag = r.Byte();
+            int frames = r.Count(MaxFramesPerChunk, "frame count");
+            int raw = r.Count(MaxChunkBytes, "chunk size");
+            int packed = r.Count(MaxChunkBytes, "chunk size");
+            uint crc = r.UInt32();
+            var body = r.Bytes(packed);
+            if (tag == RawChunkTag) WriteChunk(w, body, frames, compress: true, scratch);
+            else
+            {
+                // Already deflated: copied as it is.
+                w.Byte(tag);
+                w.VarUInt(frames);
+                w.VarUInt(raw);
+                w.VarUInt(packed);
+                w.UInt32(crc);
+                w.Bytes(body);
+            }
+        }
         return w.ToArray();
     }
 
@@ -119,13 +168,15 @@ public static class ReplayFile
             int at = r.Position;
             try
             {
-                if (r.Byte() != ChunkTag) throw ByteReader.Fail("not a chunk", at);
+                int tag = r.Byte();
+                if (tag != ChunkTag && tag != RawChunkTag) throw ByteReader.Fail("not a chunk", at);
                 int frames = r.Count(MaxFramesPerChunk, "frame count");
                 int raw = r.Count(MaxChunkBytes, "chunk size");
                 int packed = r.Count(MaxChunkBytes, "chunk size");
                 uint crc = r.UInt32();
                 var bytes = r.Bytes(packed);
-                var plain = Inflate(bytes, raw);
+                if (tag == RawChunkTag && packed != raw) throw ByteReader.Fail("a plain chunk of the wrong size", at);
+                var plain = tag == RawChunkTag ? bytes.ToArray() : Inflate(bytes, raw);
                 if (Crc32.Of(plain) != crc) throw ByteReader.Fail("checksum does not match", at);
                 data.AddChunk(plain, frames, dec);
             }
@@ -235,13 +286,19 @@ public sealed class ReplayWriter : IFrameListener, IDisposable
     private readonly FrameEncoder encoder = new(history: 2);
     private readonly ByteWriter packet = new(16 * 1024);
     private readonly ByteWriter chunk = new(256 * 1024);
+    private readonly ByteWriter framed = new(64 * 1024);
+    private readonly MemoryStream? deflating;
+    private readonly bool compress;
     private int chunkFrames;
     private bool closed;
 
-    public ReplayWriter(Stream output, ReplayInfo info, bool ownsOutput = true)
+    /// <param name="compress">Deflate the chunks (a file); a recording kept in memory skips it and allocates nothing per chunk.</param>
+    public ReplayWriter(Stream output, ReplayInfo info, bool ownsOutput = true, bool compress = true)
     {
         this.output = output;
         this.ownsOutput = ownsOutput;
+        this.compress = compress;
+        if (compress) deflating = new MemoryStream(64 * 1024);
         output.Write(ReplayFile.Header(info));
         output.Flush();
     }
@@ -276,7 +333,9 @@ public sealed class ReplayWriter : IFrameListener, IDisposable
     private void FlushChunk()
     {
         if (chunkFrames == 0) return;
-        output.Write(ReplayFile.Chunk(chunk.Written, chunkFrames));
+        framed.Clear();
+        ReplayFile.WriteChunk(framed, chunk.Written, chunkFrames, compress, deflating);
+        output.Write(framed.Written);
         output.Flush();
         chunk.Clear();
         chunkFrames = 0;

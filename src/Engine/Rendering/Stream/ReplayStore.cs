@@ -3,50 +3,61 @@ using System.Globalization;
 namespace Prattfeld.Engine;
 
 /// <summary>
-/// A recording kept in memory: the header and the chunks as the writer made them. Past its byte
-/// limit the oldest chunks go (every chunk starts with a keyframe, so what stays still plays).
+/// A recording kept in memory: the header and the chunks as the writer made them, in one buffer
+/// that grows by doubling (so a match costs a handful of allocations, not one a chunk). Past its
+/// byte limit the oldest chunks go; every chunk starts with a keyframe, so what stays still plays.
 /// </summary>
 public sealed class ReplayMemory : Stream
 {
-    private readonly List<byte[]> chunks = new();
-    private byte[] header = [];
-    private long chunkBytes;
+    private byte[] buffer = new byte[64 * 1024];
+    private int length, headerLength = -1;
+    private readonly List<int> chunkStarts = new(256);
 
     public ReplayMemory(long limit) => Limit = limit;
 
     public long Limit { get; }
-    public long Bytes => header.Length + chunkBytes;
-    public int ChunkCount => chunks.Count;
+    public long Bytes => length;
+    public int ChunkCount => chunkStarts.Count;
 
     // The writer hands over the header first, then one whole chunk per write.
-    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+    public override void Write(byte[] data, int offset, int count) => Write(data.AsSpan(offset, count));
 
-    public override void Write(ReadOnlySpan<byte> buffer)
+    public override void Write(ReadOnlySpan<byte> data)
     {
-        if (header.Length == 0) { header = buffer.ToArray(); return; }
-        chunks.Add(buffer.ToArray());
-        chunkBytes += buffer.Length;
-        while (chunks.Count > 1 && Bytes > Limit)
+        if (headerLength >= 0)
         {
-            chunkBytes -= chunks[0].Length;
-            chunks.RemoveAt(0);
+            while (chunkStarts.Count > 0 && length + data.Length > Limit)
+            {
+                // Drop the oldest chunk: move the rest down over it.
+                int from = chunkStarts.Count > 1 ? chunkStarts[1] : length;
+                int gone = from - headerLength;
+                Buffer.BlockCopy(buffer, from, buffer, headerLength, length - from);
+                length -= gone;
+                chunkStarts.RemoveAt(0);
+                for (int i = 0; i < chunkStarts.Count; i++) chunkStarts[i] -= gone;
+            }
+            chunkStarts.Add(length);
         }
+        if (length + data.Length > buffer.Length)
+        {
+            long size = buffer.Length;
+            while (size < length + data.Length) size *= 2;
+            Array.Resize(ref buffer, (int)Math.Min(size, int.MaxValue));
+        }
+        data.CopyTo(buffer.AsSpan(length));
+        length += data.Length;
+        if (headerLength < 0) headerLength = length;
     }
 
     /// <summary>The header and the last <paramref name="lastChunks"/> chunks (all of them by default), as a replay file.</summary>
     public byte[] ToFile(int lastChunks = int.MaxValue)
     {
-        int first = Math.Max(0, chunks.Count - lastChunks);
-        long size = header.Length;
-        for (int i = first; i < chunks.Count; i++) size += chunks[i].Length;
-        var all = new byte[size];
-        header.CopyTo(all, 0);
-        long at = header.Length;
-        for (int i = first; i < chunks.Count; i++)
-        {
-            chunks[i].CopyTo(all, at);
-            at += chunks[i].Length;
-        }
+        if (headerLength < 0) return [];
+        int first = Math.Max(0, chunkStarts.Count - lastChunks);
+        int from = first < chunkStarts.Count ? chunkStarts[first] : length;
+        var all = new byte[headerLength + (length - from)];
+        buffer.AsSpan(0, headerLength).CopyTo(all);
+        buffer.AsSpan(from, length - from).CopyTo(all.AsSpan(headerLength));
         return all;
     }
 
@@ -56,7 +67,7 @@ public sealed class ReplayMemory : Stream
     public override long Length => Bytes;
     public override long Position { get => Bytes; set => throw new NotSupportedException(); }
     public override void Flush() { }
-    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override int Read(byte[] data, int offset, int count) => throw new NotSupportedException();
     public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
     public override void SetLength(long value) => throw new NotSupportedException();
 }

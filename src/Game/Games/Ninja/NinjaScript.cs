@@ -62,6 +62,9 @@ public sealed class NinjaScript : Behaviour, IMatchPlayer
     /// <summary>Metres taken off for a ninja that has not woken yet: easy prey is never left alone.</summary>
     public float StillFirst = 25f;
 
+    /// <summary>A bot whose head is this near the saw gets out of its way before anything else.</summary>
+    public float SawDodge = 2.2f;
+
     // Kept for the scene's sake; nothing reads them.
     public float force = 3f;
     public float speed = 5f;
@@ -135,6 +138,9 @@ public sealed class NinjaScript : Behaviour, IMatchPlayer
             // Two ninjas pushing into each other would lock up; now and then a bot breaks off with a swing.
             if (Puck != null) swingLeft = SwingTime;
         }
+        // Added to the bot: the saw costs three times a blade, and a bot busy with a foe that
+        // never moves used to stay in its path until it was cut down.
+        if (DodgeSaw()) return;
         var foe = ChooseFoe();
         if (foe != null) Puck = foe;
         if (Puck != null && swingLeft <= 0f)
@@ -175,6 +181,20 @@ public sealed class NinjaScript : Behaviour, IMatchPlayer
             if (cost < bestCost) { bestCost = cost; best = c.GameObject; }
         }
         return best;
+    }
+
+    private Transform? saw;
+    private bool sawLooked;
+
+    private bool DodgeSaw()
+    {
+        if (rb == null) return false;
+        if (!sawLooked) { sawLooked = true; saw = GameObject.Find("Saw")?.Transform; }
+        if (saw == null || !saw.GameObject.IsAlive) return false;
+        var away = rb.Position - saw.Position2D;
+        if (away.LengthSquared() >= SawDodge * SawDodge) return false;
+        rb.AddForce(Mathf.Normalized(away) * MoveSpeed);
+        return true;
     }
 
     /// <summary>Gravity on or off for every body of the rig.</summary>

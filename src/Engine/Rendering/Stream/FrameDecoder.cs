@@ -131,7 +131,7 @@ public sealed class FrameDecoder
         cur.Time = r.Float();
         at = r.Position;
         int mask = r.Byte();
-        if (mask > 63) throw ByteReader.Fail("unknown frame fields", at);
+        if (mask > 127) throw ByteReader.Fail("unknown frame fields", at);
         unchecked
         {
             cur.Background = (mask & FrameEncoder.HasBackground) != 0 ? r.UInt32() : b.Background;
@@ -153,7 +153,7 @@ public sealed class FrameDecoder
         else for (int i = 0; i < b.ClipCount; i++) cur.AddClip(b.Clips[i]);
         if ((mask & FrameEncoder.HasDefs) != 0) ReadDefs(ref r);
 
-        ReadItems(ref r, cur, b);
+        ReadItems(ref r, cur, b, !key && (mask & FrameEncoder.Held) != 0);
         if ((mask & FrameEncoder.HasSounds) != 0) ReadSounds(ref r, sounds);
         if (!r.AtEnd) throw ByteReader.Fail("bytes left over after the frame", r.Position);
 
@@ -217,8 +217,9 @@ public sealed class FrameDecoder
         }
     }
 
-    private void ReadItems(ref ByteReader r, QFrame cur, QFrame b)
+    private void ReadItems(ref ByteReader r, QFrame cur, QFrame b, bool held)
     {
+        int guessStep = held ? 0 : cur.Step;
         int n = r.Count(StreamLimits.Items, "item count");
         int p = 0, lastId = 0, produced = 0;
         while (produced < n)
@@ -232,9 +233,12 @@ public sealed class FrameDecoder
                 for (int k = 0; k < run; k++)
                 {
                     ref var q = ref cur.AddItem();
-                    q = b.Items[p];
-                    q.Index = p;
-                    ItemCodec.CopyElements(ref q, b.Items[p], cur, b);
+                    ref var bq = ref b.Items[p];
+                    // A still item is its baseline's copy; a moving one is where it was heading.
+                    if (!held && ItemCodec.Moves(bq)) { q = ItemCodec.Predict(bq, guessStep); q.Index = -1; }
+                    else { q = bq; q.Index = p; }
+                    ItemCodec.CopyElements(ref q, bq, cur, b);
+                    ItemCodec.Motion(ref q, bq, cur.Step, held);
                     p++;
                 }
                 produced += run;
@@ -252,8 +256,10 @@ public sealed class FrameDecoder
             {
                 if (p >= b.ItemCount) throw ByteReader.Fail("a change past the end of the baseline", at);
                 ref var q = ref cur.AddItem();
-                q = b.Items[p];
-                ItemCodec.Read(ref r, ref q, b.Items[p], cur, b, this);
+                var guess = ItemCodec.Predict(b.Items[p], guessStep);
+                q = guess;
+                ItemCodec.Read(ref r, ref q, guess, cur, b, this);
+                ItemCodec.Motion(ref q, b.Items[p], cur.Step, held);
                 q.Index = -1;
                 p++;
                 produced++;

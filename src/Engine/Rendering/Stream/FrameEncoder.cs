@@ -15,7 +15,7 @@ public sealed class FrameEncoder
     public const byte KeyTag = (byte)'K', DeltaTag = (byte)'D';
 
     // Packet header bits.
-    internal const int HasBackground = 1, HasCamera = 2, HasCameraSize = 4, HasClips = 8, HasDefs = 16, HasSounds = 32;
+    internal const int HasBackground = 1, HasCamera = 2, HasCameraSize = 4, HasClips = 8, HasDefs = 16, HasSounds = 32, Held = 64;
     internal const int DefString = 1, DefSprite = 2;
 
     // Item operations; tags below 0x40 are runs of unchanged items.
@@ -38,6 +38,7 @@ public sealed class FrameEncoder
     private bool overflow;
     private RingRoom room;
     private int newItems;
+    private bool held;
 
     /// <param name="history">How many past frames can serve as a baseline.</param>
     public FrameEncoder(int history = 32)
@@ -236,6 +237,7 @@ public sealed class FrameEncoder
         overflow = false;
         body.Clear();
         cur.Step = key ? 0 : (int)Math.Min(cur.Frame - b.Frame, int.MaxValue);
+        held = !key && StoodStill(cur, b);
         WriteItems(f, cur, b, key);
         if (sounds != null && sounds.Count > 0) WriteSounds(sounds, key);
         if (overflow && !key) return false;
@@ -248,6 +250,7 @@ public sealed class FrameEncoder
         int firstDef = key ? 0 : b.Known;
         if (defs.Count > firstDef) mask |= HasDefs;
         if (sounds != null && sounds.Count > 0) mask |= HasSounds;
+        if (held) mask |= Held;
 
         output.Byte(key ? KeyTag : DeltaTag);
         output.VarUInt((ulong)cur.Frame);
@@ -320,7 +323,7 @@ public sealed class FrameEncoder
             }
             if (bi >= 0)
             {
-                ref var bItem = ref b.Items[bi];
+                var bItem = ItemCodec.Predict(b.Items[bi], held ? 0 : cur.Step);
                 Resolve(ref c, bItem, f, ref snapItems[i], key);
                 int mask = ItemCodec.Diff(c, bItem, cur, b);
                 if (bi != p || mask != 0) Flush(ref run);
@@ -337,6 +340,7 @@ public sealed class FrameEncoder
                     body.Byte(OpChanged);
                     ItemCodec.Write(body, mask, c, bItem, cur, b);
                 }
+                ItemCodec.Motion(ref c, b.Items[bi], cur.Step, held);
                 p++;
             }
             else
@@ -353,6 +357,27 @@ public sealed class FrameEncoder
             lastId = c.Id;
         }
         Flush(ref run);
+    }
+
+    /// <summary>
+    /// Whether the scene mostly stood still this frame (a game that steps slower than it draws):
+    /// then no item is guessed to move on, and the next frame goes on with their motion. Judged
+    /// on the items that line up with the baseline, which is nearly all of them.
+    /// </summary>
+    private static bool StoodStill(QFrame cur, QFrame b)
+    {
+        long still = 0, carried = 0;
+        int n = Math.Min(cur.ItemCount, b.ItemCount);
+        for (int i = 0; i < n; i++)
+        {
+            ref var c = ref cur.Items[i];
+            ref var bi = ref b.Items[i];
+            if (c.Id != bi.Id || !ItemCodec.Moves(bi)) continue;
+            var g = ItemCodec.Predict(bi, cur.Step);
+            still += ItemCodec.Off(c, bi);
+            carried += ItemCodec.Off(c, g);
+        }
+        return still < carried;
     }
 
     private void Flush(ref int run)

@@ -19,6 +19,51 @@ internal static class ItemCodec
         Id = id, Kind = kind, Sx = (int)Quant.FineUnit, Sy = (int)Quant.FineUnit, Rgba = 0xFFFFFFFF, Clip = -1, Fill = (int)Quant.FillUnit,
     };
 
+    /// <summary>
+    /// Where the baseline item is heading <paramref name="step"/> frames on: place and angle carried
+    /// on by its last motion, for an item whose motion has been steady. Items that move or turn
+    /// steadily then cost nothing but a share of a run; ones that wobble are guessed to stand still.
+    /// </summary>
+    public static QItem Predict(in QItem b, int step)
+    {
+        var p = b;
+        if (b.Steady) Carry(ref p, b, step);
+        return p;
+    }
+
+    private static void Carry(ref QItem p, in QItem b, int step)
+    {
+        unchecked
+        {
+            p.Tx = b.Tx + b.VTx * step;
+            p.Ty = b.Ty + b.VTy * step;
+            p.Angle = (b.Angle + b.VAngle * step) & 0xFFFF;
+        }
+    }
+
+    public static bool Moves(in QItem b) => b.Steady && (b.VTx | b.VTy | b.VAngle) != 0;
+
+    /// <summary>The motion per frame an item made since its baseline, and whether carrying the baseline's on would have hit closer than its stillness; both ends work it out alike.</summary>
+    public static void Motion(ref QItem c, in QItem b, int step, bool held)
+    {
+        if (step <= 0) { c.VTx = c.VTy = c.VAngle = 0; c.Steady = false; return; }
+        // A frame the scene stood still in keeps what its items were doing for the next.
+        if (held && c.Tx == b.Tx && c.Ty == b.Ty && c.Angle == b.Angle) { c.VTx = b.VTx; c.VTy = b.VTy; c.VAngle = b.VAngle; c.Steady = b.Steady; return; }
+        var g = b;
+        Carry(ref g, b, step);
+        long still = Off(c, b), carried = Off(c, g);
+        c.Steady = carried < still || (carried == still && b.Steady);
+        unchecked
+        {
+            c.VTx = (int)(((long)c.Tx - b.Tx) / step);
+            c.VTy = (int)(((long)c.Ty - b.Ty) / step);
+            c.VAngle = (short)(ushort)(c.Angle - b.Angle) / step;
+        }
+    }
+
+    public static long Off(in QItem c, in QItem g) =>
+        Math.Abs((long)c.Tx - g.Tx) + Math.Abs((long)c.Ty - g.Ty) + Math.Abs((long)(short)(ushort)(c.Angle - g.Angle));
+
     public static int Diff(in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         int m = 0;

@@ -10,7 +10,7 @@ namespace Prattfeld.Engine;
 internal static class ParticleCodec
 {
     private const int Tracks = ParticleTracker.Tracks;
-    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82;
+    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82, FineOp = 0x83;
 
     /// <summary>Fine steps: positions and size in 1/2^20 of a unit (a fall's pull then holds for a second), colour channels in 1/256 of a level.</summary>
     public const float Fine = 1 << 20, ChannelFine = 255f * 256f;
@@ -97,21 +97,46 @@ internal static class ParticleCodec
             for (int k = 0; k < Tracks; k++) if (!Same(g[k], e.T[k])) mask |= 1 << k;
             if (mask == 0) { run++; continue; }
             if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+            // Pull first, then speed and place each against what the ones before imply: a
+            // particle's second frame, which learns its speed, then sends that speed alone.
+            // The tracker keeps those in coarse steps; numbers that are not go as they are.
+            bool coarse = true;
+            for (int k = 0; k < Tracks && coarse; k++)
+            {
+                if ((mask & (1 << k)) == 0) continue;
+                Residuals(e.T[k], g[k], out long dA, out long dV, out long dF);
+                coarse = dV % ParticleTracker.SpeedStep(k) == 0 && dF % ParticleTracker.PlaceStep(k) == 0;
+            }
+            if (!coarse) w.Byte(FineOp);
             w.Byte(mask);
             for (int k = 0; k < Tracks; k++)
             {
                 if ((mask & (1 << k)) == 0) continue;
-                // Pull first, then speed and place each against what the ones before imply: a
-                // particle's second frame, which learns its speed, then sends that speed alone.
-                long dA = e.T[k].A - (long)g[k].A;
-                long dV = e.T[k].V - (g[k].V + dA);
-                long dF = e.T[k].F - (g[k].F + ((long)e.T[k].V - g[k].V));
+                Residuals(e.T[k], g[k], out long dA, out long dV, out long dF);
+                if (!coarse)
+                {
+                    w.VarInt(dA);
+                    w.VarInt(dV);
+                    w.VarInt(dF);
+                    continue;
+                }
+                // A born particle moves only its place: one number, its low bit saying so.
+                long f = dF / ParticleTracker.PlaceStep(k);
+                ulong zf = (ulong)((f << 1) ^ (f >> 63));
+                if (dA == 0 && dV == 0) { w.VarUInt(zf << 1); continue; }
+                w.VarUInt(zf << 1 | 1);
+                w.VarInt(dV / ParticleTracker.SpeedStep(k));
                 w.VarInt(dA);
-                w.VarInt(dV);
-                w.VarInt(dF);
             }
         }
         if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
+    }
+
+    private static void Residuals(in Track e, in Track g, out long dA, out long dV, out long dF)
+    {
+        dA = e.A - (long)g.A;
+        dV = e.V - (g.V + dA);
+        dF = e.F - (g.F + ((long)e.V - g.V));
     }
 
     // Carried numbers stay within 2^30 either way, so even a difference of differences fits 34 bits.
@@ -135,7 +160,7 @@ internal static class ParticleCodec
         for (int i = 0; i < n; i++)
         {
             int mask = 0;
-            bool fromLast = false;
+            bool fromLast = false, fine = false;
             if (run == 0)
             {
                 int mat = r.Position;
@@ -160,8 +185,17 @@ internal static class ParticleCodec
                     run = r.Count(n - i, "ellipse run");
                     if (run == 0) throw ByteReader.Fail("empty ellipse run", mat);
                 }
-                else if (op == 0 || op >= 1 << Tracks) throw ByteReader.Fail("bad ellipse fields", mat);
-                else mask = op;
+                else
+                {
+                    if (op == FineOp)
+                    {
+                        fine = true;
+                        mat = r.Position;
+                        op = r.Byte();
+                    }
+                    if (op == 0 || op >= 1 << Tracks) throw ByteReader.Fail("bad ellipse fields", mat);
+                    mask = op;
+                }
             }
             QEllipse e = default;
             e.T = fromLast ? ParticleTracker.Carried(bf.Ellipses[b.First + b.Count - 1].T, dist) : Guess(i, offset, cf, c, b, bf, dist);
@@ -172,7 +206,22 @@ internal static class ParticleCodec
                 {
                     if ((mask & (1 << k)) == 0) continue;
                     ref var t = ref e.T[k];
-                    long dA = Diff(ref r), dV = Diff(ref r), dF = Diff(ref r);
+                    long dA, dV, dF;
+                    if (fine) { dA = Diff(ref r); dV = Diff(ref r); dF = Diff(ref r); }
+                    else
+                    {
+                        int zat = r.Position;
+                        ulong u = r.VarUInt64();
+                        if (u >> 36 != 0) throw ByteReader.Fail("particle number out of range", zat);
+                        long z = (long)(u >> 1);
+                        dF = ((z >> 1) ^ -(z & 1)) * ParticleTracker.PlaceStep(k);
+                        if ((u & 1) == 0) dA = dV = 0;
+                        else
+                        {
+                            dV = Diff(ref r) * ParticleTracker.SpeedStep(k);
+                            dA = Diff(ref r);
+                        }
+                    }
                     int a = ParticleTracker.Clamp(t.A + dA);
                     int v = ParticleTracker.Clamp(t.V + dA + dV);
                     t.F = ParticleTracker.Clamp(t.F + ((long)v - t.V) + dF);

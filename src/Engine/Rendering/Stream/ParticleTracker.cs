@@ -14,6 +14,12 @@ public sealed class ParticleTracker
     internal const int Tracks = 7, Moving = 2;
     private static ReadOnlySpan<int> Tolerance => [4096, 4096, 4096, 1024, 1024, 1024, 1024];
 
+    // When a particle is born or jumps back to the truth, its place and speed are set to the
+    // stream's guess plus a difference in these coarse steps (well within the tolerance), so the
+    // stream sends a few small numbers instead of fine ones: a burst of many costs little.
+    internal static int PlaceStep(int track) => track < 3 ? 4096 : 1024;
+    internal static int SpeedStep(int track) => track < 3 ? 64 : 16;
+
     private struct Particle
     {
         public Tracks State;
@@ -64,12 +70,19 @@ public sealed class ParticleTracker
                 if (j < baseCount) Follow(ref p, prev[baseFirst + j]);
                 else
                 {
-                    // A new one: where it is, no speed known yet, falling as the one before it does.
+                    // A new one: near where it is, no speed known yet, going on as the one before
+                    // it does otherwise (the stream's guess for it).
+                    Tracks g = default;
+                    if (k > 0)
+                    {
+                        g = cur[it.First + k - 1].State;
+                        g[0].V = g[1].V = 0;
+                    }
                     for (int t = 0; t < Tracks; t++)
                     {
-                        p.State[t].F = p.Truth[t].F;
-                        p.State[t].V = 0;
-                        p.State[t].A = k > 0 ? cur[it.First + k - 1].State[t].A : 0;
+                        p.State[t].F = Clamp(g[t].F + Snap((long)p.Truth[t].F - g[t].F, PlaceStep(t)));
+                        p.State[t].V = g[t].V;
+                        p.State[t].A = g[t].A;
                         p.Truth[t].V = 0;
                         p.Truth[t].A = 0;
                     }
@@ -122,9 +135,23 @@ public sealed class ParticleTracker
             p.Truth[k].A = 1;
             ref var s = ref p.State[k];
             if (Math.Abs((long)guess[k].F - p.Truth[k].F) <= Tolerance[k]) s = guess[k];
-            else { s.F = p.Truth[k].F; s.V = truthV; s.A = truthA; }
+            else
+            {
+                // Back to the truth with its speed, each a whole number of coarse steps from the guess.
+                ref readonly var g = ref guess[k];
+                long v = (long)truthA - g.A + g.V;
+                v += Snap(truthV - v, SpeedStep(k));
+                long f = g.F + (v - g.V);
+                f += Snap(p.Truth[k].F - f, PlaceStep(k));
+                s.A = truthA;
+                s.V = Clamp(v);
+                s.F = Clamp(f);
+            }
         }
     }
+
+    /// <summary>The whole number of steps nearest <paramref name="d"/>, times the step.</summary>
+    internal static long Snap(long d, int step) => d >= 0 ? (d + step / 2) / step * step : -((-d + step / 2) / step * step);
 
     internal static int Clamp(long v) => (int)Math.Clamp(v, -(1L << 30), 1L << 30);
 }

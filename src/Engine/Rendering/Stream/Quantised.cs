@@ -74,6 +74,10 @@ public struct QItem
     public DrawKind Kind;
     public int Flags;
     public int Tx, Ty, Angle, Sx, Sy, Shear;
+    /// <summary>How far the place and angle moved per frame since the item's baseline: the next frame's guess goes on from it.</summary>
+    public int VTx, VTy, VAngle;
+    /// <summary>Whether the last such guess came closer than standing still; only then is the next frame guessed on.</summary>
+    public bool Steady;
     public uint Rgba;
     public int Clip;
     public int Sprite;

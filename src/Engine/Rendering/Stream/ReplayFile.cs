@@ -32,7 +32,7 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public static ReadOnlySpan<byte> Magic => "PRATTREC"u8;
     internal const byte ChunkTag = (byte)'C', RawChunkTag = (byte)'R';
     internal const int MaxChunkBytes = 16 << 20;
@@ -142,6 +142,9 @@ public static class ReplayFile
             if (version > FormatVersion)
                 throw new ReplayFormatException($"This replay was made by a newer version of Prattfeld (replay format {version}; this one plays up to {FormatVersion}).");
             if (version < 1) throw new ReplayFormatException("This is not a Prattfeld replay.");
+            // Frames of an older format are coded differently; they are not guessed at.
+            if (version < FormatVersion)
+                throw new ReplayFormatException($"This replay was made by an older version of Prattfeld (replay format {version}; this one plays format {FormatVersion}).");
             info.FormatVersion = version;
             int n = r.Count(MaxHeaderBytes, "header length");
             var body = r.Bytes(n);

@@ -40,6 +40,34 @@ public class ReplayCommandTests
         }
     }
 
+    [Fact]
+    public void The_replay_window_s_clock_and_key_hints_are_drawn_in_characters_every_face_has_and_clear_the_corners()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "prattfeld-rec-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var file = Path.Combine(work, "run.rec");
+            var (code, _, error, _) = CommandLineTests.Run("simulate", "--scene", "Ghost", "--seconds", "3", "--seed", "4", "--record", file, "--set", "PlayerNumers=1");
+            Assert.True(code == 0, error);
+            using var rt = new GameRuntime(1);
+            Prattfeld.Replay.ReplayScene.Open(rt, ReplayFile.Read(File.ReadAllBytes(file)), forPictures: false);
+            rt.Frame(1 / 60f);
+            var hud = rt.Frames.Capture(rt).Items.ToArray().Where(it => it.Kind == DrawKind.Label && it.Id <= -900000).ToArray();
+            Assert.NotEmpty(hud);
+            foreach (var it in hud)
+            {
+                // The arrows and the like are missing from the text faces: a hint made of them shows blank.
+                Assert.True(it.Text!.All(c => c is >= ' ' and <= '~'), $"\"{it.Text}\" has a character the faces may lack");
+                // The slots' corner joysticks sit in the outer 1.4 units of each side.
+                Assert.True(it.Matrix.Translation.X >= -RenderRegistry.Width / 2 + 1.4f, $"\"{it.Text}\" starts under a corner joystick");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+
     public static TheoryData<string, string> NotPlayable() => new()
     {
         { "not a replay", "not a Prattfeld replay" },

@@ -238,7 +238,7 @@ public sealed class ControlsCards : Behaviour
         KeepClear();
     }
 
-    /// <summary>Moves each shown card that covers its own player to the first spot that covers no player of its card and no other card.</summary>
+    /// <summary>Moves each shown card that covers a player to the first spot that covers no player and no other card (or, failing that, not its own player).</summary>
     public void KeepClear()
     {
         var camera = Camera.Main;
@@ -249,10 +249,11 @@ public sealed class ControlsCards : Behaviour
             if (card == null || !card.GameObject.ActiveSelf) continue;
             if (PlayerAt(camera, i) is not { } player) continue;
             var at = card.Transform.LocalPosition.ToVector2();
-            if (!Covers(at, player)) continue;
+            bool ownCovered = Covers(at, player);
+            if (!ownCovered && !CoversAnyPlayer(camera, at)) continue;
             Spots(home[i], player, spots);
-            // Best a spot that covers nobody; else one that at least leaves its own player free.
-            for (int pass = 0; pass < 2; pass++)
+            // Best a spot that covers nobody; else, when its own player is under it, one that at least leaves that one free.
+            for (int pass = 0; pass < (ownCovered ? 2 : 1); pass++)
             {
                 bool moved = false;
                 foreach (var spot in spots)
@@ -267,10 +268,13 @@ public sealed class ControlsCards : Behaviour
         }
     }
 
+    /// <summary>Whether a card there would cover any player on the field, a bot of its own object included.</summary>
     private bool CoversAnyPlayer(Camera camera, Vector2 spot)
     {
-        for (int j = 0; j < PlayerSlots.Count; j++)
-            if (PlayerAt(camera, j) is { } p && Covers(spot, p)) return true;
+        if (Flow == null) return false;
+        foreach (var players in (ReadOnlySpan<GameObject?[]>)[Flow.Player, Flow.AiPlayer])
+            foreach (var p in players)
+                if (p != null && p.IsAlive && p.ActiveInHierarchy && Covers(spot, camera.WorldToScreen(p.Transform.Position2D) - Transform.Position2D)) return true;
         return false;
     }
 

@@ -247,7 +247,8 @@ public static class MatchScene
         var panel = Ui.Node(overCanvas, "GameOverPanel", Vector2.Zero);
         Ui.Backdrop(panel);
         Ui.Panel(panel, "Card", new Vector2(0, 0.2f), new Vector2(11.6f, 6.8f), Palette.Panel, 0.5f);
-        Ui.Text(panel, "Title", "GAME OVER", new Vector2(0, 3.0f), 0.8f, Palette.Gold);
+        // Boxed so a long title shrinks between the Replay and Save buttons, and WINNER inside its disc.
+        Ui.Text(panel, "Title", "GAME OVER", new Vector2(0, 3.0f), 0.8f, Palette.Gold, TextAlign.Center, new Vector2(6.0f, 0.95f));
 
         for (int slot = 1; slot <= PlayerSlots.Count; slot++)
         {
@@ -263,7 +264,7 @@ public static class MatchScene
 
             var win = Ui.Node(chip, "WinObject", new Vector2(0, 1.15f));
             win.AddComponent<Image>(i => { i.Sprite = Crown(); i.Size = new Vector2(1.1f, 0.8f); i.Color = Palette.Gold; i.SortingOrder = 4; });
-            Ui.Text(win, "Wins", "WINNER", new Vector2(0, -1.15f), 0.34f, Palette.Ink, order: 6);
+            Ui.Text(win, "Wins", "WINNER", new Vector2(0, -1.15f), 0.34f, Palette.Ink, TextAlign.Center, new Vector2(1.25f, 0.45f), order: 6);
             win.AddComponent<Animation>(a =>
             {
                 a.Add(new AnimClip("Bounce", 0.8f, (go, t) => go.Transform.LocalScale = new Vector3(1f + 0.12f * MathF.Sin(t * MathF.PI * 2)), loop: true));

@@ -88,7 +88,7 @@ public class ControlsCardPlacementTests
     [MemberData(nameof(Games))]
     public void No_card_covers_its_own_player_while_the_cards_show(string scene, int humans)
     {
-        using var rt = MatchRun.Start(scene, 1, (SettingKeys.PlayerNumers, humans), (SettingKeys.NeedBot, 1));
+        using var rt = MatchRun.Start(scene, 3, (SettingKeys.PlayerNumers, humans), (SettingKeys.NeedBot, 1));
         var shower = MatchRun.Find<ControlsCards>(rt)!;
         var flow = MatchRun.Flow(rt);
         var faults = new List<string>();
@@ -106,6 +106,13 @@ public class ControlsCardPlacementTests
                 var c = card.Transform.LocalPosition.ToVector2();
                 if (MathF.Abs(p.X - c.X) < ControlsCard.Width / 2 + shower.Clearance && MathF.Abs(p.Y - c.Y) < ControlsCard.Height / 2 + shower.Clearance)
                     faults.Add($"at {at} s slot {slot}'s card covers its player");
+                // With one card there is always room to leave the bots in sight too.
+                if (humans == 1)
+                    foreach (var bot in flow.Player.Skip(1).Concat(flow.AiPlayer))
+                        if (bot != null && bot.ActiveInHierarchy
+                            && (camera.WorldToScreen(bot.Transform.Position2D) - shower.Transform.Position2D - c) is var d
+                            && MathF.Abs(d.X) < ControlsCard.Width / 2 + shower.Clearance && MathF.Abs(d.Y) < ControlsCard.Height / 2 + shower.Clearance)
+                            faults.Add($"at {at} s slot 1's card covers {bot.Name}");
             }
         }
         Assert.True(faults.Count == 0, string.Join("; ", faults));

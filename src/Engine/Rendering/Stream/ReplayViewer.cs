@@ -218,11 +218,14 @@ public sealed class ReplayViewer : Behaviour
         foreach (var v in voices.Values) if (v.IsAlive) v.Stop();
     }
 
+    // Right of the slots' corner joysticks, which every game draws in the screen's corners.
+    private const float HudLeft = -8.0f;
+
     private void AddHud()
     {
         if (Caption != null)
         {
-            Text(-900001, Caption, new Vector2(-9.3f, 5.0f), 0.42f, TextAlign.Left);
+            Text(-900001, Caption, new Vector2(HudLeft, 5.0f), 0.42f, TextAlign.Left);
             return;
         }
         string state = Paused ? "paused" : Speed == 1f ? "" : Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x";
@@ -232,9 +235,10 @@ public sealed class ReplayViewer : Behaviour
             hudFor = key;
             hudText = string.Format(CultureInfo.InvariantCulture, "REPLAY  {0:0.0} / {1:0.0} s  {2}", PlayTime - start, end - start, state);
         }
-        Text(-900001, hudText, new Vector2(-9.3f, 5.0f), 0.36f, TextAlign.Left);
-        if (Notice != null && PlayTime >= end) Text(-900003, Notice, new Vector2(-9.3f, 4.4f), 0.3f, TextAlign.Left);
-        if (Interactive) Text(-900002, "Space pause   \u2190/\u2192 5 s   \u2191/\u2193 speed   Esc leave", new Vector2(-9.3f, -5.05f), 0.28f, TextAlign.Left);
+        Text(-900001, hudText, new Vector2(HudLeft, 5.0f), 0.36f, TextAlign.Left);
+        if (Notice != null && PlayTime >= end) Text(-900003, Notice, new Vector2(HudLeft, 4.4f), 0.3f, TextAlign.Left);
+        // Words, not arrow signs: the text faces have no arrows.
+        if (Interactive) Text(-900002, "Space pause  Left/Right 5 s  Up/Down speed  Esc leave", new Vector2(HudLeft, -5.05f), 0.28f, TextAlign.Left);
     }
 
     private void Text(int id, string text, Vector2 at, float size, TextAlign align)

@@ -101,6 +101,12 @@ internal static class ItemCodec
     public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         w.VarUInt(m);
+        WriteFields(w, m, c, b, cf, bf);
+    }
+
+    /// <summary>The fields of mask <paramref name="m"/>, when the mask itself went elsewhere.</summary>
+    public static void WriteFields(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
         if ((m & Translation) != 0) { w.VarInt(c.Tx - (long)b.Tx); w.VarInt(c.Ty - (long)b.Ty); }
         if ((m & Angle) != 0) w.VarInt((short)(ushort)(c.Angle - b.Angle));
         if ((m & Scale) != 0) { w.VarInt(c.Sx - (long)b.Sx); w.VarInt(c.Sy - (long)b.Sy); }
@@ -193,12 +199,16 @@ internal static class ItemCodec
     }
 
     /// <summary>Reads the fields <paramref name="c"/> (already a copy of its baseline) differs in; elements are appended to <paramref name="cf"/>.</summary>
-    public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf, FrameDecoder tables)
+    public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf, FrameDecoder tables, int mask = -1)
     {
         int at = r.Position;
-        ulong mu = r.VarUInt64();
-        if (mu > AllFields) throw ByteReader.Fail("unknown item fields", at);
-        int m = (int)mu;
+        int m = mask;
+        if (m < 0)
+        {
+            ulong mu = r.VarUInt64();
+            if (mu > AllFields) throw ByteReader.Fail("unknown item fields", at);
+            m = (int)mu;
+        }
         unchecked
         {
             if ((m & Translation) != 0) { c.Tx = b.Tx + r.VarInt(); c.Ty = b.Ty + r.VarInt(); }

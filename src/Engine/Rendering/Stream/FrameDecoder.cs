@@ -252,19 +252,19 @@ public sealed class FrameDecoder
                 if (np < 0 || np >= b.ItemCount) throw ByteReader.Fail("a jump outside the baseline", at);
                 p = (int)np;
             }
-            else if (tag == FrameEncoder.OpChanged)
+            else if (tag == FrameEncoder.OpChanged || tag > FrameEncoder.OpNew)
             {
                 if (p >= b.ItemCount) throw ByteReader.Fail("a change past the end of the baseline", at);
                 ref var q = ref cur.AddItem();
                 var guess = ItemCodec.Predict(b.Items[p], guessStep);
                 q = guess;
-                ItemCodec.Read(ref r, ref q, guess, cur, b, this);
+                ItemCodec.Read(ref r, ref q, guess, cur, b, this, tag == FrameEncoder.OpChanged ? -1 : tag - FrameEncoder.OpMasked);
                 ItemCodec.Motion(ref q, b.Items[p], cur.Step, held);
                 q.Index = -1;
                 p++;
                 produced++;
             }
-            else if (tag == FrameEncoder.OpNew)
+            else // FrameEncoder.OpNew
             {
                 int id = unchecked(lastId + r.VarInt());
                 int kat = r.Position;
@@ -277,7 +277,6 @@ public sealed class FrameDecoder
                 q.Index = -1;
                 produced++;
             }
-            else throw ByteReader.Fail($"unknown item operation {tag}", at);
             lastId = cur.Items[cur.ItemCount - 1].Id;
         }
     }

@@ -19,7 +19,8 @@ public sealed class FrameEncoder
     internal const int DefString = 1, DefSprite = 2;
 
     // Item operations; tags below 0x40 are runs of unchanged items.
-    internal const int SeekBase = 0x40, SeekLong = 0x7F, OpChanged = 0x80, OpNew = 0x81;
+    // A changed item whose field mask fits seven bits carries it in its tag: OpMasked + mask.
+    internal const int SeekBase = 0x40, SeekLong = 0x7F, OpChanged = 0x80, OpNew = 0x81, OpMasked = 0x81, MaskedMax = 126;
 
     private readonly QFrame[] history;
     private int nextSlot;
@@ -335,6 +336,11 @@ public sealed class FrameEncoder
                     p = bi;
                 }
                 if (mask == 0) run++;
+                else if (mask <= MaskedMax)
+                {
+                    body.Byte(OpMasked + mask);
+                    ItemCodec.WriteFields(body, mask, c, bItem, cur, b);
+                }
                 else
                 {
                     body.Byte(OpChanged);

@@ -101,7 +101,13 @@ internal static class ItemCodec
     public static void Write(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         w.VarUInt(m);
-        if ((m & Translation) != 0) { w.VarInt(c.Tx - (long)b.Tx); w.VarInt(c.Ty - (long)b.Ty); }
+        WriteFields(w, m, c, b, cf, bf);
+    }
+
+    /// <summary>The fields of mask <paramref name="m"/>, when the mask itself went elsewhere.</summary>
+    public static void WriteFields(ByteWriter w, int m, in QItem c, in QItem b, QFrame cf, QFrame bf)
+    {
+        if ((m & Translation) != 0) w.VarUInt(Pair(unchecked(c.Tx - b.Tx), unchecked(c.Ty - b.Ty)));
         if ((m & Angle) != 0) w.VarInt((short)(ushort)(c.Angle - b.Angle));
         if ((m & Scale) != 0) { w.VarInt(c.Sx - (long)b.Sx); w.VarInt(c.Sy - (long)b.Sy); }
         if ((m & Shear) != 0) w.VarInt(c.Shear - (long)b.Shear);
@@ -118,6 +124,43 @@ internal static class ItemCodec
         if ((m & Fill) != 0) w.VarInt(c.Fill - (long)b.Fill);
         if ((m & Width) != 0) w.VarInt(c.Width - (long)b.Width);
         if ((m & Elements) != 0) WriteElements(w, c, b, cf, bf);
+    }
+
+    /// <summary>
+    /// A move as one number, the bits of its two zigzagged halves interleaved: a small move in
+    /// both directions, what a guessed-on item mostly leaves, then fits one byte instead of two.
+    /// </summary>
+    public static ulong Pair(int dx, int dy) => Spread(Zig(dx)) | Spread(Zig(dy)) << 1;
+
+    public static void Unpair(ulong v, out int dx, out int dy)
+    {
+        dx = Unzig(Gather(v));
+        dy = Unzig(Gather(v >> 1));
+    }
+
+    private static uint Zig(int v) => (uint)((v << 1) ^ (v >> 31));
+    private static int Unzig(uint u) => (int)(u >> 1) ^ -(int)(u & 1);
+
+    private static ulong Spread(uint v)
+    {
+        ulong x = v;
+        x = (x | x << 16) & 0x0000FFFF0000FFFFUL;
+        x = (x | x << 8) & 0x00FF00FF00FF00FFUL;
+        x = (x | x << 4) & 0x0F0F0F0F0F0F0F0FUL;
+        x = (x | x << 2) & 0x3333333333333333UL;
+        x = (x | x << 1) & 0x5555555555555555UL;
+        return x;
+    }
+
+    private static uint Gather(ulong x)
+    {
+        x &= 0x5555555555555555UL;
+        x = (x | x >> 1) & 0x3333333333333333UL;
+        x = (x | x >> 2) & 0x0F0F0F0F0F0F0F0FUL;
+        x = (x | x >> 4) & 0x00FF00FF00FF00FFUL;
+        x = (x | x >> 8) & 0x0000FFFF0000FFFFUL;
+        x = (x | x >> 16) & 0x00000000FFFFFFFFUL;
+        return (uint)x;
     }
 
     /// <summary>A mask of the channels that moved, then each one's difference.</summary>
@@ -193,15 +236,24 @@ internal static class ItemCodec
     }
 
     /// <summary>Reads the fields <paramref name="c"/> (already a copy of its baseline) differs in; elements are appended to <paramref name="cf"/>.</summary>
-    public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf, FrameDecoder tables)
+    public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf, FrameDecoder tables, int mask = -1)
     {
         int at = r.Position;
-        ulong mu = r.VarUInt64();
-        if (mu > AllFields) throw ByteReader.Fail("unknown item fields", at);
-        int m = (int)mu;
+        int m = mask;
+        if (m < 0)
+        {
+            ulong mu = r.VarUInt64();
+            if (mu > AllFields) throw ByteReader.Fail("unknown item fields", at);
+            m = (int)mu;
+        }
         unchecked
         {
-            if ((m & Translation) != 0) { c.Tx = b.Tx + r.VarInt(); c.Ty = b.Ty + r.VarInt(); }
+            if ((m & Translation) != 0)
+            {
+                Unpair(r.VarUInt64(), out int dx, out int dy);
+                c.Tx = b.Tx + dx;
+                c.Ty = b.Ty + dy;
+            }
             if ((m & Angle) != 0) c.Angle = (b.Angle + r.VarInt()) & 0xFFFF;
             if ((m & Scale) != 0) { c.Sx = b.Sx + r.VarInt(); c.Sy = b.Sy + r.VarInt(); }
             if ((m & Shear) != 0) c.Shear = b.Shear + r.VarInt();

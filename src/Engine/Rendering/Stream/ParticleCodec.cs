@@ -60,6 +60,10 @@ internal static class ParticleCodec
     public static void Write(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         long dist = Math.Max(1, cf.Frame - bf.Frame);
+        // A burst's particles fade and shrink alike: past x and y, each speed goes against the one sent before it.
+        Span<long> lastV = stackalloc long[Tracks], lastA = stackalloc long[Tracks];
+        lastV.Clear();
+        lastA.Clear();
         int run = 0, offset = 0;
         for (int i = 0; i < c.Count; i++)
         {
@@ -120,13 +124,16 @@ internal static class ParticleCodec
                     w.VarInt(dF);
                     continue;
                 }
-                // A born particle moves only its place: one number, its low bit saying so.
                 long f = dF / ParticleTracker.PlaceStep(k);
                 ulong zf = (ulong)((f << 1) ^ (f >> 63));
-                if (dA == 0 && dV == 0) { w.VarUInt(zf << 1); continue; }
-                w.VarUInt(zf << 1 | 1);
-                w.VarInt(dV / ParticleTracker.SpeedStep(k));
-                w.VarInt(dA);
+                long sv = dV / ParticleTracker.SpeedStep(k);
+                long rv = sv - lastV[k], ra = dA - lastA[k];
+                if (k >= ParticleTracker.Moving) { lastV[k] = sv; lastA[k] = dA; }
+                // Its two low bits say what follows: nothing, a speed, or a speed and a pull.
+                int more = ra != 0 ? 2 : rv != 0 ? 1 : 0;
+                w.VarUInt(zf << 2 | (uint)more);
+                if (more > 0) w.VarInt(rv);
+                if (more > 1) w.VarInt(ra);
             }
         }
         if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
@@ -154,6 +161,10 @@ internal static class ParticleCodec
         int n = r.Count(StreamLimits.Ellipses, "ellipse count");
         if (cf.EllipseCount + n > StreamLimits.Ellipses) throw ByteReader.Fail("too many ellipses in the frame", at);
         long dist = Math.Max(1, cf.Frame - bf.Frame);
+        // A burst's particles fade and shrink alike: past x and y, each speed goes against the one sent before it.
+        Span<long> lastV = stackalloc long[Tracks], lastA = stackalloc long[Tracks];
+        lastV.Clear();
+        lastA.Clear();
         int run = 0, offset = 0;
         c.First = cf.EllipseCount;
         c.Count = n;
@@ -212,15 +223,15 @@ internal static class ParticleCodec
                     {
                         int zat = r.Position;
                         ulong u = r.VarUInt64();
-                        if (u >> 36 != 0) throw ByteReader.Fail("particle number out of range", zat);
-                        long z = (long)(u >> 1);
+                        int more = (int)(u & 3);
+                        if (u >> 37 != 0 || more == 3) throw ByteReader.Fail("particle number out of range", zat);
+                        long z = (long)(u >> 2);
                         dF = ((z >> 1) ^ -(z & 1)) * ParticleTracker.PlaceStep(k);
-                        if ((u & 1) == 0) dA = dV = 0;
-                        else
-                        {
-                            dV = Diff(ref r) * ParticleTracker.SpeedStep(k);
-                            dA = Diff(ref r);
-                        }
+                        long sv = (more > 0 ? Diff(ref r) : 0) + lastV[k];
+                        dA = (more > 1 ? Diff(ref r) : 0) + lastA[k];
+                        if (sv < -(1L << 33) || sv > 1L << 33 || dA < -(1L << 33) || dA > 1L << 33) throw ByteReader.Fail("particle number out of range", zat);
+                        if (k >= ParticleTracker.Moving) { lastV[k] = sv; lastA[k] = dA; }
+                        dV = sv * ParticleTracker.SpeedStep(k);
                     }
                     int a = ParticleTracker.Clamp(t.A + dA);
                     int v = ParticleTracker.Clamp(t.V + dA + dV);

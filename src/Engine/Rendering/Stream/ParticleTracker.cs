@@ -12,13 +12,15 @@ namespace Prattfeld.Engine;
 public sealed class ParticleTracker
 {
     internal const int Tracks = 7, Moving = 2;
-    private static ReadOnlySpan<int> Tolerance => [4096, 4096, 4096, 1024, 1024, 1024, 1024];
+    private static ReadOnlySpan<int> Tolerance => [4096, 4096, 4096, 2048, 2048, 2048, 2048];
 
     // When a particle is born or jumps back to the truth, its place and speed are set to the
     // stream's guess plus a difference in these coarse steps (well within the tolerance), so the
     // stream sends a few small numbers instead of fine ones: a burst of many costs little.
+    private const int MaxPull = 16384;
+
     internal static int PlaceStep(int track) => track < 3 ? 4096 : 1024;
-    internal static int SpeedStep(int track) => track < 3 ? 64 : 16;
+    internal static int SpeedStep(int track) => track < 3 ? 64 : 256;
 
     private struct Particle
     {
@@ -131,6 +133,8 @@ public sealed class ParticleTracker
             int truthV = Clamp((long)p.Truth[k].F - b.Truth[k].F);
             // A speed is known from a particle's second frame on, its pull from the third.
             int truthA = k < Moving && b.Truth[k].A != 0 ? Clamp((long)truthV - b.Truth[k].V) : b.State[k].A;
+            // A pull far stronger than a fall's is a burst braking to a halt: no steady pull to follow, and a costly number to send.
+            if (Math.Abs(truthA) > MaxPull) truthA = b.State[k].A;
             p.Truth[k].V = truthV;
             p.Truth[k].A = 1;
             ref var s = ref p.State[k];

@@ -191,7 +191,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         var worldToPixels = f.WorldToScreen * unitsToPixels;
         int w = lb.WindowWidth, h = lb.WindowHeight;
         pass = (0, 0, w, h);
-        if (!KeepFrame || !Load(ref kept, ref keptLoaded, w, h) || !Load(ref below, ref belowLoaded, w, h))
+        // The very first frame is drawn whole so the window shows up without waiting for the kept pictures.
+        if (!KeepFrame || frameNo == 1 || !Load(ref kept, ref keptLoaded, w, h) || !Load(ref below, ref belowLoaded, w, h))
         {
             DrawWhole(f, unitsToPixels, worldToPixels, null);
             return;

@@ -149,7 +149,9 @@ public sealed class TankAI : TankBase
                 return;
             }
             float d = Vector2.Distance(origin, front.Point);
-            if (d <= StopDistance && !IsStand) AImoveTime = 0;
+            // A flag carrier's press fires at an enemy in its way; it drives on instead of
+            // stopping short and spinning the long way round.
+            if (d <= StopDistance && !IsStand && !(IsGetFlag && Enemy(front.Collider!))) AImoveTime = 0;
             else if (d > NearDash && d < FarDash && !IsStand && !OffWay(right)) Press(AlongWay(Random.Range(0.5f, 2f)));
         }
         else if (!IsStand && !OffWay(right)) Press(AlongWay(Random.Range(0.5f, 2f)));

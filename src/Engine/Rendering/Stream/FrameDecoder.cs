@@ -220,6 +220,10 @@ public sealed class FrameDecoder
     private void ReadItems(ref ByteReader r, QFrame cur, QFrame b, bool held)
     {
         int guessStep = held ? 0 : cur.Step;
+        // The encoder says a frame stood still only when some item was moving; said of any other,
+        // the flag would change nothing to see and only what the next frames guess, so damage there
+        // would go unnoticed until much later.
+        if (held && !AnyMoves(b)) throw ByteReader.Fail("a still frame with nothing moving", r.Position);
         int n = r.Count(StreamLimits.Items, "item count");
         int p = 0, lastId = 0, produced = 0;
         while (produced < n)
@@ -252,7 +256,7 @@ public sealed class FrameDecoder
                 if (np < 0 || np >= b.ItemCount) throw ByteReader.Fail("a jump outside the baseline", at);
                 p = (int)np;
             }
-            else if (tag == FrameEncoder.OpChanged || tag > FrameEncoder.OpNew)
+            else if (tag == FrameEncoder.OpChanged || (tag > FrameEncoder.OpNew && tag <= FrameEncoder.OpMasked + FrameEncoder.MaskedMax))
             {
                 if (p >= b.ItemCount) throw ByteReader.Fail("a change past the end of the baseline", at);
                 ref var q = ref cur.AddItem();
@@ -264,7 +268,7 @@ public sealed class FrameDecoder
                 p++;
                 produced++;
             }
-            else // FrameEncoder.OpNew
+            else if (tag == FrameEncoder.OpNew)
             {
                 int id = unchecked(lastId + r.VarInt());
                 int kat = r.Position;
@@ -277,8 +281,15 @@ public sealed class FrameDecoder
                 q.Index = -1;
                 produced++;
             }
+            else throw ByteReader.Fail($"unknown item operation {tag}", at);
             lastId = cur.Items[cur.ItemCount - 1].Id;
         }
+    }
+
+    private static bool AnyMoves(QFrame b)
+    {
+        for (int i = 0; i < b.ItemCount; i++) if (ItemCodec.Moves(b.Items[i])) return true;
+        return false;
     }
 
     private void ReadSounds(ref ByteReader r, FrameSounds? sounds)

@@ -214,7 +214,7 @@ public class FrameStreamTests
         if (lag > 1) return;
         // Once their motion is known, thirty gliding and turning items cost a few bytes a frame
         // (each turning one a byte for its rounding), the frames they stand still in too.
-        for (int n = 8; n < 48; n++) Assert.True(packets[n].Length <= 40, $"frame {n}: {string.Join(",", packets.Select(p => p.Length))}");
+        for (int n = 8; n < 48; n++) Assert.True(packets[n].Length <= 42, $"frame {n}: {string.Join(",", packets.Select(p => p.Length))}");
     }
 
     [Fact]

@@ -132,6 +132,8 @@ public sealed class FrameDecoder
         at = r.Position;
         int mask = r.Byte();
         if (mask > 127) throw ByteReader.Fail("unknown frame fields", at);
+        int checkAt = r.Position;
+        int motionCheck = key ? 0 : r.Byte();
         unchecked
         {
             cur.Background = (mask & FrameEncoder.HasBackground) != 0 ? r.UInt32() : b.Background;
@@ -154,6 +156,8 @@ public sealed class FrameDecoder
         if ((mask & FrameEncoder.HasDefs) != 0) ReadDefs(ref r);
 
         ReadItems(ref r, cur, b, !key && (mask & FrameEncoder.Held) != 0);
+        // What items are guessed to do next is not drawn, so damage to it would show only much later.
+        if (!key && ItemCodec.MotionCheck(cur) != motionCheck) throw ByteReader.Fail("item motion does not match its check", checkAt);
         if ((mask & FrameEncoder.HasSounds) != 0) ReadSounds(ref r, sounds);
         if (!r.AtEnd) throw ByteReader.Fail("bytes left over after the frame", r.Position);
 

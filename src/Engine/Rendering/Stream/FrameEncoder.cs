@@ -260,6 +260,7 @@ public sealed class FrameEncoder
         output.VarUInt(cur.Epoch);
         output.Float(cur.Time);
         output.Byte(mask);
+        if (!key) output.Byte(ItemCodec.MotionCheck(cur));
         if ((mask & HasBackground) != 0) output.UInt32(cur.Background);
         if ((mask & HasCamera) != 0) { output.VarInt(cur.CamX - (long)b.CamX); output.VarInt(cur.CamY - (long)b.CamY); }
         if ((mask & HasCameraSize) != 0) output.VarInt(cur.CamSize - (long)b.CamSize);

@@ -167,6 +167,102 @@ public class FrameStreamTests
         Assert.True(sizes.Skip(1).Max() < sizes[0], "deltas are smaller than the keyframe");
     }
 
+    /// <summary>Images that glide and turn steadily, past a whole turn, standing still every third frame (a game that steps slower than it draws); then they leap, and stop.</summary>
+    private static void FillMovers(FrameSnapshot f, int n)
+    {
+        f.Clear();
+        f.Frame = n + 1;
+        f.Time = n / 60f;
+        int t = n - n / 3; // no step on every third frame
+        for (int i = 0; i < 30; i++)
+        {
+            ref var it = ref f.AddItem();
+            it.Id = 10 + i;
+            it.Kind = DrawKind.Image;
+            it.Size = new Vector2(1, 1);
+            it.FillAmount = 1;
+            float x = n < 50 ? t * (13 / 256f) * (i % 5 - 2) : (n < 60 ? 40 + i : 12); // glide on the stream's grid, then leap, then stop
+            float a = i % 3 == 0 ? t * 0.21f : 0; // some turn past a whole turn and on
+            it.Matrix = Matrix3x2.CreateRotation(a) * Matrix3x2.CreateTranslation(i + x, t * (-8 / 256f) * (i % 4));
+            it.Color = Color.White;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Moving_items_are_guessed_on_and_every_baseline_still_decodes(int lag)
+    {
+        var enc = new FrameEncoder();
+        var f = new FrameSnapshot();
+        var w = new ByteWriter();
+        var packets = new List<byte[]>();
+        var drawn = new List<FrameSnapshot>();
+        for (int n = 0; n < 80; n++)
+        {
+            FillMovers(f, n);
+            w.Clear();
+            // With a lag, every other frame goes against one that many back, as for a guest that lost some.
+            enc.Encode(f, null, n % 2 == 1 ? enc.LastFrame - (lag - 1) : enc.LastFrame, w);
+            packets.Add(w.ToArray());
+            var copy = new FrameSnapshot();
+            copy.CopyFrom(f);
+            drawn.Add(copy);
+        }
+        var dec = new FrameDecoder();
+        for (int n = 0; n < packets.Count; n++) AssertSame(drawn[n], dec.Decode(packets[n]));
+        if (lag > 1) return;
+        // Once their motion is known, thirty gliding and turning items cost a few bytes a frame
+        // (each turning one a byte for its rounding), the frames they stand still in too.
+        for (int n = 8; n < 48; n++) Assert.True(packets[n].Length <= 42, $"frame {n}: {string.Join(",", packets.Select(p => p.Length))}");
+    }
+
+    [Fact]
+    public void A_burst_of_particles_costs_a_few_bytes_each()
+    {
+        var enc = new FrameEncoder();
+        var dec = new FrameDecoder();
+        var paths = new ParticleTracker();
+        var f = new FrameSnapshot();
+        var w = new ByteWriter();
+        var rng = new System.Random(3);
+        var speeds = new Vector2[150];
+        for (int k = 0; k < speeds.Length; k++) speeds[k] = new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 0.4f;
+        var sizes = new List<int>();
+        for (int n = 0; n < 30; n++)
+        {
+            f.Clear();
+            f.Frame = n + 1;
+            ref var fx = ref f.AddItem();
+            fx.Id = 7;
+            fx.Kind = DrawKind.Particles;
+            fx.Matrix = Matrix3x2.Identity;
+            fx.Color = Color.White;
+            fx.First = f.EllipseCount;
+            // All born together at frame 5 near one point, flying out, falling and fading alike.
+            int count = n < 5 ? 0 : speeds.Length;
+            for (int k = 0; k < count; k++)
+            {
+                float age = n - 5;
+                ref var e = ref f.AddEllipse();
+                e.Center = new Vector2(3 + k % 7 * 0.01f, 1) + speeds[k] * age + new Vector2(0, -0.002f * age * age);
+                e.Size = 0.2f - 0.004f * age;
+                e.Color = Color.Lerp(Color.Yellow, Color.Clear, age / 30f);
+            }
+            fx.Count = count;
+            paths.Apply(f);
+            w.Clear();
+            enc.Encode(f, null, enc.LastFrame, w, paths);
+            sizes.Add(w.Length);
+            AssertSame(f, dec.Decode(w.Written));
+        }
+        // The frame they are born in, the one that learns their speeds and the one that learns
+        // their fall are the dear ones; after that, the odd one put back on its course.
+        Assert.True(sizes[5] < 6 * speeds.Length, $"born: {sizes[5]} bytes");
+        Assert.True(sizes[6] < 10 * speeds.Length, $"speeds learnt: {sizes[6]} bytes");
+        Assert.True(sizes.Skip(8).Max() < 3 * speeds.Length, $"then: {string.Join(",", sizes)} bytes");
+    }
+
     [Fact]
     public void Quantised_values_stay_close_to_what_the_game_asked_for()
     {

@@ -132,6 +132,8 @@ public sealed class FrameDecoder
         at = r.Position;
         int mask = r.Byte();
         if (mask > 127) throw ByteReader.Fail("unknown frame fields", at);
+        int checkAt = r.Position;
+        int motionCheck = key ? 0 : r.Byte();
         unchecked
         {
             cur.Background = (mask & FrameEncoder.HasBackground) != 0 ? r.UInt32() : b.Background;
@@ -154,6 +156,8 @@ public sealed class FrameDecoder
         if ((mask & FrameEncoder.HasDefs) != 0) ReadDefs(ref r);
 
         ReadItems(ref r, cur, b, !key && (mask & FrameEncoder.Held) != 0);
+        // What items are guessed to do next is not drawn, so damage to it would show only much later.
+        if (!key && ItemCodec.MotionCheck(cur) != motionCheck) throw ByteReader.Fail("item motion does not match its check", checkAt);
         if ((mask & FrameEncoder.HasSounds) != 0) ReadSounds(ref r, sounds);
         if (!r.AtEnd) throw ByteReader.Fail("bytes left over after the frame", r.Position);
 
@@ -220,6 +224,10 @@ public sealed class FrameDecoder
     private void ReadItems(ref ByteReader r, QFrame cur, QFrame b, bool held)
     {
         int guessStep = held ? 0 : cur.Step;
+        // The encoder says a frame stood still only when some item was moving; said of any other,
+        // the flag would change nothing to see and only what the next frames guess, so damage there
+        // would go unnoticed until much later.
+        if (held && !AnyMoves(b)) throw ByteReader.Fail("a still frame with nothing moving", r.Position);
         int n = r.Count(StreamLimits.Items, "item count");
         int p = 0, lastId = 0, produced = 0;
         while (produced < n)
@@ -252,7 +260,7 @@ public sealed class FrameDecoder
                 if (np < 0 || np >= b.ItemCount) throw ByteReader.Fail("a jump outside the baseline", at);
                 p = (int)np;
             }
-            else if (tag == FrameEncoder.OpChanged || tag > FrameEncoder.OpNew)
+            else if (tag == FrameEncoder.OpChanged || (tag > FrameEncoder.OpNew && tag <= FrameEncoder.OpMasked + FrameEncoder.MaskedMax))
             {
                 if (p >= b.ItemCount) throw ByteReader.Fail("a change past the end of the baseline", at);
                 ref var q = ref cur.AddItem();
@@ -264,7 +272,7 @@ public sealed class FrameDecoder
                 p++;
                 produced++;
             }
-            else // FrameEncoder.OpNew
+            else if (tag == FrameEncoder.OpNew)
             {
                 int id = unchecked(lastId + r.VarInt());
                 int kat = r.Position;
@@ -277,8 +285,15 @@ public sealed class FrameDecoder
                 q.Index = -1;
                 produced++;
             }
+            else throw ByteReader.Fail($"unknown item operation {tag}", at);
             lastId = cur.Items[cur.ItemCount - 1].Id;
         }
+    }
+
+    private static bool AnyMoves(QFrame b)
+    {
+        for (int i = 0; i < b.ItemCount; i++) if (ItemCodec.Moves(b.Items[i])) return true;
+        return false;
     }
 
     private void ReadSounds(ref ByteReader r, FrameSounds? sounds)

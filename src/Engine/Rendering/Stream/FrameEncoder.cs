@@ -19,8 +19,9 @@ public sealed class FrameEncoder
     internal const int DefString = 1, DefSprite = 2;
 
     // Item operations; tags below 0x40 are runs of unchanged items.
-    // A changed item whose field mask fits seven bits carries it in its tag: OpMasked + mask.
-    internal const int SeekBase = 0x40, SeekLong = 0x7F, OpChanged = 0x80, OpNew = 0x81, OpMasked = 0x81, MaskedMax = 126;
+    // A changed item whose field mask fits five bits carries it in its tag: OpMasked + mask. The
+    // tags above stay unused, so most damage to a tag is still caught rather than decoded.
+    internal const int SeekBase = 0x40, SeekLong = 0x7F, OpChanged = 0x80, OpNew = 0x81, OpMasked = 0x81, MaskedMax = 31;
 
     private readonly QFrame[] history;
     private int nextSlot;
@@ -259,6 +260,7 @@ public sealed class FrameEncoder
         output.VarUInt(cur.Epoch);
         output.Float(cur.Time);
         output.Byte(mask);
+        if (!key) output.Byte(ItemCodec.MotionCheck(cur));
         if ((mask & HasBackground) != 0) output.UInt32(cur.Background);
         if ((mask & HasCamera) != 0) { output.VarInt(cur.CamX - (long)b.CamX); output.VarInt(cur.CamY - (long)b.CamY); }
         if ((mask & HasCameraSize) != 0) output.VarInt(cur.CamSize - (long)b.CamSize);
@@ -354,6 +356,8 @@ public sealed class FrameEncoder
                 Flush(ref run);
                 newItems++;
                 var blank = ItemCodec.Blank(c.Id, c.Kind);
+                // A new item has no motion yet, on both ends, even when this frame is being written again as a keyframe.
+                ItemCodec.Motion(ref c, blank, 0, false);
                 Resolve(ref c, blank, f, ref snapItems[i], key);
                 body.Byte(OpNew);
                 body.VarInt(c.Id - (long)lastId);

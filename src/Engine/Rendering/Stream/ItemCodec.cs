@@ -61,6 +61,18 @@ internal static class ItemCodec
         }
     }
 
+    /// <summary>A byte summing up every item's motion, sent with each delta: the one thing of a frame a receiver does not draw.</summary>
+    public static int MotionCheck(QFrame f)
+    {
+        uint h = 0;
+        for (int i = 0; i < f.ItemCount; i++)
+        {
+            ref var q = ref f.Items[i];
+            h = unchecked(h * 31 + (uint)(q.VTx ^ (q.VTy << 7) ^ (q.VAngle << 14) ^ (q.Steady ? 1 << 30 : 0)));
+        }
+        return (int)((h ^ h >> 8 ^ h >> 16 ^ h >> 24) & 0xFF);
+    }
+
     public static long Off(in QItem c, in QItem g) =>
         Math.Abs((long)c.Tx - g.Tx) + Math.Abs((long)c.Ty - g.Ty) + Math.Abs((long)(short)(ushort)(c.Angle - g.Angle));
 

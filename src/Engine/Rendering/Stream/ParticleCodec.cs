@@ -60,7 +60,7 @@ internal static class ParticleCodec
     public static void Write(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         long dist = Math.Max(1, cf.Frame - bf.Frame);
-        // A burst's particles fade and shrink alike: past x and y, each speed goes against the one sent before it.
+        // A burst's particles fall, fade and shrink alike: each pull, and past x and y each speed, goes against the one sent before it.
         Span<long> lastV = stackalloc long[Tracks], lastA = stackalloc long[Tracks];
         lastV.Clear();
         lastA.Clear();
@@ -128,7 +128,8 @@ internal static class ParticleCodec
                 ulong zf = (ulong)((f << 1) ^ (f >> 63));
                 long sv = dV / ParticleTracker.SpeedStep(k);
                 long rv = sv - lastV[k], ra = dA - lastA[k];
-                if (k >= ParticleTracker.Moving) { lastV[k] = sv; lastA[k] = dA; }
+                lastA[k] = dA;
+                if (k >= ParticleTracker.Moving) lastV[k] = sv;
                 // Its two low bits say what follows: nothing, a speed, or a speed and a pull.
                 int more = ra != 0 ? 2 : rv != 0 ? 1 : 0;
                 w.VarUInt(zf << 2 | (uint)more);
@@ -161,7 +162,7 @@ internal static class ParticleCodec
         int n = r.Count(StreamLimits.Ellipses, "ellipse count");
         if (cf.EllipseCount + n > StreamLimits.Ellipses) throw ByteReader.Fail("too many ellipses in the frame", at);
         long dist = Math.Max(1, cf.Frame - bf.Frame);
-        // A burst's particles fade and shrink alike: past x and y, each speed goes against the one sent before it.
+        // A burst's particles fall, fade and shrink alike: each pull, and past x and y each speed, goes against the one sent before it.
         Span<long> lastV = stackalloc long[Tracks], lastA = stackalloc long[Tracks];
         lastV.Clear();
         lastA.Clear();
@@ -230,7 +231,8 @@ internal static class ParticleCodec
                         long sv = (more > 0 ? Diff(ref r) : 0) + lastV[k];
                         dA = (more > 1 ? Diff(ref r) : 0) + lastA[k];
                         if (sv < -(1L << 33) || sv > 1L << 33 || dA < -(1L << 33) || dA > 1L << 33) throw ByteReader.Fail("particle number out of range", zat);
-                        if (k >= ParticleTracker.Moving) { lastV[k] = sv; lastA[k] = dA; }
+                        lastA[k] = dA;
+                if (k >= ParticleTracker.Moving) lastV[k] = sv;
                         dV = sv * ParticleTracker.SpeedStep(k);
                     }
                     int a = ParticleTracker.Clamp(t.A + dA);

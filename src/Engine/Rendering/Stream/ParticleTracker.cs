@@ -4,7 +4,7 @@ namespace Prattfeld.Engine;
 /// Puts a frame's particles on smooth paths before anyone draws or sends them: each particle's
 /// numbers (x, y, size, four colour channels) are carried on from the last frame by a speed and,
 /// for positions, an acceleration, in fine whole steps, and stay there while they are within a
-/// hair (1/256 of a unit, four colour levels) of the truth; only when the truth strays further
+/// hair (1/256 of a unit, eight colour levels) of the truth; only when the truth strays further
 /// do they jump back to it, with its speed. Particles fly straight or fall, so the path is nearly
 /// always right, and the stream, which carries them on the same way, sends nothing for them
 /// until it is not. Runs once per frame on the runtime's snapshot, so every copy draws the same.

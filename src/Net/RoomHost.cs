@@ -209,7 +209,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
     /// it acknowledged. The encoder quantises the snapshot in place, so the host's own window
     /// draws exactly what the guests draw; call it before drawing.
     /// </summary>
-    public void SendFrame(FrameSnapshot snap, AudioSystem? audio, string sceneName, bool isPaused, string pauseNotice)
+    public void SendFrame(FrameSnapshot snap, AudioSystem? audio, string sceneName, bool isPaused, string pauseNotice, ParticleTracker? paths = null)
     {
         frameNumber++;
         snap.Frame = frameNumber;
@@ -232,7 +232,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             }
             encoded.Clear();
             long baseline = g.Acked >= g.LastKey ? g.Acked : g.LastKey;
-            bool key = g.Encoder.Encode(snap, null, baseline, encoded);
+            bool key = g.Encoder.Encode(snap, null, baseline, encoded, paths);
             if (key) g.LastKey = frameNumber;
             // The hash is of the frame as this guest's encoder left it (quantised, and without
             // what its tables could not carry): exactly what this guest's decoder rebuilds.

@@ -56,6 +56,7 @@ public static class NetBench
         var enc = new FrameEncoder();
         var dec = new FrameDecoder();
         var builder = new FrameBuilder();
+        var paths = new ParticleTracker();
         var snap = new FrameSnapshot();
         var frame = new ByteWriter(1 << 16);
         var encodeMs = new List<double>();
@@ -71,10 +72,11 @@ public static class NetBench
         {
             rt.Update(Simulator.FrameTime);
             builder.Build(rt, snap);
+            paths.Apply(snap);
             snap.Frame = i;
             sw.Restart();
             frame.Clear();
-            if (enc.Encode(snap, null, acked >= lastKey ? acked : lastKey, frame)) lastKey = i;
+            if (enc.Encode(snap, null, acked >= lastKey ? acked : lastKey, frame, paths)) lastKey = i;
             sw.Stop();
             double e = sw.Elapsed.TotalMilliseconds;
             sw.Restart();

@@ -72,6 +72,8 @@ public static class NetBenchLive
         while (room.Guests.Count == 0 && wait.Elapsed.TotalSeconds < 5) { room.Poll(); guest.Poll(); Thread.Sleep(2); }
         HostSetup.LoadStartScene(rt, scene);
         var builder = new FrameBuilder();
+        // Particles travel as smooth paths, as in the window and in recordings.
+        var paths = new ParticleTracker();
         var snap = new FrameSnapshot();
         var bot = new GuestBot(3);
         var hostMs = new List<double>();
@@ -96,8 +98,9 @@ public static class NetBenchLive
             room.FeedInput(rt.Input);
             rt.Update(Simulator.FrameTime);
             builder.Build(rt, snap);
+            paths.Apply(snap);
             tick.Restart();
-            room.SendFrame(snap, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "");
+            room.SendFrame(snap, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "", paths);
             tick.Stop();
             hostMs.Add(tick.Elapsed.TotalMilliseconds);
             rt.EndFrame();

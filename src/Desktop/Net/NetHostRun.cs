@@ -74,6 +74,8 @@ public static class NetHostRun
         var watch = new MatchWatch(rt);
         HostSetup.LoadStartScene(rt, o.Scene);
         var builder = new FrameBuilder();
+        // Particles travel as smooth paths, as in the window and in recordings.
+        var paths = new ParticleTracker();
         var snap = new FrameSnapshot();
         var sendCost = new List<double>();
         int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);
@@ -89,8 +91,9 @@ public static class NetHostRun
             room.FeedInput(rt.Input);
             rt.Update(FrameTime);
             builder.Build(rt, snap);
+            paths.Apply(snap);
             tick.Restart();
-            room.SendFrame(snap, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "");
+            room.SendFrame(snap, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "", paths);
             tick.Stop();
             if (room.Guests.Count > 0) sendCost.Add(tick.Elapsed.TotalMilliseconds / room.Guests.Count);
             if (rt.Time.TimeScale == 0) pausedFrames++;

@@ -89,7 +89,7 @@ public sealed class NetSession : IDisposable
 
     /// <summary>Host: send the frame just built (quantised in place, so this window draws what the guests draw).</summary>
     public void AfterBuild(GameRuntime rt, FrameSnapshot frame) =>
-        Host?.SendFrame(frame, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "");
+        Host?.SendFrame(frame, rt.Audio, rt.Scenes.Active.Name, rt.Time.TimeScale == 0, "", rt.Frames.Particles);
 
     /// <summary>
     /// Guest: read the host, send this frame's input (any of our keyboard zones, pads or the

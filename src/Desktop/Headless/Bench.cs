@@ -137,26 +137,8 @@ public static class Bench
                 w.WriteString("scene", r.Scene);
                 WriteFigures(w, "settled", r.Settled);
                 w.WriteNumber("bytesPerFrame", Math.Round(r.BytesPerFrame, 1));
-                w.WriteStartArray("steady");
-                foreach (var x in r.Steady)
-                {
-                    w.WriteStartObject();
-                    w.WriteString("what", x.What);
-                    w.WriteNumber("frames", x.Frames);
-                    w.WriteNumber("bytes", x.Bytes);
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
-                w.WriteStartArray("oneOff");
-                foreach (var x in r.OneOffs)
-                {
-                    w.WriteStartObject();
-                    w.WriteString("what", x.What);
-                    w.WriteNumber("frames", x.Frames);
-                    w.WriteNumber("bytes", x.Bytes);
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
+                WriteAllocations(w, "steady", r.Steady);
+                WriteAllocations(w, "oneOff", r.OneOffs);
                 w.WriteBoolean("settledInTime", r.SettledInTime);
                 w.WriteNumber("errors", r.Errors);
                 w.WriteNumber("loadMs", Math.Round(r.LoadMs, 2));
@@ -195,6 +177,20 @@ public static class Bench
         w.WriteNumber("slowFrames", f.SlowFrames);
     }
 
+    private static void WriteAllocations(Utf8JsonWriter w, string name, IReadOnlyList<OneOff> list)
+    {
+        w.WriteStartArray(name);
+        foreach (var x in list)
+        {
+            w.WriteStartObject();
+            w.WriteString("what", x.What);
+            w.WriteNumber("frames", x.Frames);
+            w.WriteNumber("bytes", x.Bytes);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
     private static double? firstFrameMs;
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -203,7 +199,7 @@ public static class Bench
     /// Opens the scene on a fresh headless runtime in a throw-away data folder, times the build, runs
     /// <paramref name="run"/> with the runtime and that build time, then closes and cleans up.
     /// </summary>
-    private static T InScene<T>(HostOptions o, string scene, Func<GameRuntime, double, T> run)
+    internal static T InScene<T>(HostOptions o, string scene, Func<GameRuntime, double, T> run)
     {
         var folder = Path.Combine(Path.GetTempPath(), "prattfeld-bench-" + Guid.NewGuid().ToString("N"));
         try

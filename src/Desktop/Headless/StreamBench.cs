@@ -48,25 +48,7 @@ public static class StreamBench
         return OneRun(o, scene);
     }
 
-    private static Figures OneRun(HostOptions o, string scene)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "prattfeld-stream-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var rt = HostSetup.CreateRuntime(o, folder, headless: true, Simulator.DefaultSeed);
-            if (!rt.Preferences.HasKey("PlayerNumers")) rt.Preferences.SetInt("PlayerNumers", 1);
-            HostSetup.LoadStartScene(rt, scene);
-            var result = Run(rt);
-            HostSetup.Close(rt);
-            return result;
-        }
-        finally
-        {
-            try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-    }
+    private static Figures OneRun(HostOptions o, string scene) => Bench.InScene(o, scene, (rt, _) => Run(rt));
 
     private static Figures Run(GameRuntime rt)
     {

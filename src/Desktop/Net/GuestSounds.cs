@@ -60,26 +60,7 @@ public sealed class GuestSounds
         {
             var src = Source(c.Source);
             if (src == null) continue;
-            src.Music = c.Music;
-            var clip = c.Clip != null && Catalog.TryGetValue(c.Clip, out var known) ? known : null;
-            switch (c.Kind)
-            {
-                case AudioCommandKind.Play when clip != null:
-                    src.Clip = clip; src.Loop = c.Loop; src.Pitch = c.Pitch; src.Volume = c.Volume;
-                    src.Play();
-                    break;
-                case AudioCommandKind.PlayOneShot when clip != null:
-                    src.Pitch = c.Pitch;
-                    src.Volume = 1f;
-                    src.PlayOneShot(clip, c.Volume);
-                    break;
-                case AudioCommandKind.Stop:
-                    src.Stop();
-                    break;
-                case AudioCommandKind.Volume:
-                    src.Volume = c.Volume;
-                    break;
-            }
+            c.ApplyTo(src, c.Clip != null && Catalog.TryGetValue(c.Clip, out var known) ? known : null);
         }
         commands.Clear();
         _ = rt;

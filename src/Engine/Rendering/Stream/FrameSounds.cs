@@ -12,6 +12,33 @@ public struct SoundCommand
     public float Pitch;
     public bool Loop;
     public bool Music;
+
+    /// <summary>Plays this command on a receiver's stand-in source (a guest's or a replay's), with the clip it names.</summary>
+    public readonly void ApplyTo(AudioSource src, AudioClip? clip)
+    {
+        src.Music = Music;
+        switch (Kind)
+        {
+            case AudioCommandKind.Play when clip != null:
+                src.Clip = clip;
+                src.Pitch = Pitch;
+                src.Loop = Loop;
+                src.Volume = Volume;
+                src.Play();
+                break;
+            case AudioCommandKind.PlayOneShot when clip != null:
+                src.Pitch = Pitch;
+                src.Volume = 1f;
+                src.PlayOneShot(clip, Volume);
+                break;
+            case AudioCommandKind.Stop:
+                src.Stop();
+                break;
+            case AudioCommandKind.Volume:
+                src.Volume = Volume;
+                break;
+        }
+    }
 }
 
 /// <summary>

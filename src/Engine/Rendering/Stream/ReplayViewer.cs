@@ -177,29 +177,7 @@ public sealed class ReplayViewer : Behaviour
         {
             ref var c = ref cmds[i];
             var src = Voice(c.Source);
-            src.Music = c.Music;
-            var clip = c.Clip != null ? Clips?.Invoke(c.Clip) : null;
-            switch (c.Kind)
-            {
-                case AudioCommandKind.Play when clip != null:
-                    src.Clip = clip;
-                    src.Pitch = c.Pitch;
-                    src.Loop = c.Loop;
-                    src.Volume = c.Volume;
-                    src.Play();
-                    break;
-                case AudioCommandKind.PlayOneShot when clip != null:
-                    src.Pitch = c.Pitch;
-                    src.Volume = 1f;
-                    src.PlayOneShot(clip, c.Volume);
-                    break;
-                case AudioCommandKind.Stop:
-                    src.Stop();
-                    break;
-                case AudioCommandKind.Volume:
-                    src.Volume = c.Volume;
-                    break;
-            }
+            c.ApplyTo(src, c.Clip != null ? Clips?.Invoke(c.Clip) : null);
         }
         sounds.Clear();
     }

@@ -20,7 +20,7 @@ public static partial class DrawBench
     private const float Frame = 1f / 60f;
     private const int WarmFrames = 90;  // past a match's start and the first glyph rasterising
 
-    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare);
+    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare, bool WindowKeeps);
 
     public static int Run(HostOptions o, TextWriter output)
     {
@@ -62,13 +62,14 @@ public static partial class DrawBench
                     continue;
                 }
                 var (baseMedian, baseP99) = Baseline(frames);
+                bool windowKeeps = keep && Window.WindowHost.WindowMayKeep();
                 foreach (var scene in scenes)
                 {
-                    var drawer = new SceneDrawer(atlas) { KeepFrame = keep };
+                    var drawer = new SceneDrawer(atlas) { KeepFrame = keep, WindowKeeps = windowKeeps };
                     var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);
                     double all = drawer.WholeFrames + drawer.PartFrames;
                     rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99,
-                        drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h)));
+                        drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h), windowKeeps));
                     drawer.Dispose();
                 }
             }
@@ -93,7 +94,7 @@ public static partial class DrawBench
                 lastW = r.Width;
                 output.WriteLine();
                 output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms",
-                    r.Width, r.Height, r.BaselineMs, r.BaselineP99Ms));
+                    r.Width, r.Height, r.BaselineMs, r.BaselineP99Ms) + (r.WindowKeeps ? "; the window keeps its last frame" : ""));
                 output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,7} {5,7} {6,8} {7,8}",
                     "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%");
             }

@@ -13,6 +13,8 @@ namespace Prattfeld.Desktop.Headless;
 /// building the snapshot to the buffer swap, and the CPU's part of it (building and handing the
 /// draw calls over). In the same run, a frame that only clears and shows one full-window
 /// texture: the floor any drawing can reach on this machine, which the scenes are quoted against.
+/// The floor is measured again just before each scene, so a machine busy with other work
+/// moves both figures of a ratio together.
 /// </summary>
 public static partial class DrawBench
 {
@@ -61,16 +63,21 @@ public static partial class DrawBench
                     output.WriteLine(string.Format(ci, "the display could not give a {0}x{1} window (got {2}x{3}); skipped", w, h, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                     continue;
                 }
-                var (baseMedian, baseP99) = Baseline(frames);
                 bool windowKeeps = keep && Window.WindowHost.WindowMayKeep();
                 foreach (var scene in scenes)
                 {
+                    var (baseMedian, baseP99) = Baseline(frames);
                     var drawer = new SceneDrawer(atlas) { KeepFrame = keep, WindowKeeps = windowKeeps };
                     var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);
                     double all = drawer.WholeFrames + drawer.PartFrames;
                     rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99,
                         drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h), windowKeeps));
                     drawer.Dispose();
+                    if (Environment.GetEnvironmentVariable("PF_PHASES") == "1")
+                    {
+                        double k = 1000.0 / Stopwatch.Frequency / frames;
+                        Console.Error.WriteLine($"{scene} {w}: capture {drawer.PhaseCapture * k:0.000} prep {drawer.PhasePrep * k:0.000} bounds {drawer.PhaseBounds * k:0.000} changes {drawer.PhaseChanges * k:0.000} draw {drawer.PhaseDraw * k:0.000}");
+                    }
                 }
             }
         }
@@ -92,18 +99,21 @@ public static partial class DrawBench
             if (r.Width != lastW)
             {
                 lastW = r.Width;
+                var same = rows.FindAll(x => x.Width == r.Width);
+                var med = same.ConvertAll(x => x.BaselineMs).ToArray();
+                var p99 = same.ConvertAll(x => x.BaselineP99Ms).ToArray();
                 output.WriteLine();
-                output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms",
-                    r.Width, r.Height, r.BaselineMs, r.BaselineP99Ms) + (r.WindowKeeps ? "; the window keeps its last frame" : ""));
+                output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms (middle of the scenes' own)",
+                    r.Width, r.Height, Percentile(med, 0.5), Percentile(p99, 0.5)) + (r.WindowKeeps ? "; the window keeps its last frame" : ""));
                 output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,7} {5,7} {6,8} {7,8}",
-                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%");
+                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%  base ms");
             }
             output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9:0.000} {3,8:0.000} {4,7:0.00} {5,7:0.00} {6,8:0.000} {7,8:0.000}",
                 r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.MedianMs / r.BaselineMs, r.P99Ms / r.BaselineMs, r.CpuMedianMs, r.CpuP99Ms)
-                + string.Format(ci, " {0,7:0.0} {1,6:0.0}", r.WholeShare * 100, r.PartShare * 100));
+                + string.Format(ci, " {0,7:0.0} {1,6:0.0} {2,8:0.000}", r.WholeShare * 100, r.PartShare * 100, r.BaselineMs));
         }
         output.WriteLine();
-        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: CPU time of the game's thread for the snapshot and the draw calls (the renderer's own work on that thread included, waits left out); x base: median over the baseline median; p99 x: p99 over the baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame");
+        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: CPU time of the game's thread for the snapshot and the draw calls (the renderer's own work on that thread included, waits left out); x base: median over the baseline median measured just before the scene (base ms); p99 x: p99 over that baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame");
     }
 
     /// <summary>Clears and draws one window-sized texture per frame.</summary>
@@ -150,7 +160,9 @@ public static partial class DrawBench
                 rt.Update(Frame);
                 long t0 = Stopwatch.GetTimestamp();
                 double c0 = ThreadCpuMs();
+                long cap0 = Stopwatch.GetTimestamp();
                 var snapshot = rt.Frames.Capture(rt);
+                if (i >= 0) drawer.PhaseCapture += Stopwatch.GetTimestamp() - cap0;
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(snapshot, lb);

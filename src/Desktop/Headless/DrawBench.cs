@@ -22,7 +22,7 @@ public static partial class DrawBench
     private const float Frame = 1f / 60f;
     private const int WarmFrames = 90;  // past a match's start and the first glyph rasterising
 
-    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare, bool WindowKeeps);
+    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double FindMedianMs, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare, bool WindowKeeps);
 
     public static int Run(HostOptions o, TextWriter output)
     {
@@ -68,16 +68,11 @@ public static partial class DrawBench
                 {
                     var (baseMedian, baseP99) = Baseline(frames);
                     var drawer = new SceneDrawer(atlas) { KeepFrame = keep, WindowKeeps = windowKeeps };
-                    var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);
+                    var (fm, fp, cm, cp, find) = MeasureScene(o, scene, drawer, frames);
                     double all = drawer.WholeFrames + drawer.PartFrames;
-                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99,
+                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, find, baseMedian, baseP99,
                         drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h), windowKeeps));
                     drawer.Dispose();
-                    if (Environment.GetEnvironmentVariable("PF_PHASES") == "1")
-                    {
-                        double k = 1000.0 / Stopwatch.Frequency / frames;
-                        Console.Error.WriteLine($"{scene} {w}: capture {drawer.PhaseCapture * k:0.000} prep {drawer.PhasePrep * k:0.000} bounds {drawer.PhaseBounds * k:0.000} changes {drawer.PhaseChanges * k:0.000} draw {drawer.PhaseDraw * k:0.000}");
-                    }
                 }
             }
         }
@@ -106,14 +101,14 @@ public static partial class DrawBench
                 output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms (middle of the scenes' own)",
                     r.Width, r.Height, Percentile(med, 0.5), Percentile(p99, 0.5)) + (r.WindowKeeps ? "; the window keeps its last frame" : ""));
                 output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,7} {5,7} {6,8} {7,8}",
-                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%  base ms");
+                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%  base ms  find ms");
             }
             output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9:0.000} {3,8:0.000} {4,7:0.00} {5,7:0.00} {6,8:0.000} {7,8:0.000}",
                 r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.MedianMs / r.BaselineMs, r.P99Ms / r.BaselineMs, r.CpuMedianMs, r.CpuP99Ms)
-                + string.Format(ci, " {0,7:0.0} {1,6:0.0} {2,8:0.000}", r.WholeShare * 100, r.PartShare * 100, r.BaselineMs));
+                + string.Format(ci, " {0,7:0.0} {1,6:0.0} {2,8:0.000} {3,8:0.000}", r.WholeShare * 100, r.PartShare * 100, r.BaselineMs, r.FindMedianMs));
         }
         output.WriteLine();
-        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: CPU time of the game's thread for the snapshot and the draw calls (the renderer's own work on that thread included, waits left out); x base: median over the baseline median measured just before the scene (base ms); p99 x: p99 over that baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame");
+        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: CPU time of the game's thread for the snapshot and the draw calls (the renderer's own work on that thread included, waits left out); x base: median over the baseline median measured just before the scene (base ms); p99 x: p99 over that baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame; find ms: median time the drawer spends finding what changed, part of cpu");
     }
 
     /// <summary>Clears and draws one window-sized texture per frame.</summary>
@@ -140,7 +135,7 @@ public static partial class DrawBench
         return (Percentile(times, 0.5), Percentile(times, 0.99));
     }
 
-    private static (double FrameMedian, double FrameP99, double CpuMedian, double CpuP99) MeasureScene(HostOptions o, string scene, SceneDrawer drawer, int frames)
+    private static (double FrameMedian, double FrameP99, double CpuMedian, double CpuP99, double FindMedian) MeasureScene(HostOptions o, string scene, SceneDrawer drawer, int frames)
     {
         var folder = Path.Combine(Path.GetTempPath(), "prattfeld-drawbench-" + Guid.NewGuid().ToString("N"));
         try
@@ -155,14 +150,13 @@ public static partial class DrawBench
             rt.Platform.ScreenSize = new Vector2(lb.WindowWidth, lb.WindowHeight);
             var total = new double[frames];
             var cpu = new double[frames];
+            var find = new double[frames];
             for (int i = -WarmFrames; i < frames; i++)
             {
                 rt.Update(Frame);
                 long t0 = Stopwatch.GetTimestamp();
                 double c0 = ThreadCpuMs();
-                long cap0 = Stopwatch.GetTimestamp();
                 var snapshot = rt.Frames.Capture(rt);
-                if (i >= 0) drawer.PhaseCapture += Stopwatch.GetTimestamp() - cap0;
                 Raylib.BeginDrawing();
                 Rlgl.DisableBackfaceCulling();
                 drawer.Draw(snapshot, lb);
@@ -172,10 +166,11 @@ public static partial class DrawBench
                 rt.EndFrame();
                 if (i < 0) continue;
                 cpu[i] = c1 - c0;
+                find[i] = drawer.FindMs;
                 total[i] = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
             }
             HostSetup.Close(rt);
-            return (Percentile(total, 0.5), Percentile(total, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99));
+            return (Percentile(total, 0.5), Percentile(total, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99), Percentile(find, 0.5));
         }
         finally
         {

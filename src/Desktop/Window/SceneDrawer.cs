@@ -22,6 +22,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private const float Slack = 2f;  // pixels around an item's box, beyond its last filled pixel
     private const int MaxMeshes = 4096;
     private const int MaxDirty = 12;
+    // Past this many polygon pairs, two sprites are compared by box only.
+    private const int MaxPolygonPairs = 4096;
     // Past this share of the window, drawing it all at once is cheaper than piece by piece.
     private const float WholeShare = 0.55f;
     private const float MergeGap = 16f;  // pixels: nearby changes are drawn as one box
@@ -69,7 +71,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private readonly HashSet<int> belowSet = new();
     private readonly List<Box> repairs = new(MaxDirty + 1);
     private bool belowValid;
-    private readonly List<Box> open = new(64);
+    // Items this frame that are not in the still picture, by index, in order.
+    private readonly List<int> open = new(64);
     private bool[] inBelow = new bool[256];
     // Per item this frame: its sprite's mesh and the mesh-to-pixels matrix, for a closer look
     // at shapes whose box is mostly empty (an arena's rim).
@@ -101,6 +104,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     public bool KeepFrame { get; set; }
 
     // Figures for the bench: frames drawn whole or in pieces, and the still picture's upkeep.
+    /// <summary>The last frame's time spent finding what changed (before any drawing), in milliseconds.</summary>
+    public double FindMs { get; private set; }
+
     public int WholeFrames { get; private set; }
     public int PartFrames { get; private set; }
     public int BelowRedraws { get; private set; }
@@ -121,6 +127,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     {
         box = lb;
         frameNo++;
+        long findStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        FindMs = 0;
         text.Prepare(f);
         Atlas.SetPixelSize(AtlasSizeFor(lb));
         Atlas.Update();
@@ -168,6 +176,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         var frameTarget = WindowKeeps || !keepThis ? Target.Window : Target.Kept;
 
         bool belowWhole = UpdateBelow(f);
+        FindMs = System.Diagnostics.Stopwatch.GetElapsedTime(findStart).TotalMilliseconds;
         if (belowWhole)
         {
             // The still items alone, over the background: the picture changed boxes start from.
@@ -339,7 +348,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 continue;
             }
             if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
-            open.Add(bounds[i]);
+            open.Add(i);
         }
         gone.Clear();
         foreach (int id in belowSet)
@@ -376,11 +385,33 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         BelowRepairs++;
     }
 
+    /// <summary>
+    /// Whether an item may touch a pixel of an earlier item outside the still picture (then it
+    /// cannot be in the picture either). Two sprites are compared polygon by polygon: a wall
+    /// round an arena has a box as big as the arena but touches little of it.
+    /// </summary>
     private bool UnderOpen(int i)
     {
         ref readonly var b = ref bounds[i];
+        var mi = meshOf[i];
         for (int k = 0; k < open.Count; k++)
-            if (b.Overlaps(open[k]) && (meshOf[i] == null || MeshReaches(meshOf[i]!, meshToPixels[i], open[k]))) return true;
+        {
+            int j = open[k];
+            if (!b.Overlaps(bounds[j])) continue;
+            if (mi == null) return true;
+            var mj = meshOf[j];
+            if (mj == null || mi.PolygonCount * mj.PolygonCount > MaxPolygonPairs)
+            {
+                if (MeshReaches(mi, meshToPixels[i], bounds[j])) return true;
+                continue;
+            }
+            for (int q = 0; q < mj.PolygonCount; q++)
+            {
+                ref readonly var poly = ref mj.Polygons[q];
+                var pb = Around(poly.Min, poly.Max, meshToPixels[j]);
+                if (pb.Overlaps(b) && pb.Overlaps(bounds[j]) && MeshReaches(mi, meshToPixels[i], pb)) return true;
+            }
+        }
         return false;
     }
 
@@ -390,9 +421,44 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         for (int p = 0; p < mesh.PolygonCount; p++)
         {
             ref readonly var poly = ref mesh.Polygons[p];
-            if (Around(poly.Min, poly.Max, toPixels).Overlaps(box)) return true;
+            if (Around(poly.Min, poly.Max, toPixels).Overlaps(box)
+                && PolygonReaches(mesh.Points.AsSpan(poly.First, poly.Count), toPixels, in box)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether a convex polygon reaches into a box: it does not when one of its edges has the
+    /// whole box on its outer side. A big band's bounding box covers much it never fills (the
+    /// rim round an arena), and this keeps such shapes in the still picture.
+    /// </summary>
+    private static bool PolygonReaches(ReadOnlySpan<Vector2> pts, Matrix3x2 toPixels, in Box box)
+    {
+        int n = pts.Length;
+        if (n < 3) return true;
+        Span<Vector2> px = n <= 64 ? stackalloc Vector2[n] : new Vector2[n];
+        var mid = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            px[i] = Vector2.Transform(pts[i], toPixels);
+            mid += px[i];
+        }
+        mid /= n;
+        for (int i = 0; i < n; i++)
+        {
+            var a = px[i];
+            var e = px[(i + 1) % n] - a;
+            if (e.LengthSquared() < 1e-8f) continue;
+            float inside = Cross(e, mid - a);
+            if (MathF.Abs(inside) < 1e-6f) continue;
+            // Every corner strictly outside this edge: separated.
+            if (Outside(e, a, box.X0, box.Y0, inside) && Outside(e, a, box.X1, box.Y0, inside)
+                && Outside(e, a, box.X0, box.Y1, inside) && Outside(e, a, box.X1, box.Y1, inside)) return false;
+        }
+        return true;
+
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        static bool Outside(Vector2 e, Vector2 a, float x, float y, float inside) => Cross(e, new Vector2(x, y) - a) * inside < 0;
     }
 
     private void DrawAny(FrameSnapshot f, in DrawItem it, Matrix3x2 view)

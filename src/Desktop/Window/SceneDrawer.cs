@@ -52,6 +52,10 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public long SeenAt, ChangedAt;
         public int Index;
         public Box Bounds, PrevBounds;
+        // The mesh the item was drawn with and its mapping, to mark its old place polygon by polygon.
+        public SpriteMesh? Mesh;
+        public int MeshPolygons;
+        public Matrix3x2 ToPixels;
     }
 
     private readonly Tessellator tess;
@@ -61,8 +65,6 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     private readonly Dictionary<(int Id, int Scale), SpriteMesh> meshes = new();
     private readonly Dictionary<int, Track> tracks = new();
-    private readonly List<Box> dirty = new(MaxDirty + 1);
-    private readonly bool[] drawnPart = new bool[MaxDirty + 1];
     private bool removedAny, lastBusy;
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
@@ -137,13 +139,13 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         int w = lb.WindowWidth, h = lb.WindowHeight;
         pass = (0, 0, w, h);
         // The very first frame is drawn whole so the window shows up without waiting for the kept pictures.
-        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h)))
+        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h, stencil: true)))
         {
             DrawWhole(f, unitsToPixels, worldToPixels, null);
             keptValid = false;
             return;
         }
-        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = belowValid = false; belowSet.Clear(); }
+        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = belowValid = false; belowSet.Clear(); stencilStale = true; }
 
         int n = f.ItemCount;
         if (bounds.Length < n)
@@ -165,8 +167,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         bool collect = false;
         FindChanges(f, unitsToPixels, worldToPixels, ref collect);
-        float changed = 0;
-        foreach (var d in dirty) changed += d.Area;
+        float changed = DirtyArea(w, h);
         bool busy = changed > WholeShare * w * h;
         bool whole = busy || !keptValid || f.Background != keptBackground;
         // While most of the window changes frame after frame (a moving camera), keeping the
@@ -212,14 +213,23 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             }
             else
             {
-                for (int k = 0; k < dirty.Count; k++)
+                // Where the changes fill little of their boxes (a swelling ring, marks strewn
+                // over the water), the stencil keeps the boxes' drawing to the changed pixels.
+                float boxes = 0;
+                foreach (var d in dirty) boxes += d.Area;
+                bool masked = !marksOverflow && changed < StencilShare * boxes;
+                if (masked) BeginStencil(marks);
+                bool any = false;
+                foreach (var d in dirty)
                 {
-                    if (!DrawPart(f, dirty[k], unitsToPixels, worldToPixels)) continue;
-                    var (x0, y0, x1, y1) = Pixels(dirty[k]);
+                    if (!DrawPart(f, d, unitsToPixels, worldToPixels)) continue;
+                    any = true;
+                    var (x0, y0, x1, y1) = Pixels(d);
                     PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
                 }
                 pass = (0, 0, w, h);
-                if (dirty.Count > 0) PartFrames++;
+                if (masked) EndStencil();
+                if (any) PartFrames++;
             }
         }
         if (frameTarget == Target.Kept)
@@ -293,10 +303,11 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         if (fromBelow) Show(in belowRt, x0, y0, x1, y1);
         else
         {
-            // The black bars and the background, inside this box only.
+            // The black bars and the background, inside this box only; drawn, as clearing
+            // would not heed the stencil.
             ScissorPixels(x0, y0, x1 - x0, y1 - y0);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
             var area = AreaPixels(box);
+            Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, Raylib_cs.Color.Black);
             Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
         }
         // Big shapes reach into many boxes: only their pieces inside this one are filled.
@@ -476,7 +487,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     /// </summary>
     private void FindChanges(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, ref bool whole)
     {
-        dirty.Clear();
+        ClearDirty(box.WindowWidth, box.WindowHeight);
         bool worldMoved = worldToPixels != lastWorld, screenMoved = unitsToPixels != lastScreen;
         bool glyphs = Atlas.Generation != lastGlyphs;
         lastWorld = worldToPixels;
@@ -505,8 +516,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (!same)
             {
                 t.ChangedAt = frameNo;
-                if (known && !whole) AddBox(dirty, t.Bounds);
-                if (!whole) AddBox(dirty, bounds[i]);
+                // The old place by polygons only while the mesh is the one it was drawn with.
+                if (known && !whole) MarkItem(in t.Bounds, hash == t.PointsHash && t.Mesh?.PolygonCount == t.MeshPolygons ? t.Mesh : null, t.ToPixels);
+                if (!whole) MarkItem(in bounds[i], meshOf[i], meshToPixels[i]);
             }
             if (known) lastIndex = t.Index;
             t.Item = it;
@@ -516,6 +528,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             t.Index = i;
             t.PrevBounds = known ? t.Bounds : bounds[i];
             t.Bounds = bounds[i];
+            t.Mesh = meshOf[i];
+            t.MeshPolygons = t.Mesh?.PolygonCount ?? 0;
+            t.ToPixels = meshToPixels[i];
         }
         // Items gone since the last frame leave their old place to be drawn again.
         gone.Clear();
@@ -526,7 +541,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (kv.Value.SeenAt == frameNo - 1)
             {
                 removedAny = true;
-                if (!whole) AddBox(dirty, kv.Value.Bounds);
+                if (!whole) MarkItem(kv.Value.Bounds, null, default);
             }
             if (kv.Value.SeenAt < frameNo - 1) gone.Add(kv.Key);
         }

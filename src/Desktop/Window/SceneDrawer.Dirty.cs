@@ -16,6 +16,7 @@ public sealed partial class SceneDrawer
     private const float BigItemArea = 96f * 96f;
 
     private const int MaxMarks = 2048;
+    private const float RunArea = 4f * Tile * Tile;  // pixels: polygons taken together up to this box
     // With the changes filling less than this share of their boxes, the boxes are drawn masked.
     private const float StencilShare = 0.5f;
 
@@ -57,19 +58,38 @@ public sealed partial class SceneDrawer
         }
     }
 
-    /// <summary>Marks where a sprite's polygons lie: one box per polygon, mapped to pixels.</summary>
+    /// <summary>
+    /// Marks where a sprite's polygons lie, in pixels. Neighbouring polygons of one shape are
+    /// taken together while their box stays small: a ring's band is a chain of boxes along it.
+    /// </summary>
     private void MarkPolygons(SpriteMesh mesh, Matrix3x2 toPixels, in Box within)
     {
+        var run = default(Box);
+        int shape = -1;
         for (int p = 0; p < mesh.PolygonCount; p++)
         {
             ref readonly var poly = ref mesh.Polygons[p];
             var b = Around(poly.Min, poly.Max, toPixels);
-            b.X0 = MathF.Max(b.X0, within.X0);
-            b.Y0 = MathF.Max(b.Y0, within.Y0);
-            b.X1 = MathF.Min(b.X1, within.X1);
-            b.Y1 = MathF.Min(b.Y1, within.Y1);
-            MarkExact(in b);
+            if (poly.Shape == shape && !run.IsEmpty)
+            {
+                var u = Box.Union(run, b);
+                if (u.Area <= RunArea) { run = u; continue; }
+            }
+            MarkClipped(in run, in within);
+            run = b;
+            shape = poly.Shape;
         }
+        MarkClipped(in run, in within);
+    }
+
+    private void MarkClipped(in Box b, in Box within)
+    {
+        var c = new Box
+        {
+            X0 = MathF.Max(b.X0, within.X0), Y0 = MathF.Max(b.Y0, within.Y0),
+            X1 = MathF.Min(b.X1, within.X1), Y1 = MathF.Min(b.Y1, within.Y1),
+        };
+        MarkExact(in c);
     }
 
     /// <summary>An item's old or new place: its polygons when it is a big sprite, else its box.</summary>

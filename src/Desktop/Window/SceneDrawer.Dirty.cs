@@ -59,10 +59,11 @@ public sealed partial class SceneDrawer
     }
 
     /// <summary>
-    /// Marks where a sprite's polygons lie, in pixels. Neighbouring polygons of one shape are
-    /// taken together while their box stays small: a ring's band is a chain of boxes along it.
+    /// Where a sprite's polygons lie, in pixels, as boxes within a box. Neighbouring polygons of
+    /// one shape are taken together while their box stays small: a ring's band becomes a chain
+    /// of boxes along it.
     /// </summary>
-    private void MarkPolygons(SpriteMesh mesh, Matrix3x2 toPixels, in Box within)
+    private static void PolygonRuns(SpriteMesh mesh, Matrix3x2 toPixels, in Box within, List<Box> into)
     {
         var run = default(Box);
         int shape = -1;
@@ -75,21 +76,30 @@ public sealed partial class SceneDrawer
                 var u = Box.Union(run, b);
                 if (u.Area <= RunArea) { run = u; continue; }
             }
-            MarkClipped(in run, in within);
+            AddClipped(into, in run, in within);
             run = b;
             shape = poly.Shape;
         }
-        MarkClipped(in run, in within);
+        AddClipped(into, in run, in within);
     }
 
-    private void MarkClipped(in Box b, in Box within)
+    private static void AddClipped(List<Box> into, in Box b, in Box within)
     {
         var c = new Box
         {
             X0 = MathF.Max(b.X0, within.X0), Y0 = MathF.Max(b.Y0, within.Y0),
             X1 = MathF.Min(b.X1, within.X1), Y1 = MathF.Min(b.Y1, within.Y1),
         };
-        MarkExact(in c);
+        if (!c.IsEmpty) into.Add(c);
+    }
+
+    private readonly List<Box> runs = new(256);
+
+    private void MarkPolygons(SpriteMesh mesh, Matrix3x2 toPixels, in Box within)
+    {
+        runs.Clear();
+        PolygonRuns(mesh, toPixels, in within, runs);
+        foreach (var r in runs) MarkExact(in r);
     }
 
     /// <summary>An item's old or new place: its polygons when it is a big sprite, else its box.</summary>

@@ -53,9 +53,14 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public int Index;
         public Box Bounds, PrevBounds;
         // The mesh the item was drawn with and its mapping, to mark its old place polygon by polygon.
-        public SpriteMesh? Mesh;
-        public int MeshPolygons;
-        public Matrix3x2 ToPixels;
+        public SpriteMesh? Mesh, PrevMesh;
+        public int MeshPolygons, PrevMeshPolygons;
+        public Matrix3x2 ToPixels, PrevToPixels;
+
+        /// <summary>The mesh of the last frame, while it still holds the polygons drawn then.</summary>
+        public readonly SpriteMesh? LastMesh => Mesh != null && Mesh.PolygonCount == MeshPolygons ? Mesh : null;
+
+        public readonly SpriteMesh? PrevLastMesh => PrevMesh != null && PrevMesh.PolygonCount == PrevMeshPolygons ? PrevMesh : null;
     }
 
     private readonly Tessellator tess;
@@ -71,7 +76,11 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private bool keptValid;
     private (int, int) keptSize;
     private readonly HashSet<int> belowSet = new();
+    // Boxes of the still picture to draw again: merged ones, and runs along big sprites' polygons
+    // (drawing a box again is the same however often, so these may overlap).
     private readonly List<Box> repairs = new(MaxDirty + 1);
+    private readonly List<Box> repairRuns = new(64);
+    private const int MaxRepairRuns = 96;
     private bool belowValid;
     // Items this frame that are not in the still picture, by index, in order.
     private readonly List<int> open = new(64);
@@ -193,11 +202,12 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         else
         {
-            if (repairs.Count > 0)
+            if (repairs.Count + repairRuns.Count > 0)
             {
                 // Items that joined or left the still picture: draw those boxes of it again.
                 Bind(Target.Below);
                 foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
+                foreach (var r in repairRuns) RepairBelow(f, in r, unitsToPixels, worldToPixels);
                 pass = (0, 0, w, h);
             }
             Bind(frameTarget);
@@ -337,6 +347,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     {
         var items = f.Items;
         repairs.Clear();
+        repairRuns.Clear();
         bool full = !belowValid || f.Background != belowBackground;
         open.Clear();
         for (int i = 0; i < items.Length; i++)
@@ -347,7 +358,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             bool was = belowSet.Contains(id);
             if (bounds[i].IsEmpty)
             {
-                if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
+                if (was) { belowSet.Remove(id); Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels); }
                 continue;
             }
             // A member stays while it does not change; a newcomer must have kept still a while.
@@ -355,10 +366,10 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (still && !UnderOpen(i))
             {
                 inBelow[i] = true;
-                if (!was) { belowSet.Add(id); AddBox(repairs, bounds[i]); }
+                if (!was) { belowSet.Add(id); Repair(in bounds[i], meshOf[i], meshToPixels[i]); }
                 continue;
             }
-            if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
+            if (was) { belowSet.Remove(id); Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels); }
             open.Add(i);
         }
         gone.Clear();
@@ -366,7 +377,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         {
             if (tracks.TryGetValue(id, out var t) && t.SeenAt == frameNo) continue;
             gone.Add(id);
-            if (t.SeenAt > 0) AddBox(repairs, t.Bounds);
+            if (t.SeenAt > 0) Repair(in t.Bounds, t.LastMesh, t.ToPixels);
             else full = true;
         }
         foreach (int id in gone) belowSet.Remove(id);
@@ -374,10 +385,28 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         {
             float area = 0;
             foreach (var r in repairs) area += r.Area;
+            foreach (var r in repairRuns) area += r.Area;
             full = area > WholeShare * box.WindowWidth * box.WindowHeight;
         }
-        if (full) repairs.Clear();
+        if (full) { repairs.Clear(); repairRuns.Clear(); }
         return full;
+    }
+
+    /// <summary>
+    /// Notes an item's place in the still picture to draw again: a big sprite (an arena's wall
+    /// joining or leaving) along its polygons, which cover far less than its box.
+    /// </summary>
+    private void Repair(in Box bounds, SpriteMesh? mesh, Matrix3x2 toPixels)
+    {
+        if (bounds.IsEmpty) return;
+        if (mesh != null && bounds.Area > BigItemArea)
+        {
+            int before = repairRuns.Count;
+            PolygonRuns(mesh, toPixels, in bounds, repairRuns);
+            if (repairRuns.Count <= MaxRepairRuns) return;
+            repairRuns.RemoveRange(before, repairRuns.Count - before);
+        }
+        AddBox(repairs, bounds);
     }
 
     /// <summary>Draws one box of the still picture again: the background and the picture's items in it.</summary>
@@ -528,6 +557,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             t.Index = i;
             t.PrevBounds = known ? t.Bounds : bounds[i];
             t.Bounds = bounds[i];
+            t.PrevMesh = known ? t.Mesh : meshOf[i];
+            t.PrevMeshPolygons = known ? t.MeshPolygons : meshOf[i]?.PolygonCount ?? 0;
+            t.PrevToPixels = known ? t.ToPixels : meshToPixels[i];
             t.Mesh = meshOf[i];
             t.MeshPolygons = t.Mesh?.PolygonCount ?? 0;
             t.ToPixels = meshToPixels[i];

@@ -54,6 +54,12 @@ public static partial class DrawBench
         var rows = new List<Row>();
         try
         {
+            // One untimed scene first, so the drawer's code is compiled fully before any figure.
+            if (keep)
+            {
+                using var warm = new SceneDrawer(atlas) { KeepFrame = true };
+                MeasureScene(o, scenes[0], warm, frames);
+            }
             foreach (var (w, h) in Sizes)
             {
                 Raylib.SetWindowSize(w, h);

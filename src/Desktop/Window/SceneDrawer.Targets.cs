@@ -169,6 +169,18 @@ public sealed unsafe partial class SceneDrawer
         GlStencilMask(0xFF);
     }
 
+    /// <summary>Copies a whole kept picture into the window, turned the window's way up.</summary>
+    private static void CopyToWindow(in RenderTexture2D t)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = t.Texture.Width, h = t.Texture.Height;
+        GlBindFramebuffer(GlReadFramebuffer, t.Id);
+        GlBindFramebuffer(GlDrawFramebuffer, 0);
+        // The picture is stored top row first and the window bottom row first.
+        GlBlitFramebuffer(0, 0, w, h, 0, h, w, 0, GlColorBufferBit, GlNearest);
+        GlBindFramebuffer(GlFramebuffer, 0);
+    }
+
     /// <summary>Puts a box of a kept picture onto the bound target, as if it had just been drawn there.</summary>
     private static void Show(in RenderTexture2D t, int x0, int y0, int x1, int y1)
     {
@@ -224,6 +236,14 @@ public sealed unsafe partial class SceneDrawer
     private const uint GlStencilBits = 0x0D57, GlStencilTest = 0x0B90, GlStencilBufferBit = 0x400, GlAlways = 0x0207, GlEqual = 0x0202,
         GlKeep = 0x1E00, GlReplace = 0x1E01, GlRenderbuffer = 0x8D41, GlFramebuffer = 0x8D40,
         GlDepth24Stencil8 = 0x88F0, GlDepthStencilAttachment = 0x821A;
+
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlNearest = 0x2600;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static partial void GlBindFramebuffer(uint target, uint id);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static partial void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
     private static partial void GlEnable(uint cap);

@@ -245,7 +245,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         if (frameTarget == Target.Kept)
         {
             Bind(Target.Window);
-            Show(in keptRt, 0, 0, w, h);
+            CopyToWindow(in keptRt);
         }
         Bind(Target.Window);
         keptValid = keepThis;

@@ -10,12 +10,12 @@ namespace Prattfeld.Desktop.Window;
 /// Draws a frame snapshot and nothing else: world items through the frame's camera, canvas
 /// items in screen units, in the snapshot's order. Shapes are tessellated at the window's
 /// resolution so they stay crisp at any size; each sprite is cut into polygons once per scale.
-/// With <see cref="KeepFrame"/>, two pictures are kept: the last frame, and a still picture of
-/// the items that have not changed for a while (floors, walls, panels, the hub behind a
-/// dialog). Each frame shows the last one as one quad and draws again only the boxes where
-/// something changed (by id and value against the last frame): the still picture there, then
-/// the other items that reach into the box, in order. The picture is the same, pixel for
-/// pixel, as drawing the frame whole.
+/// With <see cref="KeepFrame"/>, two pictures are kept: the last frame (the window itself where
+/// it holds its last frame, else a render texture copied to the window each frame), and a
+/// still picture of the items that have not changed for a while (floors, walls, panels, the hub
+/// behind a dialog). Each frame draws again only the boxes where something changed (by id and
+/// value against the last frame): the still picture there, then the other items that reach
+/// into the box, in order. The picture is the same, pixel for pixel, as drawing the frame whole.
 /// </summary>
 public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 {

@@ -29,8 +29,10 @@ public static class FairnessWorker
     }
 
     /// <summary>The parent: starts one child and keeps it busy until no job is left.</summary>
-    internal static void Drive(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup)
+    internal static FairnessWorkerTime Drive(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup, Stopwatch clock)
     {
+        int played = 0;
+        double first = 0;
         var start = StartInfo();
         start.ArgumentList.Add("fairness");
         start.ArgumentList.Add("--worker");
@@ -64,7 +66,9 @@ public static class FairnessWorker
                 var answer = child.StandardOutput.ReadLine()
                     ?? throw new InvalidOperationException($"The worker stopped at {scene} seed {seed}. {errors}");
                 results[i] = Parse(answer);
+                if (played++ == 0) first = clock.Elapsed.TotalSeconds;
             }
+            return new FairnessWorkerTime(true, played, first, clock.Elapsed.TotalSeconds);
         }
         finally
         {
@@ -74,16 +78,19 @@ public static class FairnessWorker
     }
 
     /// <summary>The parent's own share: it plays in this process, already started and compiled.</summary>
-    internal static void PlayHere(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup)
+    internal static FairnessWorkerTime PlayHere(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup, Stopwatch clock)
     {
         string? last = null;
-        int i;
+        int i, played = 0;
+        double first = 0;
         while ((i = queue.Take(last)) >= 0)
         {
             var (scene, seed) = queue.Jobs[i];
             last = scene;
             results[i] = Fairness.Play(scene, seed, setup);
+            if (played++ == 0) first = clock.Elapsed.TotalSeconds;
         }
+        return new FairnessWorkerTime(false, played, first, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>

@@ -90,10 +90,10 @@ public static class Fairness
 
     /// <summary>
     /// Plays every (scene, seed) pair; results in input order. This process plays its share
-    /// itself; each further worker is a child process of this program, started once and fed one
-    /// match at a time. Processes rather than threads: the physics library keeps scratch shapes
-    /// in plain statics (a chain shape's contact edge), so two worlds stepping side by side in
-    /// one process can disturb each other.
+    /// itself; each further worker is a child process of this program (its ahead-of-time copy
+    /// when that is this build), started once and fed one match at a time. Processes rather
+    /// than threads: the physics library keeps scratch shapes in plain statics (a chain shape's
+    /// contact edge), so two worlds stepping side by side in one process can disturb each other.
     /// </summary>
     public static FairnessMatch[] PlayAll(IReadOnlyList<(string scene, int seed)> jobs, FairnessSetup setup, int workers)
     {

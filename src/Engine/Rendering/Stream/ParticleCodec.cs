@@ -10,7 +10,9 @@ namespace Prattfeld.Engine;
 internal static class ParticleCodec
 {
     private const int Tracks = ParticleTracker.Tracks;
-    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82, FineOp = 0x83;
+    // BornOp: a newcomer in a slot the baseline gave to another, guessed as one born after it.
+    // PickOp: one the baseline had elsewhere in its list (several died at once and the last ones took their places).
+    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82, FineOp = 0x83, BornOp = 0x84, PickOp = 0x85;
 
     /// <summary>Fine steps: positions and size in 1/2^20 of a unit (a fall's pull then holds for a second), colour channels in 1/256 of a level.</summary>
     public const float Fine = 1 << 20, ChannelFine = 255f * 256f;
@@ -43,11 +45,43 @@ internal static class ParticleCodec
     {
         int j = i + offset;
         if (j < b.Count) return ParticleTracker.Carried(bf.Ellipses[b.First + j].T, dist);
+        return Born(i, cf, c);
+    }
+
+    private static Tracks Born(int i, QFrame cf, in QItem c)
+    {
         if (i == 0) return default;
         var g = cf.Ellipses[c.First + i - 1].T;
         g[0].V = g[1].V = 0;
         return g;
     }
+
+    /// <summary>Roughly what a particle costs against a guess: enough to tell a newcomer from the one it replaced.</summary>
+    private static int Cost(in Tracks g, in Tracks e)
+    {
+        int n = 0;
+        for (int k = 0; k < Tracks; k++)
+        {
+            if (Same(g[k], e[k])) continue;
+            Residuals(e[k], g[k], out long dA, out long dV, out long dF);
+            n += 1 + Bits(dA) + Bits(dV / ParticleTracker.SpeedStep(k)) + Bits(dF / ParticleTracker.PlaceStep(k));
+        }
+        return n;
+    }
+
+    /// <summary>Whether every number that differs does so in the tracker's coarse steps (as its births and corrections do).</summary>
+    private static bool Coarse(in Tracks g, in Tracks e)
+    {
+        for (int k = 0; k < Tracks; k++)
+        {
+            if (Same(g[k], e[k])) continue;
+            Residuals(e[k], g[k], out _, out long dV, out long dF);
+            if (dV % ParticleTracker.SpeedStep(k) != 0 || dF % ParticleTracker.PlaceStep(k) != 0) return false;
+        }
+        return true;
+    }
+
+    private static int Bits(long v) => 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)((v << 1) ^ (v >> 63)));
 
     private static bool Same(in Track a, in Track b) => a.F == b.F && a.V == b.V && a.A == b.A;
 
@@ -97,10 +131,39 @@ internal static class ParticleCodec
                     break;
                 }
             }
+            if (!last && !Hits(g, e.T))
+            {
+                for (int j = 0; j < b.Count; j++)
+                {
+                    if (j == i + offset) continue;
+                    var q = ParticleTracker.Carried(bf.Ellipses[b.First + j].T, dist);
+                    if (!Hits(q, e.T)) continue;
+                    if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                    w.Byte(PickOp);
+                    w.VarInt(j - (long)(i + offset));
+                    g = q;
+                    last = true;
+                    break;
+                }
+            }
+            bool born = false;
+            if (!last && i + offset < b.Count && !Hits(g, e.T))
+            {
+                var q = Born(i, cf, c);
+                bool coarseHere = Coarse(g, e.T), coarseBorn = Coarse(q, e.T);
+                if (coarseBorn && (!coarseHere || Cost(q, e.T) < Cost(g, e.T)))
+                {
+                    if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                    w.Byte(BornOp);
+                    g = q;
+                    born = true;
+                }
+            }
             int mask = 0;
             for (int k = 0; k < Tracks; k++) if (!Same(g[k], e.T[k])) mask |= 1 << k;
-            if (mask == 0) { run++; continue; }
+            if (mask == 0 && !born) { run++; continue; }
             if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+            if (mask == 0) { w.Byte(0); continue; }
             // Pull first, then speed and place each against what the ones before imply: a
             // particle's second frame, which learns its speed, then sends that speed alone.
             // The tracker keeps those in coarse steps; numbers that are not go as they are.
@@ -172,12 +235,28 @@ internal static class ParticleCodec
         for (int i = 0; i < n; i++)
         {
             int mask = 0;
-            bool fromLast = false, fine = false;
+            bool fromLast = false, fine = false, born = false;
+            int picked = -1;
             if (run == 0)
             {
                 int mat = r.Position;
                 int op = r.Byte();
-                if (op == LastOp)
+                if (op == BornOp)
+                {
+                    if (i + offset >= b.Count) throw ByteReader.Fail("bad ellipse birth", mat);
+                    born = true;
+                    mat = r.Position;
+                    op = r.Byte();
+                }
+                else if (op == PickOp)
+                {
+                    long j = i + offset + r.VarInt64();
+                    if (j < 0 || j >= b.Count) throw ByteReader.Fail("bad ellipse pick", mat);
+                    picked = (int)j;
+                    mat = r.Position;
+                    op = r.Byte();
+                }
+                else if (op == LastOp)
                 {
                     if (b.Count - 1 <= i + offset) throw ByteReader.Fail("bad ellipse swap", mat);
                     fromLast = true;
@@ -192,7 +271,8 @@ internal static class ParticleCodec
                     mat = r.Position;
                     op = r.Byte();
                 }
-                if (op == RunOp)
+                if (born && op == 0) { }
+                else if (op == RunOp && !born)
                 {
                     run = r.Count(n - i, "ellipse run");
                     if (run == 0) throw ByteReader.Fail("empty ellipse run", mat);
@@ -210,7 +290,8 @@ internal static class ParticleCodec
                 }
             }
             QEllipse e = default;
-            e.T = fromLast ? ParticleTracker.Carried(bf.Ellipses[b.First + b.Count - 1].T, dist) : Guess(i, offset, cf, c, b, bf, dist);
+            if (fromLast) picked = b.Count - 1;
+            e.T = picked >= 0 ? ParticleTracker.Carried(bf.Ellipses[b.First + picked].T, dist) : born ? Born(i, cf, c) : Guess(i, offset, cf, c, b, bf, dist);
             if (run > 0) run--;
             else
             {

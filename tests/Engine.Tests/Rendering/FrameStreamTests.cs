@@ -268,6 +268,7 @@ public class FrameStreamTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(3)]
     public void A_pool_that_moves_its_last_particles_into_the_dead_ones_places_stays_cheap(int lag)
     {
         // An emitter's pool as the engine keeps it: a dead one's place goes to the last one, and
@@ -280,6 +281,7 @@ public class FrameStreamTests
         var rng = new System.Random(9);
         var pool = new List<(Vector2 At, Vector2 V, int Age, int Life)>();
         var sizes = new List<int>();
+        long key = -1;
         for (int n = 0; n < 120; n++)
         {
             for (int i = 0; i < pool.Count;)
@@ -309,13 +311,15 @@ public class FrameStreamTests
             fx.Count = pool.Count;
             paths.Apply(f);
             w.Clear();
-            enc.Encode(f, null, n >= lag ? n + 1 - lag : -1, w, paths);
+            // A guest acknowledges a few frames late and holds the keyframe it was sent.
+            if (enc.Encode(f, null, Math.Max(n + 1 - lag, key), w, paths)) key = n + 1;
             AssertSame(f, dec.Decode(w.Written));
             if (n >= 20) sizes.Add(w.Length);
         }
-        // About 150 particles live at a time; a newcomer costs a few bytes, a swapped one two or three.
-        Assert.True(sizes.Average() < 250, $"lag {lag}: {string.Join(",", sizes)}");
-        Assert.True(sizes.Max() < 1000, $"lag {lag}: {string.Join(",", sizes)}");
+        // About 150 particles live at a time; a newcomer costs a few bytes, a swapped one two or
+        // three. A guest further behind gets each change again until it acknowledges it.
+        Assert.True(sizes.Average() < 250 * lag, $"lag {lag}: {string.Join(",", sizes)}");
+        Assert.True(lag > 1 || sizes.Max() < 1000, $"lag {lag}: {string.Join(",", sizes)}");
     }
 
     [Fact]

@@ -158,29 +158,6 @@ public class GhostGameTests
     }
 
     [Fact]
-    public void Nothing_moves_on_the_field_once_the_result_shows()
-    {
-        using var rt = Start(players: 1, needBot: 1);
-        var ghost = SceneGhost(rt);
-        ghost.Catch(Alive("PlayerRed"));
-        ghost.Catch(Alive("PlayerGreen"));
-        // Let the hunt get going so the ghosts and the last two bots are on the move.
-        MatchRun.Seconds(rt, 1.5f);
-        ghost.Catch(Alive("PlayerYellow"));
-        MatchRun.Seconds(rt, 0.1f);
-        Assert.True(Controller(rt).IsGameOver);
-
-        var field = GameObject.FindGameObjectsWithTag("Hazard").Where(g => g.ActiveInHierarchy).ToList();
-        Assert.Equal(4, field.Count);
-        field.Add(Alive("PlayerBlue"));
-        var at = field.Select(g => g.Transform.Position2D).ToList();
-        MatchRun.Seconds(rt, 4f);
-        for (int k = 0; k < field.Count; k++)
-            Assert.True(Vector2.Distance(at[k], field[k].Transform.Position2D) < 0.05f,
-                $"{field[k].Name} moved from {at[k]} to {field[k].Transform.Position2D} after the end.");
-    }
-
-    [Fact]
     public void A_bot_far_from_the_threat_drifts_to_the_middle_after_half_a_second_while_still_pushing_away()
     {
         using var rt = Start(players: 1);

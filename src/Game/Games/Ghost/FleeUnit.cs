@@ -14,9 +14,6 @@ public sealed class FleeUnit : Behaviour
     public GameObjectSens? CheckTarget;
     public GameObject? Puck => CheckTarget != null ? CheckTarget.Puck : null;
 
-    /// <summary>Set when the match is over: the bot stays where it stood.</summary>
-    public bool Halted { get; private set; }
-
     private Flee? flee;
     private SteeringBasics? steering;
 
@@ -27,23 +24,11 @@ public sealed class FleeUnit : Behaviour
         steering = GetComponent<SteeringBasics>();
     }
 
-    /// <summary>Ends the bot's drifting: the match is over.</summary>
-    public void Halt()
-    {
-        Halted = true;
-        if (steering != null) steering.Velocity = Vector2.Zero;
-    }
-
     protected override void FixedUpdate()
     {
         var seen = Puck;
         if (seen != null) target = seen.Transform;
         if (flee == null || steering == null) return;
-        if (Halted)
-        {
-            steering.Steer(Vector2.Zero);
-            return;
-        }
         // A threat that is gone (or hidden) leaves nothing to flee; the bot just eases off.
         Vector2 fleePoint = target != null && target.GameObject.IsAlive ? target.Position2D * ThreatScale : Transform.Position2D * 100f;
         var acceleration = flee.GetSteering(fleePoint);

@@ -102,17 +102,6 @@ public sealed class GhostAiPlayer : Behaviour, IMatchPlayer, IBotPlayer
         Hunger = 0f;
     }
 
-    /// <summary>Stops the ghost where it is, for good: the match is over.</summary>
-    public void Halt()
-    {
-        IsSMove = false;
-        if (body != null)
-        {
-            body.Velocity = Vector2.Zero;
-            body.AngularVelocity = 0f;
-        }
-    }
-
     protected override void Update()
     {
         if (Size != NormalScale)

@@ -22,17 +22,6 @@ public sealed class GhostGameController : EliminationGameController
         // Our scene sets its own volume; the flow leaves the source alone.
         Flow.SourceVolume = -1f;
         Flow.GameStarted += ReleaseGhost;
-        Flow.Ended += _ => HaltField();
-    }
-
-    // The result card is read over a still field: ghosts would otherwise pile onto the winner
-    // and the fleeing bots drift on behind the card.
-    private void HaltField()
-    {
-        foreach (var go in GameObject.FindGameObjectsWithTag("Hazard"))
-            go.GetComponent<GhostAiPlayer>()?.Halt();
-        foreach (var go in AIPlayer)
-            if (go != null && go.IsAlive) go.GetComponent<FleeUnit>()?.Halt();
     }
 
     private void ReleaseGhost()

@@ -219,7 +219,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         scene = sceneName;
         bool pauseChanged = isPaused != paused || pauseNotice != notice;
         paused = isPaused; notice = pauseNotice;
-        ulong hash;
+        uint hash;
         foreach (var g in guests)
         {
             if (sceneChanged) SendReliable(g, w => { w.Byte((byte)MessageKind.Scene); w.String(scene, Limits.SceneBytes); });
@@ -236,12 +236,12 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             if (key) g.LastKey = frameNumber;
             // The hash is of the frame as this guest's encoder left it (quantised, and without
             // what its tables could not carry): exactly what this guest's decoder rebuilds.
-            hash = SnapshotHash.Of(snap);
+            hash = SnapshotHash.Short(snap);
             int fit = Math.Min(Limits.Datagram, g.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
             // Keyframes always go reliably: the deltas after them lean on them before they are acknowledged.
             bool large = key || FrameHeader.Size + encoded.Length > fit;
             frame.Reset();
-            FrameHeader.Write(frame, large, frameNumber, hash, g.UsedInput);
+            FrameHeader.Write(frame, large, hash, g.UsedInput);
             frame.Raw(encoded.Written);
             g.FramesSent++;
             // Too big for one datagram: sent reliably, split by the transport, never dropped.

@@ -38,6 +38,13 @@ public static class SnapshotHash
         return h;
     }
 
+    /// <summary>The hash folded to the 32 bits a frame carries: plenty to tell a wrong picture from the right one.</summary>
+    public static uint Short(FrameSnapshot f)
+    {
+        ulong h = Of(f);
+        return (uint)(h ^ h >> 32);
+    }
+
     private static ReadOnlySpan<T> SafeSlice<T>(Span<T> s, int first, int count) =>
         first >= 0 && count >= 0 && first <= s.Length - count ? s.Slice(first, count) : ReadOnlySpan<T>.Empty;
 

@@ -4,22 +4,28 @@ namespace Prattfeld.Desktop.Tests;
 
 /// <summary>
 /// The window keeps its frame and redraws only where something changed. Its pictures must be
-/// exactly the ones drawing every frame whole gives, in busy scenes, after many frames.
+/// exactly the ones drawing every frame whole gives, in busy scenes, after many frames, whether
+/// the window itself holds the kept frame or a texture does.
 /// </summary>
 public class KeptFrameWindowTests(ITestOutputHelper log)
 {
     [Theory]
-    [InlineData("HostCheck")]   // every kind of drawing: scroll clips, particles, outlines, turning shapes
-    [InlineData("MainMenu")]    // the hub under a dialog, pulsing buttons
-    [InlineData("Bumpercar")]   // bots driving about, a HUD over the arena
-    public async Task Keeping_the_frame_draws_the_same_pixels_as_drawing_it_whole(string scene)
+    [InlineData("HostCheck", false)]   // every kind of drawing: scroll clips, particles, outlines, turning shapes
+    [InlineData("MainMenu", false)]    // the hub under a dialog, pulsing buttons
+    [InlineData("Bumpercar", false)]   // bots driving about, a HUD over the arena
+    [InlineData("TankFlag1", false)]   // tanks passing under an arena's wall, walls and crates over the floor
+    [InlineData("Sumo", false)]        // water and foam moving under everything: many frames drawn whole
+    [InlineData("MainMenu", true)]     // the same, with the frame kept in a texture shown every frame
+    [InlineData("TankFlag1", true)]
+    [InlineData("Sumo", true)]
+    public async Task Keeping_the_frame_draws_the_same_pixels_as_drawing_it_whole(string scene, bool inTexture)
     {
         if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
         var work = Path.Combine(Path.GetTempPath(), "prattfeld-kept-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var kept = await Shots(scene, Path.Combine(work, "kept"), whole: false);
-            var whole = await Shots(scene, Path.Combine(work, "whole"), whole: true);
+            var kept = await Shots(scene, Path.Combine(work, "kept"), whole: false, inTexture);
+            var whole = await Shots(scene, Path.Combine(work, "whole"), whole: true, inTexture: false);
             Assert.Equal(whole.Select(Path.GetFileName), kept.Select(Path.GetFileName));
             for (int i = 0; i < kept.Length; i++)
             {
@@ -34,7 +40,7 @@ public class KeptFrameWindowTests(ITestOutputHelper log)
         }
     }
 
-    private async Task<string[]> Shots(string scene, string dir, bool whole)
+    private async Task<string[]> Shots(string scene, string dir, bool whole, bool inTexture)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -42,6 +48,7 @@ public class KeptFrameWindowTests(ITestOutputHelper log)
             "--shots", "1,2.5,4", "--out", Path.Combine(dir, "shots"), "--data-dir", Path.Combine(dir, "data") })
             psi.ArgumentList.Add(a);
         if (whole) psi.Environment["PRATTFELD_DRAW_WHOLE"] = "1";
+        if (inTexture) psi.Environment["PRATTFELD_KEEP_IN_TEXTURE"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

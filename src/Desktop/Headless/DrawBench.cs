@@ -13,6 +13,8 @@ namespace Prattfeld.Desktop.Headless;
 /// building the snapshot to the buffer swap, and the CPU's part of it (building and handing the
 /// draw calls over). In the same run, a frame that only clears and shows one full-window
 /// texture: the floor any drawing can reach on this machine, which the scenes are quoted against.
+/// The floor is measured again just before each scene, so a machine busy with other work
+/// moves both figures of a ratio together.
 /// </summary>
 public static partial class DrawBench
 {
@@ -20,7 +22,7 @@ public static partial class DrawBench
     private const float Frame = 1f / 60f;
     private const int WarmFrames = 90;  // past a match's start and the first glyph rasterising
 
-    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare);
+    public readonly record struct Row(string Scene, int Width, int Height, int Frames, double MedianMs, double P99Ms, double CpuMedianMs, double CpuP99Ms, double FindMedianMs, double BaselineMs, double BaselineP99Ms, double WholeShare, double PartShare, bool WindowKeeps);
 
     public static int Run(HostOptions o, TextWriter output)
     {
@@ -61,14 +63,15 @@ public static partial class DrawBench
                     output.WriteLine(string.Format(ci, "the display could not give a {0}x{1} window (got {2}x{3}); skipped", w, h, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                     continue;
                 }
-                var (baseMedian, baseP99) = Baseline(frames);
+                bool windowKeeps = keep && Window.WindowHost.WindowMayKeep();
                 foreach (var scene in scenes)
                 {
-                    var drawer = new SceneDrawer(atlas) { KeepFrame = keep };
-                    var (fm, fp, cm, cp) = MeasureScene(o, scene, drawer, frames);
+                    var (baseMedian, baseP99) = Baseline(frames);
+                    var drawer = new SceneDrawer(atlas) { KeepFrame = keep, WindowKeeps = windowKeeps };
+                    var (fm, fp, cm, cp, find) = MeasureScene(o, scene, drawer, frames);
                     double all = drawer.WholeFrames + drawer.PartFrames;
-                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, baseMedian, baseP99,
-                        drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h)));
+                    rows.Add(new Row(scene, w, h, frames, fm, fp, cm, cp, find, baseMedian, baseP99,
+                        drawer.WholeFrames / (double)(frames + WarmFrames), drawer.PartPixels / ((frames + WarmFrames) * (double)w * h), windowKeeps));
                     drawer.Dispose();
                 }
             }
@@ -91,18 +94,21 @@ public static partial class DrawBench
             if (r.Width != lastW)
             {
                 lastW = r.Width;
+                var same = rows.FindAll(x => x.Width == r.Width);
+                var med = same.ConvertAll(x => x.BaselineMs).ToArray();
+                var p99 = same.ConvertAll(x => x.BaselineP99Ms).ToArray();
                 output.WriteLine();
-                output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms",
-                    r.Width, r.Height, r.BaselineMs, r.BaselineP99Ms));
+                output.WriteLine(string.Format(ci, "{0}x{1}: baseline (clear + one full-window texture) median {2:0.000} ms, p99 {3:0.000} ms (middle of the scenes' own)",
+                    r.Width, r.Height, Percentile(med, 0.5), Percentile(p99, 0.5)) + (r.WindowKeeps ? "; the window keeps its last frame" : ""));
                 output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9} {3,8} {4,7} {5,7} {6,8} {7,8}",
-                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%");
+                    "scene", "frames", "median ms", "p99 ms", "x base", "p99 x", "cpu med", "cpu p99") + "  whole%  part%  base ms  find ms");
             }
             output.WriteLine(string.Format(ci, "{0,-20} {1,6} {2,9:0.000} {3,8:0.000} {4,7:0.00} {5,7:0.00} {6,8:0.000} {7,8:0.000}",
                 r.Scene, r.Frames, r.MedianMs, r.P99Ms, r.MedianMs / r.BaselineMs, r.P99Ms / r.BaselineMs, r.CpuMedianMs, r.CpuP99Ms)
-                + string.Format(ci, " {0,7:0.0} {1,6:0.0}", r.WholeShare * 100, r.PartShare * 100));
+                + string.Format(ci, " {0,7:0.0} {1,6:0.0} {2,8:0.000} {3,8:0.000}", r.WholeShare * 100, r.PartShare * 100, r.BaselineMs, r.FindMedianMs));
         }
         output.WriteLine();
-        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: CPU time of the game's thread for the snapshot and the draw calls (the renderer's own work on that thread included, waits left out); x base: median over the baseline median; p99 x: p99 over the baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame");
+        output.WriteLine("frame: snapshot build to buffer swap, game update left out; cpu: CPU time of the game's thread for the snapshot and the draw calls (the renderer's own work on that thread included, waits left out); x base: median over the baseline median measured just before the scene (base ms); p99 x: p99 over that baseline median; whole%: frames drawn whole; part%: window share drawn again in pieces, per frame; find ms: median time the drawer spends finding what changed, part of cpu");
     }
 
     /// <summary>Clears and draws one window-sized texture per frame.</summary>
@@ -129,7 +135,7 @@ public static partial class DrawBench
         return (Percentile(times, 0.5), Percentile(times, 0.99));
     }
 
-    private static (double FrameMedian, double FrameP99, double CpuMedian, double CpuP99) MeasureScene(HostOptions o, string scene, SceneDrawer drawer, int frames)
+    private static (double FrameMedian, double FrameP99, double CpuMedian, double CpuP99, double FindMedian) MeasureScene(HostOptions o, string scene, SceneDrawer drawer, int frames)
     {
         var folder = Path.Combine(Path.GetTempPath(), "prattfeld-drawbench-" + Guid.NewGuid().ToString("N"));
         try
@@ -144,6 +150,7 @@ public static partial class DrawBench
             rt.Platform.ScreenSize = new Vector2(lb.WindowWidth, lb.WindowHeight);
             var total = new double[frames];
             var cpu = new double[frames];
+            var find = new double[frames];
             for (int i = -WarmFrames; i < frames; i++)
             {
                 rt.Update(Frame);
@@ -159,10 +166,11 @@ public static partial class DrawBench
                 rt.EndFrame();
                 if (i < 0) continue;
                 cpu[i] = c1 - c0;
+                find[i] = drawer.FindMs;
                 total[i] = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
             }
             HostSetup.Close(rt);
-            return (Percentile(total, 0.5), Percentile(total, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99));
+            return (Percentile(total, 0.5), Percentile(total, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99), Percentile(find, 0.5));
         }
         finally
         {

@@ -22,6 +22,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private const float Slack = 2f;  // pixels around an item's box, beyond its last filled pixel
     private const int MaxMeshes = 4096;
     private const int MaxDirty = 12;
+    // Past this many polygon pairs, two sprites are compared by box only.
+    private const int MaxPolygonPairs = 4096;
     // Past this share of the window, drawing it all at once is cheaper than piece by piece.
     private const float WholeShare = 0.55f;
     private const float MergeGap = 16f;  // pixels: nearby changes are drawn as one box
@@ -64,13 +66,13 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     private bool removedAny, lastBusy;
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
-    private Texture2D kept, below;
-    private bool keptLoaded, keptValid, belowLoaded;
+    private bool keptValid;
     private (int, int) keptSize;
     private readonly HashSet<int> belowSet = new();
     private readonly List<Box> repairs = new(MaxDirty + 1);
     private bool belowValid;
-    private readonly List<Box> open = new(64);
+    // Items this frame that are not in the still picture, by index, in order.
+    private readonly List<int> open = new(64);
     private bool[] inBelow = new bool[256];
     // Per item this frame: its sprite's mesh and the mesh-to-pixels matrix, for a closer look
     // at shapes whose box is mostly empty (an arena's rim).
@@ -97,11 +99,14 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     /// <summary>
     /// Keep the frame and redraw only what changed. Only without multisampling: the kept
-    /// pictures are copied out of the window, which cannot be done from a multisampled one.
+    /// pictures are not multisampled, so they would not match a multisampled window.
     /// </summary>
     public bool KeepFrame { get; set; }
 
     // Figures for the bench: frames drawn whole or in pieces, and the still picture's upkeep.
+    /// <summary>The last frame's time spent finding what changed (before any drawing), in milliseconds.</summary>
+    public double FindMs { get; private set; }
+
     public int WholeFrames { get; private set; }
     public int PartFrames { get; private set; }
     public int BelowRedraws { get; private set; }
@@ -112,78 +117,18 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     public void Dispose()
     {
-        Unload(ref kept, ref keptLoaded);
-        Unload(ref below, ref belowLoaded);
+        Unload(ref keptRt, ref keptLoaded);
+        Unload(ref belowRt, ref belowLoaded);
         keptValid = belowValid = false;
         belowSet.Clear();
     }
-
-    /// <summary>
-    /// The kept pictures are plain textures filled by copying from the window: everything is
-    /// rasterised in the window itself, so the picture is exactly what drawing it whole gives
-    /// (a software renderer rounds a little differently into offscreen targets).
-    /// </summary>
-    private static bool Load(ref Texture2D t, ref bool loaded, int w, int h)
-    {
-        if (loaded && (t.Width != w || t.Height != h)) Unload(ref t, ref loaded);
-        if (loaded) return true;
-        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (tex == 0) return false;
-        t = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        loaded = true;
-        return true;
-    }
-
-    private static void Unload(ref Texture2D t, ref bool loaded)
-    {
-        if (!loaded) return;
-        Rlgl.UnloadTexture(t.Id);
-        loaded = false;
-    }
-
-    /// <summary>Copies a box of the window (top-left pixel coordinates) into a kept picture.</summary>
-    private void CopyTo(in Texture2D t, int x0, int y0, int x1, int y1)
-    {
-        if (x1 <= x0 || y1 <= y0) return;
-        Rlgl.DrawRenderBatchActive();
-        int h = t.Height;
-        try
-        {
-            GlBindTexture(GlTexture2D, t.Id);
-            // GL counts rows from the bottom, in the window and in the texture alike.
-            GlCopyTexSubImage2D(GlTexture2D, 0, x0, h - y1, x0, h - y1, x1 - x0, y1 - y0);
-            GlBindTexture(GlTexture2D, 0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            KeepFrame = false;
-        }
-    }
-
-    /// <summary>Puts a box of a kept picture back into the window, as if it had just been drawn there.</summary>
-    private static void Show(in Texture2D t, int x0, int y0, int x1, int y1)
-    {
-        if (x1 <= x0 || y1 <= y0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var src = new Rectangle(x0, t.Height - y1, x1 - x0, -(y1 - y0));
-        Raylib.DrawTextureRec(t, src, new Vector2(x0, y0), Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    private const uint GlTexture2D = 0x0DE1;
-
-    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static partial void GlBindTexture(uint target, uint texture);
-
-    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glCopyTexSubImage2D")]
-    private static partial void GlCopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
     public void Draw(FrameSnapshot f, Letterbox lb)
     {
         box = lb;
         frameNo++;
+        long findStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        FindMs = 0;
         text.Prepare(f);
         Atlas.SetPixelSize(AtlasSizeFor(lb));
         Atlas.Update();
@@ -192,9 +137,10 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         int w = lb.WindowWidth, h = lb.WindowHeight;
         pass = (0, 0, w, h);
         // The very first frame is drawn whole so the window shows up without waiting for the kept pictures.
-        if (!KeepFrame || frameNo == 1 || !Load(ref kept, ref keptLoaded, w, h) || !Load(ref below, ref belowLoaded, w, h))
+        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h)))
         {
             DrawWhole(f, unitsToPixels, worldToPixels, null);
+            keptValid = false;
             return;
         }
         if (keptSize != (w, h)) { keptSize = (w, h); keptValid = belowValid = false; belowSet.Clear(); }
@@ -224,57 +170,65 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         bool busy = changed > WholeShare * w * h;
         bool whole = busy || !keptValid || f.Background != keptBackground;
         // While most of the window changes frame after frame (a moving camera), keeping the
-        // frame is wasted work: it is kept again once a frame changes less.
-        bool keepThis = !(busy && lastBusy);
+        // frame in a texture is wasted work: it is kept again once a frame changes less.
+        bool keepThis = WindowKeeps || !(busy && lastBusy);
         lastBusy = busy;
+        var frameTarget = WindowKeeps || !keepThis ? Target.Window : Target.Kept;
 
         bool belowWhole = UpdateBelow(f);
+        FindMs = System.Diagnostics.Stopwatch.GetElapsedTime(findStart).TotalMilliseconds;
         if (belowWhole)
         {
             // The still items alone, over the background: the picture changed boxes start from.
+            Bind(Target.Below);
             DrawWhole(f, unitsToPixels, worldToPixels, onlyBelow: true);
-            CopyTo(in below, 0, 0, w, h);
             belowValid = true;
             belowBackground = f.Background;
             BelowRedraws++;
+            Bind(frameTarget);
+            Show(in belowRt, 0, 0, w, h);
             DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
-            CopyTo(in kept, 0, 0, w, h);
-            WholeFrames++;
-        }
-        else if (repairs.Count > 0)
-        {
-            // Items that joined or left the still picture: draw those boxes of it again.
-            foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
-            pass = (0, 0, w, h);
-        }
-
-        if (belowWhole) { }
-        else if (whole)
-        {
-            if (belowValid)
-            {
-                Show(in below, 0, 0, w, h);
-                DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
-            }
-            else DrawWhole(f, unitsToPixels, worldToPixels, null);
-            if (keepThis) CopyTo(in kept, 0, 0, w, h);
             WholeFrames++;
         }
         else
         {
-            Show(in kept, 0, 0, w, h);
-            for (int k = 0; k < dirty.Count; k++) drawnPart[k] = DrawPart(f, dirty[k], unitsToPixels, worldToPixels);
-            pass = (0, 0, w, h);
-            for (int k = 0; k < dirty.Count; k++)
+            if (repairs.Count > 0)
             {
-                if (!drawnPart[k]) continue;
-                var (x0, y0, x1, y1) = Pixels(dirty[k]);
-                CopyTo(in kept, x0, y0, x1, y1);
-                PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
+                // Items that joined or left the still picture: draw those boxes of it again.
+                Bind(Target.Below);
+                foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
+                pass = (0, 0, w, h);
             }
-            if (dirty.Count > 0) PartFrames++;
+            Bind(frameTarget);
+            if (whole)
+            {
+                if (belowValid)
+                {
+                    Show(in belowRt, 0, 0, w, h);
+                    DrawItems(f, unitsToPixels, worldToPixels, skipBelow: true, cull: null);
+                }
+                else DrawWhole(f, unitsToPixels, worldToPixels, null);
+                WholeFrames++;
+            }
+            else
+            {
+                for (int k = 0; k < dirty.Count; k++)
+                {
+                    if (!DrawPart(f, dirty[k], unitsToPixels, worldToPixels)) continue;
+                    var (x0, y0, x1, y1) = Pixels(dirty[k]);
+                    PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
+                }
+                pass = (0, 0, w, h);
+                if (dirty.Count > 0) PartFrames++;
+            }
         }
-        keptValid = KeepFrame && (keepThis || belowWhole);
+        if (frameTarget == Target.Kept)
+        {
+            Bind(Target.Window);
+            Show(in keptRt, 0, 0, w, h);
+        }
+        Bind(Target.Window);
+        keptValid = keepThis;
         keptBackground = f.Background;
     }
 
@@ -309,7 +263,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             SetClip(f, it.Clip, view);
             DrawAny(f, in it, view);
         }
-        Raylib.EndScissorMode();
+        EndScissor();
     }
 
     /// <summary>Draws one changed box again: from the still picture (or the background) up, every other item reaching into it, in order.</summary>
@@ -336,11 +290,11 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             return true;
         }
         bool fromBelow = belowValid;
-        if (fromBelow) Show(in below, x0, y0, x1, y1);
+        if (fromBelow) Show(in belowRt, x0, y0, x1, y1);
         else
         {
             // The black bars and the background, inside this box only.
-            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            ScissorPixels(x0, y0, x1 - x0, y1 - y0);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             var area = AreaPixels(box);
             Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
@@ -394,7 +348,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 continue;
             }
             if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
-            open.Add(bounds[i]);
+            open.Add(i);
         }
         gone.Clear();
         foreach (int id in belowSet)
@@ -421,22 +375,43 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         var (x0, y0, x1, y1) = Pixels(in r);
         if (x1 <= x0 || y1 <= y0) return;
         pass = (x0, y0, x1, y1);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        ScissorPixels(x0, y0, x1 - x0, y1 - y0);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var area = AreaPixels(box);
         Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
         tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
         DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 }, onlyBelow: true);
         tess.StopCulling();
-        CopyTo(in below, x0, y0, x1, y1);
         BelowRepairs++;
     }
 
+    /// <summary>
+    /// Whether an item may touch a pixel of an earlier item outside the still picture (then it
+    /// cannot be in the picture either). Two sprites are compared polygon by polygon: a wall
+    /// round an arena has a box as big as the arena but touches little of it.
+    /// </summary>
     private bool UnderOpen(int i)
     {
         ref readonly var b = ref bounds[i];
+        var mi = meshOf[i];
         for (int k = 0; k < open.Count; k++)
-            if (b.Overlaps(open[k]) && (meshOf[i] == null || MeshReaches(meshOf[i]!, meshToPixels[i], open[k]))) return true;
+        {
+            int j = open[k];
+            if (!b.Overlaps(bounds[j])) continue;
+            if (mi == null) return true;
+            var mj = meshOf[j];
+            if (mj == null || mi.PolygonCount * mj.PolygonCount > MaxPolygonPairs)
+            {
+                if (MeshReaches(mi, meshToPixels[i], bounds[j])) return true;
+                continue;
+            }
+            for (int q = 0; q < mj.PolygonCount; q++)
+            {
+                ref readonly var poly = ref mj.Polygons[q];
+                var pb = Around(poly.Min, poly.Max, meshToPixels[j]);
+                if (pb.Overlaps(b) && pb.Overlaps(bounds[j]) && MeshReaches(mi, meshToPixels[i], pb)) return true;
+            }
+        }
         return false;
     }
 
@@ -446,9 +421,44 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         for (int p = 0; p < mesh.PolygonCount; p++)
         {
             ref readonly var poly = ref mesh.Polygons[p];
-            if (Around(poly.Min, poly.Max, toPixels).Overlaps(box)) return true;
+            if (Around(poly.Min, poly.Max, toPixels).Overlaps(box)
+                && PolygonReaches(mesh.Points.AsSpan(poly.First, poly.Count), toPixels, in box)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether a convex polygon reaches into a box: it does not when one of its edges has the
+    /// whole box on its outer side. A big band's bounding box covers much it never fills (the
+    /// rim round an arena), and this keeps such shapes in the still picture.
+    /// </summary>
+    private static bool PolygonReaches(ReadOnlySpan<Vector2> pts, Matrix3x2 toPixels, in Box box)
+    {
+        int n = pts.Length;
+        if (n < 3) return true;
+        Span<Vector2> px = n <= 64 ? stackalloc Vector2[n] : new Vector2[n];
+        var mid = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            px[i] = Vector2.Transform(pts[i], toPixels);
+            mid += px[i];
+        }
+        mid /= n;
+        for (int i = 0; i < n; i++)
+        {
+            var a = px[i];
+            var e = px[(i + 1) % n] - a;
+            if (e.LengthSquared() < 1e-8f) continue;
+            float inside = Cross(e, mid - a);
+            if (MathF.Abs(inside) < 1e-6f) continue;
+            // Every corner strictly outside this edge: separated.
+            if (Outside(e, a, box.X0, box.Y0, inside) && Outside(e, a, box.X1, box.Y0, inside)
+                && Outside(e, a, box.X0, box.Y1, inside) && Outside(e, a, box.X1, box.Y1, inside)) return false;
+        }
+        return true;
+
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        static bool Outside(Vector2 e, Vector2 a, float x, float y, float inside) => Cross(e, new Vector2(x, y) - a) * inside < 0;
     }
 
     private void DrawAny(FrameSnapshot f, in DrawItem it, Matrix3x2 view)
@@ -837,7 +847,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         y0 = Math.Max(y0, pass.Y0);
         x1 = Math.Min(x1, pass.X1);
         y1 = Math.Min(y1, pass.Y1);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        ScissorPixels(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Scroll views clip their content to the viewport (its bounding box on screen).</summary>
@@ -862,6 +872,6 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     public void Fill(ReadOnlySpan<Vector2> pixels, EColor color)
     {
-        fixed (Vector2* p = pixels) Raylib.DrawTriangleFan(p, pixels.Length, TextDrawer.ToRay(color));
+        QuadFill.Fill(pixels, TextDrawer.ToRay(color));
     }
 }

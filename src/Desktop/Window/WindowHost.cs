@@ -18,6 +18,13 @@ public static class WindowHost
     /// <summary>Set to 1 to draw every frame whole instead of keeping it and redrawing what changed.</summary>
     public const string DrawWholeVariable = "PRATTFELD_DRAW_WHOLE";
 
+    /// <summary>Set to 1 to keep the frame in a texture even where the window would keep it.</summary>
+    public const string KeepInTextureVariable = "PRATTFELD_KEEP_IN_TEXTURE";
+
+    /// <summary>Whether a drawer may use the window as its kept frame; probes the window, so call it between frames.</summary>
+    public static bool WindowMayKeep() =>
+        Environment.GetEnvironmentVariable(KeepInTextureVariable) != "1" && SceneDrawer.WindowKeepsLastFrame();
+
     public static int Run(HostOptions o)
     {
         var sw = Stopwatch.StartNew();
@@ -69,7 +76,11 @@ public static class WindowHost
 
             o.Prepare?.Invoke(rt);
             if (o.Replay != null) Prattfeld.Replay.ReplayScene.Open(rt, o.Replay, forPictures: o.Shots.Count > 0);
-            else HostSetup.LoadStartScene(rt, o.Scene);
+            else
+            {
+                HostSetup.SeatLikeTheHub(rt.Preferences, o.Scene);
+                HostSetup.LoadStartScene(rt, o.Scene);
+            }
             using var recording = Recording.Start(rt, o, seed);
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;
@@ -77,6 +88,7 @@ public static class WindowHost
             // The kept frame is only exact without multisampling; the variable is for checking it.
             bool drawWhole = multisampled || Environment.GetEnvironmentVariable(DrawWholeVariable) == "1";
             using var drawer = new SceneDrawer(atlas) { KeepFrame = !drawWhole };
+            if (!drawWhole) drawer.WindowKeeps = WindowMayKeep();
             using var input = new InputFeeder();
             var monkey = o.Monkey ? new Monkey(o.Seed ?? Environment.TickCount, o.MonkeyMayLeave) : null;
             bool focused = true, firstFrame = true;

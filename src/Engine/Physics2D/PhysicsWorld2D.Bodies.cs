@@ -278,6 +278,7 @@ public sealed partial class PhysicsWorld2D
             if (!AttachSpare(state))
             {
                 PhysicsShapes.Build(state, rt.Log);
+                NoteChains(state);
                 state.BuiltShape = c.ShapeVersion;
             }
             state.Attached = true;
@@ -379,6 +380,7 @@ public sealed partial class PhysicsWorld2D
         if (!AttachSpare(cs))
         {
             PhysicsShapes.Build(cs, rt.Log);
+            NoteChains(cs);
             cs.BuiltShape = cs.Collider.ShapeVersion;
         }
         cs.Attached = true;
@@ -575,7 +577,8 @@ public sealed partial class PhysicsWorld2D
             }
         }
 
-        world.Step(dt);
+        if (hasChains) { lock (ChainGate) world.Step(dt); }
+        else world.Step(dt);
         FindKinematicTriggers();
 
         for (int i = 0; i < bodies.Count; i++)

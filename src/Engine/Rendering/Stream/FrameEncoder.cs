@@ -35,6 +35,11 @@ public sealed class FrameEncoder
     private readonly List<(int Kind, int Id, object? Value)> defs = new(2048);
 
     private readonly ByteWriter body = new(8192);
+
+    // Each item of the last frame as it came, what it was quantised to, and what was written back.
+    private struct Seen { public DrawItem Raw, Out; public QItem Q; }
+    private Seen[] seen = new Seen[256];
+    private int seenCount, seenClips = -1;
     private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
     private bool overflow;
@@ -129,7 +134,7 @@ public sealed class FrameEncoder
         foreach (var h in history) if (h.Epoch != epoch) h.Epoch = -1;
     }
 
-    private static void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q, ParticleTracker? paths)
+    private void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q, ParticleTracker? paths)
     {
         q.Clear();
         q.Frame = f.Frame;
@@ -160,10 +165,24 @@ public sealed class FrameEncoder
         var points = f.Points;
         var ellipses = f.Ellipses;
         int n = Math.Min(items.Length, StreamLimits.Items);
+        if (seen.Length < n) Array.Resize(ref seen, Math.Max(n, seen.Length * 2));
+        bool sameClips = q.ClipCount == seenClips;
         for (int i = 0; i < n; i++)
         {
             ref var it = ref items[i];
             ref var qi = ref q.AddItem();
+            // Most items are drawn as they were last frame: what they came to then still holds.
+            ref var was = ref seen[i];
+            if (sameClips && i < seenCount && it.Kind is not (DrawKind.Line or DrawKind.Particles) && Same(it, was.Raw))
+            {
+                qi = was.Q;
+                int keepFirst = it.First, keepCount = it.Count;
+                it = was.Out;
+                it.First = keepFirst;
+                it.Count = keepCount;
+                continue;
+            }
+            was.Raw = it;
             qi.Id = it.Id;
             qi.Kind = it.Kind;
             // World-space lines and particles are drawn from their points alone; their matrix would only cost bytes.
@@ -220,7 +239,11 @@ public sealed class FrameEncoder
             FrameDecoder.Apply(qi, ref it);
             it.First = first;
             it.Count = qi.Kind is DrawKind.Line or DrawKind.Particles ? qi.Count : count;
+            was.Q = qi;
+            was.Out = it;
         }
+        seenCount = n;
+        seenClips = q.ClipCount;
 
         if (sounds != null)
         {
@@ -233,6 +256,14 @@ public sealed class FrameEncoder
             }
         }
     }
+
+    /// <summary>Whether the item is drawn exactly as before, every field the stream carries (texts by their characters).</summary>
+    private static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Id == b.Id && a.Kind == b.Kind && a.Matrix == b.Matrix && a.Color == b.Color && a.Clip == b.Clip && a.SpriteId == b.SpriteId
+        && a.Screen == b.Screen && a.FlipX == b.FlipX && a.FlipY == b.FlipY && a.Loop == b.Loop && a.WorldSpace == b.WorldSpace && a.PreserveAspect == b.PreserveAspect
+        && a.Align == b.Align && a.FillMethod == b.FillMethod && a.FontSize == b.FontSize && a.OutlineColor == b.OutlineColor && a.Size == b.Size
+        && a.Corner == b.Corner && a.FillAmount == b.FillAmount && a.Width == b.Width
+        && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && string.Equals(a.SourceText, b.SourceText, StringComparison.Ordinal);
 
     private bool Write(FrameSnapshot f, FrameSounds? sounds, QFrame cur, QFrame b, bool key, ByteWriter output)
     {

@@ -40,6 +40,7 @@ public sealed class FrameEncoder
     private struct Seen { public DrawItem Raw, Out; public QItem Q; }
     private Seen[] seen = new Seen[256];
     private int seenCount, seenClips = -1;
+    private QItem guess;
     private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
     private bool overflow;
@@ -270,7 +271,7 @@ public sealed class FrameEncoder
         overflow = false;
         body.Clear();
         cur.Step = key ? 0 : (int)Math.Min(cur.Frame - b.Frame, int.MaxValue);
-        held = !key && StoodStill(cur, b);
+        held = !key && b.Moving && StoodStill(cur, b);
         WriteItems(f, cur, b, key);
         if (sounds != null && sounds.Count > 0) WriteSounds(sounds, key);
         if (overflow && !key) return false;
@@ -291,7 +292,8 @@ public sealed class FrameEncoder
         output.VarUInt(cur.Epoch);
         output.Float(cur.Time);
         output.Byte(mask);
-        if (!key) output.Byte(ItemCodec.MotionCheck(cur));
+        // With nothing in motion the check sums zeros: it is zero.
+        if (!key) output.Byte(cur.Moving ? ItemCodec.MotionCheck(cur) : 0);
         if ((mask & HasBackground) != 0) output.UInt32(cur.Background);
         if ((mask & HasCamera) != 0) { output.VarInt(cur.CamX - (long)b.CamX); output.VarInt(cur.CamY - (long)b.CamY); }
         if ((mask & HasCameraSize) != 0) output.VarInt(cur.CamSize - (long)b.CamSize);
@@ -345,6 +347,7 @@ public sealed class FrameEncoder
         body.VarUInt(n);
         int p = 0, run = 0, lastId = 0;
         newItems = 0;
+        cur.Moving = false;
         for (int i = 0; i < n; i++)
         {
             ref var c = ref cur.Items[i];
@@ -357,7 +360,13 @@ public sealed class FrameEncoder
             }
             if (bi >= 0)
             {
-                var bItem = ItemCodec.Predict(b.Items[bi], held ? 0 : cur.Step);
+                // Only an item on a steady course needs a guessed copy; the rest are compared where they lie.
+                ref readonly var bItem = ref b.Items[bi];
+                if (bItem.Steady && !held)
+                {
+                    guess = ItemCodec.Predict(bItem, cur.Step);
+                    bItem = ref guess;
+                }
                 Resolve(ref c, bItem, f, ref snapItems[i], key);
                 int mask = ItemCodec.Diff(c, bItem, cur, b);
                 if (bi != p || mask != 0) Flush(ref run);
@@ -380,6 +389,7 @@ public sealed class FrameEncoder
                     ItemCodec.Write(body, mask, c, bItem, cur, b);
                 }
                 ItemCodec.Motion(ref c, b.Items[bi], cur.Step, held);
+                if ((c.VTx | c.VTy | c.VAngle) != 0 || c.Steady) cur.Moving = true;
                 p++;
             }
             else

@@ -78,6 +78,7 @@ public sealed class RoomGuestInfo
 public sealed class RoomHost : ILiteNetEventListener, IDisposable
 {
     private const int PortTries = 16;
+    private const int SendPeriodMs = 1;
     private const int MaxSamples = 200_000;
     private readonly RoomOptions options;
     private readonly LiteNetManager net;
@@ -105,6 +106,9 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             IPv6Enabled = true,
             // No datagram of ours is ever larger than this, whatever the path would carry.
             MtuOverride = Limits.Datagram,
+            // The transport's thread sends what is queued every millisecond by itself: waking it
+            // from the game's thread each frame cost more than encoding a guest's frame.
+            UpdateTime = SendPeriodMs,
         };
     }
 
@@ -254,7 +258,6 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             secondStart = now;
             foreach (var g in guests) { if (g.BytesPerSecond.Count < MaxSamples) g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
         }
-        net.TriggerUpdate();
     }
 
     private void SendReliable(RoomGuestInfo g, Action<WireWriter> write)

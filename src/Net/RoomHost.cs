@@ -361,11 +361,11 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             return;
         }
         var peer = request.Accept();
-        var name = Clean(ask!.PlayerName);
-        var g = new RoomGuestInfo(peer, name.Length > 0 ? name : "Guest " + (guests.Count + 1));
+        int slot = ChooseSeat(ask!.WantedSeat);
+        var name = PlayerName.Clean(ask.PlayerName);
+        var g = new RoomGuestInfo(peer, name.Length > 0 ? name : PlayerName.Default(slot, guests.Count + 1));
         peer.Tag = g;
         guests.Add(g);
-        int slot = ChooseSeat(ask.WantedSeat);
         if (inputForSeats != null) TakeSeat(g, slot, inputForSeats);
         else { g.Seat = 0; Welcome(g); }
         Said?.Invoke($"{g.Name} joined" + (g.Seat > 0 ? $" on seat {g.Seat}." : " to watch."));
@@ -380,12 +380,6 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         foreach (var s in options.OpenSeats)
             if (SeatHolder(s) == null && (input == null || !input.Remote.IsDropped(s))) return s;
         return 0;
-    }
-
-    private static string Clean(string s)
-    {
-        var chars = s.Where(c => !char.IsControl(c)).Take(24).ToArray();
-        return new string(chars).Trim();
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }

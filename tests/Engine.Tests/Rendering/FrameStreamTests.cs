@@ -323,6 +323,39 @@ public class FrameStreamTests
     }
 
     [Fact]
+    public void A_sprite_drawn_exactly_like_one_already_sent_goes_as_a_reference_to_it()
+    {
+        static Sprite Crown(float tip) => new Sprite("Crown", new Vector2(1, 0.7f))
+            .Polygon(Color.Yellow, new Vector2(-0.5f, 0), new Vector2(0, tip), new Vector2(0.5f, 0))
+            .Circle(new Vector2(0, 0.2f), 0.1f, Color.Red);
+        int Keyframe(params Sprite[] sprites)
+        {
+            var f = new FrameSnapshot();
+            f.Clear();
+            f.Frame = 1;
+            foreach (var sp in sprites)
+            {
+                ref var it = ref f.AddItem();
+                it.Id = f.ItemCount;
+                it.Kind = DrawKind.Sprite;
+                it.Matrix = Matrix3x2.CreateTranslation(it.Id, 0);
+                it.Color = Color.White;
+                it.SpriteId = f.Sprites.IdOf(sp);
+            }
+            var w = new ByteWriter();
+            new FrameEncoder().Encode(f, null, -1, w);
+            var got = new FrameDecoder().Decode(w.Written);
+            AssertSame(f, got);
+            foreach (ref readonly var it in got.Items)
+                Assert.True(SpriteLooks.Comparer.Equals(f.Sprites.Get(it.SpriteId), got.Sprites.Get(it.SpriteId)));
+            return w.Length;
+        }
+        int one = Keyframe(Crown(1)), twins = Keyframe(Crown(1), Crown(1), Crown(1)), different = Keyframe(Crown(1), Crown(0.9f), Crown(0.8f));
+        Assert.True(twins < one + 3 * 12, $"one {one}, three alike {twins}");
+        Assert.True(different > one + 2 * 40, $"one {one}, three different {different}");
+    }
+
+    [Fact]
     public void Quantised_values_stay_close_to_what_the_game_asked_for()
     {
         var show = new Show();

@@ -16,7 +16,8 @@ public sealed class FrameEncoder
 
     // Packet header bits.
     internal const int HasBackground = 1, HasCamera = 2, HasCameraSize = 4, HasClips = 8, HasDefs = 16, HasSounds = 32, Held = 64;
-    internal const int DefString = 1, DefSprite = 2;
+    // DefSameSprite: a sprite drawn exactly like one already sent (a respawned player's parts, a second crown).
+    internal const int DefString = 1, DefSprite = 2, DefSameSprite = 3;
 
     // Item operations; tags below 0x40 are runs of unchanged items.
     // A changed item whose field mask fits five bits carries it in its tag: OpMasked + mask. The
@@ -31,6 +32,7 @@ public sealed class FrameEncoder
     private readonly Dictionary<string, int> stringIds = new(1024, StringComparer.Ordinal);
     private int stringBytes;
     private readonly HashSet<int> spriteIds = new(1024);
+    private readonly Dictionary<Sprite, int> spriteByLooks = new(256, SpriteLooks.Comparer);
     private int spritePoints;
     private readonly List<(int Kind, int Id, object? Value)> defs = new(2048);
 
@@ -129,6 +131,7 @@ public sealed class FrameEncoder
         stringIds.Clear();
         stringBytes = 0;
         spriteIds.Clear();
+        spriteByLooks.Clear();
         spritePoints = 0;
         defs.Clear();
         // Older frames belong to the old tables: no delta may be written against them any more.
@@ -316,6 +319,11 @@ public sealed class FrameEncoder
                 var (kind, id, value) = defs[i];
                 output.Byte(kind);
                 if (kind == DefString) output.Text((string)value!);
+                else if (kind == DefSameSprite)
+                {
+                    output.VarUInt(id);
+                    output.VarUInt((int)value!);
+                }
                 else
                 {
                     output.VarUInt(id);
@@ -497,6 +505,12 @@ public sealed class FrameEncoder
             return;
         }
         spriteIds.Add(c.Sprite);
+        if (s != null && spriteByLooks.TryGetValue(s, out int same))
+        {
+            defs.Add((DefSameSprite, c.Sprite, same));
+            return;
+        }
+        if (s != null) spriteByLooks[s] = c.Sprite;
         spritePoints += pts;
         defs.Add((DefSprite, c.Sprite, s));
     }

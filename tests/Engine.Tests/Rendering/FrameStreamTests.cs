@@ -322,6 +322,72 @@ public class FrameStreamTests
         Assert.True(lag > 1 || sizes.Max() < 1000, $"lag {lag}: {string.Join(",", sizes)}");
     }
 
+    [Theory]
+    [InlineData(0.35f)]
+    [InlineData(-12345.678f)]
+    [InlineData(1e-9f)]
+    [InlineData(0.1f + 0.2f)]
+    [InlineData(3e12f)]
+    [InlineData(float.MaxValue)]
+    public void A_sprite_number_comes_back_bit_for_bit(float v)
+    {
+        var sprite = new Sprite("S", new Vector2(v, 1)).Rect(new Vector2(v, -v), new Vector2(1, v), Color.Red, corner: v, rotation: v)
+            .Polygon(Color.Blue, new Vector2(v, 0), new Vector2(0.5f, v), new Vector2(-0.25f, 0.125f));
+        var f = new FrameSnapshot();
+        f.Clear();
+        f.Frame = 1;
+        ref var it = ref f.AddItem();
+        it.Id = 1;
+        it.Kind = DrawKind.Sprite;
+        it.Matrix = Matrix3x2.Identity;
+        it.Color = Color.White;
+        it.SpriteId = f.Sprites.IdOf(sprite);
+        var w = new ByteWriter();
+        new FrameEncoder().Encode(f, null, -1, w);
+        var got = new FrameDecoder().Decode(w.Written).Sprites.Get(1)!;
+        static uint B(float x) => BitConverter.SingleToUInt32Bits(x);
+        Assert.Equal(B(sprite.Size.X), B(got.Size.X));
+        for (int i = 0; i < sprite.Shapes.Count; i++)
+        {
+            var (a, b) = (sprite.Shapes[i], got.Shapes[i]);
+            Assert.Equal([B(a.Center.X), B(a.Center.Y), B(a.Size.X), B(a.Size.Y), B(a.Rotation), B(a.Corner)], [B(b.Center.X), B(b.Center.Y), B(b.Size.X), B(b.Size.Y), B(b.Rotation), B(b.Corner)]);
+            Assert.Equal((a.Points ?? []).Select(p => (B(p.X), B(p.Y))), (b.Points ?? []).Select(p => (B(p.X), B(p.Y))));
+        }
+    }
+
+    [Fact]
+    public void A_sprite_drawn_exactly_like_one_already_sent_goes_as_a_reference_to_it()
+    {
+        static Sprite Crown(float tip) => new Sprite("Crown", new Vector2(1, 0.7f))
+            .Polygon(Color.Yellow, new Vector2(-0.5f, 0), new Vector2(0, tip), new Vector2(0.5f, 0))
+            .Circle(new Vector2(0, 0.2f), 0.1f, Color.Red);
+        int Keyframe(params Sprite[] sprites)
+        {
+            var f = new FrameSnapshot();
+            f.Clear();
+            f.Frame = 1;
+            foreach (var sp in sprites)
+            {
+                ref var it = ref f.AddItem();
+                it.Id = f.ItemCount;
+                it.Kind = DrawKind.Sprite;
+                it.Matrix = Matrix3x2.CreateTranslation(it.Id, 0);
+                it.Color = Color.White;
+                it.SpriteId = f.Sprites.IdOf(sp);
+            }
+            var w = new ByteWriter();
+            new FrameEncoder().Encode(f, null, -1, w);
+            var got = new FrameDecoder().Decode(w.Written);
+            AssertSame(f, got);
+            foreach (ref readonly var it in got.Items)
+                Assert.True(SpriteLooks.Comparer.Equals(f.Sprites.Get(it.SpriteId), got.Sprites.Get(it.SpriteId)));
+            return w.Length;
+        }
+        int one = Keyframe(Crown(1)), twins = Keyframe(Crown(1), Crown(1), Crown(1)), different = Keyframe(Crown(1), Crown(0.9f), Crown(0.8f));
+        Assert.True(twins < one + 3 * 12, $"one {one}, three alike {twins}");
+        Assert.True(different > one + 2 * 40, $"one {one}, three different {different}");
+    }
+
     [Fact]
     public void Quantised_values_stay_close_to_what_the_game_asked_for()
     {

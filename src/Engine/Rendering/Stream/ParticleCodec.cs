@@ -107,7 +107,7 @@ internal static class ParticleCodec
             ref var e = ref cf.Ellipses[c.First + i];
             var g = Guess(i, offset, cf, c, b, bf, dist);
             int src = i + offset < b.Count ? i + offset : -1;
-            bool last = false;
+            bool last = false, skipped = false;
             if (!Hits(g, e.T) && b.Count - 1 > i + offset)
             {
                 // One that died left a gap the baseline's last one was moved into.
@@ -134,6 +134,7 @@ internal static class ParticleCodec
                     offset += k;
                     g = q;
                     src = i + offset;
+                    skipped = true;
                     break;
                 }
             }
@@ -181,8 +182,25 @@ internal static class ParticleCodec
                 WriteCoarse(w, mask, e.T, g, lastV, lastA);
                 continue;
             }
-            if (src >= 0 && dist > 1 && FindLate(bf.Ellipses[b.First + src].T, e.T, mask, dist, out int late, out var then, out var guessThen))
+            bool lateBirth = false;
+            int late = 0;
+            Tracks then = default, guessThen = default;
+            if (dist > 1 && src >= 0 && !FindLate(bf.Ellipses[b.First + src].T, e.T, mask, dist, out late, out then, out guessThen)
+                && !last && !skipped && i > 0 && FindLateBirth(cf.Ellipses[c.First + i - 1].T, e.T, dist, out late, out then, out guessThen))
             {
+                // Taught its speeds after the baseline, as a newborn is, against the one before it.
+                w.Byte(BornOp);
+                lateBirth = true;
+            }
+            else if (dist > 1 && src < 0 && i > 0) lateBirth = FindLateBirth(cf.Ellipses[c.First + i - 1].T, e.T, dist, out late, out then, out guessThen);
+            if (late > 0)
+            {
+                if (lateBirth)
+                {
+                    mask = 0;
+                    for (int k = 0; k < Tracks; k++) if (!Same(then[k], guessThen[k])) mask |= 1 << k;
+                    if (mask == 0) { w.Byte(LateOp); w.VarUInt(late); w.Byte(0); continue; }
+                }
                 w.Byte(LateOp);
                 w.VarUInt(late);
                 w.Byte(mask);
@@ -249,6 +267,45 @@ internal static class ParticleCodec
         return false;
     }
 
+    /// <summary>
+    /// For one born after the baseline: how many frames ago its numbers stood, in coarse steps,
+    /// against the one before it as that one was then, without its speed (as the tracker sets a
+    /// newborn and its first speeds): a burst seen late, carried on since.
+    /// </summary>
+    private static bool FindLateBirth(in Tracks before, in Tracks e, long dist, out int late, out Tracks then, out Tracks guessThen)
+    {
+        for (int m = 1; m < dist && m <= MaxLate; m++)
+        {
+            guessThen = BornThen(before, m);
+            then = Uncarry(e, m);
+            if (Coarse(guessThen, then) && Hits(ParticleTracker.Carried(then, m), e)) { late = m; return true; }
+        }
+        late = 0;
+        then = guessThen = default;
+        return false;
+    }
+
+    /// <summary>The one before as it was <paramref name="m"/> frames ago, without its speed: the guess for one born or taught then.</summary>
+    private static Tracks BornThen(in Tracks before, int m)
+    {
+        var g = Uncarry(before, m);
+        g[0].V = g[1].V = 0;
+        return g;
+    }
+
+    /// <summary>Numbers <paramref name="m"/> frames back along their path (clamped alike on both ends).</summary>
+    private static Tracks Uncarry(in Tracks t, int m)
+    {
+        var u = t;
+        for (int k = 0; k < Tracks; k++)
+        {
+            long v = t[k].V - (long)t[k].A * m;
+            u[k].V = ParticleTracker.Clamp(v);
+            u[k].F = ParticleTracker.Clamp(t[k].F - v * m - (long)t[k].A * (m * (m + 1L) / 2));
+        }
+        return u;
+    }
+
     private static void Residuals(in Track e, in Track g, out long dA, out long dV, out long dF)
     {
         dA = e.A - (long)g.A;
@@ -283,6 +340,7 @@ internal static class ParticleCodec
             int mask = 0;
             bool fromLast = false, fine = false, born = false;
             int picked = -1, late = 0;
+            bool lateBirth = false;
             if (run == 0)
             {
                 int mat = r.Position;
@@ -334,17 +392,23 @@ internal static class ParticleCodec
                     else if (op == LateOp)
                     {
                         late = r.Count(MaxLate, "late particle");
-                        if (late == 0 || late >= dist || born || (!fromLast && picked < 0 && i + offset >= b.Count)) throw ByteReader.Fail("bad late particle", mat);
+                        if (late == 0 || late >= dist) throw ByteReader.Fail("bad late particle", mat);
+                        // One born (or taught its speeds) after the baseline goes against the one before it as that one was then.
+                        lateBirth = born || (!fromLast && picked < 0 && i + offset >= b.Count);
+                        if (lateBirth && i == 0) throw ByteReader.Fail("bad late particle", mat);
                         mat = r.Position;
                         op = r.Byte();
+                        if (lateBirth && op == 0) op = -1;
                     }
-                    if (op == 0 || op >= 1 << Tracks) throw ByteReader.Fail("bad ellipse fields", mat);
+                    if (op == -1) op = 0;
+                    else if (op == 0 || op >= 1 << Tracks) throw ByteReader.Fail("bad ellipse fields", mat);
                     mask = op;
                 }
             }
             QEllipse e = default;
             if (fromLast) picked = b.Count - 1;
-            if (late > 0) e.T = ParticleTracker.Carried(bf.Ellipses[b.First + (picked >= 0 ? picked : i + offset)].T, dist - late);
+            if (lateBirth) e.T = BornThen(cf.Ellipses[c.First + i - 1].T, late);
+            else if (late > 0) e.T = ParticleTracker.Carried(bf.Ellipses[b.First + (picked >= 0 ? picked : i + offset)].T, dist - late);
             else e.T = picked >= 0 ? ParticleTracker.Carried(bf.Ellipses[b.First + picked].T, dist) : born ? Born(i, cf, c) : Guess(i, offset, cf, c, b, bf, dist);
             if (run > 0) run--;
             else

@@ -90,7 +90,7 @@ public sealed class ParticleTracker
                     }
                 }
                 // A slot an emitter filled with a newcomer, far from the one it held: that is a birth, not a correction.
-                if (j < baseCount && !Reused(prev[baseFirst + j].Truth, p.Truth)) Follow(ref p, prev[baseFirst + j]);
+                if (j < baseCount && !Reused(prev[baseFirst + j].Truth, p.Truth)) Follow(ref p, prev[baseFirst + j], k > 0, k > 0 ? cur[it.First + k - 1].State : default);
                 else
                 {
                     // A new one: near where it is, no speed known yet, going on as the one before
@@ -153,7 +153,7 @@ public sealed class ParticleTracker
         return true;
     }
 
-    private void Follow(ref Particle p, in Particle b)
+    private void Follow(ref Particle p, in Particle b, bool hasBefore, in Tracks before)
     {
         var guess = Carried(b.State);
         bool learning = b.Truth[0].A == 0, off = !Near(guess, p.Truth);
@@ -170,6 +170,14 @@ public sealed class ParticleTracker
             return;
         }
         if (off) corrected++;
+        // A newborn learns its speeds in steps from the one before it as that one is now, without
+        // its speed, as it was born: so a guest that missed both frames gets the burst as births.
+        var from = guess;
+        if (learning && off && hasBefore)
+        {
+            from = before;
+            from[0].V = from[1].V = 0;
+        }
         for (int k = 0; k < Tracks; k++)
         {
             int truthV = Clamp((long)p.Truth[k].F - b.Truth[k].F);
@@ -185,7 +193,7 @@ public sealed class ParticleTracker
             else
             {
                 // Back to the truth with its speed, each a whole number of coarse steps from the guess.
-                ref readonly var g = ref guess[k];
+                ref readonly var g = ref from[k];
                 long v = (long)truthA - g.A + g.V;
                 v += Snap(truthV - v, SpeedStep(k));
                 long f = g.F + (v - g.V);

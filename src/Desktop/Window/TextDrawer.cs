@@ -15,6 +15,11 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
     private const float MinShrink = 0.25f;
     public const float OutlineWidth = 0.07f;  // of the text height
 
+    /// <summary>Set to 1 to draw outlines as copies of the glyphs, as before the one-pass shader (to compare the two).</summary>
+    public const string OutlineCopiesVariable = "PRATTFELD_OUTLINE_COPIES";
+
+    private static readonly bool copiesOnly = Environment.GetEnvironmentVariable(OutlineCopiesVariable) == "1";
+
     private sealed class Layout
     {
         public string Text = "";
@@ -327,7 +332,7 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
     /// </summary>
     private bool CanRing(int tier, float o, float px)
     {
-        if (atlas.Shader(RingVertex, RingFragment) is not { } shader) return false;
+        if (copiesOnly || atlas.Shader(RingVertex, RingFragment) is not { } shader) return false;
         if (radiusAt < 0)
         {
             radiusAt = Raylib.GetShaderLocation(shader, "ringRadius");

@@ -52,6 +52,15 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public long SeenAt, ChangedAt;
         public int Index;
         public Box Bounds, PrevBounds;
+        // The mesh the item was drawn with and its mapping, to mark its old place polygon by polygon.
+        public SpriteMesh? Mesh, PrevMesh;
+        public int MeshPolygons, PrevMeshPolygons;
+        public Matrix3x2 ToPixels, PrevToPixels;
+
+        /// <summary>The mesh of the last frame, while it still holds the polygons drawn then.</summary>
+        public readonly SpriteMesh? LastMesh => Mesh != null && Mesh.PolygonCount == MeshPolygons ? Mesh : null;
+
+        public readonly SpriteMesh? PrevLastMesh => PrevMesh != null && PrevMesh.PolygonCount == PrevMeshPolygons ? PrevMesh : null;
     }
 
     private readonly Tessellator tess;
@@ -61,15 +70,17 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     private readonly Dictionary<(int Id, int Scale), SpriteMesh> meshes = new();
     private readonly Dictionary<int, Track> tracks = new();
-    private readonly List<Box> dirty = new(MaxDirty + 1);
-    private readonly bool[] drawnPart = new bool[MaxDirty + 1];
     private bool removedAny, lastBusy;
     private readonly List<int> gone = new();
     private Box[] bounds = new Box[256];
     private bool keptValid;
     private (int, int) keptSize;
     private readonly HashSet<int> belowSet = new();
+    // Boxes of the still picture to draw again: merged ones, and runs along big sprites' polygons
+    // (drawing a box again is the same however often, so these may overlap).
     private readonly List<Box> repairs = new(MaxDirty + 1);
+    private readonly List<Box> repairRuns = new(64);
+    private const int MaxRepairRuns = 96;
     private bool belowValid;
     // Items this frame that are not in the still picture, by index, in order.
     private readonly List<int> open = new(64);
@@ -137,13 +148,13 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         int w = lb.WindowWidth, h = lb.WindowHeight;
         pass = (0, 0, w, h);
         // The very first frame is drawn whole so the window shows up without waiting for the kept pictures.
-        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h)))
+        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h, stencil: true)))
         {
             DrawWhole(f, unitsToPixels, worldToPixels, null);
             keptValid = false;
             return;
         }
-        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = belowValid = false; belowSet.Clear(); }
+        if (keptSize != (w, h)) { keptSize = (w, h); keptValid = belowValid = false; belowSet.Clear(); stencilStale = true; }
 
         int n = f.ItemCount;
         if (bounds.Length < n)
@@ -165,8 +176,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         bool collect = false;
         FindChanges(f, unitsToPixels, worldToPixels, ref collect);
-        float changed = 0;
-        foreach (var d in dirty) changed += d.Area;
+        float changed = DirtyArea(w, h);
         bool busy = changed > WholeShare * w * h;
         bool whole = busy || !keptValid || f.Background != keptBackground;
         // While most of the window changes frame after frame (a moving camera), keeping the
@@ -192,11 +202,12 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         else
         {
-            if (repairs.Count > 0)
+            if (repairs.Count + repairRuns.Count > 0)
             {
                 // Items that joined or left the still picture: draw those boxes of it again.
                 Bind(Target.Below);
                 foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
+                foreach (var r in repairRuns) RepairBelow(f, in r, unitsToPixels, worldToPixels);
                 pass = (0, 0, w, h);
             }
             Bind(frameTarget);
@@ -212,14 +223,23 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             }
             else
             {
-                for (int k = 0; k < dirty.Count; k++)
+                // Where the changes fill little of their boxes (a swelling ring, marks strewn
+                // over the water), the stencil keeps the boxes' drawing to the changed pixels.
+                float boxes = 0;
+                foreach (var d in dirty) boxes += d.Area;
+                bool masked = !marksOverflow && changed < StencilShare * boxes;
+                if (masked) BeginStencil(marks);
+                bool any = false;
+                foreach (var d in dirty)
                 {
-                    if (!DrawPart(f, dirty[k], unitsToPixels, worldToPixels)) continue;
-                    var (x0, y0, x1, y1) = Pixels(dirty[k]);
+                    if (!DrawPart(f, d, unitsToPixels, worldToPixels)) continue;
+                    any = true;
+                    var (x0, y0, x1, y1) = Pixels(d);
                     PartPixels += Math.Max(0, x1 - x0) * (double)Math.Max(0, y1 - y0);
                 }
                 pass = (0, 0, w, h);
-                if (dirty.Count > 0) PartFrames++;
+                if (masked) EndStencil();
+                if (any) PartFrames++;
             }
         }
         if (frameTarget == Target.Kept)
@@ -293,10 +313,11 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         if (fromBelow) Show(in belowRt, x0, y0, x1, y1);
         else
         {
-            // The black bars and the background, inside this box only.
+            // The black bars and the background, inside this box only; drawn, as clearing
+            // would not heed the stencil.
             ScissorPixels(x0, y0, x1 - x0, y1 - y0);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
             var area = AreaPixels(box);
+            Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, Raylib_cs.Color.Black);
             Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
         }
         // Big shapes reach into many boxes: only their pieces inside this one are filled.
@@ -326,6 +347,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     {
         var items = f.Items;
         repairs.Clear();
+        repairRuns.Clear();
         bool full = !belowValid || f.Background != belowBackground;
         open.Clear();
         for (int i = 0; i < items.Length; i++)
@@ -336,7 +358,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             bool was = belowSet.Contains(id);
             if (bounds[i].IsEmpty)
             {
-                if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
+                if (was) { belowSet.Remove(id); Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels); }
                 continue;
             }
             // A member stays while it does not change; a newcomer must have kept still a while.
@@ -344,10 +366,10 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (still && !UnderOpen(i))
             {
                 inBelow[i] = true;
-                if (!was) { belowSet.Add(id); AddBox(repairs, bounds[i]); }
+                if (!was) { belowSet.Add(id); Repair(in bounds[i], meshOf[i], meshToPixels[i]); }
                 continue;
             }
-            if (was) { belowSet.Remove(id); AddBox(repairs, t.PrevBounds); }
+            if (was) { belowSet.Remove(id); Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels); }
             open.Add(i);
         }
         gone.Clear();
@@ -355,7 +377,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         {
             if (tracks.TryGetValue(id, out var t) && t.SeenAt == frameNo) continue;
             gone.Add(id);
-            if (t.SeenAt > 0) AddBox(repairs, t.Bounds);
+            if (t.SeenAt > 0) Repair(in t.Bounds, t.LastMesh, t.ToPixels);
             else full = true;
         }
         foreach (int id in gone) belowSet.Remove(id);
@@ -363,10 +385,28 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         {
             float area = 0;
             foreach (var r in repairs) area += r.Area;
+            foreach (var r in repairRuns) area += r.Area;
             full = area > WholeShare * box.WindowWidth * box.WindowHeight;
         }
-        if (full) repairs.Clear();
+        if (full) { repairs.Clear(); repairRuns.Clear(); }
         return full;
+    }
+
+    /// <summary>
+    /// Notes an item's place in the still picture to draw again: a big sprite (an arena's wall
+    /// joining or leaving) along its polygons, which cover far less than its box.
+    /// </summary>
+    private void Repair(in Box bounds, SpriteMesh? mesh, Matrix3x2 toPixels)
+    {
+        if (bounds.IsEmpty) return;
+        if (mesh != null && bounds.Area > BigItemArea)
+        {
+            int before = repairRuns.Count;
+            PolygonRuns(mesh, toPixels, in bounds, repairRuns);
+            if (repairRuns.Count <= MaxRepairRuns) return;
+            repairRuns.RemoveRange(before, repairRuns.Count - before);
+        }
+        AddBox(repairs, bounds);
     }
 
     /// <summary>Draws one box of the still picture again: the background and the picture's items in it.</summary>
@@ -476,7 +516,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     /// </summary>
     private void FindChanges(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels, ref bool whole)
     {
-        dirty.Clear();
+        ClearDirty(box.WindowWidth, box.WindowHeight);
         bool worldMoved = worldToPixels != lastWorld, screenMoved = unitsToPixels != lastScreen;
         bool glyphs = Atlas.Generation != lastGlyphs;
         lastWorld = worldToPixels;
@@ -505,8 +545,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (!same)
             {
                 t.ChangedAt = frameNo;
-                if (known && !whole) AddBox(dirty, t.Bounds);
-                if (!whole) AddBox(dirty, bounds[i]);
+                // The old place by polygons only while the mesh is the one it was drawn with.
+                if (known && !whole) MarkItem(in t.Bounds, hash == t.PointsHash && t.Mesh?.PolygonCount == t.MeshPolygons ? t.Mesh : null, t.ToPixels);
+                if (!whole) MarkItem(in bounds[i], meshOf[i], meshToPixels[i]);
             }
             if (known) lastIndex = t.Index;
             t.Item = it;
@@ -516,6 +557,12 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             t.Index = i;
             t.PrevBounds = known ? t.Bounds : bounds[i];
             t.Bounds = bounds[i];
+            t.PrevMesh = known ? t.Mesh : meshOf[i];
+            t.PrevMeshPolygons = known ? t.MeshPolygons : meshOf[i]?.PolygonCount ?? 0;
+            t.PrevToPixels = known ? t.ToPixels : meshToPixels[i];
+            t.Mesh = meshOf[i];
+            t.MeshPolygons = t.Mesh?.PolygonCount ?? 0;
+            t.ToPixels = meshToPixels[i];
         }
         // Items gone since the last frame leave their old place to be drawn again.
         gone.Clear();
@@ -526,7 +573,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (kv.Value.SeenAt == frameNo - 1)
             {
                 removedAny = true;
-                if (!whole) AddBox(dirty, kv.Value.Bounds);
+                if (!whole) MarkItem(kv.Value.Bounds, null, default);
             }
             if (kv.Value.SeenAt < frameNo - 1) gone.Add(kv.Key);
         }

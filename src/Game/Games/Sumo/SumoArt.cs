@@ -25,10 +25,16 @@ public static class SumoArt
     private static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>The water with a scatter of wave marks over the whole game area.</summary>
-    public static Sprite WaterSurface()
+    public static Sprite WaterSurface() => WaveMarks(new Sprite("SumoWater", V(20, 11.4f)).Rect(Vector2.Zero, V(20, 11.4f), Water));
+
+    /// <summary>The water alone, without its marks, for marks that drift over it on their own.</summary>
+    public static Sprite StillWater() => new Sprite("SumoStillWater", V(20, 11.4f)).Rect(Vector2.Zero, V(20, 11.4f), Water);
+
+    /// <summary>Only the wave marks of <see cref="WaterSurface"/>.</summary>
+    public static Sprite WaveMarks() => WaveMarks(new Sprite("SumoWaveMarks", V(20, 11.4f)));
+
+    private static Sprite WaveMarks(Sprite s)
     {
-        var s = new Sprite("SumoWater", V(20, 11.4f));
-        s.Rect(Vector2.Zero, V(20, 11.4f), Water);
         // A fixed scatter (not the match's random source) so every match looks the same.
         uint h = 2166136261;
         for (int i = 0; i < 70; i++)

@@ -1,5 +1,6 @@
 using Prattfeld.Desktop.Cli;
 using Prattfeld.Engine;
+using Prattfeld.Match;
 
 namespace Prattfeld.Desktop;
 
@@ -128,6 +129,18 @@ public static class HostSetup
         var names = new List<string>();
         foreach (var e in rt.Scenes.Catalog.Entries) names.Add(e.Name);
         return names;
+    }
+
+    /// <summary>
+    /// A game opened straight from the command line, before the hub ever asked who plays, would
+    /// have nobody in it and end at once: seat one person and bots, as the hub's default does.
+    /// Whatever the store (or --set) already says is kept.
+    /// </summary>
+    internal static void SeatLikeTheHub(IPreferenceStore prefs, string? scene)
+    {
+        if (scene == null || scene == SceneNames.MainMenu || scene == SceneNames.Intro) return;
+        if (!prefs.HasKey(SettingKeys.PlayerNumers)) prefs.SetInt(SettingKeys.PlayerNumers, 1);
+        if (!prefs.HasKey(SettingKeys.NeedBot)) prefs.SetInt(SettingKeys.NeedBot, 1);
     }
 
     /// <summary>Loads the named scene, or build index 0 when none is named; unknown names are a usage error.</summary>

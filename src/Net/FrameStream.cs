@@ -3,21 +3,25 @@ using Prattfeld.Engine;
 namespace Prattfeld.Net;
 
 /// <summary>
-/// The header the room puts before each encoded frame: the frame number, the host's hash of
-/// what it shows, and the newest input frame of this guest the host had used. The frame itself
-/// is the engine's stream format (a keyframe, or a delta against the guest's newest acknowledged frame).
+/// The header the room puts before each encoded frame: a hash of what the host shows, and the
+/// newest input frame of this guest the host had used. The frame itself (its number first) is
+/// the engine's stream format: a keyframe, or a delta against the guest's newest acknowledged frame.
+/// Every byte here is paid 60 times a second per guest, so it is kept short.
 /// </summary>
 internal static class FrameHeader
 {
-    public const int Size = 1 + 4 + 8 + 4;
+    public const int Size = 1 + 4 + 2;
 
-    public static void Write(WireWriter w, bool large, long frame, ulong hash, uint usedInput)
+    public static void Write(WireWriter w, bool large, uint hash, uint usedInput)
     {
         w.Byte((byte)(large ? MessageKind.FrameLarge : MessageKind.Frame));
-        w.UInt((uint)frame);
-        w.ULong(hash);
-        w.UInt(usedInput);
+        w.UInt(hash);
+        // The guest knows how far it has counted: the low bits say which of its recent frames this is.
+        w.UShort((ushort)usedInput);
     }
+
+    /// <summary>The input frame the low bits stand for: the latest one at or before what the guest has sent.</summary>
+    public static uint UsedInput(ushort low, uint sent) => sent - (ushort)(sent - low);
 }
 
 /// <summary>Sound commands on the reliable channel, so a lost frame never loses a sound.</summary>

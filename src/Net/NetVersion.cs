@@ -4,7 +4,7 @@ namespace Prattfeld.Net;
 public static class NetVersion
 {
     /// <summary>Bumped whenever a message's layout changes.</summary>
-    public const int Protocol = 1;
+    public const int Protocol = 2;
 
     public const int DefaultPort = 4777;
 }

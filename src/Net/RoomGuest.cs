@@ -67,7 +67,7 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     public bool HasFrame { get; private set; }
 
     /// <summary>The hash the host sent with <see cref="Current"/>, and whether ours matched it.</summary>
-    public ulong HostHash { get; private set; }
+    public uint HostHash { get; private set; }
     public bool CurrentMatches { get; private set; }
 
     public int FramesDecoded { get; private set; }
@@ -225,12 +225,13 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
 
     private void ReadFrame(ref WireReader r)
     {
-        long number = r.UInt();
-        ulong hash = r.ULong();
-        uint used = r.UInt();
+        uint hash = r.UInt();
+        uint used = FrameHeader.UsedInput(r.UShort(), inputFrame);
+        var packet = r.Rest();
+        long number = NumberOf(packet);
+        if (number < 0) { BadFrames++; return; }
         // Older than what we show (reordered, or a reliable keyframe overtaken by a delta): nothing to learn from it.
         if (HasFrame && number <= Current.Frame) { FramesDropped++; return; }
-        var packet = r.Rest();
         // A delta whose baseline has not arrived yet (its keyframe is still on the reliable
         // channel) waits; handing it to the decoder would make it start over.
         long baseline = BaselineOf(packet);
@@ -253,7 +254,7 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
         HostHash = hash;
         HostUsedInput = used;
         FramesDecoded++;
-        CurrentMatches = SnapshotHash.Of(got) == hash;
+        CurrentMatches = SnapshotHash.Short(got) == hash;
         if (!CurrentMatches)
         {
             // A frame that decoded but is not the host's (damaged on the way): nothing may lean on
@@ -277,6 +278,19 @@ public sealed class RoomGuest : ILiteNetEventListener, IDisposable
     }
 
     /// <summary>The frame a delta packet leans on, -1 for a keyframe or a packet that does not say.</summary>
+    /// <summary>The frame number a packet starts with, or -1 when it is not a frame of the stream.</summary>
+    private static long NumberOf(ReadOnlySpan<byte> packet)
+    {
+        if (packet.Length == 0 || (packet[0] != FrameEncoder.DeltaTag && packet[0] != FrameEncoder.KeyTag)) return -1;
+        var r = new WireReader(packet[1..]);
+        try
+        {
+            long frame = r.VarLong();
+            return frame <= uint.MaxValue ? frame : -1;
+        }
+        catch (WireException) { return -1; }
+    }
+
     private static long BaselineOf(ReadOnlySpan<byte> packet)
     {
         if (packet.Length == 0 || packet[0] != FrameEncoder.DeltaTag) return -1;

@@ -78,6 +78,7 @@ public sealed class RoomGuestInfo
 public sealed class RoomHost : ILiteNetEventListener, IDisposable
 {
     private const int PortTries = 16;
+    private const int SendPeriodMs = 1;
     private const int MaxSamples = 200_000;
     private readonly RoomOptions options;
     private readonly LiteNetManager net;
@@ -105,6 +106,9 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             IPv6Enabled = true,
             // No datagram of ours is ever larger than this, whatever the path would carry.
             MtuOverride = Limits.Datagram,
+            // The transport's thread sends what is queued every millisecond by itself: waking it
+            // from the game's thread each frame cost more than encoding a guest's frame.
+            UpdateTime = SendPeriodMs,
         };
     }
 
@@ -219,7 +223,7 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         scene = sceneName;
         bool pauseChanged = isPaused != paused || pauseNotice != notice;
         paused = isPaused; notice = pauseNotice;
-        ulong hash;
+        uint hash;
         foreach (var g in guests)
         {
             if (sceneChanged) SendReliable(g, w => { w.Byte((byte)MessageKind.Scene); w.String(scene, Limits.SceneBytes); });
@@ -236,12 +240,12 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             if (key) g.LastKey = frameNumber;
             // The hash is of the frame as this guest's encoder left it (quantised, and without
             // what its tables could not carry): exactly what this guest's decoder rebuilds.
-            hash = SnapshotHash.Of(snap);
+            hash = SnapshotHash.Short(snap);
             int fit = Math.Min(Limits.Datagram, g.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
             // Keyframes always go reliably: the deltas after them lean on them before they are acknowledged.
             bool large = key || FrameHeader.Size + encoded.Length > fit;
             frame.Reset();
-            FrameHeader.Write(frame, large, frameNumber, hash, g.UsedInput);
+            FrameHeader.Write(frame, large, hash, g.UsedInput);
             frame.Raw(encoded.Written);
             g.FramesSent++;
             // Too big for one datagram: sent reliably, split by the transport, never dropped.
@@ -254,7 +258,6 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             secondStart = now;
             foreach (var g in guests) { if (g.BytesPerSecond.Count < MaxSamples) g.BytesPerSecond.Add(g.SecondBytes); g.SecondBytes = 0; }
         }
-        net.TriggerUpdate();
     }
 
     private void SendReliable(RoomGuestInfo g, Action<WireWriter> write)
@@ -358,11 +361,11 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
             return;
         }
         var peer = request.Accept();
-        var name = Clean(ask!.PlayerName);
-        var g = new RoomGuestInfo(peer, name.Length > 0 ? name : "Guest " + (guests.Count + 1));
+        int slot = ChooseSeat(ask!.WantedSeat);
+        var name = PlayerName.Clean(ask.PlayerName);
+        var g = new RoomGuestInfo(peer, name.Length > 0 ? name : PlayerName.Default(slot, guests.Count + 1));
         peer.Tag = g;
         guests.Add(g);
-        int slot = ChooseSeat(ask.WantedSeat);
         if (inputForSeats != null) TakeSeat(g, slot, inputForSeats);
         else { g.Seat = 0; Welcome(g); }
         Said?.Invoke($"{g.Name} joined" + (g.Seat > 0 ? $" on seat {g.Seat}." : " to watch."));
@@ -377,12 +380,6 @@ public sealed class RoomHost : ILiteNetEventListener, IDisposable
         foreach (var s in options.OpenSeats)
             if (SeatHolder(s) == null && (input == null || !input.Remote.IsDropped(s))) return s;
         return 0;
-    }
-
-    private static string Clean(string s)
-    {
-        var chars = s.Where(c => !char.IsControl(c)).Take(24).ToArray();
-        return new string(chars).Trim();
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }

@@ -8,6 +8,7 @@ namespace Prattfeld.Desktop.Tests;
 public class FairnessSidesTests
 {
     private static readonly SeatKind[] OneHuman = [SeatKind.Human, SeatKind.Bot, SeatKind.Bot, SeatKind.Bot];
+    private static readonly FairnessWorkerTime[] OneWorker = [new(false, 5, 0.1, 1)];
 
     private static FairnessMatch Won(string scene, int seed, params int[] winners)
     {
@@ -29,10 +30,10 @@ public class FairnessSidesTests
         Assert.Equal([0.25, 0.75], sides.Select(s => s.Share));
 
         var text = new StringWriter();
-        FairnessOutput.WriteTable([r], 1, 1, text);
+        FairnessOutput.WriteTable([r], 1, OneWorker, text);
         Assert.Contains("side Blue  (Blue, Green): wins 3, share 75.0 %", text.ToString());
         var json = new StringWriter();
-        FairnessOutput.WriteJson([r], 1, json);
+        FairnessOutput.WriteJson([r], 1, OneWorker, json);
         Assert.Contains("\"sides\"", json.ToString());
     }
 
@@ -42,7 +43,7 @@ public class FairnessSidesTests
         var r = Fairness.Summarise("Sumo", [Won("Sumo", 1, 2), Won("Sumo", 2, 3)], new FairnessSetup(), 180);
         Assert.Empty(FairnessOutput.Sides(r));
         var text = new StringWriter();
-        FairnessOutput.WriteTable([r], 1, 1, text);
+        FairnessOutput.WriteTable([r], 1, OneWorker, text);
         Assert.DoesNotContain("side ", text.ToString());
     }
 }

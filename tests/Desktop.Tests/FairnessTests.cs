@@ -18,9 +18,13 @@ public class FairnessTests
     public void A_seed_plays_the_same_match_alone_or_beside_others()
     {
         var jobs = Enumerable.Range(1, 6).Select(s => (Game, s)).ToList();
-        var side = Fairness.PlayAll(jobs, new FairnessSetup(), workers: 4);
+        var side = Fairness.PlayAll(jobs, new FairnessSetup(), workers: 4, out var times);
         var alone = jobs.Select(j => Fairness.Play(j.Game, j.s, new FairnessSetup())).ToArray();
         Assert.Equal(alone.Select(Key), side.Select(Key));
+        // This process and three started ones share the matches out between them.
+        Assert.Equal([false, true, true, true], times.Select(t => t.Child));
+        Assert.Equal(jobs.Count, times.Sum(t => t.Matches));
+        Assert.All(times, t => Assert.InRange(t.FirstSeconds, 0, t.DoneSeconds));
         Assert.All(side, m => Assert.True(m.Ended, $"seed {m.Seed} did not end"));
         // Different seeds are different matches, or the seed reaches nothing.
         Assert.True(side.Select(m => m.Seconds).Distinct().Count() > 1);
@@ -75,6 +79,9 @@ public class FairnessTests
         double limit = game.GetProperty("limitSeconds").GetDouble();
         Assert.InRange(limit, 30, 600);
         Assert.All(game.GetProperty("slots").EnumerateArray(), s => Assert.True(s.TryGetProperty("botShare", out _)));
+        var workers = JsonDocument.Parse(output).RootElement.GetProperty("workers").EnumerateArray().ToList();
+        Assert.Equal(3, workers.Sum(w => w.GetProperty("matches").GetInt32()));
+        Assert.Equal("this", workers[0].GetProperty("process").GetString());
     }
 
     [Fact]

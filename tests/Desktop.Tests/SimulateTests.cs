@@ -89,4 +89,19 @@ public class SimulateTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+    [Theory]
+    // A game opened straight away on a new machine gets the hub's default seating, one person
+    // and bots, instead of an empty match that ends at once; seating that is asked for stays.
+    [InlineData(new string[0], 1, 1)]
+    [InlineData(new[] { "--set", "PlayerNumers=3", "--set", "NeedBot=0" }, 3, 0)]
+    public void A_game_opened_directly_has_players(string[] settings, int humans, int bots)
+    {
+        var (code, output, error, _) = CommandLineTests.Run(["simulate", "--scene", "Ghost", "--seconds", "4", .. settings]);
+        Assert.True(code == 0, error);
+        var root = JsonDocument.Parse(output).RootElement;
+        var prefs = root.GetProperty("preferences");
+        Assert.Equal(humans, prefs.GetProperty("PlayerNumers").GetInt32());
+        Assert.Equal(bots, prefs.GetProperty("NeedBot").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("result").ValueKind);
+    }
 }

@@ -73,4 +73,25 @@ public class PhysicsAllocationTests
         // A rare growth of a pool may happen; steady stepping itself must not allocate.
         Assert.True(perStep < 16, $"{perStep} bytes per step");
     }
+
+    [Fact]
+    public void Pairs_that_first_meet_late_in_a_match_make_no_new_contacts()
+    {
+        // Balls fall onto a floor of tiles, each landing across two of them: the world meets
+        // most of its pairs well after the scene has settled, as cars meet walls down a track.
+        var balls = new List<Rigidbody2D>();
+        using var rt = Scene(() =>
+        {
+            for (int i = 0; i < 80; i++) Box("Tile" + i, new Vector2(i - 40f, -0.5f), new Vector2(1f, 1f));
+            for (int i = 0; i < 40; i++)
+                balls.Add(Ball("B" + i, new Vector2(i * 2f - 39.5f, 3f + i * 0.15f), 0.3f).GetComponent<Rigidbody2D>()!);
+        });
+        rt.Run(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Run(150);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(balls, b => Assert.InRange(b.Position.Y, 0.2f, 0.4f));
+        Assert.True(bytes < 1024, $"{bytes} bytes while the balls landed");
+    }
 }

@@ -178,7 +178,7 @@ public sealed class FuzzTests(ITestOutputHelper log)
             bytes.Clear();
             enc.Encode(snap, null, f - 1 >= 1 ? f - 1 : -1, bytes);
             w.Reset();
-            FrameHeader.Write(w, f == 1, f, SnapshotHash.Of(snap), (uint)f);
+            FrameHeader.Write(w, f == 1, SnapshotHash.Short(snap), (uint)f);
             w.Raw(bytes.Written);
             list.Add(w.Span.ToArray());
         }

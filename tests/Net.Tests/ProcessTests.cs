@@ -72,7 +72,7 @@ public sealed class GuestMatchTests
         {
             var (exit, json) = old.Finish();
             Assert.Equal(3, exit);
-            Assert.Matches(@"^The host runs version .+ \(protocol 1\) and this copy runs version 0\.0\.9 \(protocol 1\); both need the same version\.$", json.GetProperty("problem").GetString());
+            Assert.Matches(@"^The host runs version .+ \(protocol 2\) and this copy runs version 0\.0\.9 \(protocol 2\); both need the same version\.$", json.GetProperty("problem").GetString());
         }
 
         using var guest = new Run("join", at, "--headless", "--seat", "2", "--code", "pizza", "--bot", "--seed", "1", "--seconds", "64", "--json");

@@ -69,8 +69,8 @@ public sealed class RoomTests
     [Theory]
     [InlineData("wrong code", "1.0", NetVersion.Protocol, "The host refused the room code: check it and try again.")]
     [InlineData("", "1.0", NetVersion.Protocol, "The host refused the room code: check it and try again.")]
-    [InlineData("PIZZA", "0.9", NetVersion.Protocol, "The host runs version 1.0 (protocol 1) and this copy runs version 0.9 (protocol 1); both need the same version.")]
-    [InlineData("PIZZA", "1.0", 99, "The host runs version 1.0 (protocol 1) and this copy runs version 1.0 (protocol 99); both need the same version.")]
+    [InlineData("PIZZA", "0.9", NetVersion.Protocol, "The host runs version 1.0 (protocol 2) and this copy runs version 0.9 (protocol 2); both need the same version.")]
+    [InlineData("PIZZA", "1.0", 99, "The host runs version 1.0 (protocol 2) and this copy runs version 1.0 (protocol 99); both need the same version.")]
     public void Refusals_say_why_in_one_sentence(string code, string version, int protocol, string sentence)
     {
         using var loop = new Loop(code: "PIZZA");

@@ -79,7 +79,7 @@ public static partial class CommandLine
                 HostSetup.CheckDataFolder(HostSetup.ResolveDataFolder(w.DataDir));
                 ReadShots(pr, shots, outDir, w);
                 int wanted = pr.GetValue(watch) ? Prattfeld.Net.JoinRequest.Watch : pr.GetValue(seat);
-                w.Prepare = rt => NetSessionJoin(rt, at, pr.GetValue(code) ?? "", wanted, pr.GetValue(name) ?? Environment.UserName);
+                w.Prepare = rt => NetSessionJoin(rt, at, pr.GetValue(code) ?? "", wanted, pr.GetValue(name));
                 return PlayInWindow(w, error, Environment.GetEnvironmentVariable);
             }
             var o = new NetJoinOptions
@@ -109,7 +109,7 @@ public static partial class CommandLine
         return cmd;
     }
 
-    private static void NetSessionJoin(Engine.GameRuntime rt, System.Net.IPEndPoint at, string code, int seat, string name) =>
+    private static void NetSessionJoin(Engine.GameRuntime rt, System.Net.IPEndPoint at, string code, int seat, string? name) =>
         NetSession.Join(rt, at, code, seat, name);
 
     private static (Option<string> Shots, Option<string> Out) ShotOptions() =>

@@ -17,6 +17,12 @@ public sealed record FairnessMatch(
 /// </summary>
 public sealed record FairnessSetup(int Humans = 1, bool Scripted = false, bool Mirror = false, float? LimitSeconds = null);
 
+/// <summary>
+/// How one worker spent a run, in seconds from its start: when its first match came back (a
+/// started process pays its start and first compile there) and when it found no work left.
+/// </summary>
+public sealed record FairnessWorkerTime(bool Child, int Matches, double FirstSeconds, double DoneSeconds);
+
 /// <summary>One slot's line of the report.</summary>
 public sealed record FairnessSlot(
     int Slot, SeatKind Seat, int Wins, double WinRate, double Share, double? BotShare, double? MeanScore, double? MeanPlace);
@@ -90,31 +96,36 @@ public static class Fairness
 
     /// <summary>
     /// Plays every (scene, seed) pair; results in input order. This process plays its share
-    /// itself; each further worker is a child process of this program, started once and fed one
-    /// match at a time. Processes rather than threads: the physics library keeps scratch shapes
-    /// in plain statics (a chain shape's contact edge), so two worlds stepping side by side in
-    /// one process can disturb each other.
+    /// itself; each further worker is a child process of this program (its ahead-of-time copy
+    /// when that is this build), started once and fed one match at a time. Processes rather
+    /// than threads: the physics library keeps scratch shapes in plain statics (a chain shape's
+    /// contact edge), so two worlds stepping side by side in one process can disturb each other.
     /// </summary>
-    public static FairnessMatch[] PlayAll(IReadOnlyList<(string scene, int seed)> jobs, FairnessSetup setup, int workers)
+    public static FairnessMatch[] PlayAll(IReadOnlyList<(string scene, int seed)> jobs, FairnessSetup setup, int workers) =>
+        PlayAll(jobs, setup, workers, out _);
+
+    /// <summary>As above, and how each worker spent the run.</summary>
+    public static FairnessMatch[] PlayAll(IReadOnlyList<(string scene, int seed)> jobs, FairnessSetup setup, int workers, out FairnessWorkerTime[] times)
     {
         var results = new FairnessMatch[jobs.Count];
         var queue = new FairnessQueue(jobs);
+        var clock = Stopwatch.StartNew();
         if (workers <= 1 || jobs.Count <= 1)
         {
-            FairnessWorker.PlayHere(queue, results, setup);
+            times = [FairnessWorker.PlayHere(queue, results, setup, clock)];
             return results;
         }
         var threads = new List<Thread>();
+        var spent = new FairnessWorkerTime[Math.Min(workers, jobs.Count)];
         Exception? failure = null;
-        for (int w = 0; w < Math.Min(workers, jobs.Count); w++)
+        for (int w = 0; w < spent.Length; w++)
         {
-            bool here = w == 0;
+            int at = w;
             var t = new Thread(() =>
             {
                 try
                 {
-                    if (here) FairnessWorker.PlayHere(queue, results, setup);
-                    else FairnessWorker.Drive(queue, results, setup);
+                    spent[at] = at == 0 ? FairnessWorker.PlayHere(queue, results, setup, clock) : FairnessWorker.Drive(queue, results, setup, clock);
                 }
                 catch (Exception ex) { Interlocked.CompareExchange(ref failure, ex, null); }
             }) { IsBackground = true, Name = "fairness-" + w };
@@ -123,6 +134,7 @@ public static class Fairness
         }
         foreach (var t in threads) t.Join();
         if (failure != null) throw new InvalidOperationException("A fairness worker failed: " + failure.Message, failure);
+        times = spent;
         return results;
     }
 
@@ -195,7 +207,7 @@ public static class Fairness
             for (int seed = 1; seed <= o.Matches; seed++) jobs.Add((s, seed));
         var wall = Stopwatch.StartNew();
         var setup = new FairnessSetup(o.Players, o.Scripted, o.Mirror, o.LimitSeconds);
-        var played = PlayAll(jobs, setup, o.Workers);
+        var played = PlayAll(jobs, setup, o.Workers, out var times);
         wall.Stop();
 
         var reports = new List<FairnessReport>();
@@ -206,8 +218,8 @@ public static class Fairness
             float limit = o.LimitSeconds ?? (mine.Count > 0 && !mine[0].Ended ? mine[0].Seconds : LimitFor(s));
             reports.Add(Summarise(s, mine, setup, limit));
         }
-        if (o.Json) FairnessOutput.WriteJson(reports, wall.Elapsed.TotalSeconds, output);
-        else FairnessOutput.WriteTable(reports, wall.Elapsed.TotalSeconds, o.Workers, output);
+        if (o.Json) FairnessOutput.WriteJson(reports, wall.Elapsed.TotalSeconds, times, output);
+        else FairnessOutput.WriteTable(reports, wall.Elapsed.TotalSeconds, times, output);
         return 0;
     }
 

@@ -10,7 +10,7 @@ public static class FairnessOutput
 {
     private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
-    public static void WriteTable(IReadOnlyList<FairnessReport> reports, double wallSeconds, int workers, TextWriter output)
+    public static void WriteTable(IReadOnlyList<FairnessReport> reports, double wallSeconds, IReadOnlyList<FairnessWorkerTime> workers, TextWriter output)
     {
         int matches = 0;
         foreach (var r in reports)
@@ -38,10 +38,29 @@ public static class FairnessOutput
             if (r.Exceptions > 0) output.WriteLine(string.Format(Ci, "  exceptions: {0}", r.Exceptions));
             output.WriteLine();
         }
-        output.WriteLine(string.Format(Ci, "{0} matches in {1:0.0} s on {2} workers", matches, wallSeconds, workers));
+        output.WriteLine(string.Format(Ci, "{0} matches in {1:0.0} s on {2} worker{3}", matches, wallSeconds, workers.Count, workers.Count == 1 ? "" : "s"));
+        if (workers.Count > 1) output.WriteLine(Spread(workers));
     }
 
-    public static void WriteJson(IReadOnlyList<FairnessReport> reports, double wallSeconds, TextWriter output)
+    /// <summary>
+    /// Where a run with several workers lost its time: late first matches are the price of
+    /// starting processes, a wide spread of finishing times is one long game holding the end.
+    /// </summary>
+    public static string Spread(IReadOnlyList<FairnessWorkerTime> workers)
+    {
+        double firstMin = double.MaxValue, firstMax = 0, doneMin = double.MaxValue, doneMax = 0;
+        int fewest = int.MaxValue, most = 0;
+        foreach (var t in workers)
+        {
+            firstMin = Math.Min(firstMin, t.FirstSeconds); firstMax = Math.Max(firstMax, t.FirstSeconds);
+            doneMin = Math.Min(doneMin, t.DoneSeconds); doneMax = Math.Max(doneMax, t.DoneSeconds);
+            fewest = Math.Min(fewest, t.Matches); most = Math.Max(most, t.Matches);
+        }
+        return string.Format(Ci, "  each worker: first match back after {0:0.00}-{1:0.00} s, out of work after {2:0.00}-{3:0.00} s, {4}-{5} matches",
+            firstMin, firstMax, doneMin, doneMax, fewest, most);
+    }
+
+    public static void WriteJson(IReadOnlyList<FairnessReport> reports, double wallSeconds, IReadOnlyList<FairnessWorkerTime> workers, TextWriter output)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -101,6 +120,17 @@ public static class FairnessOutput
             }
             w.WriteEndArray();
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 1));
+            w.WriteStartArray("workers");
+            foreach (var t in workers)
+            {
+                w.WriteStartObject();
+                w.WriteString("process", t.Child ? "child" : "this");
+                w.WriteNumber("matches", t.Matches);
+                w.WriteNumber("firstSeconds", Math.Round(t.FirstSeconds, 3));
+                w.WriteNumber("doneSeconds", Math.Round(t.DoneSeconds, 3));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));

@@ -29,8 +29,10 @@ public static class FairnessWorker
     }
 
     /// <summary>The parent: starts one child and keeps it busy until no job is left.</summary>
-    internal static void Drive(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup)
+    internal static FairnessWorkerTime Drive(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup, Stopwatch clock)
     {
+        int played = 0;
+        double first = 0;
         var start = StartInfo();
         start.ArgumentList.Add("fairness");
         start.ArgumentList.Add("--worker");
@@ -64,7 +66,9 @@ public static class FairnessWorker
                 var answer = child.StandardOutput.ReadLine()
                     ?? throw new InvalidOperationException($"The worker stopped at {scene} seed {seed}. {errors}");
                 results[i] = Parse(answer);
+                if (played++ == 0) first = clock.Elapsed.TotalSeconds;
             }
+            return new FairnessWorkerTime(true, played, first, clock.Elapsed.TotalSeconds);
         }
         finally
         {
@@ -74,29 +78,85 @@ public static class FairnessWorker
     }
 
     /// <summary>The parent's own share: it plays in this process, already started and compiled.</summary>
-    internal static void PlayHere(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup)
+    internal static FairnessWorkerTime PlayHere(FairnessQueue queue, FairnessMatch[] results, FairnessSetup setup, Stopwatch clock)
     {
         string? last = null;
-        int i;
+        int i, played = 0;
+        double first = 0;
         while ((i = queue.Take(last)) >= 0)
         {
             var (scene, seed) = queue.Jobs[i];
             last = scene;
             results[i] = Fairness.Play(scene, seed, setup);
+            if (played++ == 0) first = clock.Elapsed.TotalSeconds;
         }
+        return new FairnessWorkerTime(false, played, first, clock.Elapsed.TotalSeconds);
     }
 
-    /// <summary>How to start this program again: its own launcher beside it, or the dotnet host with its assembly.</summary>
-    private static ProcessStartInfo StartInfo()
+    /// <summary>
+    /// How to start a worker: this program again, or its copy compiled ahead of time when that
+    /// copy is this very build, so a worker starts without compiling the game first.
+    /// </summary>
+    internal static ProcessStartInfo StartInfo()
     {
         string dll = typeof(FairnessWorker).Assembly.Location;
         string dir = Path.GetDirectoryName(dll) ?? ".";
-        string launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? "prattfeld.exe" : "prattfeld");
-        if (File.Exists(launcher)) return new ProcessStartInfo(launcher);
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(host);
-        psi.ArgumentList.Add(dll);
+        string launcherName = OperatingSystem.IsWindows() ? "prattfeld.exe" : "prattfeld";
+        string? ready = ReadyCopy(dir);
+        string launcher = Path.Combine(ready ?? dir, launcherName);
+        ProcessStartInfo psi;
+        if (File.Exists(launcher)) psi = new ProcessStartInfo(launcher);
+        else
+        {
+            psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+            psi.ArgumentList.Add(dll);
+        }
+        // A worker lives seconds: optimised code at once pays, gathering profiles first does not.
+        foreach (var (name, value) in QuickWarmUp)
+            if (Environment.GetEnvironmentVariable(name) == null) psi.Environment[name] = value;
         return psi;
+    }
+
+    /// <summary>Runtime settings for worker processes (the user's own settings win).</summary>
+    internal static readonly (string Name, string Value)[] QuickWarmUp =
+    [
+        ("DOTNET_TieredPGO", "0"),
+        ("DOTNET_TC_CallCountingDelayMs", "0"),
+    ];
+
+    /// <summary>
+    /// The ahead-of-time copy a Release build publishes beside its output (bin/Release/ready), if
+    /// it holds the same game: the game, engine and physics assemblies must be the very ones
+    /// loaded here, and its own launcher assembly no older than ours (it is compiled apart, so it
+    /// never has the same identity). Null when there is none or it is stale.
+    /// </summary>
+    internal static string? ReadyCopy(string dir)
+    {
+        if (Path.GetFileName(Path.TrimEndingDirectorySeparator(dir)) == "ready") return null;
+        string ready = Path.GetFullPath(Path.Combine(dir, "..", "ready"));
+        try
+        {
+            var ours = new FileInfo(Path.Combine(dir, "prattfeld.dll"));
+            var theirs = new FileInfo(Path.Combine(ready, "prattfeld.dll"));
+            if (!ours.Exists || !theirs.Exists || theirs.LastWriteTimeUtc < ours.LastWriteTimeUtc) return null;
+            foreach (var asm in new[] { typeof(Prattfeld.Boot).Assembly, typeof(Prattfeld.Engine.GameRuntime).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly })
+            {
+                string copy = Path.Combine(ready, Path.GetFileName(asm.Location));
+                if (!File.Exists(copy) || ModuleId(copy) != asm.ManifestModule.ModuleVersionId) return null;
+            }
+            return ready;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        catch (BadImageFormatException) { return null; }
+    }
+
+    private static Guid ModuleId(string path)
+    {
+        using var file = File.OpenRead(path);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        return md.GetGuid(md.GetModuleDefinition().Mvid);
     }
 
     // One match on one line: scene seed ended seconds draw exceptions, then four winners,

@@ -54,6 +54,7 @@ public static class Simulator
     private static int Simulate(GameRuntime rt, HostOptions o, Stopwatch wall, TextWriter output)
     {
         var watch = new MatchWatch(rt);
+        HostSetup.SeatLikeTheHub(rt.Preferences, o.Scene);
         HostSetup.LoadStartScene(rt, o.Scene);
         var monkey = o.Monkey ? new Monkey(o.Seed ?? DefaultSeed, o.MonkeyMayLeave) : null;
         int frames = (int)MathF.Ceiling(o.Seconds / FrameTime - 1e-3f);

@@ -95,7 +95,7 @@ public static class NetBench
             measured++;
             encodeMs.Add(e); decodeMs.Add(d); hashMs.Add(hms);
             // A frame message carries a header of ours besides the codec's bytes.
-            int size = frame.Length + 17;
+            int size = frame.Length + FrameHeader.Size;
             largest = Math.Max(largest, size);
             if (size > Limits.Datagram) over++;
             second += size;

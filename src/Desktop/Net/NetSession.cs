@@ -58,12 +58,24 @@ public sealed class NetSession : IDisposable
         return s;
     }
 
+    /// <summary>The settings key of the name this copy gives itself in a room (none: the host calls it by its seat).</summary>
+    public const string NameKey = "PlayerName";
+
+    /// <summary>
+    /// The name this copy goes by in a room: the one in its own settings, if it has one. Never
+    /// the computer's login name, which is often a real name and would be shown to everyone.
+    /// </summary>
+    public static string OwnName(GameRuntime rt) => PlayerName.Clean(rt.Preferences.GetString(NameKey));
+
+    /// <summary>How a room of ours is listed for friends: the player's own name, else the computer's (never its login name).</summary>
+    public static string RoomName(GameRuntime rt) => OwnName(rt) is { Length: > 0 } n ? n : PlayerName.Clean(Environment.MachineName);
+
     /// <summary>Starts knocking at a room; the answer shows up through <see cref="GuestFrame"/>.</summary>
-    public static NetSession Join(GameRuntime rt, System.Net.IPEndPoint at, string code, int seat, string name)
+    public static NetSession Join(GameRuntime rt, System.Net.IPEndPoint at, string code, int seat, string? name = null)
     {
         End(rt);
         var guest = new RoomGuest(NetFigures.GameVersion);
-        guest.Join(at, code, seat, name);
+        guest.Join(at, code, seat, string.IsNullOrWhiteSpace(name) ? OwnName(rt) : name);
         // Back where the player knocked from when it ends (the page, to fix a code), else the hub.
         var s = new NetSession { Guest = guest, ReturnTo = rt.Scenes.Active.Name == PlayTogetherScene.Name ? PlayTogetherScene.Name : Match.SceneNames.MainMenu };
         HolderOf(rt).Session = s;

@@ -14,7 +14,7 @@ public static class NetWindowCommands
         var s = NetSession.OpenRoom(rt, new RoomOptions
         {
             Port = n.Port, LoopbackOnly = loopbackOnly, RoomCode = n.RoomCode, OpenSeats = n.Seats,
-            GameVersion = NetFigures.GameVersion, HostName = Environment.UserName, Discoverable = n.Discoverable,
+            GameVersion = NetFigures.GameVersion, HostName = NetSession.RoomName(rt), Discoverable = n.Discoverable,
         }, out var problem) ?? throw new UsageException(problem!);
         error.WriteLine($"room open on 127.0.0.1:{s.Host!.Port}");
         foreach (var a in s.Host.Addresses()) error.WriteLine("  friends type: " + a);

@@ -187,7 +187,7 @@ public sealed class PlayTogetherScreen : Behaviour, IDisposable
         var s = NetSession.OpenRoom(Rt, new RoomOptions
         {
             Port = NetVersion.DefaultPort, RoomCode = code, OpenSeats = [2, 3, 4], GameVersion = NetFigures.GameVersion,
-            HostName = Environment.UserName, Discoverable = true,
+            HostName = NetSession.RoomName(Rt), Discoverable = true,
         }, out var problem);
         Say(problem ?? "");
         _ = s;
@@ -233,7 +233,7 @@ public sealed class PlayTogetherScreen : Behaviour, IDisposable
         var at = RoomAddress.Parse(address, out var problem);
         if (at == null) { Say(problem ?? ""); return; }
         Say("Joining…");
-        NetSession.Join(Rt, at, joinCode, SeatChoices[seatChoice], Environment.UserName);
+        NetSession.Join(Rt, at, joinCode, SeatChoices[seatChoice]);
     }
 
     public void Back() => Rt.Scenes.Load(Match.SceneNames.MainMenu);

@@ -16,7 +16,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public const string MainFontFile = "NotoSans-Bold.ttf";
     public const string KoreanFontFile = "NanumSquareRoundB.ttf";
     public const string FallbackFontFile = "DroidSansFallbackFull.ttf";
-    private const int Padding = 4;
+    private const int MinPadding = 4;
     private const int MaxTierSize = 256;
     // A tier is used once text is drawn this much bigger than the tier below: a little
     // downscaling looks better than any upscaling.
@@ -195,12 +195,13 @@ public sealed unsafe class FontAtlas : IDisposable
             Embolden(ref glyphs[i], t.Size * (i < cjkFrom ? BoldenShare / 2 : BoldenShare));
 
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
-        var atlas = BuildPage(glyphs, recs, n);
+        int padding = PaddingFor(t.Size);
+        var atlas = BuildPage(glyphs, recs, n, padding);
         var next = new Font
         {
             BaseSize = t.Size,
             GlyphCount = n,
-            GlyphPadding = Padding,
+            GlyphPadding = padding,
             Glyphs = glyphs,
             Recs = recs,
             Texture = Raylib.LoadTextureFromImage(atlas),
@@ -215,6 +216,12 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < n; i++) t.Index[glyphs[i].Value] = i;
     }
 
+    /// <summary>
+    /// Empty texels kept around each glyph: enough for the outline, which reads the glyph that
+    /// far off to every side, to find only empty texels and never a neighbour.
+    /// </summary>
+    public static int PaddingFor(int glyphSize) => Math.Max(MinPadding, (int)MathF.Ceiling(glyphSize * TextDrawer.OutlineWidth) + 2);
+
     // How far the thin face is thickened, as a share of the glyph size (about its stroke width's gap to the bold face).
     private const float BoldenShare = 1f / 42f;
 
@@ -223,11 +230,11 @@ public sealed unsafe class FontAtlas : IDisposable
     /// writes the page as white with the glyphs' coverage as alpha, as Raylib's fonts expect.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static Image BuildPage(GlyphInfo* glyphs, Rectangle* recs, int n)
+    private static Image BuildPage(GlyphInfo* glyphs, Rectangle* recs, int n, int padding)
     {
         var sizes = new (int w, int h)[n];
         for (int i = 0; i < n; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
-        var (width, height, at) = GlyphPacker.Pack(sizes, Padding);
+        var (width, height, at) = GlyphPacker.Pack(sizes, padding);
         int bytes = width * height * 2;
         var data = (byte*)Raylib.MemAlloc((uint)bytes);
         new Span<byte>(data, bytes).Clear();
@@ -319,8 +326,28 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    private Shader shader;
+    private bool shaderTried, shaderReady;
+
+    /// <summary>
+    /// The text's own shader (outlines in one pass), loaded with the first request and kept with
+    /// the atlas, as both live as long as the window; null where it cannot be compiled.
+    /// </summary>
+    public Shader? Shader(string vertex, string fragment)
+    {
+        if (!shaderTried)
+        {
+            shaderTried = true;
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            shaderReady = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        }
+        return shaderReady ? shader : null;
+    }
+
     public void Dispose()
     {
+        if (shaderReady) Raylib.UnloadShader(shader);
+        shaderReady = false;
         foreach (var t in tiers)
         {
             if (t.Loaded) Raylib.UnloadFont(t.Font);

@@ -919,6 +919,6 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
 
     public void Fill(ReadOnlySpan<Vector2> pixels, EColor color)
     {
-        fixed (Vector2* p = pixels) Raylib.DrawTriangleFan(p, pixels.Length, TextDrawer.ToRay(color));
+        QuadFill.Fill(pixels, TextDrawer.ToRay(color));
     }
 }

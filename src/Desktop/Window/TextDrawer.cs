@@ -13,7 +13,12 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
 {
     private const float LineSpacing = 1.12f;
     private const float MinShrink = 0.25f;
-    private const float OutlineWidth = 0.07f;  // of the text height
+    public const float OutlineWidth = 0.07f;  // of the text height
+
+    /// <summary>Set to 1 to draw outlines as copies of the glyphs, as before the one-pass shader (to compare the two).</summary>
+    public const string OutlineCopiesVariable = "PRATTFELD_OUTLINE_COPIES";
+
+    private static readonly bool copiesOnly = Environment.GetEnvironmentVariable(OutlineCopiesVariable) == "1";
 
     private sealed class Layout
     {
@@ -224,10 +229,14 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
                 float o = MathF.Max(1f, px * OutlineWidth);
                 // Thick outlines need more copies around the circle to stay round.
                 int copies = o > 2.5f ? 16 : 8;
-                for (int k = 0; k < copies; k++)
+                if (CanRing(tier, o, px)) DrawRing(l.Lines[i], tier, origin, angle, px, o, copies, outlineColor);
+                else
                 {
-                    float a = k * MathF.Tau / copies;
-                    DrawLine(l.Lines[i], tier, origin, angle, px, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, outlineColor);
+                    for (int k = 0; k < copies; k++)
+                    {
+                        float a = k * MathF.Tau / copies;
+                        DrawLine(l.Lines[i], tier, origin, angle, px, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, outlineColor);
+                    }
                 }
             }
             DrawLine(l.Lines[i], tier, origin, angle, px, Vector2.Zero, color);
@@ -261,6 +270,136 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
             pen += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * scale;
         }
         Rlgl.PopMatrix();
+    }
+
+    // ---- outlines in one pass ----
+    //
+    // An outline is the glyph drawn in one colour at a ring of offsets. Copies of one colour with
+    // coverages a_i over anything add up to one layer of that colour with coverage
+    // 1 - (1 - a_1)(1 - a_2)..., so a shader reads the glyph at every offset of the ring and
+    // blends once: the same picture from one quad per glyph instead of eight or sixteen.
+
+    public const string RingVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The ring's radius (in pixels) and copy count are set once a line; the glyph's texture
+    // coordinates change across the screen by dFdx/dFdy, so a copy moved by d pixels reads at
+    // uv - dFdx(uv) d.x - dFdy(uv) d.y.
+    public const string RingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float ringRadius;
+        uniform float ringCopies;
+        void main()
+        {
+            vec2 ux = dFdx(fragTexCoord);
+            vec2 uy = dFdy(fragTexCoord);
+            float radius = ringRadius;
+            int step = ringCopies > 12.0 ? 1 : 2;
+            vec4 tint = fragColor * colDiffuse;
+            float clear = 1.0;
+            for (int k = 0; k < 16; k += step)
+            {
+                float a = float(k) * 0.39269908169872414;
+                vec2 d = vec2(cos(a), sin(a)) * radius;
+                float cover = texture(texture0, fragTexCoord - ux * d.x - uy * d.y).a * tint.a;
+                clear *= 1.0 - cover;
+            }
+            finalColor = vec4(tint.rgb, 1.0 - clear);
+        }
+        """;
+
+    /// <summary>
+    /// Whether the one-pass outline can draw this: its shader loaded, and the tier keeps enough
+    /// empty texels round each glyph for the ring's reach (small text has a wider ring in texels).
+    /// </summary>
+    private bool CanRing(int tier, float o, float px)
+    {
+        if (copiesOnly || atlas.Shader(RingVertex, RingFragment) is not { } shader) return false;
+        if (radiusAt < 0)
+        {
+            radiusAt = Raylib.GetShaderLocation(shader, "ringRadius");
+            copiesAt = Raylib.GetShaderLocation(shader, "ringCopies");
+        }
+        var tf = tier == 0 ? atlas.Font : atlas.TierFont(tier);
+        float reach = o * tf.BaseSize / px;
+        return reach + 1f <= tf.GlyphPadding;
+    }
+
+    private int radiusAt = -1, copiesAt = -1;
+
+    /// <summary>A line's outline: each glyph's quad once, through the ring shader.</summary>
+    private void DrawRing(int[] cps, int tier, Vector2 origin, float angle, float px, float o, int copies, Raylib_cs.Color color)
+    {
+        var f = atlas.Font;
+        float scale = px / f.BaseSize;
+        var tf = tier == 0 ? f : atlas.TierFont(tier);
+        var shader = atlas.Shader(RingVertex, RingFragment)!.Value;
+        // Beginning the shader draws what is batched so far; the values then apply to this line alone.
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, radiusAt, o, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, copiesAt, (float)copies, ShaderUniformDataType.Float);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(origin.X, origin.Y, 0);
+        if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
+        float pen = 0;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int cp = cps[i];
+            if (!atlas.TryGlyph(cp, out int gi)) { pen += f.BaseSize * 0.5f * scale; continue; }
+            var g = f.Glyphs[gi];
+            var r = f.Recs[gi];
+            if (cp != ' ' && cp != '\t' && r.Width > 0)
+            {
+                if (tier != 0 && atlas.TryTierGlyph(tier, cp, out int ti))
+                    RingGlyph(tf, tf.Glyphs[ti], tf.Recs[ti], pen, px / tf.BaseSize, color);
+                else
+                    RingGlyph(f, g, r, pen, scale, color);
+            }
+            pen += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * scale;
+        }
+        Rlgl.PopMatrix();
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>The quad <see cref="DrawGlyph"/> draws, corner for corner.</summary>
+    private static void RingGlyph(Font font, GlyphInfo g, Rectangle r, float pen, float scale, Raylib_cs.Color color)
+    {
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var dst = new Rectangle(pen + (g.OffsetX - pad) * scale, (g.OffsetY - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
+        float w = font.Texture.Width, h = font.Texture.Height;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(src.X / w, src.Y / h);
+        Rlgl.Vertex2f(dst.X, dst.Y);
+        Rlgl.TexCoord2f(src.X / w, (src.Y + src.Height) / h);
+        Rlgl.Vertex2f(dst.X, dst.Y + dst.Height);
+        Rlgl.TexCoord2f((src.X + src.Width) / w, (src.Y + src.Height) / h);
+        Rlgl.Vertex2f(dst.X + dst.Width, dst.Y + dst.Height);
+        Rlgl.TexCoord2f((src.X + src.Width) / w, src.Y / h);
+        Rlgl.Vertex2f(dst.X + dst.Width, dst.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void DrawGlyph(Font font, GlyphInfo g, Rectangle r, float pen, float scale, Raylib_cs.Color color)

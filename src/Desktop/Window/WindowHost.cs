@@ -76,7 +76,11 @@ public static class WindowHost
 
             o.Prepare?.Invoke(rt);
             if (o.Replay != null) Prattfeld.Replay.ReplayScene.Open(rt, o.Replay, forPictures: o.Shots.Count > 0);
-            else HostSetup.LoadStartScene(rt, o.Scene);
+            else
+            {
+                HostSetup.SeatLikeTheHub(rt.Preferences, o.Scene);
+                HostSetup.LoadStartScene(rt, o.Scene);
+            }
             using var recording = Recording.Start(rt, o, seed);
             // The settings read the stored mode as the scene loads; the mode this run started in wins.
             rt.Platform.Fullscreen = isFull;

@@ -67,6 +67,7 @@ internal sealed class ShapeSet
 public sealed partial class PhysicsWorld2D
 {
     private AWorld world = null!;
+    private readonly RenewableBroadPhase broadPhase = new();
     private readonly List<BodyState> bodies = new(256);
     private readonly List<Collider2D> waiting = new(16);       // colliders whose body is not in the world yet
     private readonly List<Collider2D> scratchColliders = new(16);
@@ -81,17 +82,42 @@ public sealed partial class PhysicsWorld2D
 
     partial void Init()
     {
-        world = new AWorld(ToA(Gravity));
+        world = new AWorld(broadPhase) { Gravity = ToA(Gravity) };
         var cm = world.ContactManager;
         // Parallel solving changes the order of float sums; one thread keeps seeded runs identical.
         cm.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         cm.PositionConstraintsMultithreadThreshold = int.MaxValue;
         cm.CollideMultithreadThreshold = int.MaxValue;
+        MakeContactsAhead();
         cm.ContactFilter = ShouldCollide;
         cm.BeginContact = OnBeginContact;
         cm.EndContact = OnEndContact;
         cm.PreSolve = OnPreSolve;
         rt.Layers.Changed += RefilterAll;
+    }
+
+    /// <summary>
+    /// Aether makes a contact object for each new pair of nearby shapes, keeps ended ones for
+    /// reuse, and grows its solver's arrays to the most contacts it has solved. A match whose
+    /// crowd grows late (cars meeting new walls down a track) would allocate then, so a new world
+    /// solves 256 contacts once: two throwaway bodies of 16 shapes each, one on top of the other.
+    /// Removing them leaves the contacts in the pool. The broadphase then starts over, so the
+    /// scene's shapes get the numbers they would get in a new world: the order of contacts, and
+    /// so every seeded match, depends on those numbers.
+    /// </summary>
+    private void MakeContactsAhead()
+    {
+        var a = world.CreateBody(AVec2.Zero, 0f, BodyType.Dynamic);
+        var b = world.CreateBody(AVec2.Zero, 0f, BodyType.Dynamic);
+        for (int i = 0; i < 16; i++)
+        {
+            a.CreateCircle(1f, 1f);
+            b.CreateCircle(1f, 1f);
+        }
+        world.Step(lastStep);
+        world.Remove(a);
+        world.Remove(b);
+        broadPhase.Renew();
     }
 
     internal static AVec2 ToA(Vector2 v) => new(v.X, v.Y);
@@ -252,6 +278,7 @@ public sealed partial class PhysicsWorld2D
             if (!AttachSpare(state))
             {
                 PhysicsShapes.Build(state, rt.Log);
+                NoteChains(state);
                 state.BuiltShape = c.ShapeVersion;
             }
             state.Attached = true;
@@ -353,6 +380,7 @@ public sealed partial class PhysicsWorld2D
         if (!AttachSpare(cs))
         {
             PhysicsShapes.Build(cs, rt.Log);
+            NoteChains(cs);
             cs.BuiltShape = cs.Collider.ShapeVersion;
         }
         cs.Attached = true;
@@ -549,7 +577,8 @@ public sealed partial class PhysicsWorld2D
             }
         }
 
-        world.Step(dt);
+        if (hasChains) { lock (ChainGate) world.Step(dt); }
+        else world.Step(dt);
         FindKinematicTriggers();
 
         for (int i = 0; i < bodies.Count; i++)

@@ -40,7 +40,8 @@ public sealed partial class PhysicsWorld2D
         rayResults = null;
         rayBest = default;
         if (!BeginRay(origin, direction, distance, mask, out var end)) return default;
-        world.RayCast(rayCallback ??= OnRayHit, rayOrigin, end);
+        if (hasChains) { lock (ChainGate) world.RayCast(rayCallback ??= OnRayHit, rayOrigin, end); }
+        else world.RayCast(rayCallback ??= OnRayHit, rayOrigin, end);
         // Not kept: a remembered hit would hold its collider, and its scene, after a load.
         var best = rayBest;
         rayBest = default;
@@ -52,7 +53,8 @@ public sealed partial class PhysicsWorld2D
         rayResults = results;
         rayCount = 0;
         if (results.Length == 0 || !BeginRay(origin, direction, distance, mask, out var end)) { rayResults = null; return 0; }
-        world.RayCast(rayCallback ??= OnRayHit, rayOrigin, end);
+        if (hasChains) { lock (ChainGate) world.RayCast(rayCallback ??= OnRayHit, rayOrigin, end); }
+        else world.RayCast(rayCallback ??= OnRayHit, rayOrigin, end);
         rayResults = null;
         return rayCount;
     }

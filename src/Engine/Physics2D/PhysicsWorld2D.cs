@@ -23,6 +23,19 @@ public sealed partial class PhysicsWorld2D
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
 
+    // The physics library keeps one scratch edge for every chain contact and chain ray in the
+    // process, so two worlds with chains stepping on two threads (tests side by side, matches
+    // played in parallel) would write over each other's: such worlds take turns.
+    private static readonly Lock ChainGate = new();
+    private bool hasChains;
+
+    private void NoteChains(ColliderState cs)
+    {
+        if (hasChains) return;
+        foreach (var f in cs.Fixtures)
+            if (f.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape) { hasChains = true; return; }
+    }
+
     partial void Init();
 }
 

@@ -15,8 +15,15 @@ public sealed class FrameBuilder
 
     private const float HoverAlpha = 0.45f;
 
-    private readonly List<Renderer> world = new(256);
-    private readonly List<Renderer> screen = new(256);
+    // The order of last frame, as positions in the registry's list, with the sort key and side
+    // (0 not drawn, 1 world, 2 screen) each renderer had: while these stay the same, so does
+    // the order, and the build skips the sort. No renderer is held from one frame to the next.
+    private UInt128[] keys = new UInt128[256], lastKeys = new UInt128[256];
+    private byte[] sides = new byte[256], lastSides = new byte[256];
+    private int lastCount = -1;
+    private UInt128[] sortKeys = new UInt128[256];
+    private int[] worldOrder = new int[256], screenOrder = new int[256];
+    private int worldCount, screenCount;
     private readonly List<(ScrollView View, bool Screen, int Index)> clipIndex = new(8);
     private Vector2[] linePoints = new Vector2[64];
     private int sincePrune;
@@ -26,22 +33,10 @@ public sealed class FrameBuilder
 
     public SpriteTable Sprites { get; } = new();
 
-    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
-    private static readonly Comparison<Renderer> WorldOrder = static (a, b) =>
-    {
-        int c = a.SortingLayerOrder.CompareTo(b.SortingLayerOrder);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
-
-    private static readonly Comparison<Renderer> ScreenOrder = static (a, b) =>
-    {
-        int c = a.Canvas!.SortOrder.CompareTo(b.Canvas!.SortOrder);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
+    // Items are sorted by one number each: (layer or canvas order, order) above the creation
+    // number, so the sort compares plain numbers and calls no comparer.
+    private static UInt128 Key(int primary, int order, long sequence) =>
+        new(((ulong)(uint)(primary ^ int.MinValue) << 32) | (uint)(order ^ int.MinValue), (ulong)sequence);
 
     /// <summary>Refills the snapshot with the runtime's current frame.</summary>
     public void Build(GameRuntime rt, FrameSnapshot into)
@@ -60,26 +55,86 @@ public sealed class FrameBuilder
         }
 
         var all = rt.Rendering.Renderers;
-        world.Clear();
-        screen.Clear();
-        for (int i = 0; i < all.Count; i++)
+        int n = all.Count;
+        if (keys.Length < n) Grow(n);
+        for (int i = 0; i < n; i++)
         {
             var r = all[i];
-            if (!r.IsActiveAndEnabled) continue;
-            if (r.Canvas != null && r.Canvas.IsActiveAndEnabled) screen.Add(r);
-            else if (r.Canvas == null) world.Add(r);
+            byte side = 0;
+            UInt128 key = default;
+            if (r.IsActiveAndEnabled)
+            {
+                var canvas = r.Canvas;
+                if (canvas == null) { side = 1; key = Key(r.SortingLayerOrder, r.SortingOrder, r.Sequence); }
+                else if (canvas.IsActiveAndEnabled) { side = 2; key = Key(canvas.SortOrder, r.SortingOrder, r.Sequence); }
+            }
+            keys[i] = key;
+            sides[i] = side;
         }
-        world.Sort(WorldOrder);
-        screen.Sort(ScreenOrder);
+        if (!SameAsLast(n)) Sort(n);
 
         clipIndex.Clear();
-        for (int i = 0; i < world.Count; i++) Add(into, world[i], false);
-        for (int i = 0; i < screen.Count; i++) Add(into, screen[i], true);
+        for (int i = 0; i < worldCount; i++) Add(into, all[worldOrder[i]], false);
+        for (int i = 0; i < screenCount; i++) Add(into, all[screenOrder[i]], true);
         AddRings(rt, into);
         // Nothing of this frame's scene is held past the build.
-        world.Clear();
-        screen.Clear();
         clipIndex.Clear();
+    }
+
+    private static int builders;
+    private readonly int stamp = Interlocked.Increment(ref builders);
+
+    /// <summary>The sprite's id in this builder's table; a table never renumbers a sprite, so the id can be kept on it.</summary>
+    private int IdOf(Sprite? s)
+    {
+        if (s == null) return 0;
+        long known = s.BuiltId;
+        if ((int)(known >> 32) == stamp) return (int)known;
+        int id = Sprites.IdOf(s);
+        s.BuiltId = ((long)stamp << 32) | (uint)id;
+        return id;
+    }
+
+    private bool SameAsLast(int n)
+    {
+        if (n != lastCount) return false;
+        return keys.AsSpan(0, n).SequenceEqual(lastKeys.AsSpan(0, n)) && sides.AsSpan(0, n).SequenceEqual(lastSides.AsSpan(0, n));
+    }
+
+    /// <summary>Sorts each side by key (the creation number in it makes every key different) and keeps the keys for next frame.</summary>
+    private void Sort(int n)
+    {
+        worldCount = Collect(n, 1, worldOrder);
+        screenCount = Collect(n, 2, screenOrder);
+        keys.AsSpan(0, n).CopyTo(lastKeys);
+        sides.AsSpan(0, n).CopyTo(lastSides);
+        lastCount = n;
+    }
+
+    private int Collect(int n, byte side, int[] order)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (sides[i] != side) continue;
+            sortKeys[m] = keys[i];
+            order[m++] = i;
+        }
+        Array.Sort(sortKeys, order, 0, m);
+        return m;
+    }
+
+    private void Grow(int n)
+    {
+        int size = Math.Max(n, keys.Length * 2);
+        keys = new UInt128[size];
+        lastKeys = new UInt128[size];
+        sides = new byte[size];
+        lastSides = new byte[size];
+        sortKeys = new UInt128[size];
+        worldOrder = new int[size];
+        screenOrder = new int[size];
+        lastCount = -1;
     }
 
     private void Add(FrameSnapshot f, Renderer r, bool onScreen)
@@ -89,13 +144,13 @@ public sealed class FrameBuilder
             case SpriteRenderer s:
                 if (s.Sprite == null) return;
                 ref var si = ref Begin(f, r, DrawKind.Sprite, onScreen);
-                si.SpriteId = Sprites.IdOf(s.Sprite);
+                si.SpriteId = IdOf(s.Sprite);
                 si.FlipX = s.FlipX;
                 si.FlipY = s.FlipY;
                 break;
             case Image img:
                 ref var ii = ref Begin(f, r, DrawKind.Image, onScreen);
-                ii.SpriteId = Sprites.IdOf(img.Sprite);
+                ii.SpriteId = IdOf(img.Sprite);
                 ii.Size = img.Size;
                 ii.Corner = img.Corner;
                 ii.FillAmount = img.FillAmount;

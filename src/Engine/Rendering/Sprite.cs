@@ -27,6 +27,11 @@ public sealed class Sprite
 
     public Sprite(string name, Vector2 size) { Name = name; Size = size; }
 
+    // The id the last frame builder to meet this sprite gave it (low half) and which builder
+    // that was (high half), in one field so builders on two threads never read half of each:
+    // a field read instead of a weak-table lookup for every sprite of every frame.
+    internal long BuiltId;
+
     public string Name { get; }
 
     /// <summary>Nominal size in units, used to fit the sprite into images and buttons.</summary>

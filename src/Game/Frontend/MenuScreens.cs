@@ -7,7 +7,7 @@ namespace Prattfeld.Frontend;
 /// <summary>Builds the game selection screens and wires them to the menu's operations.</summary>
 public static class MenuScreens
 {
-    private static readonly Vector2 GameTile = new(3.3f, 2.65f);
+    private static readonly Vector2 GameTile = new(3.3f, 2.55f);
     private static readonly Vector2 MapTile = new(3.6f, 2.6f);
 
     public static void Build(GameObject canvas, MenuController menu, Main main)
@@ -46,8 +46,10 @@ public static class MenuScreens
     {
         var page = MenuWidgets.Page(canvas, "GameList", Texts.ChooseGame, () => main.Back_Main());
         const int columns = 5;
-        const float stepX = 3.55f, stepY = 2.9f;
-        var view = Ui.Node(page, "Scroll", new Vector2(0, -0.75f));
+        const float stepX = 3.55f, stepY = 2.8f;
+        // Centred in the room under the page's colour bands, so the top row has the same
+        // margin below the bands as the bottom row above the screen's edge.
+        var view = Ui.Node(page, "Scroll", new Vector2(0, -0.875f));
         var content = Ui.Node(view, "Content", Vector2.Zero);
         int rows = (GameCatalog.All.Length + columns - 1) / columns;
         var scroll = view.AddComponent<ScrollView>(s =>

@@ -191,4 +191,62 @@ public class FrameBuilderTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(f.ItemCount >= 9);
     }
+
+    /// <summary>The order the rules give: world by layer, order, creation; then canvases by their order, then order, creation.</summary>
+    private static List<int> ExpectedOrder(GameRuntime rt)
+    {
+        var drawn = rt.Rendering.Renderers.Where(r => r.IsActiveAndEnabled && (r.Canvas == null || r.Canvas.IsActiveAndEnabled)).ToList();
+        var world = drawn.Where(r => r.Canvas == null).OrderBy(r => r.SortingLayerOrder).ThenBy(r => r.SortingOrder).ThenBy(r => r.Sequence);
+        var screen = drawn.Where(r => r.Canvas != null).OrderBy(r => r.Canvas!.SortOrder).ThenBy(r => r.SortingOrder).ThenBy(r => r.Sequence);
+        return world.Concat(screen).Select(r => (int)r.Sequence).ToList();
+    }
+
+    public static TheoryData<string> OrderChanges => new() { "order below zero", "order to the top", "switched on", "switched off", "canvas order", "layer" };
+
+    [Theory]
+    [MemberData(nameof(OrderChanges))]
+    public void A_change_between_frames_reorders_the_next_frame(string change)
+    {
+        var s = new Stage();
+        var builder = new FrameBuilder();
+        var f = new FrameSnapshot();
+        // Two frames first, so the second build reuses the first one's order.
+        builder.Build(s.Rt, f);
+        builder.Build(s.Rt, f);
+        switch (change)
+        {
+            case "order below zero": s.FrontB.SortingOrder = -5; break;
+            case "order to the top": s.Back.SortingOrder = int.MaxValue; s.Back.SortingLayer = "Objects"; break;
+            case "switched on": s.Hidden.Enabled = true; break;
+            case "switched off": s.FrontA.Enabled = false; break;
+            case "canvas order": s.Overlay.SortOrder = int.MinValue; break;
+            case "layer": s.FrontA.SortingLayer = "Background"; s.FrontA.SortingOrder = -1; break;
+        }
+        builder.Build(s.Rt, f);
+        var ids = Ids(f).Where(i => i > 0).ToList();
+        Assert.Equal(ExpectedOrder(s.Rt), ids);
+    }
+
+    [Fact]
+    public void Two_builders_give_each_sprite_the_id_of_their_own_table()
+    {
+        var s = new Stage();
+        var a = new FrameBuilder();
+        var b = new FrameBuilder();
+        // b numbers from another start, so an id taken from a's table would point elsewhere.
+        b.Sprites.IdOf(Sprite.Box("Other", Vector2.One, Color.Red));
+        var fa = new FrameSnapshot();
+        var fb = new FrameSnapshot();
+        for (int i = 0; i < 3; i++)
+        {
+            a.Build(s.Rt, fa);
+            b.Build(s.Rt, fb);
+            foreach (var f in new[] { fa, fb })
+            {
+                var sprite = f.Items.ToArray().First(it => it.Kind == DrawKind.Sprite);
+                Assert.Same(s.Shared, f.Sprites.Get(sprite.SpriteId));
+            }
+        }
+        Assert.NotEqual(fa.Items.ToArray().First(it => it.Kind == DrawKind.Sprite).SpriteId, fb.Items.ToArray().First(it => it.Kind == DrawKind.Sprite).SpriteId);
+    }
 }

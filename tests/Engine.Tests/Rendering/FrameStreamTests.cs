@@ -256,11 +256,136 @@ public class FrameStreamTests
             sizes.Add(w.Length);
             AssertSame(f, dec.Decode(w.Written));
         }
-        // The frame they are born in, the one that learns their speeds and the one that learns
-        // their fall are the dear ones; after that, the odd one put back on its course.
-        Assert.True(sizes[5] < 6 * speeds.Length, $"born: {sizes[5]} bytes");
-        Assert.True(sizes[6] < 10 * speeds.Length, $"speeds learnt: {sizes[6]} bytes");
-        Assert.True(sizes.Skip(8).Max() < 3 * speeds.Length, $"then: {string.Join(",", sizes)} bytes");
+        // The frame they are born in and the few that learn their speeds and their fall are the
+        // dear ones, and those few share the learning so that none outgrows a datagram; after
+        // that, the odd one put back on its course.
+        var all = string.Join(",", sizes);
+        Assert.True(sizes[5] < 6 * speeds.Length, $"born: {all} bytes");
+        Assert.True(sizes.Skip(6).Max() < 1000, $"learning: {all} bytes");
+        Assert.True(sizes.Skip(6).Take(8).Sum() < 25 * speeds.Length, $"learning: {all} bytes");
+        Assert.True(sizes.Skip(14).Max() < speeds.Length, $"then: {all} bytes");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_pool_that_moves_its_last_particles_into_the_dead_ones_places_stays_cheap(int lag)
+    {
+        // An emitter's pool as the engine keeps it: a dead one's place goes to the last one, and
+        // newcomers from one spout take the places at the end, so several swap in one frame.
+        var enc = new FrameEncoder();
+        var dec = new FrameDecoder();
+        var paths = new ParticleTracker();
+        var f = new FrameSnapshot();
+        var w = new ByteWriter();
+        var rng = new System.Random(9);
+        var pool = new List<(Vector2 At, Vector2 V, int Age, int Life)>();
+        var sizes = new List<int>();
+        long key = -1;
+        for (int n = 0; n < 120; n++)
+        {
+            for (int i = 0; i < pool.Count;)
+            {
+                var p = pool[i];
+                if (p.Age >= p.Life) { pool[i] = pool[^1]; pool.RemoveAt(pool.Count - 1); continue; }
+                pool[i] = (p.At + p.V, p.V - new Vector2(0, 0.001f), p.Age + 1, p.Life);
+                i++;
+            }
+            for (int k = 0; k < (n % 10 == 0 ? 30 : 2); k++)
+                pool.Add((new Vector2(1, 2), new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle()) * 0.1f, 0, 20 + rng.Next(25)));
+            f.Clear();
+            f.Frame = n + 1;
+            ref var fx = ref f.AddItem();
+            fx.Id = 7;
+            fx.Kind = DrawKind.Particles;
+            fx.Matrix = Matrix3x2.Identity;
+            fx.Color = Color.White;
+            fx.First = f.EllipseCount;
+            foreach (var p in pool)
+            {
+                ref var e = ref f.AddEllipse();
+                e.Center = p.At;
+                e.Size = 0.2f * (1 - p.Age / (float)p.Life);
+                e.Color = Color.Lerp(Color.Yellow, Color.Clear, p.Age / (float)p.Life);
+            }
+            fx.Count = pool.Count;
+            paths.Apply(f);
+            w.Clear();
+            // A guest acknowledges a few frames late and holds the keyframe it was sent.
+            if (enc.Encode(f, null, Math.Max(n + 1 - lag, key), w, paths)) key = n + 1;
+            AssertSame(f, dec.Decode(w.Written));
+            if (n >= 20) sizes.Add(w.Length);
+        }
+        // About 150 particles live at a time; a newcomer costs a few bytes, a swapped one two or
+        // three. A guest further behind gets each change again until it acknowledges it.
+        Assert.True(sizes.Average() < 250 * lag, $"lag {lag}: {string.Join(",", sizes)}");
+        Assert.True(lag > 1 || sizes.Max() < 1000, $"lag {lag}: {string.Join(",", sizes)}");
+    }
+
+    [Theory]
+    [InlineData(0.35f)]
+    [InlineData(-12345.678f)]
+    [InlineData(1e-9f)]
+    [InlineData(0.1f + 0.2f)]
+    [InlineData(3e12f)]
+    [InlineData(float.MaxValue)]
+    public void A_sprite_number_comes_back_bit_for_bit(float v)
+    {
+        var sprite = new Sprite("S", new Vector2(v, 1)).Rect(new Vector2(v, -v), new Vector2(1, v), Color.Red, corner: v, rotation: v)
+            .Polygon(Color.Blue, new Vector2(v, 0), new Vector2(0.5f, v), new Vector2(-0.25f, 0.125f));
+        var f = new FrameSnapshot();
+        f.Clear();
+        f.Frame = 1;
+        ref var it = ref f.AddItem();
+        it.Id = 1;
+        it.Kind = DrawKind.Sprite;
+        it.Matrix = Matrix3x2.Identity;
+        it.Color = Color.White;
+        it.SpriteId = f.Sprites.IdOf(sprite);
+        var w = new ByteWriter();
+        new FrameEncoder().Encode(f, null, -1, w);
+        var got = new FrameDecoder().Decode(w.Written).Sprites.Get(1)!;
+        static uint B(float x) => BitConverter.SingleToUInt32Bits(x);
+        Assert.Equal(B(sprite.Size.X), B(got.Size.X));
+        for (int i = 0; i < sprite.Shapes.Count; i++)
+        {
+            var (a, b) = (sprite.Shapes[i], got.Shapes[i]);
+            Assert.Equal([B(a.Center.X), B(a.Center.Y), B(a.Size.X), B(a.Size.Y), B(a.Rotation), B(a.Corner)], [B(b.Center.X), B(b.Center.Y), B(b.Size.X), B(b.Size.Y), B(b.Rotation), B(b.Corner)]);
+            Assert.Equal((a.Points ?? []).Select(p => (B(p.X), B(p.Y))), (b.Points ?? []).Select(p => (B(p.X), B(p.Y))));
+        }
+    }
+
+    [Fact]
+    public void A_sprite_drawn_exactly_like_one_already_sent_goes_as_a_reference_to_it()
+    {
+        static Sprite Crown(float tip) => new Sprite("Crown", new Vector2(1, 0.7f))
+            .Polygon(Color.Yellow, new Vector2(-0.5f, 0), new Vector2(0, tip), new Vector2(0.5f, 0))
+            .Circle(new Vector2(0, 0.2f), 0.1f, Color.Red);
+        int Keyframe(params Sprite[] sprites)
+        {
+            var f = new FrameSnapshot();
+            f.Clear();
+            f.Frame = 1;
+            foreach (var sp in sprites)
+            {
+                ref var it = ref f.AddItem();
+                it.Id = f.ItemCount;
+                it.Kind = DrawKind.Sprite;
+                it.Matrix = Matrix3x2.CreateTranslation(it.Id, 0);
+                it.Color = Color.White;
+                it.SpriteId = f.Sprites.IdOf(sp);
+            }
+            var w = new ByteWriter();
+            new FrameEncoder().Encode(f, null, -1, w);
+            var got = new FrameDecoder().Decode(w.Written);
+            AssertSame(f, got);
+            foreach (ref readonly var it in got.Items)
+                Assert.True(SpriteLooks.Comparer.Equals(f.Sprites.Get(it.SpriteId), got.Sprites.Get(it.SpriteId)));
+            return w.Length;
+        }
+        int one = Keyframe(Crown(1)), twins = Keyframe(Crown(1), Crown(1), Crown(1)), different = Keyframe(Crown(1), Crown(0.9f), Crown(0.8f));
+        Assert.True(twins < one + 3 * 12, $"one {one}, three alike {twins}");
+        Assert.True(different > one + 2 * 40, $"one {one}, three different {different}");
     }
 
     [Fact]

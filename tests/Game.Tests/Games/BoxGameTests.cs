@@ -281,4 +281,24 @@ public class BoxGameTests
         Assert.Equal(3, box.ColorCount[1]);
         Assert.Equal(1, box.PressCount);
     }
+
+    [Fact]
+    public void Punches_that_land_together_are_shared_out_not_won_by_the_first_seat()
+    {
+        using var rt = Arena();
+        var box = Box(rt);
+        var paid = new int[PlayerSlots.Count];
+        // Four people pressing on the very same frame, slowly enough never to get dizzy.
+        while (box.IsStart && box.time > 2f)
+        {
+            int hits = box.Hits;
+            for (int slot = 1; slot <= 4; slot++) rt.Input.SetButton(SlotInput.ActionButton(slot), true);
+            rt.Frame(MatchRun.Frame);
+            for (int slot = 1; slot <= 4; slot++) rt.Input.SetButton(SlotInput.ActionButton(slot), false);
+            if (MatchRun.Until(rt, () => box.Hits > hits, 0.5f)) paid[box.PressCount]++;
+            MatchRun.Seconds(rt, 0.8f);
+        }
+        Assert.True(paid.Sum() >= 20, $"only {paid.Sum()} hits");
+        Assert.All(paid, n => Assert.InRange(n, paid.Sum() / 8, paid.Sum() / 2));
+    }
 }

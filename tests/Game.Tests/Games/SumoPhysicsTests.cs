@@ -192,4 +192,17 @@ public class SumoPhysicsTests
         Assert.False(red.IsFalling);
         Assert.True(ring.Ground!.Radius < SumoScene.GroundRadius);
     }
+    [Fact]
+    public void Matches_played_side_by_side_on_threads_play_as_they_do_alone()
+    {
+        // The ring's edge is a chain, and the physics library shares scratch space for chains
+        // across the process: without taking turns, parallel matches would differ.
+        var settings = new[] { (SettingKeys.PlayerNumers, 1), (SettingKeys.NeedBot, 1) };
+        ulong alone = SceneHash.Run(SumoScene.SceneName, 3, 900, settings);
+        var side = new ulong[4];
+        var threads = Enumerable.Range(0, side.Length).Select(i => new Thread(() => side[i] = SceneHash.Run(SumoScene.SceneName, 3, 900, settings))).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.All(side, h => Assert.Equal(alone, h));
+    }
 }

@@ -142,3 +142,50 @@ public class TankBotTests
         Assert.False(ctl.Spared(blue));
     }
 }
+
+/// <summary>A bot carrying the flag home turns toward its way the short way round.</summary>
+public class TankCarrierTurnTests
+{
+    [Theory]
+    [InlineData(10f, 0f, 1f, 350f)]      // just past the target, spinning away from it
+    [InlineData(10f, 0f, -1f, 10f)]
+    [InlineData(-170f, 170f, 1f, 340f)]  // across the ±180 seam
+    [InlineData(-170f, 170f, -1f, 20f)]
+    [InlineData(45f, 45f, 1f, 0f)]
+    public void The_turn_left_counts_in_the_spins_own_direction(float facing, float target, float spin, float left)
+    {
+        Assert.Equal(left, TankAI.TurnLeft(facing, target, spin), 3);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_carrier_facing_just_past_its_way_home_does_not_spin_a_full_turn_first(int spin)
+    {
+        using var rt = TankRuleTests.Start("TankFlag2", 1, needBot: 1);
+        var ctl = MatchRun.Find<FlagGameController>(rt)!;
+        var blue = TankRuleTests.Tank<TankAI>("PlayerBlue");
+        // Everyone else off the field for a while, so nothing shoots or blocks the carrier.
+        foreach (var tank in ctl.ActivePlayers)
+            if (tank != blue.GameObject && tank.Name != "PlayerRed") tank.SetActive(false);
+        blue.Transform.Position = ctl.Flag[0]!.Transform.Position;
+        MatchRun.Seconds(rt, 0.1f);
+        Assert.True(blue.IsGetFlag);
+
+        // Let go, in the open, the way home (east along the middle) just behind its spin.
+        blue.Transform.Position2D = new Vector2(-5.5f, 0.5f);
+        blue.ButtonUp();
+        blue.IsButtonUp = true;
+        blue.AImoveTime = 0;
+        blue.WaitTime = 3f;
+        blue.RandomSpeed = spin > 0 ? 1 : 2;
+        blue.curSpeed = spin * blue.Speed;
+        blue.Transform.Angle = spin * 20f;
+        var start = blue.Transform.Position2D;
+
+        // Spinning on, it would face home only after 340° at 140°/s, some 2.4 s.
+        bool away = MatchRun.Until(rt, () => Vector2.Distance(blue.Transform.Position2D, start) > 1f, 1.2f);
+        Assert.True(away, $"the carrier still sits at {blue.Transform.Position2D} facing {blue.Transform.Angle:0}°");
+        Assert.True(blue.Transform.Position2D.X > start.X + 0.8f, $"it drove off the wrong way, to {blue.Transform.Position2D}");
+    }
+}

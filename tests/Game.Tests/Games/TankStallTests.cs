@@ -29,6 +29,8 @@ public class TankStallTests
     [InlineData("TankMap7", 3, 5011)]
     [InlineData("TankFlag2", 2, 5093)]
     [InlineData("TankFlag2", 1, 9073)]   // carriers stopped short at an enemy they had just shot, then spun the long way round
+    [InlineData("TankFlag2", 1, 37)]     // carriers spun the long way round by the defenders' doors, 17 flags lost in 356 s
+    [InlineData("TankFlag2", 1, 198)]
     public void A_match_with_idle_people_ends_on_its_own(string scene, int people, int seed)
     {
         using var rt = TankRuleTests.Start(scene, people, needBot: 1, seed: seed);

@@ -216,6 +216,17 @@ public sealed class FrameDecoder
                 spriteIds.Add(id);
                 Sprites.Put(id, sprite!);
             }
+            else if (kind == FrameEncoder.DefSameSprite)
+            {
+                int id = r.Count(StreamLimits.SpriteId, "sprite id");
+                int like = r.Count(StreamLimits.SpriteId, "sprite id");
+                if (id == 0) throw ByteReader.Fail("sprite id 0", at);
+                if (known) continue;
+                if (spriteIds.Count >= StreamLimits.Sprites) throw ByteReader.Fail("too many sprites", at);
+                if (!spriteIds.Contains(like)) throw ByteReader.Fail($"sprite {like} was never sent", at);
+                spriteIds.Add(id);
+                Sprites.Put(id, Sprites.Get(like)!);
+            }
             else throw ByteReader.Fail($"unknown table entry kind {kind}", at);
             defCount++;
         }

@@ -16,7 +16,8 @@ public sealed class FrameEncoder
 
     // Packet header bits.
     internal const int HasBackground = 1, HasCamera = 2, HasCameraSize = 4, HasClips = 8, HasDefs = 16, HasSounds = 32, Held = 64;
-    internal const int DefString = 1, DefSprite = 2;
+    // DefSameSprite: a sprite drawn exactly like one already sent (a respawned player's parts, a second crown).
+    internal const int DefString = 1, DefSprite = 2, DefSameSprite = 3;
 
     // Item operations; tags below 0x40 are runs of unchanged items.
     // A changed item whose field mask fits five bits carries it in its tag: OpMasked + mask. The
@@ -31,10 +32,17 @@ public sealed class FrameEncoder
     private readonly Dictionary<string, int> stringIds = new(1024, StringComparer.Ordinal);
     private int stringBytes;
     private readonly HashSet<int> spriteIds = new(1024);
+    private readonly Dictionary<Sprite, int> spriteByLooks = new(256, SpriteLooks.Comparer);
     private int spritePoints;
     private readonly List<(int Kind, int Id, object? Value)> defs = new(2048);
 
     private readonly ByteWriter body = new(8192);
+
+    // Each item of the last frame as it came, what it was quantised to, and what was written back.
+    private struct Seen { public DrawItem Raw, Out; public QItem Q; }
+    private Seen[] seen = new Seen[256];
+    private int seenCount, seenClips = -1;
+    private QItem guess;
     private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
     private bool overflow;
@@ -123,13 +131,14 @@ public sealed class FrameEncoder
         stringIds.Clear();
         stringBytes = 0;
         spriteIds.Clear();
+        spriteByLooks.Clear();
         spritePoints = 0;
         defs.Clear();
         // Older frames belong to the old tables: no delta may be written against them any more.
         foreach (var h in history) if (h.Epoch != epoch) h.Epoch = -1;
     }
 
-    private static void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q, ParticleTracker? paths)
+    private void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q, ParticleTracker? paths)
     {
         q.Clear();
         q.Frame = f.Frame;
@@ -160,10 +169,24 @@ public sealed class FrameEncoder
         var points = f.Points;
         var ellipses = f.Ellipses;
         int n = Math.Min(items.Length, StreamLimits.Items);
+        if (seen.Length < n) Array.Resize(ref seen, Math.Max(n, seen.Length * 2));
+        bool sameClips = q.ClipCount == seenClips;
         for (int i = 0; i < n; i++)
         {
             ref var it = ref items[i];
             ref var qi = ref q.AddItem();
+            // Most items are drawn as they were last frame: what they came to then still holds.
+            ref var was = ref seen[i];
+            if (sameClips && i < seenCount && it.Kind is not (DrawKind.Line or DrawKind.Particles) && Same(it, was.Raw))
+            {
+                qi = was.Q;
+                int keepFirst = it.First, keepCount = it.Count;
+                it = was.Out;
+                it.First = keepFirst;
+                it.Count = keepCount;
+                continue;
+            }
+            was.Raw = it;
             qi.Id = it.Id;
             qi.Kind = it.Kind;
             // World-space lines and particles are drawn from their points alone; their matrix would only cost bytes.
@@ -220,7 +243,11 @@ public sealed class FrameEncoder
             FrameDecoder.Apply(qi, ref it);
             it.First = first;
             it.Count = qi.Kind is DrawKind.Line or DrawKind.Particles ? qi.Count : count;
+            was.Q = qi;
+            was.Out = it;
         }
+        seenCount = n;
+        seenClips = q.ClipCount;
 
         if (sounds != null)
         {
@@ -234,12 +261,20 @@ public sealed class FrameEncoder
         }
     }
 
+    /// <summary>Whether the item is drawn exactly as before, every field the stream carries (texts by their characters).</summary>
+    private static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Id == b.Id && a.Kind == b.Kind && a.Matrix == b.Matrix && a.Color == b.Color && a.Clip == b.Clip && a.SpriteId == b.SpriteId
+        && a.Screen == b.Screen && a.FlipX == b.FlipX && a.FlipY == b.FlipY && a.Loop == b.Loop && a.WorldSpace == b.WorldSpace && a.PreserveAspect == b.PreserveAspect
+        && a.Align == b.Align && a.FillMethod == b.FillMethod && a.FontSize == b.FontSize && a.OutlineColor == b.OutlineColor && a.Size == b.Size
+        && a.Corner == b.Corner && a.FillAmount == b.FillAmount && a.Width == b.Width
+        && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && string.Equals(a.SourceText, b.SourceText, StringComparison.Ordinal);
+
     private bool Write(FrameSnapshot f, FrameSounds? sounds, QFrame cur, QFrame b, bool key, ByteWriter output)
     {
         overflow = false;
         body.Clear();
         cur.Step = key ? 0 : (int)Math.Min(cur.Frame - b.Frame, int.MaxValue);
-        held = !key && StoodStill(cur, b);
+        held = !key && b.Moving && StoodStill(cur, b);
         WriteItems(f, cur, b, key);
         if (sounds != null && sounds.Count > 0) WriteSounds(sounds, key);
         if (overflow && !key) return false;
@@ -260,7 +295,8 @@ public sealed class FrameEncoder
         output.VarUInt(cur.Epoch);
         output.Float(cur.Time);
         output.Byte(mask);
-        if (!key) output.Byte(ItemCodec.MotionCheck(cur));
+        // With nothing in motion the check sums zeros: it is zero.
+        if (!key) output.Byte(cur.Moving ? ItemCodec.MotionCheck(cur) : 0);
         if ((mask & HasBackground) != 0) output.UInt32(cur.Background);
         if ((mask & HasCamera) != 0) { output.VarInt(cur.CamX - (long)b.CamX); output.VarInt(cur.CamY - (long)b.CamY); }
         if ((mask & HasCameraSize) != 0) output.VarInt(cur.CamSize - (long)b.CamSize);
@@ -283,6 +319,11 @@ public sealed class FrameEncoder
                 var (kind, id, value) = defs[i];
                 output.Byte(kind);
                 if (kind == DefString) output.Text((string)value!);
+                else if (kind == DefSameSprite)
+                {
+                    output.VarUInt(id);
+                    output.VarUInt((int)value!);
+                }
                 else
                 {
                     output.VarUInt(id);
@@ -314,6 +355,7 @@ public sealed class FrameEncoder
         body.VarUInt(n);
         int p = 0, run = 0, lastId = 0;
         newItems = 0;
+        cur.Moving = false;
         for (int i = 0; i < n; i++)
         {
             ref var c = ref cur.Items[i];
@@ -326,7 +368,13 @@ public sealed class FrameEncoder
             }
             if (bi >= 0)
             {
-                var bItem = ItemCodec.Predict(b.Items[bi], held ? 0 : cur.Step);
+                // Only an item on a steady course needs a guessed copy; the rest are compared where they lie.
+                ref readonly var bItem = ref b.Items[bi];
+                if (bItem.Steady && !held)
+                {
+                    guess = ItemCodec.Predict(bItem, cur.Step);
+                    bItem = ref guess;
+                }
                 Resolve(ref c, bItem, f, ref snapItems[i], key);
                 int mask = ItemCodec.Diff(c, bItem, cur, b);
                 if (bi != p || mask != 0) Flush(ref run);
@@ -349,6 +397,7 @@ public sealed class FrameEncoder
                     ItemCodec.Write(body, mask, c, bItem, cur, b);
                 }
                 ItemCodec.Motion(ref c, b.Items[bi], cur.Step, held);
+                if ((c.VTx | c.VTy | c.VAngle) != 0 || c.Steady) cur.Moving = true;
                 p++;
             }
             else
@@ -456,6 +505,12 @@ public sealed class FrameEncoder
             return;
         }
         spriteIds.Add(c.Sprite);
+        if (s != null && spriteByLooks.TryGetValue(s, out int same))
+        {
+            defs.Add((DefSameSprite, c.Sprite, same));
+            return;
+        }
+        if (s != null) spriteByLooks[s] = c.Sprite;
         spritePoints += pts;
         defs.Add((DefSprite, c.Sprite, s));
     }

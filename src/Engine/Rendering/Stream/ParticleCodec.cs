@@ -10,7 +10,12 @@ namespace Prattfeld.Engine;
 internal static class ParticleCodec
 {
     private const int Tracks = ParticleTracker.Tracks;
-    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82, FineOp = 0x83;
+    // BornOp: a newcomer in a slot the baseline gave to another, guessed as one born after it.
+    // PickOp: one the baseline had elsewhere in its list (several died at once and the last ones took their places).
+    // LateOp: against an older baseline, the particle was put back on course some frames ago and
+    // carried on since: its numbers then go in coarse steps against the guess for that frame.
+    private const int RunOp = 0x80, SkipOp = 0x81, LastOp = 0x82, FineOp = 0x83, BornOp = 0x84, PickOp = 0x85, LateOp = 0x86;
+    private const int MaxLate = 63;
 
     /// <summary>Fine steps: positions and size in 1/2^20 of a unit (a fall's pull then holds for a second), colour channels in 1/256 of a level.</summary>
     public const float Fine = 1 << 20, ChannelFine = 255f * 256f;
@@ -43,11 +48,43 @@ internal static class ParticleCodec
     {
         int j = i + offset;
         if (j < b.Count) return ParticleTracker.Carried(bf.Ellipses[b.First + j].T, dist);
+        return Born(i, cf, c);
+    }
+
+    private static Tracks Born(int i, QFrame cf, in QItem c)
+    {
         if (i == 0) return default;
         var g = cf.Ellipses[c.First + i - 1].T;
         g[0].V = g[1].V = 0;
         return g;
     }
+
+    /// <summary>Roughly what a particle costs against a guess: enough to tell a newcomer from the one it replaced.</summary>
+    private static int Cost(in Tracks g, in Tracks e)
+    {
+        int n = 0;
+        for (int k = 0; k < Tracks; k++)
+        {
+            if (Same(g[k], e[k])) continue;
+            Residuals(e[k], g[k], out long dA, out long dV, out long dF);
+            n += 1 + Bits(dA) + Bits(dV / ParticleTracker.SpeedStep(k)) + Bits(dF / ParticleTracker.PlaceStep(k));
+        }
+        return n;
+    }
+
+    /// <summary>Whether every number that differs does so in the tracker's coarse steps (as its births and corrections do).</summary>
+    private static bool Coarse(in Tracks g, in Tracks e)
+    {
+        for (int k = 0; k < Tracks; k++)
+        {
+            if (Same(g[k], e[k])) continue;
+            Residuals(e[k], g[k], out _, out long dV, out long dF);
+            if (dV % ParticleTracker.SpeedStep(k) != 0 || dF % ParticleTracker.PlaceStep(k) != 0) return false;
+        }
+        return true;
+    }
+
+    private static int Bits(long v) => 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)((v << 1) ^ (v >> 63)));
 
     private static bool Same(in Track a, in Track b) => a.F == b.F && a.V == b.V && a.A == b.A;
 
@@ -69,7 +106,8 @@ internal static class ParticleCodec
         {
             ref var e = ref cf.Ellipses[c.First + i];
             var g = Guess(i, offset, cf, c, b, bf, dist);
-            bool last = false;
+            int src = i + offset < b.Count ? i + offset : -1;
+            bool last = false, skipped = false;
             if (!Hits(g, e.T) && b.Count - 1 > i + offset)
             {
                 // One that died left a gap the baseline's last one was moved into.
@@ -79,6 +117,7 @@ internal static class ParticleCodec
                     if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
                     w.Byte(LastOp);
                     g = q;
+                    src = b.Count - 1;
                     last = true;
                 }
             }
@@ -94,50 +133,177 @@ internal static class ParticleCodec
                     w.VarUInt(k);
                     offset += k;
                     g = q;
+                    src = i + offset;
+                    skipped = true;
                     break;
+                }
+            }
+            if (!last && !Hits(g, e.T))
+            {
+                for (int j = 0; j < b.Count; j++)
+                {
+                    if (j == i + offset) continue;
+                    var q = ParticleTracker.Carried(bf.Ellipses[b.First + j].T, dist);
+                    if (!Hits(q, e.T)) continue;
+                    if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                    w.Byte(PickOp);
+                    w.VarInt(j - (long)(i + offset));
+                    g = q;
+                    src = j;
+                    last = true;
+                    break;
+                }
+            }
+            bool born = false;
+            if (!last && i + offset < b.Count && !Hits(g, e.T))
+            {
+                var q = Born(i, cf, c);
+                bool coarseHere = Coarse(g, e.T), coarseBorn = Coarse(q, e.T);
+                if (coarseBorn && (!coarseHere || Cost(q, e.T) < Cost(g, e.T)))
+                {
+                    if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+                    w.Byte(BornOp);
+                    g = q;
+                    src = -1;
+                    born = true;
                 }
             }
             int mask = 0;
             for (int k = 0; k < Tracks; k++) if (!Same(g[k], e.T[k])) mask |= 1 << k;
-            if (mask == 0) { run++; continue; }
+            if (mask == 0 && !born) { run++; continue; }
             if (run > 0) { w.Byte(RunOp); w.VarUInt(run); run = 0; }
+            if (mask == 0) { w.Byte(0); continue; }
             // Pull first, then speed and place each against what the ones before imply: a
             // particle's second frame, which learns its speed, then sends that speed alone.
             // The tracker keeps those in coarse steps; numbers that are not go as they are.
-            bool coarse = true;
-            for (int k = 0; k < Tracks && coarse; k++)
+            if (Coarse(g, e.T))
             {
-                if ((mask & (1 << k)) == 0) continue;
-                Residuals(e.T[k], g[k], out long dA, out long dV, out long dF);
-                coarse = dV % ParticleTracker.SpeedStep(k) == 0 && dF % ParticleTracker.PlaceStep(k) == 0;
+                w.Byte(mask);
+                WriteCoarse(w, mask, e.T, g, lastV, lastA);
+                continue;
             }
-            if (!coarse) w.Byte(FineOp);
+            bool lateBirth = false;
+            int late = 0;
+            Tracks then = default, guessThen = default;
+            if (dist > 1 && src >= 0 && !FindLate(bf.Ellipses[b.First + src].T, e.T, mask, dist, out late, out then, out guessThen)
+                && !last && !skipped && i > 0 && FindLateBirth(cf.Ellipses[c.First + i - 1].T, e.T, dist, out late, out then, out guessThen))
+            {
+                // Taught its speeds after the baseline, as a newborn is, against the one before it.
+                w.Byte(BornOp);
+                lateBirth = true;
+            }
+            else if (dist > 1 && src < 0 && i > 0) lateBirth = FindLateBirth(cf.Ellipses[c.First + i - 1].T, e.T, dist, out late, out then, out guessThen);
+            if (late > 0)
+            {
+                if (lateBirth)
+                {
+                    mask = 0;
+                    for (int k = 0; k < Tracks; k++) if (!Same(then[k], guessThen[k])) mask |= 1 << k;
+                    if (mask == 0) { w.Byte(LateOp); w.VarUInt(late); w.Byte(0); continue; }
+                }
+                w.Byte(LateOp);
+                w.VarUInt(late);
+                w.Byte(mask);
+                WriteCoarse(w, mask, then, guessThen, lastV, lastA);
+                continue;
+            }
+            w.Byte(FineOp);
             w.Byte(mask);
             for (int k = 0; k < Tracks; k++)
             {
                 if ((mask & (1 << k)) == 0) continue;
                 Residuals(e.T[k], g[k], out long dA, out long dV, out long dF);
-                if (!coarse)
-                {
-                    w.VarInt(dA);
-                    w.VarInt(dV);
-                    w.VarInt(dF);
-                    continue;
-                }
-                long f = dF / ParticleTracker.PlaceStep(k);
-                ulong zf = (ulong)((f << 1) ^ (f >> 63));
-                long sv = dV / ParticleTracker.SpeedStep(k);
-                long rv = sv - lastV[k], ra = dA - lastA[k];
-                lastA[k] = dA;
-                if (k >= ParticleTracker.Moving) lastV[k] = sv;
-                // Its two low bits say what follows: nothing, a speed, or a speed and a pull.
-                int more = ra != 0 ? 2 : rv != 0 ? 1 : 0;
-                w.VarUInt(zf << 2 | (uint)more);
-                if (more > 0) w.VarInt(rv);
-                if (more > 1) w.VarInt(ra);
+                w.VarInt(dA);
+                w.VarInt(dV);
+                w.VarInt(dF);
             }
         }
         if (run > 0) { w.Byte(RunOp); w.VarUInt(run); }
+    }
+
+    private static void WriteCoarse(ByteWriter w, int mask, in Tracks e, in Tracks g, Span<long> lastV, Span<long> lastA)
+    {
+        for (int k = 0; k < Tracks; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            Residuals(e[k], g[k], out long dA, out long dV, out long dF);
+            long f = dF / ParticleTracker.PlaceStep(k);
+            ulong zf = (ulong)((f << 1) ^ (f >> 63));
+            long sv = dV / ParticleTracker.SpeedStep(k);
+            long rv = sv - lastV[k], ra = dA - lastA[k];
+            lastA[k] = dA;
+            if (k >= ParticleTracker.Moving) lastV[k] = sv;
+            // Its two low bits say what follows: nothing, a speed, or a speed and a pull.
+            int more = ra != 0 ? 2 : rv != 0 ? 1 : 0;
+            w.VarUInt(zf << 2 | (uint)more);
+            if (more > 0) w.VarInt(rv);
+            if (more > 1) w.VarInt(ra);
+        }
+    }
+
+    /// <summary>
+    /// How many frames ago (under the baseline's distance) a single coarse correction would have
+    /// left the particle where it is now, with its numbers then and the guess it was set against.
+    /// </summary>
+    private static bool FindLate(in Tracks baseT, in Tracks e, int mask, long dist, out int late, out Tracks then, out Tracks guessThen)
+    {
+        for (int m = 1; m < dist && m <= MaxLate; m++)
+        {
+            guessThen = ParticleTracker.Carried(baseT, dist - m);
+            then = guessThen;
+            bool ok = true;
+            for (int k = 0; k < Tracks && ok; k++)
+            {
+                if ((mask & (1 << k)) == 0) continue;
+                ref readonly var t = ref e[k];
+                long v = t.V - (long)t.A * m, f = t.F - v * m - (long)t.A * (m * (m + 1L) / 2);
+                ok = Math.Abs(v) <= 1L << 30 && Math.Abs(f) <= 1L << 30;
+                then[k] = new Track { F = (int)f, V = (int)v, A = t.A };
+            }
+            if (ok && Coarse(guessThen, then) && Hits(ParticleTracker.Carried(then, m), e)) { late = m; return true; }
+        }
+        late = 0;
+        then = guessThen = default;
+        return false;
+    }
+
+    /// <summary>
+    /// For one born after the baseline: how many frames ago its numbers stood, in coarse steps,
+    /// against the one before it as that one was then, without its speed (as the tracker sets a
+    /// newborn and its first speeds): a burst seen late, carried on since.
+    /// </summary>
+    private static bool FindLateBirth(in Tracks before, in Tracks e, long dist, out int late, out Tracks then, out Tracks guessThen)
+    {
+        for (int m = 1; m < dist && m <= MaxLate; m++)
+        {
+            guessThen = BornThen(before, m);
+            then = Uncarry(e, m);
+            if (Coarse(guessThen, then) && Hits(ParticleTracker.Carried(then, m), e)) { late = m; return true; }
+        }
+        late = 0;
+        then = guessThen = default;
+        return false;
+    }
+
+    /// <summary>The one before as it was <paramref name="m"/> frames ago, without its speed: the guess for one born or taught then.</summary>
+    private static Tracks BornThen(in Tracks before, int m)
+    {
+        var g = Uncarry(before, m);
+        g[0].V = g[1].V = 0;
+        return g;
+    }
+
+    /// <summary>Numbers <paramref name="m"/> frames back along their path (clamped alike on both ends).</summary>
+    private static Tracks Uncarry(in Tracks t, int m)
+    {
+        var u = t;
+        for (int k = 0; k < Tracks; k++)
+        {
+            long v = t[k].V - (long)t[k].A * m;
+            u[k].V = ParticleTracker.Clamp(v);
+            u[k].F = ParticleTracker.Clamp(t[k].F - v * m - (long)t[k].A * (m * (m + 1L) / 2));
+        }
+        return u;
     }
 
     private static void Residuals(in Track e, in Track g, out long dA, out long dV, out long dF)
@@ -172,12 +338,29 @@ internal static class ParticleCodec
         for (int i = 0; i < n; i++)
         {
             int mask = 0;
-            bool fromLast = false, fine = false;
+            bool fromLast = false, fine = false, born = false;
+            int picked = -1, late = 0;
+            bool lateBirth = false;
             if (run == 0)
             {
                 int mat = r.Position;
                 int op = r.Byte();
-                if (op == LastOp)
+                if (op == BornOp)
+                {
+                    if (i + offset >= b.Count) throw ByteReader.Fail("bad ellipse birth", mat);
+                    born = true;
+                    mat = r.Position;
+                    op = r.Byte();
+                }
+                else if (op == PickOp)
+                {
+                    long j = i + offset + r.VarInt64();
+                    if (j < 0 || j >= b.Count) throw ByteReader.Fail("bad ellipse pick", mat);
+                    picked = (int)j;
+                    mat = r.Position;
+                    op = r.Byte();
+                }
+                else if (op == LastOp)
                 {
                     if (b.Count - 1 <= i + offset) throw ByteReader.Fail("bad ellipse swap", mat);
                     fromLast = true;
@@ -192,7 +375,8 @@ internal static class ParticleCodec
                     mat = r.Position;
                     op = r.Byte();
                 }
-                if (op == RunOp)
+                if (born && op == 0) { }
+                else if (op == RunOp && !born)
                 {
                     run = r.Count(n - i, "ellipse run");
                     if (run == 0) throw ByteReader.Fail("empty ellipse run", mat);
@@ -205,12 +389,27 @@ internal static class ParticleCodec
                         mat = r.Position;
                         op = r.Byte();
                     }
-                    if (op == 0 || op >= 1 << Tracks) throw ByteReader.Fail("bad ellipse fields", mat);
+                    else if (op == LateOp)
+                    {
+                        late = r.Count(MaxLate, "late particle");
+                        if (late == 0 || late >= dist) throw ByteReader.Fail("bad late particle", mat);
+                        // One born (or taught its speeds) after the baseline goes against the one before it as that one was then.
+                        lateBirth = born || (!fromLast && picked < 0 && i + offset >= b.Count);
+                        if (lateBirth && i == 0) throw ByteReader.Fail("bad late particle", mat);
+                        mat = r.Position;
+                        op = r.Byte();
+                        if (lateBirth && op == 0) op = -1;
+                    }
+                    if (op == -1) op = 0;
+                    else if (op == 0 || op >= 1 << Tracks) throw ByteReader.Fail("bad ellipse fields", mat);
                     mask = op;
                 }
             }
             QEllipse e = default;
-            e.T = fromLast ? ParticleTracker.Carried(bf.Ellipses[b.First + b.Count - 1].T, dist) : Guess(i, offset, cf, c, b, bf, dist);
+            if (fromLast) picked = b.Count - 1;
+            if (lateBirth) e.T = BornThen(cf.Ellipses[c.First + i - 1].T, late);
+            else if (late > 0) e.T = ParticleTracker.Carried(bf.Ellipses[b.First + (picked >= 0 ? picked : i + offset)].T, dist - late);
+            else e.T = picked >= 0 ? ParticleTracker.Carried(bf.Ellipses[b.First + picked].T, dist) : born ? Born(i, cf, c) : Guess(i, offset, cf, c, b, bf, dist);
             if (run > 0) run--;
             else
             {
@@ -232,7 +431,7 @@ internal static class ParticleCodec
                         dA = (more > 1 ? Diff(ref r) : 0) + lastA[k];
                         if (sv < -(1L << 33) || sv > 1L << 33 || dA < -(1L << 33) || dA > 1L << 33) throw ByteReader.Fail("particle number out of range", zat);
                         lastA[k] = dA;
-                if (k >= ParticleTracker.Moving) lastV[k] = sv;
+                        if (k >= ParticleTracker.Moving) lastV[k] = sv;
                         dV = sv * ParticleTracker.SpeedStep(k);
                     }
                     int a = ParticleTracker.Clamp(t.A + dA);
@@ -241,6 +440,7 @@ internal static class ParticleCodec
                     t.V = v;
                     t.A = a;
                 }
+                if (late > 0) e.T = ParticleTracker.Carried(e.T, late);
             }
             cf.AddEllipse() = e;
         }

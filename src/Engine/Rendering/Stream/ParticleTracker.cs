@@ -19,8 +19,20 @@ public sealed class ParticleTracker
     // stream sends a few small numbers instead of fine ones: a burst of many costs little.
     private const int MaxPull = 16384;
 
+    // A burst's particles all learn their speed on their second frame, each a correction of its
+    // own, and blasts set off together stray together; hundreds at once would make one frame too
+    // big for a datagram. Past this many in a frame the rest keep to their paths a frame or two
+    // longer, so a burst opens over a few frames (at 60 a second) instead of in one.
+    internal const int CorrectionsPerFrame = 48;
+
+    // Farther than a quarter unit (in x plus y) from its guess in one step is another particle: no
+    // spark flies that far in a frame, and a newborn's first step is at most a few hundredths.
+    internal const int Jump = 1 << 18;
+
     internal static int PlaceStep(int track) => track < 3 ? 4096 : 1024;
-    internal static int SpeedStep(int track) => track < 3 ? 64 : 256;
+    // A colour's speed in eighths of a level a frame: whole levels left a burst's particles
+    // drifting out of tolerance all in the same frame, each needing a correction at once.
+    internal static int SpeedStep(int track) => track < 3 ? 64 : 32;
 
     private struct Particle
     {
@@ -31,6 +43,7 @@ public sealed class ParticleTracker
     private Particle[] prev = new Particle[256], cur = new Particle[256];
     private (int Id, int First, int Count)[] prevItems = new (int, int, int)[16], curItems = new (int, int, int)[16];
     private int prevItemCount, curItemCount;
+    private int corrected;
     private FrameSnapshot? applied;
     private long appliedFrame = -1;
 
@@ -43,6 +56,7 @@ public sealed class ParticleTracker
     public void Apply(FrameSnapshot f)
     {
         curItemCount = 0;
+        corrected = 0;
         var items = f.Items;
         var ellipses = f.Ellipses;
         if (cur.Length < ellipses.Length) Array.Resize(ref cur, Math.Max(cur.Length * 2, ellipses.Length));
@@ -66,10 +80,17 @@ public sealed class ParticleTracker
                     // leaves the list and the ones after it move up.
                     if (baseCount - 1 > j && Near(Carried(prev[baseFirst + baseCount - 1].State), p.Truth)) j = baseCount - 1;
                     else
+                    {
+                        int found = -1;
                         for (int s = 1; s <= 3 && j + s < baseCount; s++)
-                            if (Near(Carried(prev[baseFirst + j + s].State), p.Truth)) { offset += s; j += s; break; }
+                            if (Near(Carried(prev[baseFirst + j + s].State), p.Truth)) { offset += s; j += s; found = j; break; }
+                        // Several that died at once moved the last ones into their places, each anywhere.
+                        for (int s = 0; found < 0 && s < baseCount; s++)
+                            if (s != j && Near(Carried(prev[baseFirst + s].State), p.Truth)) found = j = s;
+                    }
                 }
-                if (j < baseCount) Follow(ref p, prev[baseFirst + j]);
+                // A slot an emitter filled with a newcomer, far from the one it held: that is a birth, not a correction.
+                if (j < baseCount && !Reused(prev[baseFirst + j].Truth, p.Truth)) Follow(ref p, prev[baseFirst + j], k > 0, k > 0 ? cur[it.First + k - 1].State : default);
                 else
                 {
                     // A new one: near where it is, no speed known yet, going on as the one before
@@ -119,15 +140,44 @@ public sealed class ParticleTracker
         return c;
     }
 
+    /// <summary>
+    /// Whether a particle is too far from where the slot's last one was heading to be that one;
+    /// one in its first frame has no speed to tell by, so it is given the benefit of the doubt.
+    /// </summary>
+    private static bool Reused(in Tracks before, in Tracks truth) =>
+        (before[0].A != 0 || before[0].V != 0 || before[1].V != 0) && Math.Abs((long)before[0].F + before[0].V - truth[0].F) + Math.Abs((long)before[1].F + before[1].V - truth[1].F) > Jump;
+
     private static bool Near(in Tracks guess, in Tracks truth)
     {
         for (int k = 0; k < Tracks; k++) if (Math.Abs((long)guess[k].F - truth[k].F) > Tolerance[k]) return false;
         return true;
     }
 
-    private static void Follow(ref Particle p, in Particle b)
+    private void Follow(ref Particle p, in Particle b, bool hasBefore, in Tracks before)
     {
         var guess = Carried(b.State);
+        bool learning = b.Truth[0].A == 0, off = !Near(guess, p.Truth);
+        if (off && corrected >= CorrectionsPerFrame)
+        {
+            // Over the frame's share: it keeps to its path one frame more, and a newborn stays one still learning.
+            for (int k = 0; k < Tracks; k++)
+            {
+                int truthV = Clamp((long)p.Truth[k].F - b.Truth[k].F);
+                p.Truth[k].A = learning ? 0 : 1;
+                p.Truth[k].V = truthV;
+            }
+            p.State = guess;
+            return;
+        }
+        if (off) corrected++;
+        // A newborn learns its speeds in steps from the one before it as that one is now, without
+        // its speed, as it was born: so a guest that missed both frames gets the burst as births.
+        var from = guess;
+        if (learning && off && hasBefore)
+        {
+            from = before;
+            from[0].V = from[1].V = 0;
+        }
         for (int k = 0; k < Tracks; k++)
         {
             int truthV = Clamp((long)p.Truth[k].F - b.Truth[k].F);
@@ -138,11 +188,12 @@ public sealed class ParticleTracker
             p.Truth[k].V = truthV;
             p.Truth[k].A = 1;
             ref var s = ref p.State[k];
-            if (Math.Abs((long)guess[k].F - p.Truth[k].F) <= Tolerance[k]) s = guess[k];
+            // A newborn written anyway learns every speed at once: one record, not one per number as each strays.
+            if (!(learning && off) && Math.Abs((long)guess[k].F - p.Truth[k].F) <= Tolerance[k]) s = guess[k];
             else
             {
                 // Back to the truth with its speed, each a whole number of coarse steps from the guess.
-                ref readonly var g = ref guess[k];
+                ref readonly var g = ref from[k];
                 long v = (long)truthA - g.A + g.V;
                 v += Snap(truthV - v, SpeedStep(k));
                 long f = g.F + (v - g.V);

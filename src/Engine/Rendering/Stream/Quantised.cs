@@ -171,6 +171,9 @@ public sealed class QFrame
     /// <summary>Which keyframe's tables this frame belongs to.</summary>
     public int Epoch;
 
+    /// <summary>Encoder only: whether any item has a motion to carry on (most menu frames have none).</summary>
+    public bool Moving;
+
     /// <summary>Decoder only: the frame as floats, so unchanged items are copied rather than rebuilt.</summary>
     public FrameSnapshot? Snapshot;
 
@@ -186,6 +189,7 @@ public sealed class QFrame
         Step = 0;
         Known = 0;
         Epoch = 0;
+        Moving = false;
     }
 
     public ref QItem AddItem()

@@ -32,7 +32,7 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
     public static ReadOnlySpan<byte> Magic => "PRATTREC"u8;
     internal const byte ChunkTag = (byte)'C', RawChunkTag = (byte)'R';
     internal const int MaxChunkBytes = 16 << 20;

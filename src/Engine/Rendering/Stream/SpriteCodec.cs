@@ -4,7 +4,8 @@ namespace Prattfeld.Engine;
 
 /// <summary>
 /// Sprites travel as their shapes, floats bit for bit, once per table epoch: a decoded sprite
-/// draws exactly as the host's. Default-valued fields are left out.
+/// draws exactly as the host's. Default-valued fields are left out, and a number that is a
+/// whole count of thousandths, as our art's numbers mostly are, goes as that count.
 /// </summary>
 internal static class SpriteCodec
 {
@@ -15,12 +16,12 @@ internal static class SpriteCodec
         if (s == null)
         {
             w.Text("");
-            w.Float(0); w.Float(0);
+            Number(w, 0); Number(w, 0);
             w.VarUInt(0);
             return;
         }
         w.Text(s.Name.Length > 64 ? s.Name[..64] : s.Name);
-        w.Float(s.Size.X); w.Float(s.Size.Y);
+        Number(w, s.Size.X); Number(w, s.Size.Y);
         var shapes = s.Shapes;
         int n = Math.Min(shapes.Count, StreamLimits.Shapes);
         w.VarUInt(n);
@@ -38,22 +39,50 @@ internal static class SpriteCodec
             if (sh.StartAngle != 0 || sh.EndAngle != 360f) flags |= HasAngles;
             w.Byte((int)sh.Kind);
             w.Byte(flags);
-            if ((flags & HasCenter) != 0) { w.Float(sh.Center.X); w.Float(sh.Center.Y); }
-            if ((flags & HasSize) != 0) { w.Float(sh.Size.X); w.Float(sh.Size.Y); }
+            if ((flags & HasCenter) != 0) { Number(w, sh.Center.X); Number(w, sh.Center.Y); }
+            if ((flags & HasSize) != 0) { Number(w, sh.Size.X); Number(w, sh.Size.Y); }
             if ((flags & FullColor) != 0) { w.Float(sh.Color.R); w.Float(sh.Color.G); w.Float(sh.Color.B); w.Float(sh.Color.A); }
             else w.UInt32(Quant.Rgba(sh.Color));
-            if ((flags & HasRotation) != 0) w.Float(sh.Rotation);
-            if ((flags & HasCorner) != 0) w.Float(sh.Corner);
-            if ((flags & HasThickness) != 0) w.Float(sh.Thickness);
+            if ((flags & HasRotation) != 0) Number(w, sh.Rotation);
+            if ((flags & HasCorner) != 0) Number(w, sh.Corner);
+            if ((flags & HasThickness) != 0) Number(w, sh.Thickness);
             if ((flags & HasPoints) != 0)
             {
                 var pts = sh.Points!;
                 int m = Math.Min(pts.Length, StreamLimits.ShapePoints);
                 w.VarUInt(m);
-                for (int k = 0; k < m; k++) { w.Float(pts[k].X); w.Float(pts[k].Y); }
+                for (int k = 0; k < m; k++) { Number(w, pts[k].X); Number(w, pts[k].Y); }
             }
-            if ((flags & HasAngles) != 0) { w.Float(sh.StartAngle); w.Float(sh.EndAngle); }
+            if ((flags & HasAngles) != 0) { Number(w, sh.StartAngle); Number(w, sh.EndAngle); }
         }
+    }
+
+    // A count of thousandths, zigzagged and shifted left once; a lone 1 says four raw bytes follow.
+    private const double Thousandths = 1000.0;
+    private const long MaxCount = 1L << 40;
+
+    private static void Number(ByteWriter w, float v)
+    {
+        double k = Math.Round(v * Thousandths);
+        if (Math.Abs(k) < MaxCount && (float)(k / Thousandths) == v && !(v == 0 && float.IsNegative(v)))
+        {
+            long n = (long)k;
+            w.VarUInt(((ulong)((n << 1) ^ (n >> 63))) << 1);
+            return;
+        }
+        w.VarUInt(1);
+        w.Float(v);
+    }
+
+    private static float Number(ref ByteReader r)
+    {
+        int at = r.Position;
+        ulong u = r.VarUInt64();
+        if (u == 1) return r.Float();
+        if ((u & 1) != 0 || u >> 42 != 0) throw ByteReader.Fail("bad sprite number", at);
+        ulong z = u >> 1;
+        long n = (long)(z >> 1) ^ -(long)(z & 1);
+        return (float)(n / Thousandths);
     }
 
     /// <summary>A colour whose channels are exact eighths of 255 travels in four bytes.</summary>
@@ -68,7 +97,7 @@ internal static class SpriteCodec
     {
         string name = keep ? r.Text(256) : "";
         if (!keep) r.SkipText(256);
-        var size = new Vector2(r.Float(), r.Float());
+        var size = new Vector2(Number(ref r), Number(ref r));
         int n = r.Count(StreamLimits.Shapes, "shape count");
         var s = keep ? new Sprite(name, size) : null;
         for (int i = 0; i < n; i++)
@@ -77,12 +106,12 @@ internal static class SpriteCodec
             int kind = r.Byte();
             if (kind > (int)ShapeKind.Arc) throw ByteReader.Fail($"unknown shape kind {kind}", at);
             int flags = r.Byte();
-            var center = (flags & HasCenter) != 0 ? new Vector2(r.Float(), r.Float()) : Vector2.Zero;
-            var sz = (flags & HasSize) != 0 ? new Vector2(r.Float(), r.Float()) : Vector2.Zero;
+            var center = (flags & HasCenter) != 0 ? new Vector2(Number(ref r), Number(ref r)) : Vector2.Zero;
+            var sz = (flags & HasSize) != 0 ? new Vector2(Number(ref r), Number(ref r)) : Vector2.Zero;
             var color = (flags & FullColor) != 0 ? new Color(r.Float(), r.Float(), r.Float(), r.Float()) : Quant.Color(r.UInt32());
-            float rot = (flags & HasRotation) != 0 ? r.Float() : 0f;
-            float corner = (flags & HasCorner) != 0 ? r.Float() : 0f;
-            float thick = (flags & HasThickness) != 0 ? r.Float() : 0f;
+            float rot = (flags & HasRotation) != 0 ? Number(ref r) : 0f;
+            float corner = (flags & HasCorner) != 0 ? Number(ref r) : 0f;
+            float thick = (flags & HasThickness) != 0 ? Number(ref r) : 0f;
             Vector2[]? pts = null;
             if ((flags & HasPoints) != 0)
             {
@@ -92,12 +121,12 @@ internal static class SpriteCodec
                 if (keep) pts = new Vector2[m];
                 for (int k = 0; k < m; k++)
                 {
-                    var p = new Vector2(r.Float(), r.Float());
+                    var p = new Vector2(Number(ref r), Number(ref r));
                     if (pts != null) pts[k] = p;
                 }
             }
             float a0 = 0f, a1 = 360f;
-            if ((flags & HasAngles) != 0) { a0 = r.Float(); a1 = r.Float(); }
+            if ((flags & HasAngles) != 0) { a0 = Number(ref r); a1 = Number(ref r); }
             s?.Add(new Shape((ShapeKind)kind, center, sz, color, rot, corner, thick, pts, a0, a1));
         }
         return s;

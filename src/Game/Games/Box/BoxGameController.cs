@@ -44,6 +44,8 @@ public sealed class BoxGameController : Behaviour, IMatchController
     public int Hits { get; private set; }
 
     private readonly List<GameObject> popups = new();
+    // Gloves that reached the button in the last physics step, paid once the step is over.
+    private readonly List<Boxplayer> reached = new(PlayerSlots.Count);
     private readonly Action boxPlay;
 
     public BoxGameController() => boxPlay = BoxPlay;
@@ -79,8 +81,35 @@ public sealed class BoxGameController : Behaviour, IMatchController
 
     private void OpenBox() => PressButton = false;
 
+    /// <summary>
+    /// A glove reached the open button. Gloves that arrive in the same physics step arrive
+    /// together: who is paid is drawn among them once the step is over, or the seat whose
+    /// contact happens to be reported first would win every tie.
+    /// </summary>
+    public void Reach(Boxplayer boxer)
+    {
+        if (PressButton || IsGameOver || reached.Contains(boxer)) return;
+        reached.Add(boxer);
+    }
+
+    /// <summary>Pays the glove (or one drawn from the gloves) that reached the button in the last step.</summary>
+    public void PayReached()
+    {
+        if (reached.Count == 0) return;
+        var boxer = reached.Count == 1 ? reached[0] : reached[Engine.Random.Range(0, reached.Count)];
+        reached.Clear();
+        if (PressButton || IsGameOver) return;
+        PressCount = boxer.MyCount;
+        BoxButton();
+        boxer.Paid();
+    }
+
+    // Runs before the next step's contacts, and in the frame before the face can change.
+    protected override void FixedUpdate() => PayReached();
+
     protected override void Update()
     {
+        PayReached();
         PressTimer += Time.DeltaTime;
         if (IsStart && !PressButton && PressTimer >= FaceTime) DrawFace();
         if (Flow == null) return;

@@ -163,17 +163,14 @@ public sealed class Boxplayer : Behaviour, IMatchPlayer, IBotPlayer
     public void GloveReached(Collider2D other)
     {
         if (!other.CompareTag("Button")) return;
-        var box = Controller;
-        if (box != null && !box.PressButton)
-        {
-            box.PressCount = MyCount;
-            box.BoxButton();
-            Source?.PlayOneShot(Engine.Random.Value < 0.5f ? ButtonSound1 : ButtonSound2);
-        }
+        Controller?.Reach(this);
         OptionsIntro.Buzz();
         if (ButtonObject != null && Transform2 != null) ButtonObject.Transform.Position = Transform2.Position;
         Invoke(buttonTransform, ButtonDownTime);
     }
+
+    /// <summary>This boxer's punch took what the box showed.</summary>
+    public void Paid() => Source?.PlayOneShot(Engine.Random.Value < 0.5f ? ButtonSound1 : ButtonSound2);
 
     /// <summary>The button springs back up.</summary>
     public void ButtonTransform()

@@ -100,6 +100,10 @@ public static class NinjaScene
         });
         // The audio volume is left as it is in this game.
         m.Flow.SourceVolume = -1f;
+        // The health bars take the top and bottom rows beside the badges: the cards wait below
+        // (above) them and inside their columns, where they also stand clear of the ninjas.
+        for (int slot = 1; slot <= PlayerSlots.Count; slot++)
+            if (m.ControlsCards[slot - 1] is { } card) card.Transform.LocalPosition = MatchScene.FromCorner(slot, CardInset).ToVector3();
 
         var pool = m.Controller.AddComponent<ObjectPool>();
         m.Controller.AddComponent<PhysicsRehearsal>();
@@ -214,12 +218,21 @@ public static class NinjaScene
         go.AddComponent<SpriteRenderer>(r => { r.Sprite = NinjaArt.Spikes(length, 0.42f); r.SortingLayer = "Objects"; });
     }
 
+    /// <summary>Where a controls card waits, from its slot's corner.</summary>
+    public static readonly Vector2 CardInset = new(6.75f, 2.15f);
+
+    public static readonly Vector2 HealthBarSize = new(2.6f, 0.34f);
+    /// <summary>The bar with its dark rim.</summary>
+    public static readonly Vector2 HealthLineSize = HealthBarSize + new Vector2(0.14f, 0.14f);
+    /// <summary>Where a health line sits, from its slot's corner.</summary>
+    public static readonly Vector2 HealthLineInset = new(2.95f, 0.55f);
+
     /// <summary>The slot's health bar beside its badge; the bar's scale shows the health.</summary>
     private static GameObject BuildHealthLine(GameObject canvas, int slot, out Transform bar)
     {
-        var size = new Vector2(2.6f, 0.34f);
-        var line = Ui.Node(canvas, "HealthLine" + PlayerSlots.Colour(slot), MatchScene.FromCorner(slot, new Vector2(2.95f, 0.7f)));
-        Ui.Image(line, "Back", Vector2.Zero, size + new Vector2(0.14f, 0.14f), NinjaArt.Ink.WithAlpha(0.75f), Sprite.Box("NinjaBarBack", size, Color.White, 0.17f), order: 1);
+        var size = HealthBarSize;
+        var line = Ui.Node(canvas, "HealthLine" + PlayerSlots.Colour(slot), MatchScene.FromCorner(slot, HealthLineInset));
+        Ui.Image(line, "Back", Vector2.Zero, HealthLineSize, NinjaArt.Ink.WithAlpha(0.75f), Sprite.Box("NinjaBarBack", size, Color.White, 0.17f), order: 1);
         var node = Ui.Node(line, "HealthBar", new Vector2(-size.X / 2f, 0));
         var fill = PlayerSlots.DrawColour(slot);
         Ui.Image(node, "Fill", Vector2.Zero, size, Color.White, NinjaArt.BarFill(size, fill), order: 2);

@@ -27,6 +27,8 @@ public sealed class TankAI : TankBase
     public const float JamRepeat = 6f, WanderSeconds = 2.5f;
     /// <summary>No step nearer the quarry or the goal for this long: hunt another, or wander a little.</summary>
     public const float Patience = 12f;
+    /// <summary>A carrier with more than this still to turn taps to spin the other way; a tap drives this long.</summary>
+    public const float LongWayRound = 200f, TapSeconds = 0.05f;
     /// <summary>Facing this close to the way out of a turret's band is close enough to drive.</summary>
     public const float FleeCone = 35f;
 
@@ -158,6 +160,7 @@ public sealed class TankAI : TankBase
 
         // Lined up with its goal or its quarry, a bot goes for it even with enemies alongside.
         if (hasWay && CanMove) Steer(right);
+        if (hasWay && IsGetFlag && CanMove && IsRotation && !fleeing && backOff <= 0) TurnTheShortWay();
     }
 
     // What the rays stand for and shoot at.
@@ -309,6 +312,24 @@ public sealed class TankAI : TankBase
         if (hit && hit.Distance < ClearAhead && hit.Distance < d && !hit.Collider!.CompareTag(BooletScript.HazardTag)) return;
         Press(shot ? Random.Range(0.2f, 1f) : Math.Clamp(d / Movespeed, 0.25f, 1.5f));
         IsStand = false;
+    }
+
+    /// <summary>
+    /// A carrier spinning the long way round to its way home gives the defenders two seconds
+    /// to shoot it: a tap turns the spin round (and fires ahead, which does no harm).
+    /// </summary>
+    private void TurnTheShortWay()
+    {
+        float left = TurnLeft(Transform.Angle, Mathf.Angle(wayPoint - Transform.Position2D), curSpeed);
+        if (left > LongWayRound) Press(TapSeconds);
+    }
+
+    /// <summary>Degrees still to turn from <paramref name="facing"/> to <paramref name="target"/> spinning at <paramref name="spin"/> (its sign is the direction).</summary>
+    public static float TurnLeft(float facing, float target, float spin)
+    {
+        float delta = Mathf.DeltaAngle(facing, target);
+        if (spin < 0) delta = -delta;
+        return delta >= 0 ? delta : delta + 360f;
     }
 
     /// <summary>

@@ -330,8 +330,9 @@ public sealed unsafe class FontAtlas : IDisposable
     private bool shaderTried, shaderReady;
 
     /// <summary>
-    /// The text's own shader (outlines in one pass), loaded with the first request and kept with
-    /// the atlas, as both live as long as the window; null where it cannot be compiled.
+    /// The text's own shader (outlines in one pass), compiled from the sources of the first
+    /// request and kept with the atlas, as both live as long as the window; null where it
+    /// cannot be compiled (the text then draws its outlines as copies).
     /// </summary>
     public Shader? Shader(string vertex, string fragment)
     {

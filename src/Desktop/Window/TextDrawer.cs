@@ -279,7 +279,7 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
     // 1 - (1 - a_1)(1 - a_2)..., so a shader reads the glyph at every offset of the ring and
     // blends once: the same picture from one quad per glyph instead of eight or sixteen.
 
-    public const string RingVertex = """
+    private const string RingVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -298,7 +298,7 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
     // The ring's radius (in pixels) and copy count are set once a line; the glyph's texture
     // coordinates change across the screen by dFdx/dFdy, so a copy moved by d pixels reads at
     // uv - dFdx(uv) d.x - dFdy(uv) d.y.
-    public const string RingFragment = """
+    private const string RingFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;

@@ -232,6 +232,8 @@ public sealed class FrameDecoder
         }
     }
 
+    private readonly int[] lastOfKind = new int[16];
+
     private void ReadItems(ref ByteReader r, QFrame cur, QFrame b, bool held)
     {
         int guessStep = held ? 0 : cur.Step;
@@ -241,9 +243,10 @@ public sealed class FrameDecoder
         if (held && !AnyMoves(b)) throw ByteReader.Fail("a still frame with nothing moving", r.Position);
         int n = r.Count(StreamLimits.Items, "item count");
         int p = 0, lastId = 0, produced = 0;
+        Array.Fill(lastOfKind, -1);
         while (produced < n)
         {
-            int at = r.Position;
+            int at = r.Position, added = cur.ItemCount;
             int tag = r.Byte();
             if (tag < FrameEncoder.SeekBase)
             {
@@ -289,15 +292,18 @@ public sealed class FrameDecoder
                 int kat = r.Position;
                 int kind = r.Byte();
                 if (kind > (int)DrawKind.FocusRing) throw ByteReader.Fail($"unknown item kind {kind}", kat);
-                var blank = ItemCodec.Blank(id, (DrawKind)kind);
+                var like = ItemCodec.Template(id, (DrawKind)kind, cur, lastOfKind);
                 ref var q = ref cur.AddItem();
-                q = blank;
-                ItemCodec.Read(ref r, ref q, blank, cur, empty, this);
+                q = like;
+                ItemCodec.Read(ref r, ref q, like, cur, empty, this);
                 q.Index = -1;
                 produced++;
             }
             else throw ByteReader.Fail($"unknown item operation {tag}", at);
-            lastId = cur.Items[cur.ItemCount - 1].Id;
+            // A seek adds nothing: one at the very start leaves the last id as it was.
+            if (cur.ItemCount > 0) lastId = cur.Items[cur.ItemCount - 1].Id;
+            // What a later new item of each kind is written against, as the encoder keeps it.
+            for (int k = added; k < cur.ItemCount; k++) lastOfKind[(int)cur.Items[k].Kind] = k;
         }
     }
 

@@ -43,6 +43,7 @@ public sealed class FrameEncoder
     private Seen[] seen = new Seen[256];
     private int seenCount, seenClips = -1;
     private QItem guess;
+    private readonly int[] lastOfKind = new int[16];
     private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
     private bool overflow;
@@ -355,6 +356,7 @@ public sealed class FrameEncoder
         body.VarUInt(n);
         int p = 0, run = 0, lastId = 0;
         newItems = 0;
+        Array.Fill(lastOfKind, -1);
         cur.Moving = false;
         for (int i = 0; i < n; i++)
         {
@@ -404,16 +406,17 @@ public sealed class FrameEncoder
             {
                 Flush(ref run);
                 newItems++;
-                var blank = ItemCodec.Blank(c.Id, c.Kind);
+                var like = ItemCodec.Template(c.Id, c.Kind, cur, lastOfKind);
                 // A new item has no motion yet, on both ends, even when this frame is being written again as a keyframe.
-                ItemCodec.Motion(ref c, blank, 0, false);
-                Resolve(ref c, blank, f, ref snapItems[i], key);
+                ItemCodec.Motion(ref c, like, 0, false);
+                Resolve(ref c, like, f, ref snapItems[i], key);
                 body.Byte(OpNew);
                 body.VarInt(c.Id - (long)lastId);
                 body.Byte((int)c.Kind);
-                ItemCodec.Write(body, ItemCodec.Diff(c, blank, cur, empty), c, blank, cur, empty);
+                ItemCodec.Write(body, ItemCodec.Diff(c, like, cur, empty), c, like, cur, empty);
             }
             lastId = c.Id;
+            if ((int)c.Kind < lastOfKind.Length) lastOfKind[(int)c.Kind] = i;
         }
         Flush(ref run);
     }

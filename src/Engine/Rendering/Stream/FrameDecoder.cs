@@ -286,6 +286,25 @@ public sealed class FrameDecoder
                 p++;
                 produced++;
             }
+            else if (tag >= FrameEncoder.MaskedRun && tag < FrameEncoder.MaskedRun + FrameEncoder.MaskedRunMax - 1)
+            {
+                int k = tag - FrameEncoder.MaskedRun + 2;
+                int mat = r.Position;
+                int mask = r.Byte();
+                if (mask == 0 || mask > FrameEncoder.MaskedMax) throw ByteReader.Fail("bad item fields", mat);
+                if (produced + k > n || p + k > b.ItemCount) throw ByteReader.Fail("a change past the end of the baseline", at);
+                for (int j = 0; j < k; j++)
+                {
+                    ref var q = ref cur.AddItem();
+                    var guess = ItemCodec.Predict(b.Items[p], guessStep);
+                    q = guess;
+                    ItemCodec.Read(ref r, ref q, guess, cur, b, this, mask);
+                    ItemCodec.Motion(ref q, b.Items[p], cur.Step, held);
+                    q.Index = -1;
+                    p++;
+                }
+                produced += k;
+            }
             else if (tag == FrameEncoder.OpNew)
             {
                 int id = unchecked(lastId + r.VarInt());

@@ -24,6 +24,10 @@ public sealed class FrameEncoder
     // tags above stay unused, so most damage to a tag is still caught rather than decoded.
     internal const int SeekBase = 0x40, SeekLong = 0x7F, OpChanged = 0x80, OpNew = 0x81, OpMasked = 0x81, MaskedMax = 31;
 
+    // Consecutive items that changed in the same fields (a rig's limbs, a row of cars) share one
+    // tag, MaskedRun + count - 2, and their mask: a moving scene pays its fields, not a tag each.
+    internal const int MaskedRun = 0xA1, MaskedRunMax = 64;
+
     private readonly QFrame[] history;
     private int nextSlot;
     private readonly QFrame empty = new();
@@ -43,6 +47,8 @@ public sealed class FrameEncoder
     private Seen[] seen = new Seen[256];
     private int seenCount, seenClips = -1;
     private QItem guess;
+    private readonly ByteWriter pending = new(2048);
+    private int pendingMask, pendingCount;
     private readonly int[] lastOfKind = new int[16];
     private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
@@ -356,6 +362,8 @@ public sealed class FrameEncoder
         body.VarUInt(n);
         int p = 0, run = 0, lastId = 0;
         newItems = 0;
+        pending.Clear();
+        pendingCount = pendingMask = 0;
         Array.Fill(lastOfKind, -1);
         cur.Moving = false;
         for (int i = 0; i < n; i++)
@@ -380,6 +388,7 @@ public sealed class FrameEncoder
                 Resolve(ref c, bItem, f, ref snapItems[i], key);
                 int mask = ItemCodec.Diff(c, bItem, cur, b);
                 if (bi != p || mask != 0) Flush(ref run);
+                if (bi != p || mask == 0 || mask > MaskedMax || mask != pendingMask || pendingCount == MaskedRunMax) FlushMasked();
                 if (bi != p)
                 {
                     int d = bi - p;
@@ -390,8 +399,9 @@ public sealed class FrameEncoder
                 if (mask == 0) run++;
                 else if (mask <= MaskedMax)
                 {
-                    body.Byte(OpMasked + mask);
-                    ItemCodec.WriteFields(body, mask, c, bItem, cur, b);
+                    pendingMask = mask;
+                    pendingCount++;
+                    ItemCodec.WriteFields(pending, mask, c, bItem, cur, b);
                 }
                 else
                 {
@@ -404,6 +414,7 @@ public sealed class FrameEncoder
             }
             else
             {
+                FlushMasked();
                 Flush(ref run);
                 newItems++;
                 var like = ItemCodec.Template(c.Id, c.Kind, cur, lastOfKind);
@@ -418,7 +429,22 @@ public sealed class FrameEncoder
             lastId = c.Id;
             if ((int)c.Kind < lastOfKind.Length) lastOfKind[(int)c.Kind] = i;
         }
+        FlushMasked();
         Flush(ref run);
+    }
+
+    private void FlushMasked()
+    {
+        if (pendingCount == 0) return;
+        if (pendingCount == 1) body.Byte(OpMasked + pendingMask);
+        else
+        {
+            body.Byte(MaskedRun + pendingCount - 2);
+            body.Byte(pendingMask);
+        }
+        body.Bytes(pending.Written);
+        pending.Clear();
+        pendingCount = pendingMask = 0;
     }
 
     /// <summary>

@@ -46,7 +46,9 @@ public static class SnapshotHash
             if (it.Kind != DrawKind.Sprite || it.Text != null || it.SourceText != null)
             {
                 Mix(ref h, it.Text);
-                Mix(ref h, it.SourceText);
+                // Most labels show their source text as it is: that is said in one step.
+                if (string.Equals(it.Text, it.SourceText, StringComparison.Ordinal)) h.Mix(0x5A5A, 0xA5A5);
+                else Mix(ref h, it.SourceText);
                 h.Mix(Bits(it.OutlineColor.R, it.OutlineColor.G), Bits(it.OutlineColor.B, it.OutlineColor.A));
             }
             h.Mix(Bits(it.Size.X, it.Size.Y), Bits(it.Corner, it.FillAmount) ^ (ulong)Bit(it.Width) << 16);

@@ -27,6 +27,9 @@ public static class SnapshotHash
         public readonly ulong Result => BitOperations.RotateLeft(A, 17) ^ (B * Prime) ^ (B >> 29);
     }
 
+    // Compiled fully optimised from the first call: the game never calls it often enough in a
+    // burst for the runtime's tiers to get it there, and the first tiers run it six times slower.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static ulong Of(FrameSnapshot f)
     {
         var h = new Lanes { A = Offset, B = Offset ^ Prime2 };

@@ -145,6 +145,9 @@ public sealed class FrameEncoder
         foreach (var h in history) if (h.Epoch != epoch) h.Epoch = -1;
     }
 
+    // The per-item loops are compiled fully optimised at once: a game calls them once a frame,
+    // too seldom for the runtime's tiers to reach their best code while it matters.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q, ParticleTracker? paths)
     {
         q.Clear();
@@ -355,6 +358,7 @@ public sealed class FrameEncoder
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WriteItems(FrameSnapshot f, QFrame cur, QFrame b, bool key)
     {
         var snapItems = f.Items;

@@ -234,6 +234,8 @@ public sealed class FrameDecoder
 
     private readonly int[] lastOfKind = new int[16];
 
+    // Fully optimised from the start, as the encoder's loops are: once a frame is too seldom for the tiers.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ReadItems(ref ByteReader r, QFrame cur, QFrame b, bool held)
     {
         int guessStep = held ? 0 : cur.Step;
@@ -357,6 +359,7 @@ public sealed class FrameDecoder
     }
 
     /// <summary>The floats of the frame: copied from the baseline where an item did not change, else made from its numbers.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Fill(QFrame cur, QFrame b)
     {
         var f = cur.Snapshot!;

@@ -27,6 +27,9 @@ public static class SnapshotHash
         public readonly ulong Result => BitOperations.RotateLeft(A, 17) ^ (B * Prime) ^ (B >> 29);
     }
 
+    // Compiled fully optimised from the first call: the game never calls it often enough in a
+    // burst for the runtime's tiers to get it there, and the first tiers run it six times slower.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static ulong Of(FrameSnapshot f)
     {
         var h = new Lanes { A = Offset, B = Offset ^ Prime2 };
@@ -46,7 +49,9 @@ public static class SnapshotHash
             if (it.Kind != DrawKind.Sprite || it.Text != null || it.SourceText != null)
             {
                 Mix(ref h, it.Text);
-                Mix(ref h, it.SourceText);
+                // Most labels show their source text as it is: that is said in one step.
+                if (string.Equals(it.Text, it.SourceText, StringComparison.Ordinal)) h.Mix(0x5A5A, 0xA5A5);
+                else Mix(ref h, it.SourceText);
                 h.Mix(Bits(it.OutlineColor.R, it.OutlineColor.G), Bits(it.OutlineColor.B, it.OutlineColor.A));
             }
             h.Mix(Bits(it.Size.X, it.Size.Y), Bits(it.Corner, it.FillAmount) ^ (ulong)Bit(it.Width) << 16);

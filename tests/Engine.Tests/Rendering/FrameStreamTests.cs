@@ -356,6 +356,50 @@ public class FrameStreamTests
     }
 
     [Fact]
+    public void A_panel_that_appears_at_once_costs_its_texts_and_little_more()
+    {
+        // A results card: a column of rows, each a backing image and a label alike but for its text and place.
+        var enc = new FrameEncoder();
+        var dec = new FrameDecoder();
+        var f = new FrameSnapshot();
+        var w = new ByteWriter();
+        int texts = 0;
+        for (int n = 0; n < 2; n++)
+        {
+            f.Clear();
+            f.Frame = n + 1;
+            for (int row = 0; row < (n == 0 ? 0 : 20); row++)
+            {
+                ref var back = ref f.AddItem();
+                back.Id = 100 + 2 * row;
+                back.Kind = DrawKind.Image;
+                back.Screen = true;
+                back.Matrix = Matrix3x2.CreateTranslation(0, 3 - row * 0.4f);
+                back.Color = new Color(0.1f, 0.12f, 0.25f, 0.9f);
+                back.Size = new Vector2(6, 0.36f);
+                back.Corner = 0.1f;
+                back.FillAmount = 1;
+                ref var label = ref f.AddItem();
+                label.Id = 101 + 2 * row;
+                label.Kind = DrawKind.Label;
+                label.Screen = true;
+                label.Matrix = Matrix3x2.CreateTranslation(-2.5f, 3 - row * 0.4f);
+                label.Color = Color.White;
+                label.Text = label.SourceText = $"Player {row + 1}: {100 - row * 3} points";
+                label.FontSize = 0.3f;
+                label.OutlineColor = Color.Black;
+                label.Size = new Vector2(5, 0.36f);
+                label.Align = TextAlign.Left;
+                texts += label.Text.Length + 1;
+            }
+            w.Clear();
+            enc.Encode(f, null, enc.LastFrame, w);
+            AssertSame(f, dec.Decode(w.Written));
+        }
+        Assert.True(w.Length < texts + 20 * 24, $"{w.Length} bytes for {texts} bytes of text");
+    }
+
+    [Fact]
     public void A_sprite_drawn_exactly_like_one_already_sent_goes_as_a_reference_to_it()
     {
         static Sprite Crown(float tip) => new Sprite("Crown", new Vector2(1, 0.7f))

@@ -232,6 +232,10 @@ public sealed class FrameDecoder
         }
     }
 
+    private readonly int[] lastOfKind = new int[16];
+
+    // Fully optimised from the start, as the encoder's loops are: once a frame is too seldom for the tiers.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void ReadItems(ref ByteReader r, QFrame cur, QFrame b, bool held)
     {
         int guessStep = held ? 0 : cur.Step;
@@ -241,9 +245,10 @@ public sealed class FrameDecoder
         if (held && !AnyMoves(b)) throw ByteReader.Fail("a still frame with nothing moving", r.Position);
         int n = r.Count(StreamLimits.Items, "item count");
         int p = 0, lastId = 0, produced = 0;
+        Array.Fill(lastOfKind, -1);
         while (produced < n)
         {
-            int at = r.Position;
+            int at = r.Position, added = cur.ItemCount;
             int tag = r.Byte();
             if (tag < FrameEncoder.SeekBase)
             {
@@ -283,21 +288,43 @@ public sealed class FrameDecoder
                 p++;
                 produced++;
             }
+            else if (tag >= FrameEncoder.MaskedRun && tag < FrameEncoder.MaskedRun + FrameEncoder.MaskedRunMax - 1)
+            {
+                int k = tag - FrameEncoder.MaskedRun + 2;
+                int mat = r.Position;
+                int mask = r.Byte();
+                if (mask == 0 || mask > FrameEncoder.MaskedMax) throw ByteReader.Fail("bad item fields", mat);
+                if (produced + k > n || p + k > b.ItemCount) throw ByteReader.Fail("a change past the end of the baseline", at);
+                for (int j = 0; j < k; j++)
+                {
+                    ref var q = ref cur.AddItem();
+                    var guess = ItemCodec.Predict(b.Items[p], guessStep);
+                    q = guess;
+                    ItemCodec.Read(ref r, ref q, guess, cur, b, this, mask);
+                    ItemCodec.Motion(ref q, b.Items[p], cur.Step, held);
+                    q.Index = -1;
+                    p++;
+                }
+                produced += k;
+            }
             else if (tag == FrameEncoder.OpNew)
             {
                 int id = unchecked(lastId + r.VarInt());
                 int kat = r.Position;
                 int kind = r.Byte();
                 if (kind > (int)DrawKind.FocusRing) throw ByteReader.Fail($"unknown item kind {kind}", kat);
-                var blank = ItemCodec.Blank(id, (DrawKind)kind);
+                var like = ItemCodec.Template(id, (DrawKind)kind, cur, lastOfKind);
                 ref var q = ref cur.AddItem();
-                q = blank;
-                ItemCodec.Read(ref r, ref q, blank, cur, empty, this);
+                q = like;
+                ItemCodec.Read(ref r, ref q, like, cur, empty, this);
                 q.Index = -1;
                 produced++;
             }
             else throw ByteReader.Fail($"unknown item operation {tag}", at);
-            lastId = cur.Items[cur.ItemCount - 1].Id;
+            // A seek adds nothing: one at the very start leaves the last id as it was.
+            if (cur.ItemCount > 0) lastId = cur.Items[cur.ItemCount - 1].Id;
+            // What a later new item of each kind is written against, as the encoder keeps it.
+            for (int k = added; k < cur.ItemCount; k++) lastOfKind[(int)cur.Items[k].Kind] = k;
         }
     }
 
@@ -332,6 +359,7 @@ public sealed class FrameDecoder
     }
 
     /// <summary>The floats of the frame: copied from the baseline where an item did not change, else made from its numbers.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Fill(QFrame cur, QFrame b)
     {
         var f = cur.Snapshot!;

@@ -24,6 +24,10 @@ public sealed class FrameEncoder
     // tags above stay unused, so most damage to a tag is still caught rather than decoded.
     internal const int SeekBase = 0x40, SeekLong = 0x7F, OpChanged = 0x80, OpNew = 0x81, OpMasked = 0x81, MaskedMax = 31;
 
+    // Consecutive items that changed in the same fields (a rig's limbs, a row of cars) share one
+    // tag, MaskedRun + count - 2, and their mask: a moving scene pays its fields, not a tag each.
+    internal const int MaskedRun = 0xA1, MaskedRunMax = 64;
+
     private readonly QFrame[] history;
     private int nextSlot;
     private readonly QFrame empty = new();
@@ -43,6 +47,9 @@ public sealed class FrameEncoder
     private Seen[] seen = new Seen[256];
     private int seenCount, seenClips = -1;
     private QItem guess;
+    private readonly ByteWriter pending = new(2048);
+    private int pendingMask, pendingCount;
+    private readonly int[] lastOfKind = new int[16];
     private readonly Dictionary<int, int> baseIndex = new(1024);
     private QFrame? indexed;
     private bool overflow;
@@ -138,6 +145,9 @@ public sealed class FrameEncoder
         foreach (var h in history) if (h.Epoch != epoch) h.Epoch = -1;
     }
 
+    // The per-item loops are compiled fully optimised at once: a game calls them once a frame,
+    // too seldom for the runtime's tiers to reach their best code while it matters.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Quantise(FrameSnapshot f, FrameSounds? sounds, QFrame q, ParticleTracker? paths)
     {
         q.Clear();
@@ -348,6 +358,7 @@ public sealed class FrameEncoder
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WriteItems(FrameSnapshot f, QFrame cur, QFrame b, bool key)
     {
         var snapItems = f.Items;
@@ -355,6 +366,9 @@ public sealed class FrameEncoder
         body.VarUInt(n);
         int p = 0, run = 0, lastId = 0;
         newItems = 0;
+        pending.Clear();
+        pendingCount = pendingMask = 0;
+        Array.Fill(lastOfKind, -1);
         cur.Moving = false;
         for (int i = 0; i < n; i++)
         {
@@ -378,6 +392,7 @@ public sealed class FrameEncoder
                 Resolve(ref c, bItem, f, ref snapItems[i], key);
                 int mask = ItemCodec.Diff(c, bItem, cur, b);
                 if (bi != p || mask != 0) Flush(ref run);
+                if (bi != p || mask == 0 || mask > MaskedMax || mask != pendingMask || pendingCount == MaskedRunMax) FlushMasked();
                 if (bi != p)
                 {
                     int d = bi - p;
@@ -388,8 +403,9 @@ public sealed class FrameEncoder
                 if (mask == 0) run++;
                 else if (mask <= MaskedMax)
                 {
-                    body.Byte(OpMasked + mask);
-                    ItemCodec.WriteFields(body, mask, c, bItem, cur, b);
+                    pendingMask = mask;
+                    pendingCount++;
+                    ItemCodec.WriteFields(pending, mask, c, bItem, cur, b);
                 }
                 else
                 {
@@ -402,20 +418,37 @@ public sealed class FrameEncoder
             }
             else
             {
+                FlushMasked();
                 Flush(ref run);
                 newItems++;
-                var blank = ItemCodec.Blank(c.Id, c.Kind);
+                var like = ItemCodec.Template(c.Id, c.Kind, cur, lastOfKind);
                 // A new item has no motion yet, on both ends, even when this frame is being written again as a keyframe.
-                ItemCodec.Motion(ref c, blank, 0, false);
-                Resolve(ref c, blank, f, ref snapItems[i], key);
+                ItemCodec.Motion(ref c, like, 0, false);
+                Resolve(ref c, like, f, ref snapItems[i], key);
                 body.Byte(OpNew);
                 body.VarInt(c.Id - (long)lastId);
                 body.Byte((int)c.Kind);
-                ItemCodec.Write(body, ItemCodec.Diff(c, blank, cur, empty), c, blank, cur, empty);
+                ItemCodec.Write(body, ItemCodec.Diff(c, like, cur, empty), c, like, cur, empty);
             }
             lastId = c.Id;
+            if ((int)c.Kind < lastOfKind.Length) lastOfKind[(int)c.Kind] = i;
         }
+        FlushMasked();
         Flush(ref run);
+    }
+
+    private void FlushMasked()
+    {
+        if (pendingCount == 0) return;
+        if (pendingCount == 1) body.Byte(OpMasked + pendingMask);
+        else
+        {
+            body.Byte(MaskedRun + pendingCount - 2);
+            body.Byte(pendingMask);
+        }
+        body.Bytes(pending.Written);
+        pending.Clear();
+        pendingCount = pendingMask = 0;
     }
 
     /// <summary>

@@ -13,6 +13,24 @@ internal static class ItemCodec
         Width = 65536;
     public const int AllFields = (Width << 1) - 1;
 
+    /// <summary>
+    /// What a new item is written against: the last item of its kind earlier in the same frame
+    /// (a panel's labels and images mostly share their looks and stand near each other), else a
+    /// blank. Its motion and points are its own, so those start from nothing.
+    /// </summary>
+    public static QItem Template(int id, DrawKind kind, QFrame f, int[] lastOfKind)
+    {
+        int at = (int)kind < lastOfKind.Length ? lastOfKind[(int)kind] : -1;
+        if (at < 0 || at >= f.ItemCount) return Blank(id, kind);
+        var t = f.Items[at];
+        t.Id = id;
+        t.VTx = t.VTy = t.VAngle = 0;
+        t.Steady = false;
+        t.First = t.Count = 0;
+        t.Index = -1;
+        return t;
+    }
+
     /// <summary>A new item is written against this: white, unscaled, unclipped, fully filled.</summary>
     public static QItem Blank(int id, DrawKind kind) => new()
     {

@@ -94,6 +94,7 @@ internal static class ParticleCodec
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Write(ByteWriter w, in QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         long dist = Math.Max(1, cf.Frame - bf.Frame);
@@ -322,6 +323,7 @@ internal static class ParticleCodec
         return d;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Read(ref ByteReader r, ref QItem c, in QItem b, QFrame cf, QFrame bf)
     {
         int at = r.Position;

@@ -53,6 +53,7 @@ public sealed class ParticleTracker
     /// <summary>The carried numbers of the tracked frame's ellipse at <paramref name="index"/>.</summary>
     internal ref readonly Tracks State(int index) => ref prev[index].State;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Apply(FrameSnapshot f)
     {
         curItemCount = 0;

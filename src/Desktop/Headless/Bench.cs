@@ -382,6 +382,10 @@ public static class Bench
         {
             Delegate d => $"{d.Method.DeclaringType?.Name}.{d.Method.Name} (timer)",
             Behaviour b => $"{b.GetType().Name}.{step}",
+            FrameBuilder when step == FrameStep.Frame => "frame builder",
+            FrameSounds when step == FrameStep.Frame => "frame sounds",
+            ParticleTracker when step == FrameStep.Frame => "particle paths",
+            not null when step == FrameStep.Frame => $"{owner.GetType().Name} (frame listener)",
             _ => step switch { FrameStep.Physics => "physics step", FrameStep.Contacts => "contact hooks", FrameStep.Start => "Start hooks", FrameStep.EndOfFrame => "destroys", _ => step.ToString() },
         };
     }

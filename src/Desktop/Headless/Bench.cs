@@ -113,11 +113,11 @@ public static class Bench
             if (r.Steady.Count > 0)
                 line += " | steady: " + string.Join(", ", r.Steady.Select(x => string.Format(ci, "{0} {1:0.0} B/frame", x.What, x.Bytes / (double)s.Frames)));
             if (r.OneOffs.Count > 0)
-                line += " | " + string.Join(", ", r.OneOffs.Select(x => string.Format(ci, "{0} {1:0} B", x.What, x.Bytes)));
+                line += " | " + string.Join(", ", r.OneOffs.Select(x => string.Format(ci, x.Frames > 1 ? "{0} {1:0} B in {2} frames" : "{0} {1:0} B", x.What, x.Bytes, x.Frames)));
             output.WriteLine(line);
         }
         output.WriteLine(string.Format(ci, "process start to first frame: {0:0} ms", firstFrameMs));
-        output.WriteLine("bytes/frame: allocated again and again, per frame; what allocated in one or two frames only is named after the bar (" + oneOffHead.TrimStart(' ', '|') + ")");
+        output.WriteLine("bytes/frame: allocated again and again, per frame; what allocated in one or two frames only, or stopped allocating in as many frames after (a buffer that grew while the scene filled up), is named after the bar (" + oneOffHead.TrimStart(' ', '|') + ")");
         output.WriteLine(string.Format(ci, "settled: rehearsed until the runs of the last {0:0.0} s agree within {1:0}% and compiled nothing while playing ({2:0.0}-{3:0.0} s of wall time; * = not settled in time); frames that load a scene are left out of every figure",
             SteadyWindowSeconds, SettledWithin * 100, MinRehearsalSeconds, MaxRehearsalSeconds));
         if (cold) output.WriteLine(string.Format(ci, "cold: a fresh process per scene, frames paced at 60 per second for its first {0:0} s", ColdSeconds));
@@ -254,8 +254,11 @@ public static class Bench
 
     private readonly record struct RunFigures(Figures Figures, double Bytes, List<OneOff> Steady, List<OneOff> OneOffs, int Errors, double Load, long Compiled);
 
-    /// <summary>One run of the scene: a second of warm-up frames, then the measured ones.</summary>
-    private static RunFigures OneRun(HostOptions o, string scene) => InScene(o, scene, (rt, load) =>
+    /// <summary>
+    /// One run of the scene: warm-up frames, then the measured ones; with <paramref name="recheck"/>
+    /// as many again to tell what keeps allocating.
+    /// </summary>
+    private static RunFigures OneRun(HostOptions o, string scene, bool recheck = false) => InScene(o, scene, (rt, load) =>
     {
         const float dt = Simulator.FrameTime;
         for (int i = 0; i < (int)(WarmUpSeconds / dt); i++)
@@ -278,10 +281,33 @@ public static class Bench
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             samples.Add(ms, loaded);
         }
-        rt.Probe = null;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
-        var (steady, steadies, oneOffs) = log.Split(frameBytes, samples.Loaded);
-        return new RunFigures(samples.Summarise(), steady, steadies, oneOffs, rt.Log.Errors.Count, load, compiled);
+        int errors = rt.Log.Errors.Count;
+        rt.Probe = null;
+        if (!recheck)
+        {
+            var (s, ss, os) = log.Split(frameBytes, samples.Loaded);
+            return new RunFigures(samples.Summarise(), s, ss, os, errors, load, compiled);
+        }
+        // As many frames again, only to see what keeps allocating: a buffer or table that grew
+        // while the scene filled up does not grow again, so it is an event, however many frames
+        // it took; what is steady allocates here too.
+        var again = new AllocationLog(frames);
+        var againBytes = new long[frames];
+        var againLoaded = new List<bool>(frames);
+        rt.Probe = again;
+        for (int i = 0; i < frames; i++)
+        {
+            again.Frame = i;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int scenes = rt.Scenes.History.Count;
+            rt.Frame(dt);
+            againBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            againLoaded.Add(rt.Scenes.History.Count != scenes);
+        }
+        rt.Probe = null;
+        var (steady, steadies, oneOffs) = log.Split(frameBytes, samples.Loaded, again.Allocators(againBytes, againLoaded));
+        return new RunFigures(samples.Summarise(), steady, steadies, oneOffs, errors, load, compiled);
     });
 
     public static Result Measure(HostOptions o, string scene)
@@ -312,7 +338,7 @@ public static class Bench
             if (steady) { settled = true; break; }
         }
         double rehearsed = clock.Elapsed.TotalSeconds;
-        var measured = OneRun(o, scene);
+        var measured = OneRun(o, scene, recheck: true);
         return new Result(scene, measured.Figures, measured.Bytes, measured.Steady, measured.OneOffs, measured.Errors, loadMs, rehearsals, rehearsed, settled);
     }
 
@@ -342,8 +368,32 @@ public static class Bench
             count++;
         }
 
-        /// <summary>Steady bytes per frame, and the one-off events by name (loads among them).</summary>
-        public (double steady, List<OneOff> steadies, List<OneOff> oneOffs) Split(long[] frameBytes, List<bool> loaded)
+        /// <summary>
+        /// Steady bytes per frame, and the one-off events by name (loads among them). A part is
+        /// steady when it allocated in more than a couple of frames and, if <paramref name="stillAllocating"/>
+        /// is given (the parts that allocated in a later run of frames), also allocated there.
+        /// </summary>
+        public (double steady, List<OneOff> steadies, List<OneOff> oneOffs) Split(long[] frameBytes, List<bool> loaded, IReadOnlySet<string>? stillAllocating = null)
+        {
+            var (byName, loads) = ByName(frameBytes, loaded);
+            long steady = 0;
+            var oneOffs = new List<OneOff>(loads);
+            var steadies = new List<OneOff>();
+            foreach (var (name, e) in byName)
+            {
+                bool recurs = e.frames.Count > OneOffFrames && (stillAllocating == null || stillAllocating.Contains(name));
+                if (!recurs) oneOffs.Add(new OneOff(name, e.frames.Count, e.bytes));
+                else { steady += e.bytes; steadies.Add(new OneOff(name, e.frames.Count, e.bytes)); }
+            }
+            oneOffs.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+            steadies.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+            return (steady / (double)frames, steadies, oneOffs);
+        }
+
+        /// <summary>The parts that allocated in any frame that did not load a scene.</summary>
+        public IReadOnlySet<string> Allocators(long[] frameBytes, List<bool> loaded) => ByName(frameBytes, loaded).byName.Keys.ToHashSet(StringComparer.Ordinal);
+
+        private (Dictionary<string, (HashSet<int> frames, long bytes)> byName, List<OneOff> loads) ByName(long[] frameBytes, List<bool> loaded)
         {
             var byName = new Dictionary<string, (HashSet<int> frames, long bytes)>(StringComparer.Ordinal);
             var attributed = new long[frames];
@@ -365,23 +415,17 @@ public static class Bench
                 long rest = frameBytes[f] - attributed[f];
                 if (rest > 0) Add("engine", f, rest);
             }
-            long steady = 0;
-            var oneOffs = new List<OneOff>(loads);
-            var steadies = new List<OneOff>();
-            foreach (var (name, e) in byName)
-            {
-                if (e.frames.Count <= OneOffFrames) oneOffs.Add(new OneOff(name, e.frames.Count, e.bytes));
-                else { steady += e.bytes; steadies.Add(new OneOff(name, e.frames.Count, e.bytes)); }
-            }
-            oneOffs.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
-            steadies.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
-            return (steady / (double)frames, steadies, oneOffs);
+            return (byName, loads);
         }
 
         private static string Name(FrameStep step, object? owner) => owner switch
         {
             Delegate d => $"{d.Method.DeclaringType?.Name}.{d.Method.Name} (timer)",
             Behaviour b => $"{b.GetType().Name}.{step}",
+            FrameBuilder when step == FrameStep.Frame => "frame builder",
+            FrameSounds when step == FrameStep.Frame => "frame sounds",
+            ParticleTracker when step == FrameStep.Frame => "particle paths",
+            not null when step == FrameStep.Frame => $"{owner.GetType().Name} (frame listener)",
             _ => step switch { FrameStep.Physics => "physics step", FrameStep.Contacts => "contact hooks", FrameStep.Start => "Start hooks", FrameStep.EndOfFrame => "destroys", _ => step.ToString() },
         };
     }

@@ -73,6 +73,10 @@ public sealed class AudioSource : Behaviour
     private float volume = 1f;
     private float startedAt = -1f;
 
+    // The number a frame's sound list gave this source the first time it heard it.
+    internal FrameSounds? NumberedBy;
+    internal int Number;
+
     public AudioClip? Clip { get; set; }
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }

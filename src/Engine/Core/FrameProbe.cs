@@ -1,12 +1,12 @@
 namespace Prattfeld.Engine;
 
 /// <summary>The step of a frame a probe is told about.</summary>
-public enum FrameStep { Start, FixedUpdate, Physics, Contacts, Update, Routine, Timer, LateUpdate, EndOfFrame }
+public enum FrameStep { Start, FixedUpdate, Physics, Contacts, Update, Routine, Timer, LateUpdate, EndOfFrame, Frame }
 
 /// <summary>
 /// Told what each step of a frame allocated, for the bench: a behaviour's hook, a timed step
-/// (its operation), a waiting routine, the physics step. Only steps that allocated are
-/// reported. The probe must not allocate in <see cref="Allocated"/>: it would count itself.
+/// (its operation), a waiting routine, the physics step, a part of the frame tap (builder,
+/// sounds, each listener). Only steps that allocated are reported. The probe must not allocate in <see cref="Allocated"/>: it would count itself.
 /// </summary>
 public interface IFrameProbe
 {

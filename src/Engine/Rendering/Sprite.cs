@@ -18,6 +18,19 @@ public readonly record struct Shape(
     float EndAngle = 360f);
 
 /// <summary>
+/// A sprite's shapes, read-only. A struct with the list's own enumerator, so a foreach over a
+/// sprite's shapes (the stream defines every sprite again at each keyframe) allocates nothing.
+/// </summary>
+public readonly struct ShapeList(List<Shape> shapes) : IReadOnlyList<Shape>
+{
+    public int Count => shapes.Count;
+    public Shape this[int index] => shapes[index];
+    public List<Shape>.Enumerator GetEnumerator() => shapes.GetEnumerator();
+    IEnumerator<Shape> IEnumerable<Shape>.GetEnumerator() => shapes.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => shapes.GetEnumerator();
+}
+
+/// <summary>
 /// A procedural vector picture: a list of shapes drawn in order, tinted by the renderer.
 /// All of the game's art is made of these.
 /// </summary>
@@ -37,7 +50,7 @@ public sealed class Sprite
     /// <summary>Nominal size in units, used to fit the sprite into images and buttons.</summary>
     public Vector2 Size { get; }
 
-    public IReadOnlyList<Shape> Shapes => shapes;
+    public ShapeList Shapes => new(shapes);
 
     /// <summary>Appends a shape as it is (a decoder rebuilding a sprite it was sent).</summary>
     public Sprite Add(in Shape shape) { shapes.Add(shape); return this; }

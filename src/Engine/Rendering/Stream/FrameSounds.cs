@@ -89,6 +89,15 @@ public sealed class FrameSounds
 
     private int IdOf(AudioSource s)
     {
+        // The first list to hear a source keeps its number on the source itself: no table entry
+        // to make when a new source speaks mid-match. Another list hearing it too (a host's
+        // own next to the tap's) falls back to the table.
+        if (s.NumberedBy == this) return s.Number;
+        if (s.NumberedBy == null)
+        {
+            s.NumberedBy = this;
+            return s.Number = ++nextId;
+        }
         if (ids.TryGetValue(s, out var box)) return box.Value;
         int id = ++nextId;
         ids.Add(s, new Box(id));

@@ -56,13 +56,25 @@ public sealed class FrameTap
     {
         if (builtFrame == rt.Time.FrameCount) return;
         builtFrame = rt.Time.FrameCount;
+        // Each part is measured on its own so the bench can tell a recording growing its memory
+        // from the builder meeting a new sprite.
+        var probe = rt.Probe;
+        var scope = new ProbeScope(probe);
         Builder.Build(rt, Snapshot);
+        scope.End(FrameStep.Frame, Builder);
+        scope = new ProbeScope(probe);
         Particles.Apply(Snapshot);
+        scope.End(FrameStep.Frame, Particles);
+        scope = new ProbeScope(probe);
         Sounds.Fill(rt.Audio);
+        scope.End(FrameStep.Frame, Sounds);
         for (int i = 0; i < listeners.Count; i++)
         {
-            try { listeners[i].OnFrame(Snapshot, Sounds, Particles); }
+            var l = listeners[i];
+            scope = new ProbeScope(probe);
+            try { l.OnFrame(Snapshot, Sounds, Particles); }
             catch (Exception ex) { rt.Log.Exception(ex); }
+            scope.End(FrameStep.Frame, l);
         }
     }
 }

@@ -75,4 +75,56 @@ public class BenchAllocationTests
         Assert.Equal(["scene load", "BenchAllocationTests.EndTournament (timer)"], oneOffs.Select(o => o.What));
         Assert.Equal(9000, oneOffs[1].Bytes);
     }
+
+    private sealed class Recorder : Engine.IFrameListener
+    {
+        public void OnFrame(Engine.FrameSnapshot frame, Engine.FrameSounds sounds, Engine.ParticleTracker? paths) { }
+    }
+
+    [Fact]
+    public void The_steady_state_is_what_still_allocates_in_the_frames_played_after()
+    {
+        const int frames = 20;
+        var builder = new Engine.FrameBuilder();
+        var recorder = new Recorder();
+        var first = new Headless.Bench.AllocationLog(frames);
+        var later = new Headless.Bench.AllocationLog(frames);
+        var firstBytes = new long[frames];
+        var laterBytes = new long[frames];
+        var noLoads = Enumerable.Repeat(false, frames).ToList();
+        void At(Headless.Bench.AllocationLog log, long[] bytes, int f, object owner, long n)
+        {
+            log.Frame = f;
+            log.Allocated(Engine.FrameStep.Frame, owner, n);
+            bytes[f] += n;
+        }
+        for (int f = 0; f < frames; f++)
+        {
+            // A buffer doubling four times while the scene fills up, then never again.
+            if (f % 5 == 0) At(first, firstBytes, f, builder, 4096 << (f / 5));
+            // New sprites met in many frames of both runs: once per sprite all the same.
+            if (f % 3 == 0)
+            {
+                At(first, firstBytes, f, builder.Sprites, 48);
+                At(later, laterBytes, f, builder.Sprites, 48);
+            }
+            // A recorder allocating every other frame, in both runs: the steady state.
+            if (f % 2 == 0)
+            {
+                At(first, firstBytes, f, recorder, 100);
+                At(later, laterBytes, f, recorder, 40);
+            }
+        }
+
+        var (steady, steadies, oneOffs) = first.Split(firstBytes, noLoads, (later, laterBytes, noLoads));
+
+        var s = Assert.Single(steadies);
+        Assert.Equal("Recorder (frame listener)", s.What);
+        // The rate is the later one: the first run's extra was part of filling up.
+        Assert.Equal(10 * 40 / (double)frames, steady, 6);
+        Assert.Equal(["frame builder", "sprites seen first (frame builder)"], oneOffs.Select(o => o.What));
+        Assert.Equal((4, 4096L * 15), (oneOffs[0].Frames, oneOffs[0].Bytes));
+        // Without the later run the same buffer growth would have counted as steady.
+        Assert.Contains("frame builder", first.Split(firstBytes, noLoads).steadies.Select(x => x.What));
+    }
 }

@@ -291,7 +291,7 @@ public static class Bench
         }
         // As many frames again, only to see what keeps allocating: a buffer or table that grew
         // while the scene filled up does not grow again, so it is an event, however many frames
-        // it took; what is steady allocates here too.
+        // it took; what is steady allocates here too, and its rate is taken from here.
         var again = new AllocationLog(frames);
         var againBytes = new long[frames];
         var againLoaded = new List<bool>(frames);
@@ -306,7 +306,7 @@ public static class Bench
             againLoaded.Add(rt.Scenes.History.Count != scenes);
         }
         rt.Probe = null;
-        var (steady, steadies, oneOffs) = log.Split(frameBytes, samples.Loaded, again.Allocators(againBytes, againLoaded));
+        var (steady, steadies, oneOffs) = log.Split(frameBytes, samples.Loaded, (again, againBytes, againLoaded));
         return new RunFigures(samples.Summarise(), steady, steadies, oneOffs, errors, load, compiled);
     });
 
@@ -351,12 +351,19 @@ public static class Bench
         private const int Capacity = 1 << 14;
         // A step that allocated in at most this many frames is an event, not the steady state.
         private const int OneOffFrames = 2;
+        private const string FirstSprites = "sprites seen first (frame builder)";
+        // Parts that allocate once for each thing they meet, however many frames that takes:
+        // bounded by the scene, so never the steady state.
+        private static readonly HashSet<string> OnceEach = new(StringComparer.Ordinal) { FirstSprites };
         private readonly FrameStep[] steps = new FrameStep[Capacity];
         private readonly object?[] owners = new object?[Capacity];
         private readonly long[] bytes = new long[Capacity];
         private readonly int[] frameOf = new int[Capacity];
         private int count;
         public int Frame;
+
+        /// <summary>Frames in the run the log was made for.</summary>
+        public int Length => frames;
 
         public void Allocated(FrameStep step, object? owner, long amount)
         {
@@ -370,28 +377,31 @@ public static class Bench
 
         /// <summary>
         /// Steady bytes per frame, and the one-off events by name (loads among them). A part is
-        /// steady when it allocated in more than a couple of frames and, if <paramref name="stillAllocating"/>
-        /// is given (the parts that allocated in a later run of frames), also allocated there.
+        /// steady when it allocated in more than a couple of frames. With <paramref name="later"/>
+        /// (the log of as many frames played right after) the steady state is taken from there,
+        /// and what allocated here only, a buffer growing while the scene filled up, is an event.
         /// </summary>
-        public (double steady, List<OneOff> steadies, List<OneOff> oneOffs) Split(long[] frameBytes, List<bool> loaded, IReadOnlySet<string>? stillAllocating = null)
+        public (double steady, List<OneOff> steadies, List<OneOff> oneOffs) Split(long[] frameBytes, List<bool> loaded, (AllocationLog log, long[] frameBytes, List<bool> loaded)? later = null)
         {
             var (byName, loads) = ByName(frameBytes, loaded);
+            var (steadyLog, steadyNames) = later is { } l ? (l.log, l.log.ByName(l.frameBytes, l.loaded).byName) : (this, byName);
             long steady = 0;
-            var oneOffs = new List<OneOff>(loads);
             var steadies = new List<OneOff>();
+            foreach (var (name, e) in steadyNames)
+            {
+                if (e.frames.Count <= OneOffFrames || OnceEach.Contains(name)) continue;
+                steady += e.bytes;
+                steadies.Add(new OneOff(name, e.frames.Count, e.bytes));
+            }
+            var oneOffs = new List<OneOff>(loads);
             foreach (var (name, e) in byName)
             {
-                bool recurs = e.frames.Count > OneOffFrames && (stillAllocating == null || stillAllocating.Contains(name));
-                if (!recurs) oneOffs.Add(new OneOff(name, e.frames.Count, e.bytes));
-                else { steady += e.bytes; steadies.Add(new OneOff(name, e.frames.Count, e.bytes)); }
+                if (!steadies.Exists(x => x.What == name)) oneOffs.Add(new OneOff(name, e.frames.Count, e.bytes));
             }
             oneOffs.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
             steadies.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
-            return (steady / (double)frames, steadies, oneOffs);
+            return (steady / (double)steadyLog.Length, steadies, oneOffs);
         }
-
-        /// <summary>The parts that allocated in any frame that did not load a scene.</summary>
-        public IReadOnlySet<string> Allocators(long[] frameBytes, List<bool> loaded) => ByName(frameBytes, loaded).byName.Keys.ToHashSet(StringComparer.Ordinal);
 
         private (Dictionary<string, (HashSet<int> frames, long bytes)> byName, List<OneOff> loads) ByName(long[] frameBytes, List<bool> loaded)
         {
@@ -423,6 +433,7 @@ public static class Bench
             Delegate d => $"{d.Method.DeclaringType?.Name}.{d.Method.Name} (timer)",
             Behaviour b => $"{b.GetType().Name}.{step}",
             FrameBuilder when step == FrameStep.Frame => "frame builder",
+            SpriteTable when step == FrameStep.Frame => FirstSprites,
             FrameSounds when step == FrameStep.Frame => "frame sounds",
             ParticleTracker when step == FrameStep.Frame => "particle paths",
             not null when step == FrameStep.Frame => $"{owner.GetType().Name} (frame listener)",

@@ -59,9 +59,11 @@ public sealed class FrameTap
         // Each part is measured on its own so the bench can tell a recording growing its memory
         // from the builder meeting a new sprite.
         var probe = rt.Probe;
+        int sprites = Builder.Sprites.Count;
         var scope = new ProbeScope(probe);
         Builder.Build(rt, Snapshot);
-        scope.End(FrameStep.Frame, Builder);
+        // A sprite met for the first time gets its table entry: a cost once per sprite, not per frame.
+        scope.End(FrameStep.Frame, Builder.Sprites.Count != sprites ? Builder.Sprites : Builder);
         scope = new ProbeScope(probe);
         Particles.Apply(Snapshot);
         scope.End(FrameStep.Frame, Particles);

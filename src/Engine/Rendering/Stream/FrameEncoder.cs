@@ -38,7 +38,8 @@ public sealed class FrameEncoder
     private readonly HashSet<int> spriteIds = new(1024);
     private readonly Dictionary<Sprite, int> spriteByLooks = new(256, SpriteLooks.Comparer);
     private int spritePoints;
-    private readonly List<(int Kind, int Id, object? Value)> defs = new(2048);
+    // Same: the earlier sprite a DefSameSprite points at, kept as a number so it is not boxed.
+    private readonly List<(int Kind, int Id, object? Value, int Same)> defs = new(2048);
 
     private readonly ByteWriter body = new(8192);
 
@@ -326,13 +327,13 @@ public sealed class FrameEncoder
             output.VarUInt(defs.Count - firstDef);
             for (int i = firstDef; i < defs.Count; i++)
             {
-                var (kind, id, value) = defs[i];
+                var (kind, id, value, sameAs) = defs[i];
                 output.Byte(kind);
                 if (kind == DefString) output.Text((string)value!);
                 else if (kind == DefSameSprite)
                 {
                     output.VarUInt(id);
-                    output.VarUInt((int)value!);
+                    output.VarUInt(sameAs);
                 }
                 else
                 {
@@ -522,7 +523,7 @@ public sealed class FrameEncoder
         id = stringIds.Count + 1;
         stringIds.Add(s, id);
         stringBytes += bytes;
-        defs.Add((DefString, id, s));
+        defs.Add((DefString, id, s, 0));
         return id;
     }
 
@@ -540,12 +541,12 @@ public sealed class FrameEncoder
         spriteIds.Add(c.Sprite);
         if (s != null && spriteByLooks.TryGetValue(s, out int same))
         {
-            defs.Add((DefSameSprite, c.Sprite, same));
+            defs.Add((DefSameSprite, c.Sprite, null, same));
             return;
         }
         if (s != null) spriteByLooks[s] = c.Sprite;
         spritePoints += pts;
-        defs.Add((DefSprite, c.Sprite, s));
+        defs.Add((DefSprite, c.Sprite, s, 0));
     }
 
     private void WriteSounds(FrameSounds sounds, bool key)

@@ -36,8 +36,23 @@ public sealed class DataFolderLockTests : StoreTestBase
         Assert.Null(DataFolderLock.TryAcquire(folder.Path));
 
         first.Dispose();
-        using var next = DataFolderLock.TryAcquire(folder.Path);
+        using var next = AcquireSoon(folder.Path);
         Assert.NotNull(next);
+    }
+
+    /// <summary>
+    /// Other tests start child processes: a fork copies every open handle until the child
+    /// execs, so a lock let go just then is held a moment longer by the half-born child.
+    /// </summary>
+    private static DataFolderLock? AcquireSoon(string path)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            var l = DataFolderLock.TryAcquire(path);
+            if (l != null) return l;
+            Thread.Sleep(10);
+        }
+        return null;
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // An item that changed this recently is not put in the still picture, so the picture is
     // not redrawn for something only pausing between moves.
     private const int StillAfterFrames = 10;
+    private const int MaxStillWait = 600;
 
     private struct Box
     {
@@ -50,6 +51,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public DrawClip Clip;
         public int PointsHash;
         public long SeenAt, ChangedAt;
+        public int StillWait;  // frames still before joining the still picture, when more than the usual
         public int Index;
         public Box Bounds, PrevBounds;
         // The mesh the item was drawn with and its mapping, to mark its old place polygon by polygon.
@@ -362,14 +364,21 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 continue;
             }
             // A member stays while it does not change; a newcomer must have kept still a while.
-            bool still = frameNo - t.ChangedAt >= (was ? 1 : StillAfterFrames);
+            bool still = frameNo - t.ChangedAt >= (was ? 1 : Math.Max(t.StillWait, StillAfterFrames));
             if (still && !UnderOpen(i))
             {
                 inBelow[i] = true;
                 if (!was) { belowSet.Add(id); Repair(in bounds[i], meshOf[i], meshToPixels[i]); }
                 continue;
             }
-            if (was) { belowSet.Remove(id); Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels); }
+            if (was)
+            {
+                belowSet.Remove(id);
+                Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels);
+                // Something that keeps moving now and then (water stepping along) waits longer
+                // each time before it joins again, so the picture is not mended over and over.
+                t.StillWait = Math.Min(Math.Max(t.StillWait, StillAfterFrames) * 2, MaxStillWait);
+            }
             open.Add(i);
         }
         gone.Clear();
@@ -430,6 +439,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     /// cannot be in the picture either). Two sprites are compared polygon by polygon: a wall
     /// round an arena has a box as big as the arena but touches little of it.
     /// </summary>
+    private readonly List<Box> openRuns = new(256);
+
     private bool UnderOpen(int i)
     {
         ref readonly var b = ref bounds[i];
@@ -440,9 +451,19 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (!b.Overlaps(bounds[j])) continue;
             if (mi == null) return true;
             var mj = meshOf[j];
-            if (mj == null || mi.PolygonCount * mj.PolygonCount > MaxPolygonPairs)
+            if (mj == null)
             {
                 if (MeshReaches(mi, meshToPixels[i], bounds[j])) return true;
+                continue;
+            }
+            if (mi.PolygonCount * mj.PolygonCount > MaxPolygonPairs)
+            {
+                // Too many pairs: the other sprite's polygons taken in runs (marks strewn over
+                // the water have a box as big as the window but lie only here and there).
+                openRuns.Clear();
+                PolygonRuns(mj, meshToPixels[j], in b, openRuns);
+                foreach (var r in openRuns)
+                    if (MeshReaches(mi, meshToPixels[i], in r)) return true;
                 continue;
             }
             for (int q = 0; q < mj.PolygonCount; q++)

@@ -82,7 +82,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // (drawing a box again is the same however often, so these may overlap).
     private readonly List<Box> repairs = new(MaxDirty + 1);
     private readonly List<Box> repairRuns = new(64);
-    private const int MaxRepairRuns = 96;
+    private const int MaxRepairRuns = 512;
+    private const int MaskedRepairRuns = 8;
     private bool belowValid;
     // Items this frame that are not in the still picture, by index, in order.
     private readonly List<int> open = new(64);
@@ -150,7 +151,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         int w = lb.WindowWidth, h = lb.WindowHeight;
         pass = (0, 0, w, h);
         // The very first frame is drawn whole so the window shows up without waiting for the kept pictures.
-        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h, stencil: true)))
+        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h, stencil: true) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h, stencil: true)))
         {
             DrawWhole(f, unitsToPixels, worldToPixels, null);
             keptValid = false;
@@ -209,7 +210,10 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 // Items that joined or left the still picture: draw those boxes of it again.
                 Bind(Target.Below);
                 foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
-                foreach (var r in repairRuns) RepairBelow(f, in r, unitsToPixels, worldToPixels);
+                // Many runs (wave marks strewn over the water joining or leaving) are drawn in
+                // one pass held to them by the stencil: a pass each would cost more than the drawing.
+                if (repairRuns.Count > MaskedRepairRuns) RepairBelowMasked(f, unitsToPixels, worldToPixels);
+                else foreach (var r in repairRuns) RepairBelow(f, in r, unitsToPixels, worldToPixels);
                 pass = (0, 0, w, h);
             }
             Bind(frameTarget);
@@ -431,6 +435,27 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
         DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 }, onlyBelow: true);
         tess.StopCulling();
+        BelowRepairs++;
+    }
+
+    /// <summary>Draws the still picture again along all the repair runs at once, through the stencil.</summary>
+    private void RepairBelowMasked(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    {
+        var u = default(Box);
+        foreach (var r in repairRuns) u = Box.Union(u, r);
+        var (x0, y0, x1, y1) = Pixels(in u);
+        if (x1 <= x0 || y1 <= y0) return;
+        BeginStencil(repairRuns);
+        pass = (x0, y0, x1, y1);
+        // Drawn, not cleared: clearing would not heed the stencil.
+        ScissorPixels(x0, y0, x1 - x0, y1 - y0);
+        var area = AreaPixels(box);
+        Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, Raylib_cs.Color.Black);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+        DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 }, onlyBelow: true);
+        tess.StopCulling();
+        EndStencil();
         BelowRepairs++;
     }
 

@@ -31,6 +31,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // not redrawn for something only pausing between moves.
     private const int StillAfterFrames = 10;
     private const int MaxStillWait = 600;
+    // A big sprite that has moved costs more to mend the picture for: it waits longer.
+    private const int BigStillAfterFrames = 40;
 
     private struct Box
     {
@@ -52,6 +54,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public int PointsHash;
         public long SeenAt, ChangedAt;
         public int StillWait;  // frames still before joining the still picture, when more than the usual
+        public bool Moved;  // changed since it was first drawn
         public int Index;
         public Box Bounds, PrevBounds;
         // The mesh the item was drawn with and its mapping, to mark its old place polygon by polygon.
@@ -368,7 +371,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 continue;
             }
             // A member stays while it does not change; a newcomer must have kept still a while.
-            bool still = frameNo - t.ChangedAt >= (was ? 1 : Math.Max(t.StillWait, StillAfterFrames));
+            int wait = Math.Max(t.StillWait, t.Moved && bounds[i].Area > BigItemArea ? BigStillAfterFrames : StillAfterFrames);
+            bool still = frameNo - t.ChangedAt >= (was ? 1 : wait);
             if (still && !UnderOpen(i))
             {
                 inBelow[i] = true;
@@ -591,6 +595,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (!same)
             {
                 t.ChangedAt = frameNo;
+                t.Moved |= known;
                 // The old place by polygons only while the mesh is the one it was drawn with.
                 if (known && !whole) MarkItem(in t.Bounds, hash == t.PointsHash && t.Mesh?.PolygonCount == t.MeshPolygons ? t.Mesh : null, t.ToPixels);
                 if (!whole) MarkItem(in bounds[i], meshOf[i], meshToPixels[i]);

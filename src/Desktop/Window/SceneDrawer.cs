@@ -30,6 +30,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // An item that changed this recently is not put in the still picture, so the picture is
     // not redrawn for something only pausing between moves.
     private const int StillAfterFrames = 10;
+    private const int MaxStillWait = 600;
+    // A big sprite that has moved costs more to mend the picture for: it waits longer.
+    private const int BigStillAfterFrames = 40;
 
     private struct Box
     {
@@ -50,6 +53,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public DrawClip Clip;
         public int PointsHash;
         public long SeenAt, ChangedAt;
+        public int StillWait;  // frames still before joining the still picture, when more than the usual
+        public bool Moved;  // changed since it was first drawn
         public int Index;
         public Box Bounds, PrevBounds;
         // The mesh the item was drawn with and its mapping, to mark its old place polygon by polygon.
@@ -80,7 +85,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
     // (drawing a box again is the same however often, so these may overlap).
     private readonly List<Box> repairs = new(MaxDirty + 1);
     private readonly List<Box> repairRuns = new(64);
-    private const int MaxRepairRuns = 96;
+    private const int MaxRepairRuns = 512;
+    private const int MaskedRepairRuns = 8;
     private bool belowValid;
     // Items this frame that are not in the still picture, by index, in order.
     private readonly List<int> open = new(64);
@@ -148,7 +154,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         int w = lb.WindowWidth, h = lb.WindowHeight;
         pass = (0, 0, w, h);
         // The very first frame is drawn whole so the window shows up without waiting for the kept pictures.
-        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h, stencil: true)))
+        if (!KeepFrame || frameNo == 1 || !Load(ref belowRt, ref belowLoaded, w, h, stencil: true) || (!WindowKeeps && !Load(ref keptRt, ref keptLoaded, w, h, stencil: true)))
         {
             DrawWhole(f, unitsToPixels, worldToPixels, null);
             keptValid = false;
@@ -207,7 +213,10 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 // Items that joined or left the still picture: draw those boxes of it again.
                 Bind(Target.Below);
                 foreach (var r in repairs) RepairBelow(f, in r, unitsToPixels, worldToPixels);
-                foreach (var r in repairRuns) RepairBelow(f, in r, unitsToPixels, worldToPixels);
+                // Many runs (wave marks strewn over the water joining or leaving) are drawn in
+                // one pass held to them by the stencil: a pass each would cost more than the drawing.
+                if (repairRuns.Count > MaskedRepairRuns) RepairBelowMasked(f, unitsToPixels, worldToPixels);
+                else foreach (var r in repairRuns) RepairBelow(f, in r, unitsToPixels, worldToPixels);
                 pass = (0, 0, w, h);
             }
             Bind(frameTarget);
@@ -362,14 +371,22 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
                 continue;
             }
             // A member stays while it does not change; a newcomer must have kept still a while.
-            bool still = frameNo - t.ChangedAt >= (was ? 1 : StillAfterFrames);
+            int wait = Math.Max(t.StillWait, t.Moved && bounds[i].Area > BigItemArea ? BigStillAfterFrames : StillAfterFrames);
+            bool still = frameNo - t.ChangedAt >= (was ? 1 : wait);
             if (still && !UnderOpen(i))
             {
                 inBelow[i] = true;
                 if (!was) { belowSet.Add(id); Repair(in bounds[i], meshOf[i], meshToPixels[i]); }
                 continue;
             }
-            if (was) { belowSet.Remove(id); Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels); }
+            if (was)
+            {
+                belowSet.Remove(id);
+                Repair(in t.PrevBounds, t.PrevLastMesh, t.PrevToPixels);
+                // Something that keeps moving now and then (water stepping along) waits longer
+                // each time before it joins again, so the picture is not mended over and over.
+                t.StillWait = Math.Min(Math.Max(t.StillWait, StillAfterFrames) * 2, MaxStillWait);
+            }
             open.Add(i);
         }
         gone.Clear();
@@ -425,11 +442,34 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         BelowRepairs++;
     }
 
+    /// <summary>Draws the still picture again along all the repair runs at once, through the stencil.</summary>
+    private void RepairBelowMasked(FrameSnapshot f, Matrix3x2 unitsToPixels, Matrix3x2 worldToPixels)
+    {
+        var u = default(Box);
+        foreach (var r in repairRuns) u = Box.Union(u, r);
+        var (x0, y0, x1, y1) = Pixels(in u);
+        if (x1 <= x0 || y1 <= y0) return;
+        BeginStencil(repairRuns);
+        pass = (x0, y0, x1, y1);
+        // Drawn, not cleared: clearing would not heed the stencil.
+        ScissorPixels(x0, y0, x1 - x0, y1 - y0);
+        var area = AreaPixels(box);
+        Raylib.DrawRectangle(0, 0, box.WindowWidth, box.WindowHeight, Raylib_cs.Color.Black);
+        Raylib.DrawRectangle(area.x, area.y, area.w, area.h, TextDrawer.ToRay(f.Background));
+        tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+        DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 }, onlyBelow: true);
+        tess.StopCulling();
+        EndStencil();
+        BelowRepairs++;
+    }
+
     /// <summary>
     /// Whether an item may touch a pixel of an earlier item outside the still picture (then it
     /// cannot be in the picture either). Two sprites are compared polygon by polygon: a wall
     /// round an arena has a box as big as the arena but touches little of it.
     /// </summary>
+    private readonly List<Box> openRuns = new(256);
+
     private bool UnderOpen(int i)
     {
         ref readonly var b = ref bounds[i];
@@ -440,9 +480,19 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (!b.Overlaps(bounds[j])) continue;
             if (mi == null) return true;
             var mj = meshOf[j];
-            if (mj == null || mi.PolygonCount * mj.PolygonCount > MaxPolygonPairs)
+            if (mj == null)
             {
                 if (MeshReaches(mi, meshToPixels[i], bounds[j])) return true;
+                continue;
+            }
+            if (mi.PolygonCount * mj.PolygonCount > MaxPolygonPairs)
+            {
+                // Too many pairs: the other sprite's polygons taken in runs (marks strewn over
+                // the water have a box as big as the window but lie only here and there).
+                openRuns.Clear();
+                PolygonRuns(mj, meshToPixels[j], in b, openRuns);
+                foreach (var r in openRuns)
+                    if (MeshReaches(mi, meshToPixels[i], in r)) return true;
                 continue;
             }
             for (int q = 0; q < mj.PolygonCount; q++)
@@ -545,6 +595,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (!same)
             {
                 t.ChangedAt = frameNo;
+                t.Moved |= known;
                 // The old place by polygons only while the mesh is the one it was drawn with.
                 if (known && !whole) MarkItem(in t.Bounds, hash == t.PointsHash && t.Mesh?.PolygonCount == t.MeshPolygons ? t.Mesh : null, t.ToPixels);
                 if (!whole) MarkItem(in bounds[i], meshOf[i], meshToPixels[i]);

@@ -25,15 +25,24 @@ public static class SumoArt
     private static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>The water with a scatter of wave marks over the whole game area.</summary>
-    public static Sprite WaterSurface() => WaveMarks(new Sprite("SumoWater", V(20, 11.4f)).Rect(Vector2.Zero, V(20, 11.4f), Water));
+    public static Sprite WaterSurface() => WaveMarks(new Sprite("SumoWater", V(20, 11.4f)).Rect(Vector2.Zero, V(20, 11.4f), Water), near: true, far: true);
 
-    /// <summary>The water alone, without its marks, for marks that drift over it on their own.</summary>
-    public static Sprite StillWater() => new Sprite("SumoStillWater", V(20, 11.4f)).Rect(Vector2.Zero, V(20, 11.4f), Water);
+    /// <summary>
+    /// The water with only the marks close to the ring, for marks that drift over it on their
+    /// own: those that would drift under the ring's shadow hold still, so the ring lies over
+    /// nothing that moves.
+    /// </summary>
+    public static Sprite StillWater() => WaveMarks(new Sprite("SumoStillWater", V(20, 11.4f)).Rect(Vector2.Zero, V(20, 11.4f), Water), near: true, far: false);
 
-    /// <summary>Only the wave marks of <see cref="WaterSurface"/>.</summary>
-    public static Sprite WaveMarks() => WaveMarks(new Sprite("SumoWaveMarks", V(20, 11.4f)));
+    /// <summary>Only the wave marks of <see cref="WaterSurface"/> away from the ring.</summary>
+    public static Sprite WaveMarks() => WaveMarks(new Sprite("SumoWaveMarks", V(20, 11.4f)), near: false, far: true);
 
-    private static Sprite WaveMarks(Sprite s)
+    // A mark closer than this to the ring's centre (its nearest arc, as far as it drifts) could
+    // touch the ring's shadow.
+    private const float NearRing = 5.05f;
+    private const float MarkReach = 0.31f + 0.21f;  // arc radius and half its width, and the drift
+
+    private static Sprite WaveMarks(Sprite s, bool near, bool far)
     {
         // A fixed scatter (not the match's random source) so every match looks the same.
         uint h = 2166136261;
@@ -44,6 +53,8 @@ public static class SumoArt
             h = (h ^ 0x9E37u) * 16777619u;
             float y = (h % 1000) / 1000f * 11f - 5.5f;
             if (x * x + y * y < 5.2f * 5.2f) continue;
+            bool isNear = MathF.Min(V(x, y).Length(), V(x + 0.5f, y).Length()) - MarkReach < NearRing;
+            if (isNear ? !near : !far) continue;
             var c = (i % 3 == 0) ? WaterLight.WithAlpha(0.7f) : WaterDeep;
             s.Arc(V(x, y), 0.28f, 0.06f, 20, 160, c);
             s.Arc(V(x + 0.5f, y), 0.28f, 0.06f, 200, 340, c);

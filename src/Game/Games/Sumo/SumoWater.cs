@@ -10,6 +10,13 @@ public sealed class SumoWater : Behaviour
     public Transform? Foam;
     public SumoRing? Ring;
 
+    // The marks and the foam move in steps this big (world units, about a pixel on a large
+    // window): drawn without anti-aliasing, a slow drift below a pixel a frame looks the same,
+    // and a window that keeps its picture draws them again only on the frames they step.
+    private const float Step = 0.01f;
+    // How far out the foam's outer edge lies, so its swell steps by Step at that edge.
+    private const float FoamReach = 5.3f;
+
     private float t;
     private Transform? marks;
 
@@ -26,17 +33,25 @@ public sealed class SumoWater : Behaviour
         m.Transform.LocalPosition = Waves.LocalPosition;
         m.AddComponent<SpriteRenderer>(r => { r.Sprite = SumoArt.WaveMarks(); r.SortingLayer = water.SortingLayer; r.SortingOrder = water.SortingOrder; });
         marks = m.Transform;
+        // The foam goes over the ring rather than under it: it reaches the ring only in its
+        // shadow, and so the ring lies over nothing that moves and is kept as a still picture.
+        var foam = Foam?.GameObject.GetComponent<SpriteRenderer>();
+        var ring = Ring?.Art?.GameObject.GetComponent<SpriteRenderer>();
+        if (foam != null && ring != null) { foam.SortingLayer = ring.SortingLayer; foam.SortingOrder = ring.SortingOrder + 1; }
     }
 
     protected override void Update()
     {
         t += Time.DeltaTime;
         var drift = marks ?? Waves;
-        if (drift != null) drift.LocalPosition = new Vector3(MathF.Sin(t * 0.6f) * 0.18f, MathF.Cos(t * 0.45f) * 0.1f, 0);
+        if (drift != null) drift.LocalPosition = new Vector3(Stepped(MathF.Sin(t * 0.6f) * 0.18f), Stepped(MathF.Cos(t * 0.45f) * 0.1f), 0);
         if (Foam != null)
         {
             float s = (1f + MathF.Sin(t * 1.7f) * 0.012f) * (Ring != null ? Ring.Scale : 1f);
+            s = Stepped(s * FoamReach) / FoamReach;
             Foam.LocalScale = new Vector3(s, s, 1f);
         }
     }
+
+    private static float Stepped(float v) => MathF.Round(v / Step) * Step;
 }

@@ -289,6 +289,23 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             if (cull is { } c && !bounds[i].Overlaps(c)) continue;
             ref readonly var it = ref items[i];
             var view = it.Screen ? unitsToPixels : worldToPixels;
+            if (cull is { } pc && solids.Count > 0 && Pieces(i, in pc))
+            {
+                // Drawn once in each piece left showing, held to it: each pixel still once.
+                var whole = pass;
+                foreach (var p in pieces)
+                {
+                    pass = ((int)p.X0, (int)p.Y0, (int)p.X1, (int)p.Y1);
+                    activeClip = int.MinValue;
+                    SetClip(f, it.Clip, view);
+                    tess.CullTo(new Vector2(p.X0 - 1, p.Y0 - 1), new Vector2(p.X1 + 1, p.Y1 + 1));
+                    DrawAny(f, in it, view);
+                }
+                pass = whole;
+                activeClip = int.MinValue;
+                tess.CullTo(new Vector2(pc.X0 - 1, pc.Y0 - 1), new Vector2(pc.X1 + 1, pc.Y1 + 1));
+                continue;
+            }
             SetClip(f, it.Clip, view);
             DrawAny(f, in it, view);
         }
@@ -314,7 +331,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             // Changes wholly under the panel do not show: nothing from it up changed here.
             if (!removedAny && !ChangedFrom(f, start, in part)) return false;
             tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+            FindSolids(f, in part, skipBelow: false, start);
             DrawItems(f, unitsToPixels, worldToPixels, skipBelow: false, cull: part, from: start);
+            solids.Clear();
             tess.StopCulling();
             return true;
         }
@@ -331,7 +350,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         // Big shapes reach into many boxes: only their pieces inside this one are filled.
         tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
+        FindSolids(f, in part, fromBelow, 0);
         DrawItems(f, unitsToPixels, worldToPixels, skipBelow: fromBelow, cull: part);
+        solids.Clear();
         tess.StopCulling();
         return true;
     }

@@ -104,20 +104,23 @@ public sealed partial class SceneDrawer
     /// where one spans a box edge to edge, a band across the middle making two. None when
     /// nothing of it shows; false when nothing was cut.
     /// </summary>
-    private bool Pieces(int i, in Box part)
+    private bool Pieces(int i, in Box part) => Pieces(in bounds[i], i, in part);
+
+    /// <summary>The same for a box under every solid from item <paramref name="after"/> on.</summary>
+    private bool Pieces(in Box of, int after, in Box part)
     {
         pieces.Clear();
         var c = new Box
         {
-            X0 = MathF.Max(MathF.Floor(bounds[i].X0), part.X0), Y0 = MathF.Max(MathF.Floor(bounds[i].Y0), part.Y0),
-            X1 = MathF.Min(MathF.Ceiling(bounds[i].X1), part.X1), Y1 = MathF.Min(MathF.Ceiling(bounds[i].Y1), part.Y1),
+            X0 = MathF.Max(MathF.Floor(of.X0), part.X0), Y0 = MathF.Max(MathF.Floor(of.Y0), part.Y0),
+            X1 = MathF.Min(MathF.Ceiling(of.X1), part.X1), Y1 = MathF.Min(MathF.Ceiling(of.Y1), part.Y1),
         };
         if (c.IsEmpty) return true;
         pieces.Add(c);
         bool cut = false;
         foreach (var s in solids)
         {
-            if (s.Owner <= i) continue;
+            if (s.Owner <= after) continue;
             ref readonly var r = ref s.Box;
             // The rows (or columns) the solid surely fills whole.
             float ry0 = MathF.Ceiling(r.Y0), ry1 = MathF.Floor(r.Y1), rx0 = MathF.Ceiling(r.X0), rx1 = MathF.Floor(r.X1);
@@ -146,5 +149,16 @@ public sealed partial class SceneDrawer
             if (pieces.Count == 0) break;
         }
         return cut;
+    }
+
+    /// <summary>The still picture, shown only where the solids drawn next leave it showing.</summary>
+    private void ShowBelow(in Box part)
+    {
+        if (solids.Count == 0 || !Pieces(in part, -1, in part))
+        {
+            Show(in belowRt, (int)part.X0, (int)part.Y0, (int)part.X1, (int)part.Y1);
+            return;
+        }
+        foreach (var p in pieces) Show(in belowRt, (int)p.X0, (int)p.Y0, (int)p.X1, (int)p.Y1);
     }
 }

@@ -338,7 +338,8 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
             return true;
         }
         bool fromBelow = belowValid;
-        if (fromBelow) Show(in belowRt, x0, y0, x1, y1);
+        FindSolids(f, in part, fromBelow, 0);
+        if (fromBelow) ShowBelow(in part);
         else
         {
             // The black bars and the background, inside this box only; drawn, as clearing
@@ -350,7 +351,6 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         // Big shapes reach into many boxes: only their pieces inside this one are filled.
         tess.CullTo(new Vector2(x0 - 1, y0 - 1), new Vector2(x1 + 1, y1 + 1));
-        FindSolids(f, in part, fromBelow, 0);
         DrawItems(f, unitsToPixels, worldToPixels, skipBelow: fromBelow, cull: part);
         solids.Clear();
         tess.StopCulling();

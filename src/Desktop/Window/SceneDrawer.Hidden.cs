@@ -97,6 +97,7 @@ public sealed partial class SceneDrawer
     }
 
     private const int MaxPieces = 4;
+    private const float MinSavedArea = 64f * 64f;  // pixels
     private readonly List<Box> pieces = new(MaxPieces * 2);
 
     /// <summary>
@@ -148,7 +149,11 @@ public sealed partial class SceneDrawer
             }
             if (pieces.Count == 0) break;
         }
-        return cut;
+        if (!cut || pieces.Count == 0) return cut;
+        // Each piece costs a scissor change and a flush of the batch: worth it for big savings only.
+        float showing = 0;
+        foreach (var p in pieces) showing += p.Area;
+        return c.Area - showing >= MinSavedArea;
     }
 
     /// <summary>The still picture, shown only where the solids drawn next leave it showing.</summary>

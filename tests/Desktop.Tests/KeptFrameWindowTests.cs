@@ -15,9 +15,11 @@ public class KeptFrameWindowTests(ITestOutputHelper log)
     [InlineData("Bumpercar", false)]   // bots driving about, a HUD over the arena
     [InlineData("TankFlag1", false)]   // tanks passing under an arena's wall, walls and crates over the floor
     [InlineData("Sumo", false)]        // water and foam moving under everything: many frames drawn whole
+    [InlineData("RunMap2", false)]     // a scrolling camera: hills drawn only where the floor leaves them showing
     [InlineData("MainMenu", true)]     // the same, with the frame kept in a texture shown every frame
     [InlineData("TankFlag1", true)]
     [InlineData("Sumo", true)]
+    [InlineData("RunMap2", true)]
     public async Task Keeping_the_frame_draws_the_same_pixels_as_drawing_it_whole(string scene, bool inTexture)
     {
         if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");

@@ -243,7 +243,8 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
         }
     }
 
-    private void DrawLine(int[] cps, int tier, Vector2 origin, float angle, float px, Vector2 offset, Raylib_cs.Color color)
+    /// <summary>One line's glyphs in order; through the ring shader's quads when <paramref name="ring"/>.</summary>
+    private void DrawLine(int[] cps, int tier, Vector2 origin, float angle, float px, Vector2 offset, Raylib_cs.Color color, bool ring = false)
     {
         // Pen positions come from the base atlas, the one the layout was measured with, so a
         // line keeps its width whichever tier draws its glyphs.
@@ -262,10 +263,10 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
             var r = f.Recs[gi];
             if (cp != ' ' && cp != '\t' && r.Width > 0)
             {
-                if (tier != 0 && atlas.TryTierGlyph(tier, cp, out int ti))
-                    DrawGlyph(tf, tf.Glyphs[ti], tf.Recs[ti], pen, px / tf.BaseSize, color);
-                else
-                    DrawGlyph(f, g, r, pen, scale, color);
+                var (gf, gg, gr, gs) = tier != 0 && atlas.TryTierGlyph(tier, cp, out int ti)
+                    ? (tf, tf.Glyphs[ti], tf.Recs[ti], px / tf.BaseSize) : (f, g, r, scale);
+                if (ring) RingGlyph(gf, gg, gr, pen, gs, color);
+                else DrawGlyph(gf, gg, gr, pen, gs, color);
             }
             pen += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * scale;
         }
@@ -348,34 +349,12 @@ public sealed unsafe class TextDrawer(FontAtlas atlas)
     /// <summary>A line's outline: each glyph's quad once, through the ring shader.</summary>
     private void DrawRing(int[] cps, int tier, Vector2 origin, float angle, float px, float o, int copies, Raylib_cs.Color color)
     {
-        var f = atlas.Font;
-        float scale = px / f.BaseSize;
-        var tf = tier == 0 ? f : atlas.TierFont(tier);
         var shader = atlas.Shader(RingVertex, RingFragment)!.Value;
         // Beginning the shader draws what is batched so far; the values then apply to this line alone.
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, radiusAt, o, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, copiesAt, (float)copies, ShaderUniformDataType.Float);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(origin.X, origin.Y, 0);
-        if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
-        float pen = 0;
-        for (int i = 0; i < cps.Length; i++)
-        {
-            int cp = cps[i];
-            if (!atlas.TryGlyph(cp, out int gi)) { pen += f.BaseSize * 0.5f * scale; continue; }
-            var g = f.Glyphs[gi];
-            var r = f.Recs[gi];
-            if (cp != ' ' && cp != '\t' && r.Width > 0)
-            {
-                if (tier != 0 && atlas.TryTierGlyph(tier, cp, out int ti))
-                    RingGlyph(tf, tf.Glyphs[ti], tf.Recs[ti], pen, px / tf.BaseSize, color);
-                else
-                    RingGlyph(f, g, r, pen, scale, color);
-            }
-            pen += (g.AdvanceX != 0 ? g.AdvanceX : r.Width) * scale;
-        }
-        Rlgl.PopMatrix();
+        DrawLine(cps, tier, origin, angle, px, Vector2.Zero, color, ring: true);
         Raylib.EndShaderMode();
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Prattfeld.Desktop.Tests;
 
 /// <summary>
@@ -22,7 +20,7 @@ public class KeptFrameWindowTests(ITestOutputHelper log)
     [InlineData("RunMap2", true)]
     public async Task Keeping_the_frame_draws_the_same_pixels_as_drawing_it_whole(string scene, bool inTexture)
     {
-        if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
+        if (!XWindow.Available) Assert.Skip(XWindow.Missing);
         var work = Path.Combine(Path.GetTempPath(), "prattfeld-kept-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -44,32 +42,15 @@ public class KeptFrameWindowTests(ITestOutputHelper log)
 
     private async Task<string[]> Shots(string scene, string dir, bool whole, bool inTexture)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--scene", scene, "--seed", "5",
-            "--shots", "1,2.5,4", "--out", Path.Combine(dir, "shots"), "--data-dir", Path.Combine(dir, "data") })
-            psi.ArgumentList.Add(a);
-        if (whole) psi.Environment["PRATTFELD_DRAW_WHOLE"] = "1";
-        if (inTexture) psi.Environment["PRATTFELD_KEEP_IN_TEXTURE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not finish in 90 s"); }
-        string errors = await stderr;
-        log.WriteLine(await stdout);
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + errors);
+        var env = new Dictionary<string, string>();
+        if (whole) env["PRATTFELD_DRAW_WHOLE"] = "1";
+        if (inTexture) env["PRATTFELD_KEEP_IN_TEXTURE"] = "1";
+        var (code, _, errors) = await XWindow.Run(log, ["--scene", scene, "--seed", "5",
+            "--shots", "1,2.5,4", "--out", Path.Combine(dir, "shots"), "--data-dir", Path.Combine(dir, "data")], env);
+        Assert.True(code == 0, "exit code " + code + ": " + errors);
         var files = Directory.GetFiles(Path.Combine(dir, "shots"), "*.png");
         Array.Sort(files, StringComparer.Ordinal);
         Assert.Equal(3, files.Length);
         return files;
-    }
-
-    private static bool OnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
     }
 }

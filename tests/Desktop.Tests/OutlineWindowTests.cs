@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Prattfeld.Desktop.Window;
 using Raylib_cs;
 
@@ -15,7 +14,7 @@ public class OutlineWindowTests(ITestOutputHelper log)
     [InlineData("TournamentSceneVS", "de-DE")]  // big outlined titles with thick rings
     public async Task One_pass_outlines_look_like_the_copies(string scene, string lang)
     {
-        if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
+        if (!XWindow.Available) Assert.Skip(XWindow.Missing);
         var work = Path.Combine(Path.GetTempPath(), "prattfeld-outline-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -62,30 +61,12 @@ public class OutlineWindowTests(ITestOutputHelper log)
 
     private async Task<string> Shot(string scene, string lang, string dir, bool copies)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--scene", scene, "--lang", lang, "--seed", "7",
-            "--shots", "1.5", "--out", Path.Combine(dir, "shots"), "--data-dir", Path.Combine(dir, "data") })
-            psi.ArgumentList.Add(a);
-        if (copies) psi.Environment[TextDrawer.OutlineCopiesVariable] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not finish in 90 s"); }
-        string errors = await stderr;
-        log.WriteLine(await stdout);
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + errors);
+        var env = copies ? new Dictionary<string, string> { [TextDrawer.OutlineCopiesVariable] = "1" } : null;
+        var (code, _, errors) = await XWindow.Run(log, ["--scene", scene, "--lang", lang, "--seed", "7",
+            "--shots", "1.5", "--out", Path.Combine(dir, "shots"), "--data-dir", Path.Combine(dir, "data")], env);
+        Assert.True(code == 0, "exit code " + code + ": " + errors);
         var files = Directory.GetFiles(Path.Combine(dir, "shots"), "*.png");
         Assert.Single(files);
         return files[0];
-    }
-
-    private static bool OnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 
 namespace Prattfeld.Desktop.Tests;
@@ -9,25 +8,13 @@ public class WindowTests(ITestOutputHelper log)
     public async Task The_window_draws_the_test_scene()
     {
         // Reported as skipped, not passed, where there is no X server to draw on.
-        if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
+        if (!XWindow.Available) Assert.Skip(XWindow.Missing);
         var work = Path.Combine(Path.GetTempPath(), "prattfeld-window-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--scene", SimulateTests.TestScene,
-                "--shots", "1.5", "--out", Path.Combine(work, "shots"), "--data-dir", Path.Combine(work, "data"), "--seed", "1", "--set", "WindowTestMark=7" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-            try { await p.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not finish in 90 s"); }
-            string output = await stdout, errors = await stderr;
-            log.WriteLine(output);
-            log.WriteLine(errors);
-            Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + errors);
+            var (code, output, errors) = await XWindow.Run(log, ["--scene", SimulateTests.TestScene,
+                "--shots", "1.5", "--out", Path.Combine(work, "shots"), "--data-dir", Path.Combine(work, "data"), "--seed", "1", "--set", "WindowTestMark=7"]);
+            Assert.True(code == 0, "exit code " + code + ": " + errors);
             Assert.Contains("first frame after", output);
 
             var shot = Assert.Single(Directory.GetFiles(Path.Combine(work, "shots"), "*.png"));
@@ -36,8 +23,8 @@ public class WindowTests(ITestOutputHelper log)
             Assert.True(colours >= 50, $"the screenshot looks blank: {colours} distinct colours");
 
             // Closing the window saved the preferences where the next run finds them.
-            var (code, json, error, _) = CommandLineTests.Run("simulate", "--scene", SimulateTests.TestScene, "--seconds", "0.1", "--data-dir", Path.Combine(work, "data"));
-            Assert.True(code == 0, error);
+            var (simCode, json, error, _) = CommandLineTests.Run("simulate", "--scene", SimulateTests.TestScene, "--seconds", "0.1", "--data-dir", Path.Combine(work, "data"));
+            Assert.True(simCode == 0, error);
             Assert.Contains("\"WindowTestMark\": 7", json);
         }
         finally
@@ -49,7 +36,7 @@ public class WindowTests(ITestOutputHelper log)
     [Fact]
     public async Task A_replay_draws_the_live_runs_pictures_pixel_for_pixel()
     {
-        if (!OnPath("xvfb-run")) Assert.Skip("xvfb-run is not installed, so the window cannot be drawn here.");
+        if (!XWindow.Available) Assert.Skip(XWindow.Missing);
         var work = Path.Combine(Path.GetTempPath(), "prattfeld-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -77,29 +64,7 @@ public class WindowTests(ITestOutputHelper log)
         }
     }
 
-    private async Task<(int code, string output, string errors)> Window(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "prattfeld.dll");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }.Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not finish in 90 s"); }
-        string output = await stdout, errors = await stderr;
-        log.WriteLine(output);
-        log.WriteLine(errors);
-        return (p.ExitCode, output, errors);
-    }
-
-    private static bool OnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
-    }
+    private Task<(int Code, string Output, string Errors)> Window(params string[] args) => XWindow.Run(log, args);
 }
 
 /// <summary>Just enough of a PNG reader for 8-bit RGB/RGBA screenshots.</summary>

@@ -85,11 +85,7 @@ public sealed partial class SceneDrawer
 
     private static void AddClipped(List<Box> into, in Box b, in Box within)
     {
-        var c = new Box
-        {
-            X0 = MathF.Max(b.X0, within.X0), Y0 = MathF.Max(b.Y0, within.Y0),
-            X1 = MathF.Min(b.X1, within.X1), Y1 = MathF.Min(b.Y1, within.Y1),
-        };
+        var c = Box.Intersect(in b, in within);
         if (!c.IsEmpty) into.Add(c);
     }
 

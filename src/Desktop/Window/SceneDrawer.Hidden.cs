@@ -58,11 +58,7 @@ public sealed partial class SceneDrawer
 
     private void AddSolid(int owner, in Box b, in Box part)
     {
-        var c = new Box
-        {
-            X0 = MathF.Max(b.X0, part.X0), Y0 = MathF.Max(b.Y0, part.Y0),
-            X1 = MathF.Min(b.X1, part.X1), Y1 = MathF.Min(b.Y1, part.Y1),
-        };
+        var c = Box.Intersect(in b, in part);
         if (!c.IsEmpty) solids.Add(new Solid { Owner = owner, Box = c });
     }
 

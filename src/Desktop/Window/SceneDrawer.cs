@@ -41,6 +41,9 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         public readonly bool Overlaps(in Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
         public readonly float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
 
+        public static Box Intersect(in Box a, in Box b) =>
+            new() { X0 = MathF.Max(a.X0, b.X0), Y0 = MathF.Max(a.Y0, b.Y0), X1 = MathF.Min(a.X1, b.X1), Y1 = MathF.Min(a.Y1, b.Y1) };
+
         public static Box Union(in Box a, in Box b) =>
             a.IsEmpty ? b : b.IsEmpty ? a : new Box { X0 = MathF.Min(a.X0, b.X0), Y0 = MathF.Min(a.Y0, b.Y0), X1 = MathF.Max(a.X1, b.X1), Y1 = MathF.Max(a.Y1, b.Y1) };
 
@@ -783,11 +786,7 @@ public sealed unsafe partial class SceneDrawer : IPolygonSink, IDisposable
         }
         // Nothing lands outside the clip (the game area, or a scroll view's viewport).
         var clip = ClipPixels(f, it.Clip, view);
-        b.X0 = MathF.Max(b.X0, clip.X0);
-        b.Y0 = MathF.Max(b.Y0, clip.Y0);
-        b.X1 = MathF.Min(b.X1, clip.X1);
-        b.Y1 = MathF.Min(b.Y1, clip.Y1);
-        return b;
+        return Box.Intersect(in b, in clip);
     }
 
     /// <summary>
